@@ -1,0 +1,80 @@
+namespace FuseArena.Engine;
+
+/// <summary>Frame and fixed-step time of one host.</summary>
+public sealed class GameTime
+{
+    /// <summary>The longest frame we simulate; a longer hitch (a debugger, a stall) is cut to this.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Fixed steps per frame at most, so one slow frame cannot snowball into slower ones.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    private float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    /// <summary>Scaled duration of the frame; inside a fixed step, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled duration of the frame, even inside a fixed step.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the host started.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Real seconds since the host started.</summary>
+    public double UnscaledNow { get; private set; }
+
+    /// <summary>Scaled time of the last fixed step.</summary>
+    public double FixedNow { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>How far the frame lies between the last fixed step and the next, in [0, 1], for drawing.</summary>
+    public float FixedStepAlpha => FixedDeltaTime > 0 ? Math.Clamp((float)(_accumulator / FixedDeltaTime), 0f, 1f) : 0f;
+
+    private double _accumulator;
+
+    /// <summary>Starts a frame; returns how many fixed steps it runs.</summary>
+    internal int BeginFrame(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
+        {
+            unscaledDelta = 0f;
+        }
+        UnscaledDeltaTime = Math.Min(unscaledDelta, MaxDeltaTime);
+        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameCount++;
+        UnscaledNow += UnscaledDeltaTime;
+        Now += FrameDeltaTime;
+        _accumulator += FrameDeltaTime;
+        int steps = 0;
+        // A tiny tolerance keeps 1/50 s frames from alternating between 0 and 2 steps by rounding.
+        while (_accumulator + 1e-9 >= FixedDeltaTime && FixedDeltaTime > 0f)
+        {
+            _accumulator -= FixedDeltaTime;
+            steps++;
+        }
+        if (_accumulator < 0)
+        {
+            _accumulator = 0;
+        }
+        if (steps > MaxFixedStepsPerFrame)
+        {
+            steps = MaxFixedStepsPerFrame;
+        }
+        return steps;
+    }
+
+    internal void AdvanceFixed() => FixedNow += FixedDeltaTime;
+}

@@ -1,0 +1,259 @@
+namespace FuseArena.Engine;
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+
+    internal Transform(SceneObject owner) => Owner = owner;
+
+    public SceneObject Owner { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Bumped on every change to this transform or an ancestor's, so caches can tell a move by code.</summary>
+    public int Version { get; private set; }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quat LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = SafeNormalize(value);
+            Touch();
+        }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
+    }
+
+    public Vec3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
+    }
+
+    public Quat Rotation
+    {
+        get => Parent is null ? _localRotation : Quat.Normalize(Parent.Rotation * _localRotation);
+        set
+        {
+            Quat v = SafeNormalize(value);
+            _localRotation = Parent is null ? v : Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
+            Touch();
+        }
+    }
+
+    /// <summary>World scale as the product of local scales (exact for unrotated or uniform scales).</summary>
+    public Vec3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vec3 Forward
+    {
+        get => Rotation.Forward();
+        set => Rotation = QuatMath.LookRotation(value, Vec3.UnitY);
+    }
+
+    public Vec3 Up => Rotation.Up();
+
+    public Vec3 Right => Rotation.Right();
+
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>A point in this transform's local space, in world space.</summary>
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        Vec3 p = Vec3.Transform(local * _localScale, _localRotation) + _localPosition;
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        Vec3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        p = Vec3.Transform(p - _localPosition, Quat.Inverse(_localRotation));
+        return SafeDivide(p, _localScale);
+    }
+
+    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, Rotation);
+
+    public Vec3 InverseTransformDirection(Vec3 world) => Vec3.Transform(world, Quat.Inverse(Rotation));
+
+    /// <summary>Turns the forward axis toward a world point, keeping up near the world's up.</summary>
+    public void LookAt(Vec3 worldPoint)
+    {
+        Vec3 d = worldPoint - Position;
+        if (d.LengthSquared() > 1e-12f)
+        {
+            Rotation = QuatMath.LookRotation(d, Vec3.UnitY);
+        }
+    }
+
+    public void Rotate(Vec3 eulerDegrees) => LocalRotation = _localRotation * QuatMath.Euler(eulerDegrees);
+
+    /// <summary>World matrix (row-vector convention: scale, then rotation, then translation).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                              Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>Finds a descendant by name, depth first.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (Transform c in _children)
+        {
+            if (c.Owner.Name == name)
+            {
+                return c;
+            }
+            Transform? deep = c.Find(name);
+            if (deep is not null)
+            {
+                return deep;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Moves under a new parent (or to the top level), keeping the world pose unless told otherwise.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant '{parent.Owner.Name}'");
+        }
+        if (parent is not null && parent.Owner.Scene != Owner.Scene)
+        {
+            throw new InvalidOperationException($"'{Owner.Name}' and '{parent.Owner.Name}' are not in the same scene");
+        }
+        Vec3 worldPos = Position;
+        Quat worldRot = Rotation;
+        Vec3 worldScale = LossyScale;
+        Owner.DetachFromParentList();
+        Parent?._children.Remove(this);
+        Parent = parent;
+        if (parent is null)
+        {
+            Owner.AttachAsRoot();
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+        if (keepWorldPose)
+        {
+            Rotation = worldRot;
+            Position = worldPos;
+            if (parent is not null)
+            {
+                _localScale = SafeDivide(worldScale, parent.LossyScale);
+            }
+            else
+            {
+                _localScale = worldScale;
+            }
+        }
+        Touch();
+        Owner.OnParentChanged();
+    }
+
+    public int SiblingIndex => Parent is null ? Owner.RootIndex : Parent._children.IndexOf(this);
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    internal void SetLocalPose(Vec3 position, Quat rotation, Vec3 scale)
+    {
+        _localPosition = position;
+        _localRotation = SafeNormalize(rotation);
+        _localScale = scale;
+        Touch();
+    }
+
+    private void Touch()
+    {
+        Version++;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Touch();
+        }
+    }
+
+    private static Quat SafeNormalize(Quat q)
+    {
+        float l = q.LengthSquared();
+        return l > 1e-12f && float.IsFinite(l) ? Quat.Normalize(q) : Quat.Identity;
+    }
+
+    private static Vec3 SafeDivide(Vec3 a, Vec3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+}
