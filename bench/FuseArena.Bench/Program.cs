@@ -1,0 +1,15 @@
+using FuseArena.Bench;
+
+// Each bench prints `name.figure: value` lines; the first argument picks the bench.
+var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
+{
+    ["loop"] = LoopBench.Run,
+};
+
+if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? run))
+{
+    Console.Error.WriteLine($"usage: FuseArena.Bench <{string.Join('|', benches.Keys)}>");
+    return 2;
+}
+run(Console.Out);
+return 0;

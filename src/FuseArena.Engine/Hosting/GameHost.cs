@@ -1,0 +1,146 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// The platform one game runs on: time, random, input, log, store, routines and the current
+/// scene, stepped one frame at a time by a desktop window or a headless runner.
+/// </summary>
+public sealed class GameHost
+{
+    private int _requestedScene = -1;
+
+    public GameHost(SceneRegistry scenes, int seed = 0, IntStore? prefs = null)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        Scenes = scenes;
+        Random = new GameRandom(seed);
+        Prefs = prefs ?? IntStore.InMemory(Log);
+        Routines = new FrameScheduler(Time, ReportError);
+    }
+
+    public SceneRegistry Scenes { get; }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public PlatformLog Log { get; } = new();
+
+    public IntStore Prefs { get; }
+
+    public FrameScheduler Routines { get; }
+
+    /// <summary>Sound output; silent until a backend with a device is plugged in.</summary>
+    public IAudioBackend Audio { get; set; } = SilentAudio.Instance;
+
+    /// <summary>Frames per second the game asks for; the window honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>
+    public bool RethrowErrors { get; set; }
+
+    public Scene? Scene { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The scene index waiting to load at the end of this frame, or -1.</summary>
+    public int PendingSceneLoad => _requestedScene;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Loads (or reloads) a scene at the end of the frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (!Scenes.Contains(index))
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} is registered");
+        }
+        _requestedScene = index;
+    }
+
+    /// <summary>Replaces the current scene now; for start-up and tests, not for game code mid-frame.</summary>
+    public Scene LoadSceneImmediately(int index)
+    {
+        (string name, Action<Scene> build) = Scenes.Get(index);
+        _requestedScene = -1;
+        Routines.MakeCurrent();
+        Scene? old = Scene;
+        Scene = null;
+        old?.Unload();
+        Routines.DropDead();
+        var scene = new Scene(this, index, name) { IsBuilding = true };
+        Scene = scene;
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            scene.IsBuilding = false;
+        }
+        SceneObject[] roots = [.. scene.Roots];
+        foreach (SceneObject r in roots)
+        {
+            if (r.Transform.Parent is null)
+            {
+                scene.ActivateTree(r);
+            }
+        }
+        return scene;
+    }
+
+    /// <summary>Runs one frame of the given real duration; `draw` runs where the frame draws.</summary>
+    public void RunFrame(float unscaledDelta, Action? draw = null)
+    {
+        Routines.MakeCurrent();
+        int steps = Time.BeginFrame(unscaledDelta);
+        Input.Latch(Time.UnscaledDeltaTime);
+        Scene? scene = Scene;
+        if (scene is not null)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Time.InFixedStep = true;
+                try
+                {
+                    scene.RunFixedStep(Time.FixedDeltaTime);
+                }
+                finally
+                {
+                    Time.InFixedStep = false;
+                }
+                Time.AdvanceFixed();
+            }
+        }
+        Routines.Run(Resume.BeforeUpdate);
+        if (scene is not null)
+        {
+            scene.RunStarts();
+            scene.RunUpdates();
+        }
+        Routines.Run(Resume.Update);
+        if (scene is not null)
+        {
+            scene.RunAnimation(Time.FrameDeltaTime);
+            scene.RunAfterAnimation();
+        }
+        draw?.Invoke();
+        scene?.ProcessDestroys();
+        Routines.DropDead();
+        if (_requestedScene >= 0)
+        {
+            LoadSceneImmediately(_requestedScene);
+        }
+    }
+
+    /// <summary>Reports a failure in game code: thrown in tests, logged once per place otherwise.</summary>
+    internal void ReportError(Exception error, string where)
+    {
+        if (RethrowErrors)
+        {
+            throw new InvalidOperationException($"{where} failed: {error.Message}", error);
+        }
+        Log.Once($"error:{where}:{error.GetType().Name}", LogLevel.Error, $"{where} failed: {error.GetType().Name}: {error.Message}");
+    }
+}

@@ -1,0 +1,40 @@
+namespace FuseArena.Engine;
+
+/// <summary>The scene's enabled renderers, cameras and lights, kept as lists so drawing never walks the tree.</summary>
+public sealed class RenderRegistry : SceneSystem
+{
+    private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DirectionalLight> _lights = [];
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    /// <summary>The camera that draws the scene: the first one enabled.</summary>
+    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    internal void Add(MeshRenderer r) => _meshes.Add(r);
+
+    internal void Remove(MeshRenderer r) => SwapRemove(_meshes, r);
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(DirectionalLight l) => _lights.Add(l);
+
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+
+    private static void SwapRemove<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0)
+        {
+            return;
+        }
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+}

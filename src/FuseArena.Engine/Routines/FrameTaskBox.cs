@@ -1,0 +1,92 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
+
+namespace FuseArena.Engine;
+
+/// <summary>The reusable home of one suspended routine; its version tells stale handles apart.</summary>
+internal abstract class FrameTaskBox
+{
+    private Action? _continuation;
+    private ExceptionDispatchInfo? _error;
+
+    public int Version { get; private set; }
+
+    public bool IsCompleted { get; private set; }
+
+    public abstract Action MoveNextAction { get; }
+
+    public void SetContinuation(Action continuation) => _continuation = continuation;
+
+    public void Complete(Exception? error)
+    {
+        IsCompleted = true;
+        _error = error is null ? null : ExceptionDispatchInfo.Capture(error);
+        Action? next = _continuation;
+        _continuation = null;
+        if (next is not null)
+        {
+            // The awaiting routine reads the result (and any error) and then frees this box.
+            next();
+            return;
+        }
+        ExceptionDispatchInfo? unobserved = _error;
+        Recycle();
+        if (unobserved is not null)
+        {
+            FrameScheduler? scheduler = FrameScheduler.Current;
+            if (scheduler is null)
+            {
+                unobserved.Throw();
+            }
+            scheduler.ReportError(unobserved.SourceException, "routine");
+        }
+    }
+
+    public void TakeResult()
+    {
+        ExceptionDispatchInfo? error = _error;
+        Recycle();
+        error?.Throw();
+    }
+
+    private void Recycle()
+    {
+        _error = null;
+        _continuation = null;
+        IsCompleted = false;
+        Version++;
+        Return();
+    }
+
+    protected abstract void Return();
+}
+
+/// <summary>A box for one state-machine type, taken from and returned to a per-thread pool.</summary>
+internal sealed class FrameTaskBox<TStateMachine> : FrameTaskBox
+    where TStateMachine : IAsyncStateMachine
+{
+    [ThreadStatic]
+    private static Stack<FrameTaskBox<TStateMachine>>? _pool;
+
+    private readonly Action _moveNext;
+
+    public TStateMachine StateMachine = default!;
+
+    private FrameTaskBox() => _moveNext = MoveNext;
+
+    public override Action MoveNextAction => _moveNext;
+
+    public static FrameTaskBox<TStateMachine> Rent()
+    {
+        Stack<FrameTaskBox<TStateMachine>>? pool = _pool;
+        return pool is not null && pool.TryPop(out FrameTaskBox<TStateMachine>? box) ? box : new FrameTaskBox<TStateMachine>();
+    }
+
+    private void MoveNext() => StateMachine.MoveNext();
+
+    protected override void Return()
+    {
+        StateMachine = default!;
+        (_pool ??= new Stack<FrameTaskBox<TStateMachine>>()).Push(this);
+    }
+}

@@ -1,0 +1,9 @@
+namespace FuseArena.Engine;
+
+public enum WaitKind
+{
+    Frame,
+    ScaledSeconds,
+    RealSeconds,
+    Until,
+}

@@ -1,0 +1,20 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>The game's scenes by index: 0 the arena, 1 the fight, 2 the character preview.</summary>
+public static class GameScenes
+{
+    public const int Game = 0;
+    public const int Fight = 1;
+    public const int Preview = 2;
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        registry.Register(Game, "game", ShowcaseSceneBuilder.Build);
+        registry.Register(Fight, "fight", ShowcaseSceneBuilder.Build);
+        registry.Register(Preview, "preview", ShowcaseSceneBuilder.Build);
+        return registry;
+    }
+}
