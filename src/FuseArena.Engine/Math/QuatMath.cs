@@ -40,7 +40,7 @@ public static class QuatMath
             // Forward parallel to up: pick any perpendicular right so the result stays valid.
             r = Vec3.Cross(MathF.Abs(f.X) < 0.9f ? Vec3.UnitX : Vec3.UnitZ, f);
         }
-        r = Vector3Normalize(r);
+        r = Vec3.Normalize(r);
         Vec3 u = Vec3.Cross(f, r);
         // Columns of the basis are (right, up, forward); System.Numerics matrices are row-vector.
         var m = new Matrix4x4(
@@ -95,8 +95,6 @@ public static class QuatMath
         Vec3 refUp = noRoll.Up();
         Vec3 refRight = noRoll.Right();
         float roll = MathF.Atan2(Vec3.Dot(up, -refRight), Vec3.Dot(up, refUp));
-        return new Vec3(pitch, yaw, -roll) * MathUtil.Rad2Deg;
+        return new Vec3(pitch, yaw, roll) * MathUtil.Rad2Deg;
     }
-
-    private static Vec3 Vector3Normalize(Vec3 v) => Vec3.Normalize(v);
 }

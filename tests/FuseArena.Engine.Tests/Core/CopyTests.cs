@@ -1,0 +1,100 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Engine.Tests;
+
+public class CopyTests
+{
+    private sealed class Holder : Component
+    {
+        public int stored = 1;
+        [RuntimeState]
+        public int runtime = 1;
+        [Stored]
+        private int _storedPrivate = 1;
+        private int _runtimePrivate = 1;
+        public SceneObject? target;
+        public Transform? targetTransform;
+        public Holder? peer;
+        public Holder[] peers = [];
+        public List<SceneObject> objects = [];
+        public GameEvent onFire = new();
+        public Material? material;
+        public int fired;
+
+        public void Set(int v)
+        {
+            stored = runtime = _storedPrivate = _runtimePrivate = v;
+        }
+
+        public (int, int, int, int) Values => (stored, runtime, _storedPrivate, _runtimePrivate);
+
+        public void Fire() => fired++;
+    }
+
+    [Fact]
+    public void A_copy_carries_stored_fields_and_restarts_run_time_state()
+    {
+        var template = new SceneObject("t");
+        template.AddComponent<Holder>().Set(7);
+        var h = HeadlessHost.For(_ => { });
+        SceneObject copy = h.Scene.Instantiate(template, new Vec3(1, 2, 3), QuatMath.Yaw(90));
+        Assert.Equal((7, 1, 7, 1), copy.GetComponent<Holder>()!.Values);
+        Assert.Equal(new Vec3(1, 2, 3), copy.Transform.Position);
+        Assert.Equal(1f, Vec3.Dot(copy.Transform.Forward, Vec3.UnitX), 4);
+    }
+
+    [Fact]
+    public void References_into_the_copied_tree_point_at_the_copy_and_outside_ones_stay()
+    {
+        var h = HeadlessHost.For(_ => { });
+        SceneObject outside = h.Scene.CreateObject("outside");
+        Holder outsideHolder = outside.AddComponent<Holder>();
+        var shared = new Material("m", Rgba.Red);
+
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        Holder a = root.AddComponent<Holder>();
+        Holder b = child.AddComponent<Holder>();
+        a.target = child;
+        a.targetTransform = child.Transform;
+        a.peer = b;
+        a.peers = [b, outsideHolder];
+        a.objects = [child, outside];
+        a.material = shared;
+        a.onFire.AddListener(b.Fire);
+        a.onFire.AddListener(outsideHolder.Fire);
+
+        SceneObject copy = h.Scene.Instantiate(root, Vec3.Zero, Quat.Identity);
+        SceneObject copyChild = copy.Transform.GetChild(0).Owner;
+        Holder ca = copy.GetComponent<Holder>()!;
+        Holder cb = copyChild.GetComponent<Holder>()!;
+        Assert.Same(copyChild, ca.target);
+        Assert.Same(copyChild.Transform, ca.targetTransform);
+        Assert.Same(cb, ca.peer);
+        Assert.Equal([cb, outsideHolder], ca.peers);
+        Assert.Equal([copyChild, outside], ca.objects);
+        Assert.NotSame(a.peers, ca.peers);
+        Assert.Same(shared, ca.material);
+
+        ca.onFire.Invoke();
+        Assert.Equal((1, 0, 1), (cb.fired, b.fired, outsideHolder.fired));
+        // The template keeps its own references.
+        Assert.Same(b, a.peer);
+    }
+
+    [Fact]
+    public void Copying_a_live_object_keeps_its_active_flags_and_the_plan_is_built_once()
+    {
+        var h = HeadlessHost.For(_ => { });
+        SceneObject live = h.Scene.CreateObject("live");
+        SceneObject off = h.Scene.CreateObject("off", live.Transform);
+        off.SetActive(false);
+        SceneObject copy = h.Scene.Instantiate(live, Vec3.Zero, Quat.Identity, live.Transform);
+        Assert.Same(live.Transform, copy.Transform.Parent);
+        Assert.False(copy.Transform.GetChild(0).Owner.ActiveSelf);
+        Assert.Same(ObjectCopier.PlanFor(typeof(Holder)), ObjectCopier.PlanFor(typeof(Holder)));
+        Assert.Contains("_storedPrivate", ObjectCopier.PlanFor(typeof(Holder)).FieldNames);
+        Assert.DoesNotContain("_runtimePrivate", ObjectCopier.PlanFor(typeof(Holder)).FieldNames);
+    }
+}
