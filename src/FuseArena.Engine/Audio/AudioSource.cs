@@ -7,7 +7,8 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public const string SilentLogKey = "audio:silent";
+    /// <summary>The same key the desktop uses when it finds no device, so the log says it once in all.</summary>
+    public const string SilentLogKey = "audio:none";
 
     public AudioClip? Clip;
 

@@ -19,6 +19,8 @@ public sealed class DecalProjector : Component
     /// <summary>The mark's look: its main colour, alpha included. Shared by copies, like any material.</summary>
     public Material Material = new("Decal", new Rgba(0f, 0f, 0f, 0.6f)) { Unlit = true };
 
+    public DecalShape Shape = DecalShape.Disc;
+
     /// <summary>The surface query used by scenes that set none of their own.</summary>
     public static DecalSurfaceQuery DefaultSurfaceQuery { get; set; } = GroundPlane;
 
