@@ -13,7 +13,7 @@ internal sealed class EffectTextures : IDisposable
         // Soft for smoke and glows, hard-edged for debris, an outline for range markers.
         SoftDisc = Make((d) => Smooth(1f - d) * Smooth(1f - d));
         HardDisc = Make((d) => Math.Clamp((1f - d) * 12f, 0f, 1f));
-        Ring = Make((d) => Math.Clamp((1f - d) * 14f, 0f, 1f) * (0.25f + 0.75f * Math.Clamp((d - 0.82f) * 14f, 0f, 1f)));
+        Ring = Make((d) => Math.Clamp((1f - d) * 14f, 0f, 1f) * (0.12f + 0.88f * Math.Clamp((d - 0.82f) * 14f, 0f, 1f)));
         Solid = Make((_) => 1f);
     }
 

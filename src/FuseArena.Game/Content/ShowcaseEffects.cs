@@ -17,7 +17,7 @@ public static class ShowcaseEffects
         sparks.RateOverTime = 90f;
         sparks.StartSpeed = new FloatRange(6f, 8.5f);
         sparks.StartLifetime = new FloatRange(1.1f, 1.6f);
-        sparks.StartSize = new FloatRange(0.12f, 0.22f);
+        sparks.StartSize = new FloatRange(0.2f, 0.32f);
         sparks.StartColor = new ColorRange(new Rgba(1f, 0.85f, 0.3f), new Rgba(1f, 0.5f, 0.15f));
         sparks.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1f, 0.7f, 0.4f, 0.9f), new Rgba(1f, 0.3f, 0.1f, 0f), 0.6f);
         sparks.SizeOverLife = new FloatRamp(1f, 0.3f);
@@ -32,7 +32,7 @@ public static class ShowcaseEffects
         smoke.StartSpeed = new FloatRange(0.6f, 1.2f);
         smoke.StartLifetime = new FloatRange(1.8f, 2.6f);
         smoke.StartSize = new FloatRange(0.6f, 0.9f);
-        smoke.StartColor = new ColorRange(new Rgba(0.35f, 0.35f, 0.38f, 0.7f));
+        smoke.StartColor = new ColorRange(new Rgba(0.82f, 0.8f, 0.78f, 0.55f));
         smoke.ColorOverLife = new ColorRamp(new Rgba(1, 1, 1, 0), Rgba.White, new Rgba(1, 1, 1, 0), 0.2f);
         smoke.SizeOverLife = new FloatRamp(0.6f, 2.2f);
         smoke.GravityModifier = -0.05f;
