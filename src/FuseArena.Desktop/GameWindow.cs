@@ -69,7 +69,7 @@ internal sealed class GameWindow
                 Raylib.ToggleBorderlessWindowed();
             }
             _renderer = new SceneRenderer();
-            audio = RaylibAudio.Open(host.Log);
+            audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
             host.Audio = audio;
             host.LoadSceneImmediately(sceneIndex);
             Loop(host);

@@ -21,10 +21,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public bool IsAvailable => !_disposed;
 
     /// <summary>Opens the sound device; silent audio (said once in the log) when there is none.</summary>
-    public static IAudioBackend Open(PlatformLog log)
+    public static IAudioBackend Open(PlatformLog log, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Raylib.InitAudioDevice();
+        if (SoundDeviceProbe.MayHaveDevice(environment))
+        {
+            Raylib.InitAudioDevice();
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Once("audio:none", LogLevel.Info, "no sound device: running silently");
