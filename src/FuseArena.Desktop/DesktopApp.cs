@@ -23,6 +23,11 @@ internal static class DesktopApp
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
 
+        if (args.Length == 1 && args[0] == GlProbe.ChildSwitch)
+        {
+            return GlProbe.RunChild();
+        }
+
         SceneRegistry scenes = GameScenes.CreateRegistry();
         DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names], out string? error);
         if (options is null)
@@ -58,6 +63,13 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
+        string? noGraphics = GlProbe.FindProblem();
+        if (noGraphics is not null)
+        {
+            stderr.WriteLine($"FuseArena: cannot start: {noGraphics}");
+            return ExitFailed;
+        }
+
         var window = new GameWindow(options, script, scenes, (level, line) => stderr.WriteLine(level switch
         {
             LogLevel.Warning => $"[fusearena] warning: {line}",
@@ -71,7 +83,7 @@ internal static class DesktopApp
         }
         catch (DllNotFoundException e)
         {
-            stderr.WriteLine($"FuseArena: cannot start: a native library is missing ({FirstLine(e.Message)})");
+            stderr.WriteLine($"FuseArena: cannot start: a native library could not be loaded ({FirstSentence(e.Message)})");
             return ExitFailed;
         }
         catch (Exception e)
@@ -80,6 +92,13 @@ internal static class DesktopApp
             stderr.WriteLine($"FuseArena: {what}: {e.GetType().Name}: {FirstLine(e.Message)}");
             return ExitFailed;
         }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        string line = FirstLine(message);
+        int end = line.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? line.TrimEnd('.') : line[..end];
     }
 
     private static string FirstLine(string message)

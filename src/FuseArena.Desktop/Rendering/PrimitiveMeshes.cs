@@ -10,6 +10,8 @@ namespace FuseArena.Desktop.Rendering;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private const float CapsuleRatioStep = 0.05f;
+    private const int Slices = 16;
+    private const int Rings = 8;
 
     private readonly Dictionary<int, Mesh> _capsules = [];
     private readonly Mesh _box;
@@ -21,9 +23,10 @@ internal sealed class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         _box = Raylib.GenMeshCube(1, 1, 1);
-        _sphere = Raylib.GenMeshSphere(0.5f, 18, 28);
+        // A capsule one diameter tall is a sphere; built here indexed, it costs far fewer vertices than raylib's.
+        _sphere = Upload(PrimitiveGeometry.Capsule(1f, Slices, Rings));
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _cylinder = Upload(PrimitiveGeometry.Cylinder(28));
+        _cylinder = Upload(PrimitiveGeometry.Cylinder(Slices));
     }
 
     public Mesh Plane => _plane;
@@ -49,7 +52,7 @@ internal sealed class PrimitiveMeshes : IDisposable
                 float snapped = key * CapsuleRatioStep;
                 if (!_capsules.TryGetValue(key, out Mesh mesh))
                 {
-                    mesh = Upload(PrimitiveGeometry.Capsule(snapped));
+                    mesh = Upload(PrimitiveGeometry.Capsule(snapped, Slices, Rings));
                     _capsules[key] = mesh;
                 }
                 // The mesh is already `snapped` diameters tall; undo that much of the renderer's y scale.

@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vec3 DefaultLightDirection = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.45f));
     private static readonly Rgba DefaultLightColor = new(1f, 0.96f, 0.88f);
     private static readonly Rgba ShadowColor = new(0.05f, 0.07f, 0.1f);
-    private static readonly IComparer<DrawItem> FarthestFirst = Comparer<DrawItem>.Create((a, b) => b.Distance.CompareTo(a.Distance));
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
@@ -86,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawBlobs(_opaque, _opaqueCount);
         DrawBlobs(_transparent, _transparentCount);
-        Array.Sort(_transparent, 0, _transparentCount, FarthestFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         for (int i = 0; i < _transparentCount; i++)
         {
             DrawShape(ref _transparent[i]);
