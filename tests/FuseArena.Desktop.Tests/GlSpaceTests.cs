@@ -26,7 +26,7 @@ public class GlSpaceTests
         }
 
         Vec3 ahead = eye + rotation.Forward() * 10;
-        Assert.Equal(Vec2.Zero, Screen(ahead), new Vec2Comparer(1e-4f));
+        Assert.Equal(Vec2.Zero, Screen(ahead), new NearComparer<Vec2>(Vec2.Distance, 1e-4f));
         Vec2 right = Screen(ahead + rotation.Right() * 2);
         Vec2 up = Screen(ahead + rotation.Up() * 2);
         Assert.True(right.X > 0.1f && MathF.Abs(right.Y) < 1e-4f, $"right of the camera landed at {right}");
@@ -43,20 +43,6 @@ public class GlSpaceTests
         // raylib multiplies column vectors, so its matrix is the transpose of a row-vector one.
         Vec3 viaGl = Vec3.Transform(local, Matrix4x4.Transpose(GlSpace.ToGlModel(world)));
 
-        Assert.Equal(GlSpace.ToGl(Vec3.Transform(local, world)), viaGl, new Vec3Comparer(1e-4f));
-    }
-
-    private sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vec2>
-    {
-        public bool Equals(Vec2 x, Vec2 y) => Vec2.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vec2 obj) => 0;
-    }
-
-    private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>
-    {
-        public bool Equals(Vec3 x, Vec3 y) => Vec3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vec3 obj) => 0;
+        Assert.Equal(GlSpace.ToGl(Vec3.Transform(local, world)), viaGl, new NearComparer<Vec3>(Vec3.Distance, 1e-4f));
     }
 }

@@ -53,14 +53,7 @@ public class PrimitiveGeometryTests
             var n = new Vec3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
             Assert.Equal(1f, n.Length(), 3);
         }
-        Assert.Equal(new Vec3(-0.5f, -height / 2, -0.5f), min, new Vec3Comparer(1e-3f));
-        Assert.Equal(new Vec3(0.5f, height / 2, 0.5f), max, new Vec3Comparer(1e-3f));
-    }
-
-    private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>
-    {
-        public bool Equals(Vec3 x, Vec3 y) => Vec3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vec3 obj) => 0;
+        Assert.Equal(new Vec3(-0.5f, -height / 2, -0.5f), min, new NearComparer<Vec3>(Vec3.Distance, 1e-3f));
+        Assert.Equal(new Vec3(0.5f, height / 2, 0.5f), max, new NearComparer<Vec3>(Vec3.Distance, 1e-3f));
     }
 }

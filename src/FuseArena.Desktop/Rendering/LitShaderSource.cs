@@ -66,9 +66,9 @@ internal static class LitShaderSource
                 float up = n.y * 0.5 + 0.5;
                 vec3 ambient = mix(ambientColor * vec3(0.55, 0.5, 0.45), mix(ambientColor, skyColor, 0.35), up);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, wrap);
+                float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, wrap);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-                color = color * (ambient + lightColor * diffuse) + lightColor * spec + skyColor * rim * up;
+                color = color * (ambient + lightColor * diffuse) + lightColor * highlight + skyColor * rim * up;
             }
             color += emission;
             // Highlights roll off instead of clipping, so bright lit faces keep their shading.
