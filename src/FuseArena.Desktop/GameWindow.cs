@@ -38,12 +38,10 @@ internal sealed class GameWindow
 
     public void Run()
     {
-        // The store opens before the host exists, so it reports through a log of its own with the same sink.
-        var storeLog = new PlatformLog();
-        storeLog.AddSink(_sink);
-        IntStore store = IntStore.Open(DataDirectory.Resolve(_options.DataDir), storeLog);
-        var host = new GameHost(_scenes, _options.Seed, store);
-        host.Log.AddSink(_sink);
+        var log = new PlatformLog();
+        log.AddSink(_sink);
+        IntStore store = IntStore.Open(DataDirectory.Resolve(_options.DataDir), log);
+        var host = new GameHost(_scenes, _options.Seed, store, log);
         _host = host;
         int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
+    private readonly EffectsRenderer _effects;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -34,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
+        _effects = new EffectsRenderer();
     }
 
     /// <summary>Height of the ground blob shadows fall on.</summary>
@@ -93,6 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
         SetCull(CullBack);
+        _effects.Draw(scene, glCamera);
         Raylib.EndMode3D();
 
         LastDrawCount = _opaqueCount + _transparentCount;
@@ -107,6 +110,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _disposed = true;
+        _effects.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

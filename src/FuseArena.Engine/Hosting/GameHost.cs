@@ -8,10 +8,11 @@ public sealed class GameHost
 {
     private int _requestedScene = -1;
 
-    public GameHost(SceneRegistry scenes, int seed = 0, IntStore? prefs = null)
+    public GameHost(SceneRegistry scenes, int seed = 0, IntStore? prefs = null, PlatformLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         Scenes = scenes;
+        Log = log ?? new PlatformLog();
         Random = new GameRandom(seed);
         Prefs = prefs ?? IntStore.InMemory(Log);
         Routines = new FrameScheduler(Time, ReportError);
@@ -25,7 +26,7 @@ public sealed class GameHost
 
     public InputState Input { get; } = new();
 
-    public PlatformLog Log { get; } = new();
+    public PlatformLog Log { get; }
 
     public IntStore Prefs { get; }
 
