@@ -51,6 +51,19 @@ public class LevelTests
     [Fact]
     public void Three_pickups_at_most_and_a_consumed_one_frees_its_point_and_count()
     {
+        using (FlowRig many = Playing(TestLevels.Make([1], bonusPoints: 5, minTime: 100, maxTime: 100)))
+        {
+            many.StepSeconds(2f);
+            Assert.Equal(3, many.Level.bonusSpawnes);
+            Assert.Equal(2, many.Level.avaiblePoints!.Count);
+            Consume(many.Level, many.Level.takesBombs![0]);
+            Assert.Equal(3, many.Level.avaiblePoints.Count);
+            many.StepSeconds(0.5f);
+            Assert.Equal(3, many.Level.bonusSpawnes);
+            Assert.Equal(2, many.Level.avaiblePoints.Count);
+        }
+
+        // With every point taken, the freed point is the only one, so the next pickup stands on it.
         using FlowRig rig = Playing(TestLevels.Make([1], bonusPoints: 3, minTime: 100, maxTime: 100));
         rig.StepSeconds(2f);
         Level level = rig.Level;
