@@ -1,0 +1,91 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// Builds the game scene: camera and sun, the analytics wrapper and the social SDK start-up, the
+/// arena of the level about to be played, every level as an inactive tree, the player, the
+/// windows and banner, and the one GameManager bound to all of them.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>How high above its floor-spawn point a pickup appears.</summary>
+    public const float HeightBonusSpawn = 0.6f;
+
+    /// <summary>How long the wave banner stays up, in milliseconds.</summary>
+    public const int AnimTimeWave = 1500;
+
+    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels);
+
+    public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Count == 0)
+        {
+            throw new LevelDataException("levels: the game needs at least one level");
+        }
+        scene.Render.Background = new Rgba(0.53f, 0.74f, 0.93f);
+
+        // The scene is rebuilt for every level, so only the arena about to be played is drawn;
+        // this is the same choice the game manager makes when it wakes.
+        int current = GameManager.ResolveLevelIndex(scene.Host.Prefs.GetInt(GameManager.LevelKey), selectLevel, levels.Count);
+        LevelData stage = levels[current];
+
+        AddCamera(scene, stage.Arena);
+        SceneObject sun = scene.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.Rotation = QuatMath.Euler(50, -30, 0);
+
+        // The analytics wrapper wakes before the game manager, which may report at its own wake.
+        scene.CreateObject("Analytics").AddComponent<AM_Analytics>();
+        scene.CreateObject("SocialSDK").AddComponent<FBInitialize>();
+
+        ArenaBuilder.Build(scene, stage.Arena);
+
+        SceneObject levelsRoot = scene.CreateObject("Levels");
+        var pickups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        SceneObject Pickup(string kind) => pickups.TryGetValue(kind, out SceneObject? t) ? t : pickups[kind] = StandInPickups.Template(kind);
+        var built = new Level[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, StandInEnemy.Create, Pickup);
+        }
+
+        SceneObject player = CreatePlayer(scene, stage.PlayerStart);
+        player.SetActive(false);
+
+        GameWindows windows = GameWindows.Build(scene);
+
+        GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.levels = built;
+        manager.selectLevel = selectLevel;
+        manager.player = player;
+        manager.winWindow = windows.Win;
+        manager.failWindow = windows.Fail;
+        manager.menuWindow = windows.Menu;
+        manager.heightBonusSpawn = HeightBonusSpawn;
+        manager.textWave = windows.Banner;
+        manager.animTimeWave = AnimTimeWave;
+
+        windows.PlayButton.onClick.AddListener(manager.StartLevelUI);
+        windows.NextButton.onClick.AddListener(manager.NextLevelUI);
+        windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
+        player.GetComponent<StandInPlayer>()?.failEvent.AddListener(manager.LevelFail);
+        return manager;
+    }
+
+    /// <summary>The player's figure; the humanoid replaces this one method, with its failEvent bound the same way.</summary>
+    private static SceneObject CreatePlayer(Scene scene, Vec3 at) => StandInPlayer.Create(scene, at);
+
+    private static void AddCamera(Scene scene, ArenaData arena)
+    {
+        (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
+        float distance = half * 1.45f + 5f;
+        SceneObject cam = scene.CreateObject("Main Camera");
+        cam.AddComponent<Camera>();
+        Quat pitch = QuatMath.Euler(52, 0, 0);
+        cam.Transform.Rotation = pitch;
+        cam.Transform.Position = center - Vec3.Transform(Vec3.UnitZ, pitch) * distance;
+    }
+}

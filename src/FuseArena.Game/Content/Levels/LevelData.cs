@@ -1,0 +1,48 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>Everything a level file authors, read and checked; the builder turns it into a Level tree.</summary>
+public sealed record LevelData
+{
+    public required string FileName { get; init; }
+
+    public string Name { get; init; } = "";
+
+    public required ArenaData Arena { get; init; }
+
+    public required Aabb BoundsLevel { get; init; }
+
+    public required Vec3 PlayerStart { get; init; }
+
+    public int MinTime { get; init; }
+
+    public int MaxTime { get; init; }
+
+    public IReadOnlyList<string> Bombs { get; init; } = [];
+
+    public IReadOnlyList<Vec3> BonusPoints { get; init; } = [];
+
+    public IReadOnlyList<Vec3> X5Zones { get; init; } = [];
+
+    public float XZoneTimeLife { get; init; }
+
+    public float XZoneHeightSpawn { get; init; }
+
+    public int XZonesMaxInLevel { get; init; }
+
+    public int XZoneTimeToSpawn { get; init; }
+
+    public int XZoneMaxMult { get; init; }
+
+    public int XZoneMinMult { get; init; }
+
+    public required IReadOnlyList<WaveData> WavesNew { get; init; }
+
+    /// <summary>Enemies outside the waves; a wave counts as cleared only once these are gone too.</summary>
+    public IReadOnlyList<EnemyData> Enemies { get; init; } = [];
+
+    public bool DrawBounds { get; init; }
+
+    public bool DrawPoints { get; init; }
+}

@@ -1,0 +1,11 @@
+namespace FuseArena.Game;
+
+/// <summary>The flow's process-wide state in one place, so tests can start each case as a fresh process.</summary>
+internal static class FlowStatics
+{
+    public static void Reset()
+    {
+        GameManager.ResetStatics();
+        AM_Analytics.ResetStatics();
+    }
+}

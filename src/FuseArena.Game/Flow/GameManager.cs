@@ -1,0 +1,135 @@
+using System.Globalization;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The one controller of the game as a whole: opens on the menu or goes straight into a level,
+/// ends the level once with a win or a loss, keeps the level index and shows the wave banner.
+/// Moving on or retrying reloads the scene, so what must survive that lives in static fields.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string LevelKey = "LevelId";
+    public const string WaveFormat = "Wave{0}";
+
+#pragma warning disable CA2211 // These outlive a scene reload on purpose; every scene's game manager resets them.
+    public static GameManager? Main;
+    public static int levelId;
+    public static bool isStarted;
+    public static GameState gameState = GameState.Menu;
+#pragma warning restore CA2211
+
+    public Level[] levels = [];
+    public int selectLevel = -1;
+    public SceneObject? player;
+    public SceneObject? winWindow;
+    public SceneObject? failWindow;
+    public SceneObject? menuWindow;
+    public float heightBonusSpawn;
+    public TextSlot? textWave;
+    public int animTimeWave;
+
+    /// <summary>The level being played; none only when the scene holds no level at all.</summary>
+    public Level? CurrentLevel => levelId >= 0 && levelId < levels.Length ? levels[levelId] : null;
+
+    /// <summary>
+    /// The level a wake will play: the stored index, replaced by selectLevel when that is set, and
+    /// level 0 when the result is not a level of this build (a save from a build with more levels).
+    /// </summary>
+    public static int ResolveLevelIndex(int stored, int selectLevel, int levelCount)
+    {
+        int id = selectLevel != -1 ? selectLevel : stored;
+        return id >= 0 && id < levelCount ? id : 0;
+    }
+
+    /// <summary>Puts the static state back to a fresh process, so tests stay independent.</summary>
+    internal static void ResetStatics()
+    {
+        Main = null;
+        levelId = 0;
+        isStarted = false;
+        gameState = GameState.Menu;
+    }
+
+    protected override void OnWake()
+    {
+        Host.TargetFrameRate = 60;
+        Main = this;
+        int stored = Host.Prefs.GetInt(LevelKey);
+        levelId = ResolveLevelIndex(stored, selectLevel, levels.Length);
+        int asked = selectLevel != -1 ? selectLevel : stored;
+        if (asked != levelId)
+        {
+            string source = selectLevel != -1 ? "selectLevel" : $"stored \"{LevelKey}\"";
+            Log.Once($"level-index:{asked}", LogLevel.Warning,
+                $"{source} {asked} is not one of the {levels.Length} levels; playing level 1");
+        }
+        if (isStarted)
+        {
+            StartLevelUI();
+            return;
+        }
+        isStarted = true;
+        gameState = GameState.Menu;
+        menuWindow?.SetActive(true);
+    }
+
+    public void StartLevelUI()
+    {
+        AM_Analytics.Instance?.GameStartLevelReport();
+        gameState = GameState.Play;
+        CurrentLevel?.Owner.SetActive(true);
+        player?.SetActive(true);
+        menuWindow?.SetActive(false);
+    }
+
+    public void LevelFinish()
+    {
+        if (gameState != GameState.Play)
+        {
+            return;
+        }
+        AM_Analytics.Instance?.GameCompleteLevelReport("win");
+        gameState = GameState.Menu;
+        levelId++;
+        // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
+        if (levelId >= levels.Length)
+        {
+            levelId = 0;
+        }
+        Host.Prefs.SetInt(LevelKey, levelId);
+        winWindow?.SetActive(true);
+    }
+
+    public void LevelFail()
+    {
+        if (gameState != GameState.Play)
+        {
+            return;
+        }
+        AM_Analytics.Instance?.GameCompleteLevelReport("lose");
+        gameState = GameState.Menu;
+        failWindow?.SetActive(true);
+    }
+
+    public void NextLevelUI() => Host.LoadScene(GameScenes.Game);
+
+    public void RestartLevelUI() => Host.LoadScene(GameScenes.Game);
+
+    /// <summary>Shows "Wave{n}" for animTimeWave ms of game time; the task ends when the banner hides.</summary>
+    public async FrameTask ShowWave(int id)
+    {
+        if (textWave is null)
+        {
+            return;
+        }
+        textWave.text = string.Format(CultureInfo.InvariantCulture, WaveFormat, id + 1);
+        textWave.Owner.SetActive(true);
+        await WaitSeconds(animTimeWave / 1000f, Resume.Update);
+        textWave.Owner.SetActive(false);
+    }
+
+    /// <summary>Forgets all saved progress; the level index of this run stays as it is.</summary>
+    public void DeleteSave() => Host.Prefs.DeleteAll();
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void The_game_scene_builds_headless_from_the_shipped_levels()
+    {
+        FlowStatics.Reset();
+        try
+        {
+            var registry = new SceneRegistry();
+            registry.Register(GameScenes.Game, "game", GameSceneBuilder.Build);
+            var h = new HeadlessHost(registry, GameScenes.Game, seed: 3);
+            h.Step(30);
+            RenderRegistry render = h.Scene.FindSystem<RenderRegistry>()!;
+            Assert.NotNull(render.MainCamera);
+            Assert.NotEmpty(render.Lights);
+            Assert.NotEmpty(render.Meshes);
+            Assert.Equal(LevelCatalog.Levels.Count, GameManager.Main!.levels.Length);
+            Assert.All(GameManager.Main.levels, l => Assert.False(l.Owner.ActiveInHierarchy));
+            Assert.All(GameManager.Main.levels, l => Assert.All(l.wavesNew, g => Assert.False(g.Owner.ActiveSelf)));
+            Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        }
+        finally
+        {
+            FlowStatics.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_submit_press_on_the_menu_starts_level_1_with_its_banner_and_report(Key key)
+    {
+        using var rig = new FlowRig(LevelCatalog.Levels);
+        rig.Step(30);
+        rig.Host.Input.SetKey(key, true);
+        rig.Step();
+        rig.Host.Input.SetKey(key, false);
+        rig.Step();
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.False(rig.IsActive(rig.Manager.menuWindow));
+        Assert.True(rig.BannerShown);
+        Assert.Equal("Wave1", rig.BannerText);
+        Assert.True(rig.Level.wavesNew[0].Owner.ActiveInHierarchy);
+        JsonElement start = Assert.Single(rig.Events());
+        Assert.Equal("level_start", start.GetProperty("event").GetString());
+        Assert.Equal(1, start.GetProperty("params").GetProperty("level_number").GetInt32());
+
+        // The same press does nothing more once the menu has gone; Enter on the win window moves on.
+        rig.Win();
+        rig.Host.Input.SetKey(key, true);
+        rig.Step(2);
+        Assert.True(rig.IsActive(rig.Manager.levels[1].Owner));
+    }
+
+    [Fact]
+    public void With_a_stored_index_of_1_the_menu_names_level_2_and_shows_its_arena()
+    {
+        using var rig = new FlowRig(LevelCatalog.Levels, storedLevel: 1);
+        rig.Step();
+        Transform menu = rig.Manager.menuWindow!.Transform;
+        Assert.Equal("Level 2", menu.Find("LevelNumber")!.Owner.GetComponent<TextSlot>()!.text);
+        Assert.Equal("Play", menu.Find("PlayButton")!.Owner.GetComponent<TextSlot>()!.text);
+        SceneObject arena = rig.Host.Scene!.FindObject("Arena")!;
+        Assert.Equal(LevelCatalog.Levels[1].Arena.Floors.Count, arena.Transform.Children.Count(c => c.Owner.Name == "Floor"));
+        Assert.Equal(LevelCatalog.Levels[1].PlayerStart, rig.Manager.player!.Transform.Position);
+    }
+}
