@@ -56,6 +56,16 @@ internal static class DesktopApp
             }
         }
 
+        try
+        {
+            LevelCatalog.Load(LevelLoader.DefaultDirectory);
+        }
+        catch (LevelDataException e)
+        {
+            stderr.WriteLine($"FuseArena: {e.Message}");
+            return ExitFailed;
+        }
+
         string? noDisplay = DisplayProbe.FindProblem(environment);
         if (noDisplay is not null)
         {

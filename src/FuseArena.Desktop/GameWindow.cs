@@ -40,8 +40,12 @@ internal sealed class GameWindow
     {
         var log = new PlatformLog();
         log.AddSink(_sink);
-        IntStore store = IntStore.Open(DataDirectory.Resolve(_options.DataDir), log);
+        string dataDir = DataDirectory.Resolve(_options.DataDir);
+        IntStore store = IntStore.Open(dataDir, log);
         var host = new GameHost(_scenes, _options.Seed, store, log);
+        HostServices services = HostServices.Of(host);
+        services.UseDataDirectory(dataDir, log);
+        services.Social.Window = new RaylibWindowState();
         _host = host;
         int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
