@@ -47,9 +47,9 @@ public static class UiBuilder
         return r;
     }
 
-    public static Image AddImage(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, Rgba color, ImageShape shape = ImageShape.Rectangle)
+    public static UiImage AddImage(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, Rgba color, ImageShape shape = ImageShape.Rectangle)
     {
-        Image image = CreateRect(parent, name, anchor, position, size).Owner.AddComponent<Image>();
+        UiImage image = CreateRect(parent, name, anchor, position, size).Owner.AddComponent<UiImage>();
         image.Color = color;
         image.Shape = shape;
         return image;
@@ -64,9 +64,9 @@ public static class UiBuilder
     }
 
     /// <summary>A centred window: a rounded panel that swallows presses. Its object is what game code shows and hides.</summary>
-    public static Image AddWindow(SceneObject parent, string name, Vec2 size, Rgba color)
+    public static UiImage AddWindow(SceneObject parent, string name, Vec2 size, Rgba color)
     {
-        Image panel = AddImage(parent, name, UiAnchor.Center, Vec2.Zero, size, color, ImageShape.RoundedRectangle);
+        UiImage panel = AddImage(parent, name, UiAnchor.Center, Vec2.Zero, size, color, ImageShape.RoundedRectangle);
         panel.CornerRadius = 24f;
         panel.BlocksPresses = true;
         return panel;
@@ -75,7 +75,7 @@ public static class UiBuilder
     /// <summary>A rounded button with a bold caption; the listener, if given, runs on every click.</summary>
     public static Button AddButton(SceneObject parent, string name, string text, Vec2 anchor, Vec2 position, Vec2 size, Rgba color, Action? onClick = null)
     {
-        Image face = AddImage(parent, name, anchor, position, size, color, ImageShape.RoundedRectangle);
+        UiImage face = AddImage(parent, name, anchor, position, size, color, ImageShape.RoundedRectangle);
         Button button = face.Owner.AddComponent<Button>();
         button.TargetGraphic = face;
         Label caption = CreateStretched(face.Owner, "Text", 6f).Owner.AddComponent<Label>();
@@ -101,9 +101,9 @@ public static class UiBuilder
         areaRect.AnchorMin = areaMin;
         areaRect.AnchorMax = areaMax;
         areaRect.Size = Vec2.Zero;
-        Image background = AddImage(area, "Background", UiAnchor.BottomLeft, Vec2.Zero, new Vec2(baseDiameter), new Rgba(1f, 1f, 1f, 0.25f), ImageShape.Circle);
+        UiImage background = AddImage(area, "Background", UiAnchor.BottomLeft, Vec2.Zero, new Vec2(baseDiameter), new Rgba(1f, 1f, 1f, 0.25f), ImageShape.Circle);
         background.Owner.GetComponent<UiRect>()!.Pivot = UiAnchor.Center;
-        Image handle = AddImage(background.Owner, "Handle", UiAnchor.Center, Vec2.Zero, new Vec2(handleDiameter), new Rgba(1f, 1f, 1f, 0.7f), ImageShape.Circle);
+        UiImage handle = AddImage(background.Owner, "Handle", UiAnchor.Center, Vec2.Zero, new Vec2(handleDiameter), new Rgba(1f, 1f, 1f, 0.7f), ImageShape.Circle);
         Joystick stick = area.AddComponent<Joystick>();
         stick.Background = background.Owner.GetComponent<UiRect>();
         stick.Handle = handle.Owner.GetComponent<UiRect>();

@@ -1,7 +1,7 @@
 namespace FuseArena.Engine;
 
 /// <summary>A filled shape of one colour: panels, button faces, the joystick and the cooldown clock.</summary>
-public sealed class Image : UiGraphic
+public sealed class UiImage : UiGraphic
 {
     public ImageShape Shape = ImageShape.Rectangle;
 
