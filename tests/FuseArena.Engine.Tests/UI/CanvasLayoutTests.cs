@@ -60,4 +60,29 @@ public class CanvasLayoutTests
         // The child's offset and size are halved by the panel's scale.
         Assert.Equal(new UiBox(390, 250, 100, 50), child!.Box);
     }
+
+    [Theory]
+    [InlineData(0, 0, 10, true, 640, 360)]      // straight ahead: the middle of the window
+    [InlineData(2, 0, 10, true, 640 + 2 / 10f / 0.5773503f * 360, 360)]   // to the right stays to the right
+    [InlineData(0, 1, 10, true, 640, 360 + 1 / 10f / 0.5773503f * 360)]   // above stays above (canvas y is up)
+    [InlineData(0, 0, -5, false, 0, 0)]          // behind the camera: not drawn
+    public void World_canvases_sit_where_their_object_projects(float x, float y, float z, bool visible, float cx, float cy)
+    {
+        Canvas? world = null;
+        _ = new UiFixture(c =>
+        {
+            Camera cam = c.Scene!.CreateObject("cam").AddComponent<Camera>();
+            cam.FieldOfView = 60f;
+            SceneObject zone = c.Scene.CreateObject("zone");
+            zone.Transform.Position = new Vec3(x, y, z);
+            world = UiBuilder.CreateWorldCanvas(zone, "label", Vec3.Zero, new Vec2(200, 100));
+        });
+        Assert.Equal(visible, world!.IsVisible);
+        if (visible)
+        {
+            Assert.Equal(cx, world.RootBox.Center.X, 1);
+            Assert.Equal(cy, world.RootBox.Center.Y, 1);
+            Assert.Equal(200, world.RootBox.Width);
+        }
+    }
 }
