@@ -2,10 +2,11 @@ namespace FuseArena.Engine;
 
 /// <summary>
 /// Lays out the scene's canvases and turns pointer, keyboard and pad input into button clicks,
-/// focus and joystick motion. Input is handled once per frame before any component's per-frame
-/// callback (in the "before update" phase, after routines already waiting there), so game code
-/// sees this frame's clicks and stick position in its update. Layout runs again just before
-/// drawing, so windows shown during the update are drawn in the same frame.
+/// focus and joystick motion. Input is handled once per frame at the "before update" point,
+/// after the fixed steps and before any component's start or per-frame callback, so game code
+/// sees this frame's clicks and stick position in its update (routines that resume at the same
+/// point may run before or after it). Layout runs again just before drawing, so windows shown
+/// during the update are drawn in the same frame.
 /// </summary>
 public sealed class UiSystem : SceneSystem
 {
