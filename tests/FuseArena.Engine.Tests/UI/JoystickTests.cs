@@ -79,6 +79,19 @@ public class JoystickTests
     }
 
     [Fact]
+    public void A_window_panel_over_the_area_swallows_the_press()
+    {
+        UiImage? window = null;
+        (UiFixture f, Joystick stick) = LeftHalfStick(more: c => window = UiBuilder.AddWindow(c, "Window", new Vec2(600, 400), Rgba.Black));
+        f.Pointer(500, 360, true);   // on the panel, inside the stick's area
+        Assert.False(stick.IsHeld);
+        f.Pointer(500, 360, false);
+        window!.BlocksPresses = false;
+        f.Pointer(500, 360, true);
+        Assert.True(stick.IsHeld);
+    }
+
+    [Fact]
     public void Hiding_the_stick_while_held_lets_it_go()
     {
         (UiFixture f, Joystick stick) = LeftHalfStick();
