@@ -3,6 +3,7 @@ using FuseArena.Bench;
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
+    ["effects"] = EffectsBench.Run,
     ["loop"] = LoopBench.Run,
     ["ui"] = UiBench.Run,
 };

@@ -2,5 +2,6 @@ namespace FuseArena.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args) =>
+        DesktopApp.Run(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
 }

@@ -13,15 +13,14 @@ internal static unsafe class UiRenderer
     private static UiFonts? _fonts;
 
     /// <summary>Draws every shown image and label of the scene; loads the fonts on first use.</summary>
-    public static void Draw(Scene scene)
+    public static void Draw(Scene? scene)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        UiSystem? ui = scene.FindSystem<UiSystem>();
+        UiSystem? ui = scene?.FindSystem<UiSystem>();
         if (ui is null || ui.Graphics.Count == 0)
         {
             return;
         }
-        _fonts ??= UiFonts.Load(scene.Host.Log);
+        _fonts ??= UiFonts.Load(scene!.Host.Log);
         IReadOnlyList<UiGraphic> graphics = ui.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {
@@ -45,7 +44,7 @@ internal static unsafe class UiRenderer
         }
     }
 
-    /// <summary>Frees the font atlases; for shutdown, while the window still exists.</summary>
+    /// <summary>Frees the font atlases while the window still exists; a later window loads them afresh.</summary>
     public static void Unload()
     {
         _fonts?.Unload();

@@ -46,6 +46,7 @@ public static class ShowcaseSceneBuilder
             s.degreesPerSecond = 40f + 25f * i;
             s.bobSpeed = 1.5f + 0.4f * i;
         }
+        ShowcaseEffects.Add(scene);
         BuildOverlay(scene);
     }
 

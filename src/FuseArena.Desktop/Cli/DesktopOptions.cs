@@ -1,0 +1,27 @@
+namespace FuseArena.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? Scene { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool FixedDt { get; init; }
+
+    public string? Script { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>A script replays the same way every run only if every frame is the same length.</summary>
+    public bool UsesFixedDt => FixedDt || Script is not null;
+}

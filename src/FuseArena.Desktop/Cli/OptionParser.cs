@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace FuseArena.Desktop.Cli;
+
+/// <summary>Parses the command line; a fault gives one line of what is wrong, shown above the usage.</summary>
+internal static class OptionParser
+{
+    public const string Usage =
+        """
+        usage: FuseArena [options]
+          --scene NAME       scene to open: game (default), fight or preview
+          --seed N           seed of the run's random numbers (default 0)
+          --data-dir DIR     where prefs.json lives (default $XDG_DATA_HOME/fusearena)
+          --frames N         quit after N frames
+          --screenshot FILE  save the last drawn frame as a PNG
+          --fixed-dt         every frame advances exactly 1/60 s of game time
+          --script FILE      play scripted input from FILE (implies --fixed-dt)
+          --fullscreen       start in fullscreen (F11 or Alt+Enter toggles)
+          --help             show this help
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and the one-line reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(sceneNames);
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--fixed-dt":
+                    o = o with { FixedDt = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--scene":
+                    string? scene = Value(args, ref i, name, inline, ref error);
+                    if (scene is null)
+                    {
+                        return null;
+                    }
+                    if (!sceneNames.Contains(scene, StringComparer.OrdinalIgnoreCase))
+                    {
+                        error = $"--scene: unknown scene '{scene}' (choose {string.Join(", ", sceneNames)})";
+                        return null;
+                    }
+                    o = o with { Scene = scene.ToLowerInvariant() };
+                    break;
+                case "--seed":
+                    string? seed = Value(args, ref i, name, inline, ref error);
+                    if (seed is null)
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = $"--seed: '{seed}' is not a whole number";
+                        return null;
+                    }
+                    o = o with { Seed = s };
+                    break;
+                case "--frames":
+                    string? frames = Value(args, ref i, name, inline, ref error);
+                    if (frames is null)
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                    {
+                        error = $"--frames: '{frames}' is not a whole number of at least 1";
+                        return null;
+                    }
+                    o = o with { Frames = f };
+                    break;
+                case "--data-dir":
+                    string? dir = Value(args, ref i, name, inline, ref error);
+                    if (dir is null)
+                    {
+                        return null;
+                    }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    string? shot = Value(args, ref i, name, inline, ref error);
+                    if (shot is null)
+                    {
+                        return null;
+                    }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot: '{shot}' must end in .png";
+                        return null;
+                    }
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--script":
+                    string? script = Value(args, ref i, name, inline, ref error);
+                    if (script is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Script = script };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    return null;
+            }
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen")
+            {
+                error = $"{name} takes no value";
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, string name, string? inline, ref string? error)
+    {
+        if (inline is not null)
+        {
+            if (inline.Length == 0)
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+            return inline;
+        }
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            error = $"{name} needs a value";
+            return null;
+        }
+        i++;
+        return args[i];
+    }
+}

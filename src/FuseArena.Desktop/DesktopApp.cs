@@ -1,0 +1,109 @@
+using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Platform;
+using FuseArena.Desktop.Scripting;
+using FuseArena.Engine;
+using FuseArena.Game;
+
+namespace FuseArena.Desktop;
+
+/// <summary>
+/// The executable's steps in order: options, script, display, window. Every way it can fail
+/// ends in one line and an exit code: 2 for bad input, 1 for a machine that cannot run it.
+/// </summary>
+internal static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadInput = 2;
+
+    public static int Run(string[] args, Func<string, string?> environment, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+
+        if (args.Length == 1 && args[0] == GlProbe.ChildSwitch)
+        {
+            return GlProbe.RunChild();
+        }
+
+        SceneRegistry scenes = GameScenes.CreateRegistry();
+        DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names], out string? error);
+        if (options is null)
+        {
+            stderr.WriteLine($"FuseArena: {error}");
+            stderr.WriteLine(OptionParser.Usage);
+            return ExitBadInput;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionParser.Usage);
+            return ExitOk;
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = ScriptParser.Load(options.Script);
+            }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitBadInput;
+            }
+        }
+
+        string? noDisplay = DisplayProbe.FindProblem(environment);
+        if (noDisplay is not null)
+        {
+            stderr.WriteLine($"FuseArena: no display found ({noDisplay}); run it on a desktop or under xvfb-run");
+            return ExitFailed;
+        }
+
+        string? noGraphics = GlProbe.FindProblem();
+        if (noGraphics is not null)
+        {
+            stderr.WriteLine($"FuseArena: cannot start: {noGraphics}");
+            return ExitFailed;
+        }
+
+        var window = new GameWindow(options, script, scenes, (level, line) => stderr.WriteLine(level switch
+        {
+            LogLevel.Warning => $"[fusearena] warning: {line}",
+            LogLevel.Error => $"[fusearena] error: {line}",
+            _ => $"[fusearena] {line}",
+        }));
+        try
+        {
+            window.Run();
+            return ExitOk;
+        }
+        catch (DllNotFoundException e)
+        {
+            stderr.WriteLine($"FuseArena: cannot start: a native library could not be loaded ({FirstSentence(e.Message)})");
+            return ExitFailed;
+        }
+        catch (Exception e)
+        {
+            string what = window.Started ? "stopped" : "cannot start";
+            stderr.WriteLine($"FuseArena: {what}: {e.GetType().Name}: {FirstLine(e.Message)}");
+            return ExitFailed;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        string line = FirstLine(message);
+        int end = line.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? line.TrimEnd('.') : line[..end];
+    }
+
+    private static string FirstLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        return (nl < 0 ? message : message[..nl]).Trim();
+    }
+}

@@ -1,0 +1,174 @@
+using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Platform;
+using FuseArena.Desktop.Rendering;
+using FuseArena.Desktop.Scripting;
+using FuseArena.Engine;
+using Raylib_cs;
+
+namespace FuseArena.Desktop;
+
+/// <summary>The raylib window and its frame loop: poll input, run one engine frame, draw it, save screenshots.</summary>
+internal sealed class GameWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly InputScript? _script;
+    private readonly SceneRegistry _scenes;
+    private readonly Action<LogLevel, string> _sink;
+    private readonly List<string> _shots = [];
+    private readonly Action _draw;
+    private GameHost? _host;
+    private SceneRenderer? _renderer;
+    private bool _drew;
+
+    public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
+    {
+        _options = options;
+        _script = script;
+        _scenes = scenes;
+        _sink = sink;
+        _draw = DrawFrame;
+    }
+
+    /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
+    public bool Started { get; private set; }
+
+    public void Run()
+    {
+        // The store opens before the host exists, so it reports through a log of its own with the same sink.
+        var storeLog = new PlatformLog();
+        storeLog.AddSink(_sink);
+        IntStore store = IntStore.Open(DataDirectory.Resolve(_options.DataDir), storeLog);
+        var host = new GameHost(_scenes, _options.Seed, store);
+        host.Log.AddSink(_sink);
+        _host = host;
+        int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.Frames is null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, "FuseArena");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
+        }
+        IAudioBackend? audio = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            _renderer = new SceneRenderer();
+            audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
+            host.Audio = audio;
+            host.LoadSceneImmediately(sceneIndex);
+            Loop(host);
+        }
+        finally
+        {
+            host.Audio = SilentAudio.Instance;
+            (audio as IDisposable)?.Dispose();
+            _renderer?.Dispose();
+            UiRenderer.Unload();
+            _renderer = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(GameHost host)
+    {
+        var input = new RaylibInput(_script);
+        // Fixed-step runs with a frame limit are automated: game time does not depend on the clock, so run flat out.
+        bool uncapped = _options.Frames is not null && _options.UsesFixedDt;
+        int targetFps = -1;
+        int frame = 0;
+        bool finalSaved = false;
+        double start = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = uncapped ? 0 : host.TargetFrameRate;
+            if (wanted != targetFps)
+            {
+                Raylib.SetTargetFPS(wanted);
+                targetFps = wanted;
+            }
+            ToggleFullscreenOnRequest();
+            input.Poll(host.Input, frame);
+
+            bool last = frame + 1 >= _options.Frames || (_script?.QuitsAt(frame) ?? false);
+            _shots.Clear();
+            _script?.ScreenshotsAt(frame, _shots);
+            if (last && _options.Screenshot is not null)
+            {
+                _shots.Add(_options.Screenshot);
+                finalSaved = true;
+            }
+
+            float dt = _options.UsesFixedDt ? FixedFrameTime : Raylib.GetFrameTime();
+            _drew = false;
+            host.RunFrame(dt, _draw);
+            if (!_drew)
+            {
+                // raylib reads input events in EndDrawing, so a frame without a draw still ends one.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            Started = true;
+            frame++;
+            if (last || host.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        if (_options.Screenshot is not null && !finalSaved)
+        {
+            // The window was closed or the game quit: draw the last state once more to save it.
+            _shots.Clear();
+            _shots.Add(_options.Screenshot);
+            DrawFrame();
+        }
+        double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
+        host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
+    }
+
+    private void DrawFrame()
+    {
+        _drew = true;
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_host!.Scene);
+        UiRenderer.Draw(_host.Scene);
+        for (int i = 0; i < _shots.Count; i++)
+        {
+            string? problem = ScreenCapture.Save(_shots[i]);
+            if (problem is null)
+            {
+                _host.Log.Info($"saved {_shots[i]}");
+            }
+            else
+            {
+                _host.Log.Warn(problem);
+            }
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void ToggleFullscreenOnRequest()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace FuseArena.Desktop.Platform;
+
+/// <summary>
+/// Opens a hidden window in a child process first, because raylib crashes the whole process
+/// when the display cannot give it an OpenGL 3.3 context; the child's death is then ours to report.
+/// </summary>
+internal static class GlProbe
+{
+    /// <summary>The hidden command-line switch that makes the executable run the check and exit.</summary>
+    public const string ChildSwitch = "--check-graphics";
+
+    private const int NoNativeLibrary = 3;
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Why this display cannot run the game's graphics, or null when it can.</summary>
+    public static string? FindProblem()
+    {
+        string? exe = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(exe))
+        {
+            return null;
+        }
+        var start = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet FuseArena.dll" the host needs the assembly again.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(GlProbe).Assembly.Location);
+        }
+        start.ArgumentList.Add(ChildSwitch);
+        try
+        {
+            using Process child = Process.Start(start)!;
+            // Drain the pipes so a chatty driver cannot stall the child.
+            _ = child.StandardOutput.ReadToEndAsync();
+            _ = child.StandardError.ReadToEndAsync();
+            if (!child.WaitForExit(Timeout))
+            {
+                child.Kill();
+                return "the graphics check did not finish";
+            }
+            return child.ExitCode switch
+            {
+                0 => null,
+                NoNativeLibrary => "the native raylib library or one of its dependencies (libGL, X11) could not be loaded",
+                int code => $"OpenGL 3.3 could not be started on this display (the graphics check exited with code {code})",
+            };
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // Without a way to run the check, go on and let the window try.
+            return null;
+        }
+    }
+
+    /// <summary>The child's side: a hidden window that either opens or takes the process down with it.</summary>
+    public static int RunChild()
+    {
+        try
+        {
+            return OpenHiddenWindow();
+        }
+        catch (DllNotFoundException)
+        {
+            return NoNativeLibrary;
+        }
+    }
+
+    private static int OpenHiddenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(64, 64, "FuseArena graphics check");
+        bool ready = Raylib.IsWindowReady();
+        if (ready)
+        {
+            Raylib.CloseWindow();
+        }
+        return ready ? 0 : 1;
+    }
+}

@@ -1,0 +1,136 @@
+using FuseArena.Desktop.Scripting;
+using FuseArena.Engine;
+using Raylib_cs;
+
+namespace FuseArena.Desktop.Platform;
+
+/// <summary>
+/// Copies keyboard, mouse (as the pointer), wheel and game pad 0 into the engine's input model
+/// once per frame, then lays the script's input for that frame on top.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private const int Pad = 0;
+
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly GamepadButton[] PadMap = BuildPadMap();
+
+    private readonly bool[] _keys = new bool[KeyMap.Length];
+    private readonly bool[] _pads = new bool[PadMap.Length];
+    private readonly InputScript? _script;
+    private bool _scriptOwnsPointer;
+    private Vec2 _scriptPointer;
+
+    public RaylibInput(InputScript? script) => _script = script;
+
+    public void Poll(InputState input, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            _keys[i] = Raylib.IsKeyDown(KeyMap[i]);
+        }
+        bool padConnected = Raylib.IsGamepadAvailable(Pad);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            _pads[i] = padConnected && Raylib.IsGamepadButtonDown(Pad, PadMap[i]);
+        }
+        _script?.ButtonsAt(frame, _keys, _pads);
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            input.SetKey((Key)i, _keys[i]);
+        }
+        for (int i = 0; i < _pads.Length; i++)
+        {
+            input.SetPadButton((PadButton)i, _pads[i]);
+        }
+
+        if (padConnected)
+        {
+            // raylib's stick y grows downwards; the engine's grows upwards.
+            var left = new Vec2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            var right = new Vec2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+            input.SetPad(true, left, right);
+        }
+        else
+        {
+            input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        }
+
+        Vec2 mouse = Raylib.GetMousePosition();
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))
+        {
+            input.SetPointer(scripted, scriptedDown || mouseDown);
+            _scriptOwnsPointer = true;
+            _scriptPointer = scripted;
+        }
+        else
+        {
+            // After a scripted gesture the pointer stays where the script left it until the real mouse moves or presses.
+            if (_scriptOwnsPointer && (mouseDown || Raylib.GetMouseDelta() != Vec2.Zero))
+            {
+                _scriptOwnsPointer = false;
+            }
+            input.SetPointer(_scriptOwnsPointer ? _scriptPointer : mouse, mouseDown);
+        }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.AddScroll(wheel);
+        }
+        input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[Enum.GetValues<Key>().Length];
+        for (int i = 0; i < 26; i++)
+        {
+            map[(int)Key.A + i] = KeyboardKey.A + i;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            map[(int)Key.D0 + i] = KeyboardKey.Zero + i;
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        }
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        return map;
+    }
+
+    private static GamepadButton[] BuildPadMap()
+    {
+        var map = new GamepadButton[Enum.GetValues<PadButton>().Length];
+        map[(int)PadButton.A] = GamepadButton.RightFaceDown;
+        map[(int)PadButton.B] = GamepadButton.RightFaceRight;
+        map[(int)PadButton.X] = GamepadButton.RightFaceLeft;
+        map[(int)PadButton.Y] = GamepadButton.RightFaceUp;
+        map[(int)PadButton.LeftBumper] = GamepadButton.LeftTrigger1;
+        map[(int)PadButton.RightBumper] = GamepadButton.RightTrigger1;
+        map[(int)PadButton.Back] = GamepadButton.MiddleLeft;
+        map[(int)PadButton.Start] = GamepadButton.MiddleRight;
+        map[(int)PadButton.DpadLeft] = GamepadButton.LeftFaceLeft;
+        map[(int)PadButton.DpadRight] = GamepadButton.LeftFaceRight;
+        map[(int)PadButton.DpadUp] = GamepadButton.LeftFaceUp;
+        map[(int)PadButton.DpadDown] = GamepadButton.LeftFaceDown;
+        return map;
+    }
+}

@@ -1,0 +1,11 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Desktop.Rendering;
+
+/// <summary>A mesh queued for this frame with its world matrix, so nothing is worked out twice.</summary>
+internal struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public Matrix4x4 World;
+    public float Distance;
+}

@@ -1,0 +1,82 @@
+namespace FuseArena.Desktop.Rendering;
+
+/// <summary>The one GLSL 330 program every mesh is drawn with; attribute and matrix names are raylib's defaults.</summary>
+internal static class LitShaderSource
+{
+    public const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // mode 0: lit, 1: unlit, 2: blob shadow (a soft disc from the plane's uvs).
+    public const string Fragment =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform int mode;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        void main()
+        {
+            if (mode == 2)
+            {
+                float d = length(fragTexCoord - vec2(0.5)) * 2.0;
+                float a = baseColor.a * (1.0 - smoothstep(0.25, 1.0, d));
+                finalColor = vec4(baseColor.rgb, a);
+                return;
+            }
+            vec3 color = baseColor.rgb;
+            vec3 toEye = viewPos - fragPosition;
+            if (mode == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(toEye);
+                vec3 l = normalize(-lightDir);
+                // Half-wrapped diffuse keeps the shadowed side from going flat black.
+                float wrap = dot(n, l);
+                float diffuse = max(wrap, 0.0) * 0.85 + max(wrap * 0.5 + 0.5, 0.0) * 0.15;
+                // Hemisphere ambient: sky-tinted from above, a darker bounce from below.
+                float up = n.y * 0.5 + 0.5;
+                vec3 ambient = mix(ambientColor * vec3(0.55, 0.5, 0.45), mix(ambientColor, skyColor, 0.35), up);
+                vec3 h = normalize(l + v);
+                float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, wrap);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+                color = color * (ambient + lightColor * diffuse) + lightColor * highlight + skyColor * rim * up;
+            }
+            color += emission;
+            // Highlights roll off instead of clipping, so bright lit faces keep their shading.
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog);
+            finalColor = vec4(color, baseColor.a);
+        }
+        """;
+}

@@ -1,0 +1,96 @@
+using FuseArena.Engine;
+using Raylib_cs;
+
+namespace FuseArena.Desktop.Rendering;
+
+/// <summary>
+/// The GPU meshes of the engine's unit shapes, built once. Capsules keep their round ends at
+/// any height, so one mesh is built per height-to-diameter ratio (rounded) the first time it is seen.
+/// </summary>
+internal sealed class PrimitiveMeshes : IDisposable
+{
+    private const float CapsuleRatioStep = 0.05f;
+    private const int Slices = 16;
+    private const int Rings = 8;
+
+    private readonly Dictionary<int, Mesh> _capsules = [];
+    private readonly Mesh _box;
+    private readonly Mesh _sphere;
+    private readonly Mesh _cylinder;
+    private readonly Mesh _plane;
+    private bool _disposed;
+
+    public PrimitiveMeshes()
+    {
+        _box = Raylib.GenMeshCube(1, 1, 1);
+        // A capsule one diameter tall is a sphere; built here indexed, it costs far fewer vertices than raylib's.
+        _sphere = Upload(PrimitiveGeometry.Capsule(1f, Slices, Rings));
+        _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _cylinder = Upload(PrimitiveGeometry.Cylinder(Slices));
+    }
+
+    public Mesh Plane => _plane;
+
+    /// <summary>The mesh for a shape, and a correction applied before the renderer's shape matrix.</summary>
+    public Mesh Get(MeshShape shape, Vec3 size, out Matrix4x4 correction)
+    {
+        correction = Matrix4x4.Identity;
+        switch (shape)
+        {
+            case MeshShape.Box:
+                return _box;
+            case MeshShape.Sphere:
+                return _sphere;
+            case MeshShape.Cylinder:
+                return _cylinder;
+            case MeshShape.Plane:
+                return _plane;
+            default:
+                float diameter = MathF.Abs(size.X);
+                float ratio = diameter > 1e-5f ? MathF.Max(1f, MathF.Abs(size.Y) / diameter) : 1f;
+                int key = (int)MathF.Round(ratio / CapsuleRatioStep);
+                float snapped = key * CapsuleRatioStep;
+                if (!_capsules.TryGetValue(key, out Mesh mesh))
+                {
+                    mesh = Upload(PrimitiveGeometry.Capsule(snapped, Slices, Rings));
+                    _capsules[key] = mesh;
+                }
+                // The mesh is already `snapped` diameters tall; undo that much of the renderer's y scale.
+                correction = Matrix4x4.CreateScale(1, 1 / snapped, 1);
+                return mesh;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Raylib.UnloadMesh(_box);
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(_plane);
+        foreach (Mesh m in _capsules.Values)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        _capsules.Clear();
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(mesh.VerticesAs<float>());
+        data.Normals.CopyTo(mesh.NormalsAs<float>());
+        data.TexCoords.CopyTo(mesh.TexCoordsAs<float>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

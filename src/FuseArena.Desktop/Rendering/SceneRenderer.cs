@@ -1,0 +1,200 @@
+using FuseArena.Engine;
+using Raylib_cs;
+using Camera = FuseArena.Engine.Camera;
+using Material = FuseArena.Engine.Material;
+
+namespace FuseArena.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's rendering data through one lit shader: opaque meshes, then blob shadows,
+/// then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float OpaqueAlpha = 0.999f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Vec3 DefaultLightDirection = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.45f));
+    private static readonly Rgba DefaultLightColor = new(1f, 0.96f, 0.88f);
+    private static readonly Rgba ShadowColor = new(0.05f, 0.07f, 0.1f);
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly PrimitiveMeshes _meshes;
+    private readonly LitShader _shader;
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount;
+    private int _transparentCount;
+    private int _cullFace = CullBack;
+    private bool _disposed;
+
+    /// <summary>Needs an open window: it builds meshes and the shader on the GPU.</summary>
+    public SceneRenderer()
+    {
+        _meshes = new PrimitiveMeshes();
+        _shader = new LitShader();
+    }
+
+    /// <summary>Height of the ground blob shadows fall on.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Meshes drawn in the last frame, for the log's frame summary.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(Scene? scene)
+    {
+        RenderSettings? settings = scene?.Render;
+        Rgba background = settings?.Background ?? new Rgba(0.1f, 0.1f, 0.12f);
+        Raylib.ClearBackground(ToColor(background));
+        RenderRegistry? registry = scene?.FindSystem<RenderRegistry>();
+        if (scene is null || registry is null || settings is null)
+        {
+            LastDrawCount = 0;
+            return;
+        }
+
+        Camera? cam = registry.MainCamera;
+        Vec3 eyeWorld = cam?.ViewPosition ?? new Vec3(0, 10, -14);
+        Quat camRotation = cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
+        (Vec3 eye, Vec3 target, Vec3 up) = GlSpace.View(eyeWorld, camRotation);
+        var glCamera = new Camera3D(eye, target, up, cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
+        float near = Math.Max(0.01f, cam?.Near ?? 0.1f);
+        float far = Math.Max(near + 0.1f, cam?.Far ?? 400f);
+        Rlgl.SetClipPlanes(near, far);
+
+        Vec3 lightDir = DefaultLightDirection;
+        Rgba lightColor = DefaultLightColor;
+        if (registry.Lights.Count > 0)
+        {
+            DirectionalLight sun = registry.Lights[0];
+            lightDir = sun.Direction.LengthSquared() > 1e-8f ? Vec3.Normalize(sun.Direction) : DefaultLightDirection;
+            lightColor = sun.Color * sun.Intensity;
+        }
+
+        Queue(registry.Meshes, eyeWorld);
+
+        Raylib.BeginMode3D(glCamera);
+        _shader.SetFrame(GlSpace.ToGl(lightDir), lightColor, settings.AmbientColor, background, eye,
+            background, settings.FogStart, settings.FogEnd);
+
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            DrawShape(ref _opaque[i]);
+        }
+
+        Rlgl.DisableDepthMask();
+        DrawBlobs(_opaque, _opaqueCount);
+        DrawBlobs(_transparent, _transparentCount);
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            DrawShape(ref _transparent[i]);
+        }
+        Rlgl.EnableDepthMask();
+        SetCull(CullBack);
+        Raylib.EndMode3D();
+
+        LastDrawCount = _opaqueCount + _transparentCount;
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _shader.Dispose();
+        _meshes.Dispose();
+    }
+
+    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer r = meshes[i];
+            Matrix4x4 world = r.ShapeMatrix(r.Transform.WorldMatrix);
+            if (r.DrawMaterial.Color.A < OpaqueAlpha)
+            {
+                if (r.DrawMaterial.Color.A <= 0.001f)
+                {
+                    continue;
+                }
+                Grow(ref _transparent, _transparentCount);
+                _transparent[_transparentCount++] = new DrawItem
+                {
+                    Renderer = r,
+                    World = world,
+                    Distance = Vec3.DistanceSquared(world.Translation, eyeWorld),
+                };
+            }
+            else
+            {
+                Grow(ref _opaque, _opaqueCount);
+                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world };
+            }
+        }
+    }
+
+    private void DrawShape(ref DrawItem item)
+    {
+        MeshRenderer r = item.Renderer;
+        Material m = r.DrawMaterial;
+        Mesh mesh = _meshes.Get(r.Shape, r.Size, out Matrix4x4 correction);
+        Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
+        _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, m.Emission);
+        DrawMesh(mesh, world);
+    }
+
+    private void DrawBlobs(DrawItem[] items, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            MeshRenderer r = items[i].Renderer;
+            if (!r.CastShadow || r.Shape == MeshShape.Plane || r.DrawMaterial.Unlit)
+            {
+                continue;
+            }
+            if (!BlobShadow.TryPlace(items[i].World, GroundHeight, out Matrix4x4 blob, out float alpha))
+            {
+                continue;
+            }
+            _shader.SetSurface(LitShader.ModeBlob, ShadowColor.WithAlpha(alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f)), Rgba.Clear);
+            DrawMesh(_meshes.Plane, blob);
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        SetCull(GlSpace.KeepsWinding(world) ? CullBack : CullFront);
+        Raylib.DrawMesh(mesh, _shader.Material, GlSpace.ToGlModel(world));
+    }
+
+    private void SetCull(int face)
+    {
+        if (face != _cullFace)
+        {
+            Rlgl.SetCullFace(face);
+            _cullFace = face;
+        }
+    }
+
+    private static void Grow(ref DrawItem[] items, int count)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+    }
+
+    private static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)255);
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace FuseArena.Desktop.Scripting;
+
+/// <summary>
+/// Reads an input script: one "FRAME command args" a line, '#' comments and blank lines skipped.
+/// Every fault is reported as "script FILE:LINE: what is wrong" before anything runs.
+/// </summary>
+internal static class ScriptParser
+{
+    private static readonly char[] Spaces = [' ', '\t'];
+
+    /// <summary>Reads and parses a script file; an unreadable file is a script error too.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException($"script {path}: cannot read it ({e.Message})");
+        }
+        return Parse(path, text);
+    }
+
+    public static InputScript Parse(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var commands = new List<ScriptCommand>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = StripComment(lines[i].TrimEnd('\r')).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            commands.Add(ParseLine(line, i + 1, name));
+        }
+        return new InputScript(commands);
+    }
+
+    private static ScriptCommand ParseLine(string line, int lineNo, string name)
+    {
+        string[] t = line.Split(Spaces, StringSplitOptions.RemoveEmptyEntries);
+        int frame = WholeNumber(t[0], "frame", name, lineNo);
+        if (frame < 0)
+        {
+            throw Fail(name, lineNo, $"frame {frame} is negative");
+        }
+        if (t.Length < 2)
+        {
+            throw Fail(name, lineNo, $"frame {frame} has no command after it");
+        }
+        string command = t[1].ToLowerInvariant();
+        int args = t.Length - 2;
+        switch (command)
+        {
+            case "press":
+                Arity(command, "KEY", 1, args, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Press, Button(t[2], name, lineNo), 1);
+            case "hold":
+                Arity(command, "KEY N", 2, args, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Hold, Button(t[2], name, lineNo), Count(t[3], name, lineNo));
+            case "click":
+                Arity(command, "X Y", 2, args, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Click,
+                    From: new Vec2(Coordinate(t[2], "X", name, lineNo), Coordinate(t[3], "Y", name, lineNo)));
+            case "drag":
+                Arity(command, "X1 Y1 X2 Y2 N", 5, args, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Drag,
+                    Count: Count(t[6], name, lineNo),
+                    From: new Vec2(Coordinate(t[2], "X1", name, lineNo), Coordinate(t[3], "Y1", name, lineNo)),
+                    To: new Vec2(Coordinate(t[4], "X2", name, lineNo), Coordinate(t[5], "Y2", name, lineNo)));
+            case "screenshot":
+                Arity(command, "FILE", 1, args, name, lineNo);
+                if (!t[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Fail(name, lineNo, $"screenshot file '{t[2]}' must end in .png");
+                }
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Screenshot, File: t[2]);
+            case "quit":
+                Arity(command, "no arguments", 0, args, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Quit);
+            default:
+                throw Fail(name, lineNo, $"unknown command '{t[1]}' (use press, hold, click, drag, screenshot or quit)");
+        }
+    }
+
+    /// <summary>A '#' starts a comment at the start of a line or after a space, so it may appear inside a file name.</summary>
+    private static string StripComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+            {
+                return line[..i];
+            }
+        }
+        return line;
+    }
+
+    private static void Arity(string command, string usage, int wanted, int got, string name, int lineNo)
+    {
+        if (wanted != got)
+        {
+            string takes = wanted == 0 ? "takes no arguments" : $"takes {wanted} argument{(wanted == 1 ? "" : "s")} ({usage})";
+            throw Fail(name, lineNo, $"{command} {takes}, got {got}");
+        }
+    }
+
+    private static ScriptButton Button(string text, string name, int lineNo) =>
+        ScriptKeys.TryParse(text, out ScriptButton b) ? b : throw Fail(name, lineNo, $"unknown key '{text}'");
+
+    private static int Count(string text, string name, int lineNo)
+    {
+        int n = WholeNumber(text, "N", name, lineNo);
+        return n >= 1 ? n : throw Fail(name, lineNo, $"N must be at least 1, got {n}");
+    }
+
+    private static int WholeNumber(string text, string what, string name, int lineNo) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+            ? v
+            : throw Fail(name, lineNo, $"{what} '{text}' is not a whole number");
+
+    private static float Coordinate(string text, string what, string name, int lineNo) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v
+            : throw Fail(name, lineNo, $"{what} '{text}' is not a number");
+
+    private static ScriptException Fail(string name, int lineNo, string what) => new($"script {name}:{lineNo}: {what}");
+}

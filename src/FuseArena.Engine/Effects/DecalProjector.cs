@@ -1,0 +1,120 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Projects a coloured mark along its object's forward direction onto the first surface within
+/// <see cref="Depth"/>: one placed 20 units above the floor and facing down marks the floor.
+/// Where it lands is worked out once per frame, before drawing, by the scene's surface query
+/// (<see cref="EffectsSystem.SurfaceQuery"/>, else <see cref="DefaultSurfaceQuery"/>), so
+/// the renderer only lays a quad there. Until the physics layer plugs in a ray test, the default
+/// query knows one surface: the ground plane y = 0.
+/// </summary>
+public sealed class DecalProjector : Component
+{
+    /// <summary>Width (along the object's right) and height (along its up) of the projected area.</summary>
+    public Vec2 Size = new(1f, 1f);
+
+    /// <summary>How far along its facing the projector reaches.</summary>
+    public float Depth = 30f;
+
+    /// <summary>The mark's look: its main colour, alpha included. Shared by copies, like any material.</summary>
+    public Material Material = new("Decal", new Rgba(0f, 0f, 0f, 0.6f)) { Unlit = true };
+
+    public DecalShape Shape = DecalShape.Disc;
+
+    /// <summary>The surface query used by scenes that set none of their own.</summary>
+    public static DecalSurfaceQuery DefaultSurfaceQuery { get; set; } = GroundPlane;
+
+    /// <summary>
+    /// Half the height of the projected area, as on an orthographic camera, so a size of r marks a
+    /// circle of radius r; setting it keeps the width-to-height ratio.
+    /// </summary>
+    public float OrthographicSize
+    {
+        get => Size.Y * 0.5f;
+        set
+        {
+            float aspect = Size.Y > 0f ? Size.X / Size.Y : 1f;
+            Size = new Vec2(2f * value * aspect, 2f * value);
+        }
+    }
+
+    /// <summary>Whether the last frame found a surface within reach.</summary>
+    public bool HasLanding { get; private set; }
+
+    /// <summary>Centre of the mark on the surface.</summary>
+    public Vec3 LandingPoint { get; private set; }
+
+    /// <summary>The surface's normal at the landing point, towards the projector.</summary>
+    public Vec3 LandingNormal { get; private set; }
+
+    /// <summary>Half the mark's width, laid along the surface.</summary>
+    public Vec3 LandingRight { get; private set; }
+
+    /// <summary>Half the mark's height, laid along the surface.</summary>
+    public Vec3 LandingUp { get; private set; }
+
+    /// <summary>Works out where the mark lands now; the effects system calls this before every draw.</summary>
+    public bool UpdateLanding(DecalSurfaceQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        Vec3 origin = Transform.Position;
+        Quat rotation = Transform.Rotation;
+        Vec3 forward = rotation.Forward();
+        HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal);
+        return HasLanding;
+    }
+
+    /// <summary>A surface query that knows only the ground plane y = 0, hit from either side.</summary>
+    public static bool GroundPlane(Scene scene, Vec3 origin, Vec3 direction, float maxDistance, out Vec3 point, out Vec3 normal)
+    {
+        point = default;
+        normal = Vec3.UnitY;
+        if (MathF.Abs(direction.Y) < 1e-6f)
+        {
+            return false;
+        }
+        float t = -origin.Y / direction.Y;
+        if (t < 0f || t > maxDistance)
+        {
+            return false;
+        }
+        point = origin + direction * t;
+        normal = direction.Y < 0f ? Vec3.UnitY : -Vec3.UnitY;
+        return true;
+    }
+
+    protected internal override void OnEnable() => Scene.GetSystem<EffectsSystem>().Add(this);
+
+    protected internal override void OnDisable()
+    {
+        HasLanding = false;
+        Scene.GetSystem<EffectsSystem>().Remove(this);
+    }
+
+    private bool TryLay(Quat rotation, Vec3 point, Vec3 normal)
+    {
+        Vec3 n = normal.Normalized();
+        if (n == Vec3.Zero)
+        {
+            return false;
+        }
+        // The projector's own axes, flattened onto the surface, keep the mark's orientation.
+        Vec3 right = rotation.Right();
+        right -= n * Vec3.Dot(right, n);
+        if (right.LengthSquared() < 1e-8f)
+        {
+            right = Vec3.Cross(rotation.Up(), n);
+        }
+        right = Vec3.Normalize(right);
+        Vec3 up = Vec3.Cross(n, right);
+        if (Vec3.Dot(up, rotation.Up()) < 0f)
+        {
+            up = -up;
+        }
+        LandingPoint = point;
+        LandingNormal = n;
+        LandingRight = right * (Size.X * 0.5f);
+        LandingUp = up * (Size.Y * 0.5f);
+        return true;
+    }
+}

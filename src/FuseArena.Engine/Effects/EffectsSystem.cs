@@ -1,0 +1,137 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Keeps the scene's effects in flat lists and runs them: particles are simulated and camera
+/// shakes played in the animation phase, decals are laid on their surfaces just before drawing.
+/// The renderer reads the lists and never walks the tree.
+/// </summary>
+public sealed class EffectsSystem : SceneSystem
+{
+    private const int MaxImpulses = 64;
+
+    private readonly List<ParticleSystem> _particleSystems = [];
+    private readonly List<DecalProjector> _decals = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<ImpulseListener> _listeners = [];
+    private readonly CameraImpulse[] _impulses = new CameraImpulse[MaxImpulses];
+    private int _impulseCount;
+    private int _seedCounter;
+    private GameRandom _random = new(1);
+
+    /// <summary>The pull on particles with a gravity modifier of 1.</summary>
+    public static Vec3 Gravity => new(0f, -9.81f, 0f);
+
+    public override int Order => 100;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    public IReadOnlyList<DecalProjector> Decals => _decals;
+
+    public IReadOnlyList<LineRenderer> Lines => _lines;
+
+    /// <summary>Shakes still playing.</summary>
+    public ReadOnlySpan<CameraImpulse> ActiveImpulses => _impulses.AsSpan(0, _impulseCount);
+
+    /// <summary>This scene's own way to find the surface under a decal; null uses <see cref="DecalProjector.DefaultSurfaceQuery"/>.</summary>
+    public DecalSurfaceQuery? SurfaceQuery { get; set; }
+
+    /// <summary>A seed for a particle system that has none of its own: fixed by the run's seed and the order of asking.</summary>
+    public int NextSeed()
+    {
+        _seedCounter++;
+        int s = HashCode.Combine(Scene.Host.Random.Seed, Scene.Index, _seedCounter);
+        return s == 0 ? 1 : s;
+    }
+
+    protected internal override void Initialize() => _random = new GameRandom(HashCode.Combine(Scene.Host.Random.Seed, 0x1A7E));
+
+    protected internal override void Animate(float dt)
+    {
+        for (int i = 0; i < _particleSystems.Count; i++)
+        {
+            _particleSystems[i].Simulate(dt);
+        }
+        PlayImpulses(Scene.Host.Time.UnscaledDeltaTime);
+    }
+
+    protected internal override void BeforeDraw()
+    {
+        DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
+        for (int i = 0; i < _decals.Count; i++)
+        {
+            _decals[i].UpdateLanding(query);
+        }
+    }
+
+    internal void AddImpulse(Vec3 velocity, float attack, float sustain, float decay, float frequency)
+    {
+        if (_impulseCount == MaxImpulses)
+        {
+            // A flood of blasts drops its oldest shake rather than growing without bound.
+            Array.Copy(_impulses, 1, _impulses, 0, MaxImpulses - 1);
+            _impulseCount--;
+        }
+        _impulses[_impulseCount++] = new CameraImpulse
+        {
+            Velocity = velocity,
+            AttackTime = attack,
+            SustainTime = sustain,
+            DecayTime = decay,
+            Frequency = frequency,
+            PhaseA = RandomPhases(),
+            PhaseB = RandomPhases(),
+        };
+    }
+
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
+
+    internal void Remove(ParticleSystem p) => SwapRemove(_particleSystems, p);
+
+    internal void Add(DecalProjector d) => _decals.Add(d);
+
+    internal void Remove(DecalProjector d) => SwapRemove(_decals, d);
+
+    internal void Add(LineRenderer l) => _lines.Add(l);
+
+    internal void Remove(LineRenderer l) => SwapRemove(_lines, l);
+
+    internal void Add(ImpulseListener l) => _listeners.Add(l);
+
+    internal void Remove(ImpulseListener l) => _listeners.Remove(l);
+
+    private void PlayImpulses(float dt)
+    {
+        Vec3 sum = Vec3.Zero;
+        int kept = 0;
+        for (int i = 0; i < _impulseCount; i++)
+        {
+            ref CameraImpulse imp = ref _impulses[i];
+            imp.Age += dt;
+            if (imp.IsOver)
+            {
+                continue;
+            }
+            sum += imp.Sample();
+            _impulses[kept++] = imp;
+        }
+        _impulseCount = kept;
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            _listeners[i].Listen(sum, kept > 0, dt);
+        }
+    }
+
+    private Vec3 RandomPhases() => new(_random.Range(0f, 2f * MathF.PI), _random.Range(0f, 2f * MathF.PI), _random.Range(0f, 2f * MathF.PI));
+
+    private static void SwapRemove<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0)
+        {
+            return;
+        }
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+}

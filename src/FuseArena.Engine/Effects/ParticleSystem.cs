@@ -1,0 +1,402 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Emits, moves and ages particles. The life of every particle is simulated here, in the
+/// engine, so whether an effect is still alive is known without a display; the renderer only
+/// reads <see cref="Particles"/>. Particles live in a preallocated array: a running effect
+/// allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Seconds one emission cycle lasts.</summary>
+    public float Duration = 5f;
+
+    public bool Looping = true;
+
+    /// <summary>Starts playing whenever the system becomes enabled.</summary>
+    public bool PlayOnAwake = true;
+
+    /// <summary>Seconds between playing and the first emission.</summary>
+    public float StartDelay;
+
+    public FloatRange StartLifetime = new(5f);
+
+    public FloatRange StartSpeed = new(5f);
+
+    /// <summary>Diameter at birth.</summary>
+    public FloatRange StartSize = new(1f);
+
+    public ColorRange StartColor = new(Rgba.White);
+
+    /// <summary>Share of the world's gravity that pulls the particles (0: none, 1: full).</summary>
+    public float GravityModifier;
+
+    /// <summary>Share of its speed a particle loses per second.</summary>
+    public float Drag;
+
+    public int MaxParticles = 1000;
+
+    /// <summary>Particles stay where they were born when the system moves; otherwise they move with it.</summary>
+    public bool SimulateInWorldSpace = true;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime = 10f;
+
+    public ParticleBurst[] Bursts = [];
+
+    public ParticleShape Shape = ParticleShape.Cone;
+
+    public float ShapeRadius = 1f;
+
+    /// <summary>Cone only: the widest angle, in degrees, between a particle's flight and the up axis.</summary>
+    public float ShapeAngle = 25f;
+
+    /// <summary>Multiplies the start size over each particle's life.</summary>
+    public FloatRamp SizeOverLife = FloatRamp.One;
+
+    /// <summary>Multiplies the start colour over each particle's life.</summary>
+    public ColorRamp ColorOverLife = ColorRamp.White;
+
+    public ParticleBlend Blend = ParticleBlend.Alpha;
+
+    public ParticleLook Look = ParticleLook.Billboard;
+
+    /// <summary>Seed of this system's own random numbers; 0 derives one from the run's seed.</summary>
+    public int Seed;
+
+    private Particle[] _particles = [];
+    private int[] _burstCycles = [];
+    private int _count;
+    private float _time;
+    private float _rateCarry;
+    private bool _emitting;
+    private GameRandom? _random;
+    private EffectsSystem? _system;
+
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Still making particles: played, and not yet stopped or at the end of a non-looping cycle.</summary>
+    public bool IsEmitting => _emitting;
+
+    /// <summary>Seconds into the current cycle; negative during the start delay.</summary>
+    public float PlaybackTime => _time;
+
+    /// <summary>
+    /// True while this system emits or has live particles, or, with children, while any system
+    /// on an object below it does.
+    /// </summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (IsAliveSelf)
+        {
+            return true;
+        }
+        return withChildren && AnyChildAlive(Transform);
+    }
+
+    /// <summary>Starts emitting from the start of a cycle; a system already emitting goes on undisturbed.</summary>
+    public void Play(bool withChildren = true)
+    {
+        PlayOwn();
+        if (withChildren)
+        {
+            ForEachChild(Transform, ChildOp.Play);
+        }
+    }
+
+    /// <summary>Stops emitting; particles already out live on until they die.</summary>
+    public void Stop(bool withChildren = true)
+    {
+        _emitting = false;
+        if (withChildren)
+        {
+            ForEachChild(Transform, ChildOp.Stop);
+        }
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren)
+        {
+            ForEachChild(Transform, ChildOp.Clear);
+        }
+    }
+
+    /// <summary>Emits this many particles now, whether or not the system is playing.</summary>
+    public void Emit(int count)
+    {
+        if (!IsLive)
+        {
+            return;
+        }
+        EnsureCapacity();
+        EmitOwn(count);
+    }
+
+    protected internal override void OnEnable()
+    {
+        _system = Scene.GetSystem<EffectsSystem>();
+        _system.Add(this);
+        _random ??= new GameRandom(Seed != 0 ? Seed : _system.NextSeed());
+        if (PlayOnAwake)
+        {
+            // Enabled again, an effect starts over, as if it were new.
+            _count = 0;
+            _emitting = false;
+            PlayOwn();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        _system?.Remove(this);
+        _emitting = false;
+        _count = 0;
+    }
+
+    internal bool IsAliveSelf => _emitting || _count > 0;
+
+    /// <summary>Ages and moves the particles, then emits what this stretch of time asks for.</summary>
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+        if (_count > 0)
+        {
+            Age(dt);
+        }
+        if (_emitting)
+        {
+            Advance(dt);
+        }
+    }
+
+    private void Age(float dt)
+    {
+        Vec3 gravity = EffectsSystem.Gravity * GravityModifier;
+        if (!SimulateInWorldSpace && gravity != Vec3.Zero)
+        {
+            gravity = Transform.InverseTransformDirection(gravity);
+        }
+        float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        int i = 0;
+        while (i < _count)
+        {
+            ref Particle p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _count--;
+                _particles[i] = _particles[_count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            p.Position += p.Velocity * dt;
+            Refresh(ref p);
+            i++;
+        }
+    }
+
+    private void Advance(float dt)
+    {
+        float duration = MathF.Max(Duration, 0.001f);
+        float remaining = dt;
+        while (remaining > 0f && _emitting)
+        {
+            if (_time < 0f)
+            {
+                float wait = MathF.Min(remaining, -_time);
+                _time += wait;
+                remaining -= wait;
+                if (_time < 0f)
+                {
+                    return;
+                }
+            }
+            float step = MathF.Min(remaining, duration - _time);
+            float end = _time + step;
+            _rateCarry += MathF.Max(0f, RateOverTime) * step;
+            int n = (int)_rateCarry;
+            _rateCarry -= n;
+            EmitOwn(n);
+            FireBursts(end, duration);
+            _time = end;
+            remaining -= step;
+            if (_time >= duration)
+            {
+                if (Looping)
+                {
+                    _time = 0f;
+                    Array.Clear(_burstCycles);
+                }
+                else
+                {
+                    _emitting = false;
+                }
+            }
+        }
+    }
+
+    private void FireBursts(float until, float duration)
+    {
+        for (int k = 0; k < _burstCycles.Length; k++)
+        {
+            ParticleBurst b = Bursts[k];
+            while (_burstCycles[k] < b.CycleCount)
+            {
+                float at = b.Time + _burstCycles[k] * b.Interval;
+                if (at >= duration)
+                {
+                    // A cycle past the end of the loop never comes.
+                    _burstCycles[k] = b.CycleCount;
+                    break;
+                }
+                if (at > until)
+                {
+                    break;
+                }
+                _burstCycles[k]++;
+                EmitOwn(b.MinCount >= b.MaxCount ? b.MinCount : _random!.Range(b.MinCount, b.MaxCount + 1));
+            }
+        }
+    }
+
+    private void PlayOwn()
+    {
+        if (!IsLive || _emitting)
+        {
+            return;
+        }
+        EnsureCapacity();
+        _time = -MathF.Max(0f, StartDelay);
+        _rateCarry = 0f;
+        Array.Clear(_burstCycles);
+        _emitting = true;
+    }
+
+    private void EnsureCapacity()
+    {
+        int max = Math.Max(0, MaxParticles);
+        if (_particles.Length != max)
+        {
+            var grown = new Particle[max];
+            _count = Math.Min(_count, max);
+            Array.Copy(_particles, grown, _count);
+            _particles = grown;
+        }
+        int bursts = Bursts?.Length ?? 0;
+        if (_burstCycles.Length != bursts)
+        {
+            _burstCycles = new int[bursts];
+        }
+    }
+
+    private void EmitOwn(int n)
+    {
+        if (n <= 0 || _count >= _particles.Length)
+        {
+            return;
+        }
+        GameRandom r = _random!;
+        Matrix4x4 world = SimulateInWorldSpace ? Transform.WorldMatrix : Matrix4x4.Identity;
+        Quat rotation = SimulateInWorldSpace ? Transform.Rotation : Quat.Identity;
+        for (int i = 0; i < n && _count < _particles.Length; i++)
+        {
+            SampleShape(r, out Vec3 position, out Vec3 direction);
+            ref Particle p = ref _particles[_count++];
+            p.Position = Vec3.Transform(position, world);
+            p.Velocity = Vec3.Transform(direction, rotation) * StartSpeed.Sample(r);
+            p.Age = 0f;
+            p.Lifetime = StartLifetime.Sample(r);
+            p.StartSize = StartSize.Sample(r);
+            p.StartColor = StartColor.Sample(r);
+            Refresh(ref p);
+        }
+    }
+
+    private void SampleShape(GameRandom r, out Vec3 position, out Vec3 direction)
+    {
+        float radius = MathF.Max(0f, ShapeRadius);
+        if (Shape == ParticleShape.Cone)
+        {
+            Vec2 c = r.InsideUnitCircle();
+            float spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathUtil.Deg2Rad);
+            position = new Vec3(c.X * radius, 0f, c.Y * radius);
+            direction = Vec3.Normalize(new Vec3(c.X * spread, 1f, c.Y * spread));
+            return;
+        }
+        Vec3 inside = r.InsideUnitSphere();
+        float len = inside.Length();
+        direction = len > 1e-4f ? inside / len : r.OnUnitSphere();
+        if (Shape == ParticleShape.Hemisphere && direction.Y < 0f)
+        {
+            direction.Y = -direction.Y;
+            inside.Y = -inside.Y;
+        }
+        position = inside * radius;
+    }
+
+    private void Refresh(ref Particle p)
+    {
+        float t = p.NormalizedAge;
+        p.Size = p.StartSize * SizeOverLife.Evaluate(t);
+        p.Color = p.StartColor * ColorOverLife.Evaluate(t);
+    }
+
+    private static bool AnyChildAlive(Transform t)
+    {
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            IReadOnlyList<Component> comps = children[i].Owner.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is ParticleSystem ps && ps.IsAliveSelf)
+                {
+                    return true;
+                }
+            }
+            if (AnyChildAlive(children[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void ForEachChild(Transform t, ChildOp action)
+    {
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            IReadOnlyList<Component> comps = children[i].Owner.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is ParticleSystem ps)
+                {
+                    switch (action)
+                    {
+                        case ChildOp.Play: ps.PlayOwn(); break;
+                        case ChildOp.Stop: ps._emitting = false; break;
+                        case ChildOp.Clear: ps._count = 0; break;
+                    }
+                }
+            }
+            ForEachChild(children[i], action);
+        }
+    }
+
+    private enum ChildOp
+    {
+        Play,
+        Stop,
+        Clear,
+    }
+}

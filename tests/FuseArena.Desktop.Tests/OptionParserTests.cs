@@ -1,0 +1,51 @@
+using FuseArena.Desktop.Cli;
+
+namespace FuseArena.Desktop.Tests;
+
+public class OptionParserTests
+{
+    private static readonly string[] Scenes = ["game", "fight", "preview"];
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        DesktopOptions? o = OptionParser.Parse(
+            ["--scene", "Fight", "--seed=-7", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=out/s.png",
+             "--script", "demo.txt", "--fullscreen"], Scenes, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = "fight", Seed = -7, DataDir = "/tmp/d", Frames = 120, Screenshot = "out/s.png",
+            Script = "demo.txt", Fullscreen = true,
+        }, o);
+        Assert.True(o!.UsesFixedDt);
+    }
+
+    [Fact]
+    public void No_options_mean_scene_zero_with_a_real_clock()
+    {
+        DesktopOptions? o = OptionParser.Parse([], Scenes, out _);
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.False(o!.UsesFixedDt);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--speed'", "--speed", "2")]
+    [InlineData("unexpected argument 'game'", "game")]
+    [InlineData("--scene: unknown scene 'menu' (choose game, fight, preview)", "--scene", "menu")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed needs a value", "--seed", "--fixed-dt")]
+    [InlineData("--seed: 'abc' is not a whole number", "--seed", "abc")]
+    [InlineData("--frames: '0' is not a whole number of at least 1", "--frames", "0")]
+    [InlineData("--frames: '-5' is not a whole number of at least 1", "--frames=-5")]
+    [InlineData("--frames: '1.5' is not a whole number of at least 1", "--frames", "1.5")]
+    [InlineData("--screenshot: 'shot.bmp' must end in .png", "--screenshot", "shot.bmp")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--fixed-dt takes no value", "--fixed-dt=yes")]
+    public void A_bad_command_line_gives_one_reason(string message, params string[] args)
+    {
+        Assert.Null(OptionParser.Parse(args, Scenes, out string? error));
+        Assert.Equal(message, error);
+    }
+}

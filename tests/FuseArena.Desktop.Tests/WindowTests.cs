@@ -1,0 +1,168 @@
+using FuseArena.Desktop.Platform;
+using FuseArena.Desktop.Scripting;
+using FuseArena.Engine;
+using FuseArena.Game;
+using Raylib_cs;
+using Camera = FuseArena.Engine.Camera;
+using Material = FuseArena.Engine.Material;
+
+namespace FuseArena.Desktop.Tests;
+
+/// <summary>Real frames drawn through the desktop renderer into a window; skipped, never passed, without a display.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(WindowFixture window)
+{
+    private void NeedDisplay() => Skip.If(window.NoDisplay is not null, $"no display: {window.NoDisplay}");
+
+    private static Scene Load(SceneRegistry scenes, int frames)
+    {
+        var host = new GameHost(scenes) { RethrowErrors = true };
+        host.LoadSceneImmediately(0);
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        return host.Scene!;
+    }
+
+    private static bool Near(Color a, Color b, int tolerance = 6) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static Color ToColor(Rgba c) => new((byte)(c.R * 255 + 0.5f), (byte)(c.G * 255 + 0.5f), (byte)(c.B * 255 + 0.5f), (byte)255);
+
+    [SkippableFact]
+    public void The_showcase_scene_draws_a_lit_picture_not_a_blank_one()
+    {
+        NeedDisplay();
+        Scene scene = Load(GameScenes.CreateRegistry(), 10);
+
+        Color[,] px = window.Draw(scene);
+
+        Color sky = ToColor(scene.Render.Background);
+        var colours = new HashSet<int>();
+        int skyCount = 0;
+        foreach (Color c in px)
+        {
+            colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+            skyCount += Near(c, sky) ? 1 : 0;
+        }
+        double skyShare = skyCount / (double)px.Length;
+        Assert.True(colours.Count > 60, $"only {colours.Count} distinct colours: flat or blank");
+        Assert.InRange(skyShare, 0.05, 0.8);
+        Assert.False(Near(px[WindowFixture.Width / 2, WindowFixture.Height * 3 / 4], sky), "the floor is missing below the centre");
+    }
+
+    [SkippableFact]
+    public void Right_and_up_in_the_world_are_right_and_up_on_screen()
+    {
+        NeedDisplay();
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "axes", s =>
+        {
+            s.Render.Background = new Rgba(0, 0, 0);
+            s.CreateObject("Camera").AddComponent<Camera>();
+            Add(s, new Vec3(3, 0, 10), new Rgba(1, 0, 0));
+            Add(s, new Vec3(-3, 0, 10), new Rgba(0, 0, 1));
+            Add(s, new Vec3(0, 3, 10), new Rgba(0, 1, 0));
+        });
+
+        Color[,] px = window.Draw(Load(scenes, 1));
+
+        (float x, float y) red = Centre(px, c => c.R > 100 && c.G < 60 && c.B < 60);
+        (float x, float y) blue = Centre(px, c => c.B > 100 && c.R < 60 && c.G < 60);
+        (float x, float y) green = Centre(px, c => c.G > 100 && c.R < 60 && c.B < 60);
+        Assert.True(red.x > WindowFixture.Width * 0.6f, $"the +X cube is at x {red.x}");
+        Assert.True(blue.x < WindowFixture.Width * 0.4f, $"the -X cube is at x {blue.x}");
+        Assert.True(green.y < WindowFixture.Height * 0.4f, $"the +Y cube is at y {green.y}");
+    }
+
+    [SkippableFact]
+    public void A_screenshot_goes_into_a_new_folder_and_holds_the_drawn_frame()
+    {
+        NeedDisplay();
+        Scene scene = Load(GameScenes.CreateRegistry(), 3);
+        string dir = Path.Combine(Path.GetTempPath(), $"fusearena-shot-{Guid.NewGuid():N}");
+        string file = Path.Combine(dir, "a", "b", "shot.png");
+        string? problem = "not saved";
+        try
+        {
+            window.Draw(scene, () => problem = ScreenCapture.Save(file));
+
+            Assert.Null(problem);
+            Image saved = Raylib.LoadImage(file);
+            try
+            {
+                Assert.Equal((WindowFixture.Width, WindowFixture.Height), (saved.Width, saved.Height));
+                Color[,] px = WindowFixture.Pixels(saved);
+                Color sky = ToColor(scene.Render.Background);
+                Assert.False(Near(px[WindowFixture.Width / 2, WindowFixture.Height * 3 / 4], sky));
+                Assert.True(Near(px[2, 2], sky), "the top corner should be sky");
+            }
+            finally
+            {
+                Raylib.UnloadImage(saved);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void Scripted_input_reaches_the_engine_through_the_device_backend()
+    {
+        NeedDisplay();
+        var host = new GameHost(GameScenes.CreateRegistry()) { RethrowErrors = true };
+        host.LoadSceneImmediately(0);
+        var input = new RaylibInput(ScriptParser.Parse("t", "0 press Space\n1 click 30 40\n3 hold PadA 1"));
+        var seen = new List<string>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            input.Poll(host.Input, frame);
+            host.RunFrame(1f / 60f);
+            InputState s = host.Input;
+            string[] events =
+            [
+                s.GetKeyDown(Key.Space) ? "space" : "",
+                s.PointerPressed ? $"press@{s.PointerPosition}" : "",
+                s.PointerReleased ? "release" : "",
+                s.GetButtonDown("Submit") ? "submit" : "",
+            ];
+            seen.Add(string.Join(' ', events.Where(e => e.Length > 0)));
+        }
+
+        Assert.Equal(["space submit", "press@<30, 40>", "release", "submit", ""], seen);
+    }
+
+    private static void Add(Scene s, Vec3 at, Rgba colour)
+    {
+        SceneObject o = s.CreateObject("Cube");
+        o.Transform.Position = at;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material("c", colour) { Unlit = true };
+    }
+
+    private static (float X, float Y) Centre(Color[,] px, Func<Color, bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < px.GetLength(1); y++)
+        {
+            for (int x = 0; x < px.GetLength(0); x++)
+            {
+                if (match(px[x, y]))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+        Assert.True(n > 50, "the cube is not on screen");
+        return ((float)(sx / n), (float)(sy / n));
+    }
+}

@@ -1,0 +1,90 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Engine.Tests;
+
+public class DecalProjectorTests
+{
+    private static (HeadlessHost Host, DecalProjector Decal) At(Vec3 position, Quat rotation, float depth, Action<Scene>? more = null)
+    {
+        DecalProjector? d = null;
+        var h = HeadlessHost.For(s =>
+        {
+            SceneObject o = s.CreateObject("decal");
+            o.Transform.SetPositionAndRotation(position, rotation);
+            d = o.AddComponent<DecalProjector>();
+            d.Depth = depth;
+            d.Size = new Vec2(2f, 4f);
+            more?.Invoke(s);
+        });
+        h.Step();
+        return (h, d!);
+    }
+
+    [Fact]
+    public void A_projector_twenty_units_up_facing_down_marks_the_floor_below_it()
+    {
+        (_, DecalProjector d) = At(new Vec3(3, 20, -2), QuatMath.Euler(90, 0, 0), depth: 25f);
+        Assert.True(d.HasLanding);
+        Assert.True(Vec3.Distance(new Vec3(3, 0, -2), d.LandingPoint) < 1e-4f, $"{d.LandingPoint}");
+        Assert.True(Vec3.Distance(Vec3.UnitY, d.LandingNormal) < 1e-5f);
+        // Width along the projector's right, height along its up, both laid flat on the floor.
+        Assert.True(Vec3.Distance(new Vec3(1, 0, 0), d.LandingRight) < 1e-4f, $"{d.LandingRight}");
+        Assert.Equal(2f, d.LandingUp.Length(), 4);
+        Assert.Equal(0f, d.LandingUp.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(19f, 0f, false)] // the floor is out of reach
+    [InlineData(25f, 0f, true)]
+    [InlineData(25f, 180f, false)] // facing up, away from the floor
+    public void A_projector_only_marks_what_lies_within_its_depth_along_its_facing(float depth, float extraPitch, bool lands)
+    {
+        (_, DecalProjector d) = At(new Vec3(0, 20, 0), QuatMath.Euler(90 + extraPitch, 0, 0), depth);
+        Assert.Equal(lands, d.HasLanding);
+    }
+
+    [Fact]
+    public void A_scene_can_plug_in_its_own_surface_query_and_the_orthographic_size_keeps_the_aspect()
+    {
+        (HeadlessHost h, DecalProjector d) = At(
+            new Vec3(0, 20, 0),
+            QuatMath.Euler(90, 0, 0),
+            depth: 30f,
+            s => s.GetSystem<EffectsSystem>().SurfaceQuery = PlatformAtTwo);
+        Assert.Equal(2f, d.LandingPoint.Y, 4);
+
+        d.OrthographicSize = 3f;
+        Assert.Equal(new Vec2(3f, 6f), d.Size);
+        Assert.Equal(3f, d.OrthographicSize);
+
+        d.Owner.SetActive(false);
+        Assert.False(d.HasLanding);
+        Assert.DoesNotContain(d, h.Scene.GetSystem<EffectsSystem>().Decals);
+    }
+
+    private static bool PlatformAtTwo(Scene scene, Vec3 origin, Vec3 direction, float max, out Vec3 point, out Vec3 normal)
+    {
+        bool hit = DecalProjector.GroundPlane(scene, origin - new Vec3(0, 2, 0), direction, max, out point, out normal);
+        point += new Vec3(0, 2, 0);
+        return hit;
+    }
+
+    [Fact]
+    public void A_local_space_line_reports_world_points_and_has_exactly_two()
+    {
+        LineRenderer? line = null;
+        var h = HeadlessHost.For(s =>
+        {
+            SceneObject o = s.CreateObject("line");
+            o.Transform.Position = new Vec3(1, 2, 3);
+            line = o.AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
+            line.SetPosition(1, new Vec3(0, 1, 0));
+        });
+        h.Step();
+        Assert.Equal(new Vec3(1, 2, 3), line!.GetWorldPosition(0));
+        Assert.Equal(new Vec3(1, 3, 3), line.GetWorldPosition(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vec3.Zero));
+        Assert.Contains(line, h.Scene.GetSystem<EffectsSystem>().Lines);
+    }
+}

@@ -1,0 +1,279 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Engine.Tests;
+
+public class ParticleSystemTests
+{
+    private static (HeadlessHost Host, ParticleSystem Ps) One(Action<ParticleSystem> setup, int seed = 1, float frameTime = 0.1f)
+    {
+        ParticleSystem? ps = null;
+        var h = HeadlessHost.For(
+            s =>
+            {
+                ps = s.CreateObject("fx").AddComponent<ParticleSystem>();
+                setup(ps);
+            },
+            seed,
+            frameTime);
+        return (h, ps!);
+    }
+
+    [Fact]
+    public void Rate_and_bursts_emit_exact_counts_and_the_same_particles_for_the_same_seed()
+    {
+        static void Setup(ParticleSystem p)
+        {
+            p.Duration = 1f;
+            p.Looping = false;
+            p.StartLifetime = new FloatRange(10f);
+            p.RateOverTime = 10f;
+            // Five at once, then two more cycles of three to six, a tenth of a second apart.
+            p.Bursts = [new ParticleBurst(0f, 5), new ParticleBurst(0.5f, 3, 6, Cycles: 2, Interval: 0.1f)];
+            p.StartSpeed = new FloatRange(1f, 4f);
+            p.Shape = ParticleShape.Sphere;
+        }
+        (HeadlessHost a, ParticleSystem pa) = One(Setup, seed: 42);
+        (HeadlessHost b, ParticleSystem pb) = One(Setup, seed: 42);
+        (HeadlessHost c, ParticleSystem pc) = One(Setup, seed: 43);
+        a.Step();
+        Assert.Equal(5 + 1, pa.ParticleCount);
+        a.Step(11);
+        b.Step(12);
+        c.Step(12);
+        int burst = pa.ParticleCount - 5 - 10;
+        Assert.InRange(burst, 6, 12);
+        Assert.False(pa.IsEmitting);
+        Assert.Equal(pa.ParticleCount, pb.ParticleCount);
+        Assert.True(pa.Particles.SequenceEqual(pb.Particles), "same seed, same particles");
+        Assert.False(pa.Particles[..5].SequenceEqual(pc.Particles[..5]), "another seed, other particles");
+    }
+
+    [Fact]
+    public void A_looping_system_fires_its_bursts_every_cycle_and_never_exceeds_max_particles()
+    {
+        (HeadlessHost h, ParticleSystem ps) = One(p =>
+        {
+            p.Duration = 0.5f;
+            p.RateOverTime = 0f;
+            p.StartLifetime = new FloatRange(100f);
+            p.Bursts = [new ParticleBurst(0.2f, 4)];
+            p.MaxParticles = 10;
+        });
+        h.Step(5);
+        Assert.Equal(4, ps.ParticleCount);
+        h.Step(5);
+        Assert.Equal(8, ps.ParticleCount);
+        h.Step(5);
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+    }
+
+    [Fact]
+    public void A_one_shot_system_is_alive_until_its_last_particle_dies_and_stop_lets_particles_finish()
+    {
+        (HeadlessHost h, ParticleSystem ps) = One(p =>
+        {
+            p.Duration = 0.3f;
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 3)];
+            p.StartLifetime = new FloatRange(1f);
+        });
+        Assert.True(ps.IsAlive());
+        h.Step(5);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsAlive());
+        h.Step(6);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive());
+
+        (HeadlessHost h2, ParticleSystem looping) = One(p =>
+        {
+            p.RateOverTime = 20f;
+            p.StartLifetime = new FloatRange(0.5f);
+        });
+        h2.Step(30);
+        Assert.True(looping.IsAlive());
+        looping.Stop();
+        Assert.True(looping.IsAlive(), "particles already out live on");
+        h2.Step(6);
+        Assert.False(looping.IsAlive());
+    }
+
+    [Fact]
+    public void Alive_with_children_waits_for_every_child_system()
+    {
+        ParticleSystem? parent = null;
+        ParticleSystem? child = null;
+        ParticleSystem? grandchild = null;
+        var h = HeadlessHost.For(
+            s =>
+            {
+                SceneObject root = s.CreateObject("fx");
+                parent = OneShot(root, 0.2f);
+                SceneObject c = s.CreateObject("child", root.Transform);
+                child = OneShot(c, 0.5f);
+                grandchild = OneShot(s.CreateObject("grandchild", c.Transform), 1.0f);
+            },
+            frameTime: 0.1f);
+        h.Step(4);
+        Assert.False(parent!.IsAlive(withChildren: false));
+        Assert.True(parent.IsAlive(withChildren: true));
+        h.Step(3);
+        Assert.False(child!.IsAlive(withChildren: false));
+        Assert.True(parent.IsAlive());
+        h.Step(5);
+        Assert.False(grandchild!.IsAlive());
+        Assert.False(parent.IsAlive());
+
+        // Played with children, the whole tree comes alive again.
+        parent.Play();
+        Assert.True(grandchild.IsEmitting);
+        parent.Stop();
+        parent.Clear();
+        Assert.False(parent.IsAlive());
+    }
+
+    private static ParticleSystem OneShot(SceneObject o, float lifetime)
+    {
+        ParticleSystem ps = o.AddComponent<ParticleSystem>();
+        ps.Duration = 0.1f;
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 1)];
+        ps.StartLifetime = new FloatRange(lifetime);
+        return ps;
+    }
+
+    [Fact]
+    public void Deactivating_clears_the_system_and_activating_plays_it_anew()
+    {
+        (HeadlessHost h, ParticleSystem ps) = One(p =>
+        {
+            p.Duration = 0.2f;
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 2)];
+            p.StartLifetime = new FloatRange(5f);
+        });
+        h.Step(3);
+        Assert.Equal(2, ps.ParticleCount);
+        ps.Owner.SetActive(false);
+        Assert.False(ps.IsAlive());
+        h.Step(3);
+        ps.Owner.SetActive(true);
+        Assert.True(ps.IsEmitting);
+        h.Step();
+        Assert.Equal(2, ps.ParticleCount);
+
+        var idle = One(p => p.PlayOnAwake = false).Ps;
+        Assert.False(idle.IsAlive(), "not played, not alive");
+    }
+
+    [Fact]
+    public void Particles_fall_with_gravity_shrink_and_fade_over_life_and_freeze_while_paused()
+    {
+        (HeadlessHost h, ParticleSystem ps) = One(p =>
+        {
+            p.Duration = 1f;
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 1)];
+            p.StartSpeed = new FloatRange(0f);
+            p.StartLifetime = new FloatRange(2f);
+            p.StartSize = new FloatRange(2f);
+            p.GravityModifier = 1f;
+            p.SizeOverLife = new FloatRamp(1f, 0f);
+            p.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 0, 0, 1), new Rgba(1, 0, 0, 0), MiddleAt: 0.25f);
+            p.ShapeRadius = 0f;
+        });
+        ps.Transform.Position = new Vec3(0, 10, 0);
+        h.Step(11);
+        Particle p = ps.Particles[0];
+        Assert.Equal(1f, p.Age, 3);
+        // Explicit Euler over ten steps of 0.1 s: 9.81 * 0.1² * (1 + ... + 10).
+        Assert.Equal(10f - 9.81f * 0.01f * 55f, p.Position.Y, 3);
+        Assert.Equal(1f, p.Size, 3);
+        Assert.Equal(new Rgba(1, 0, 0, 2f / 3f).A, p.Color.A, 3);
+        Assert.Equal(0f, p.Color.G, 3);
+
+        h.Host.Time.TimeScale = 0f;
+        h.Step(10);
+        Assert.Equal(p, ps.Particles[0]);
+    }
+
+    [Fact]
+    public void Local_space_particles_move_with_their_system_and_world_space_ones_stay_behind()
+    {
+        ParticleSystem? local = null;
+        ParticleSystem? world = null;
+        var h = HeadlessHost.For(
+            s =>
+            {
+                local = Still(s.CreateObject("local").AddComponent<ParticleSystem>(), worldSpace: false);
+                world = Still(s.CreateObject("world").AddComponent<ParticleSystem>(), worldSpace: true);
+            },
+            frameTime: 0.1f);
+        h.Step();
+        local!.Transform.Position = new Vec3(5, 0, 0);
+        world!.Transform.Position = new Vec3(5, 0, 0);
+        h.Step();
+        Assert.Equal(new Vec3(0, 0, 0), local.Particles[0].Position);
+        Assert.Equal(new Vec3(0, 0, 0), world.Particles[0].Position);
+        Assert.Equal(5f, local.Transform.TransformPoint(local.Particles[0].Position).X, 4);
+    }
+
+    private static ParticleSystem Still(ParticleSystem p, bool worldSpace)
+    {
+        p.SimulateInWorldSpace = worldSpace;
+        p.Looping = false;
+        p.Duration = 0.05f;
+        p.RateOverTime = 0f;
+        p.Bursts = [new ParticleBurst(0f, 1)];
+        p.StartSpeed = new FloatRange(0f);
+        p.ShapeRadius = 0f;
+        return p;
+    }
+
+    [Theory]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Hemisphere)]
+    [InlineData(ParticleShape.Sphere)]
+    public void Shapes_send_particles_the_way_they_promise(ParticleShape shape)
+    {
+        (HeadlessHost h, ParticleSystem ps) = One(p =>
+        {
+            p.Shape = shape;
+            p.ShapeAngle = 30f;
+            p.ShapeRadius = 0.5f;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 200)];
+            p.StartSpeed = new FloatRange(2f);
+            p.MaxParticles = 200;
+        });
+        // Turned upside down, the cone and hemisphere fire downwards.
+        ps.Transform.Rotation = QuatMath.Euler(180, 0, 0);
+        h.Step();
+        float minCos = 1f;
+        bool anyUp = false;
+        foreach (Particle p in ps.Particles)
+        {
+            Assert.Equal(2f, p.Velocity.Length(), 3);
+            Vec3 d = Vec3.Normalize(p.Velocity);
+            minCos = MathF.Min(minCos, Vec3.Dot(d, -Vec3.UnitY));
+            anyUp |= d.Y > 0.1f;
+        }
+        switch (shape)
+        {
+            case ParticleShape.Cone:
+                Assert.True(minCos >= MathF.Cos(30f * MathUtil.Deg2Rad) - 1e-4f, $"widest {minCos}");
+                break;
+            case ParticleShape.Hemisphere:
+                Assert.True(minCos >= -1e-4f, $"widest {minCos}");
+                break;
+            default:
+                Assert.True(anyUp);
+                break;
+        }
+    }
+}
