@@ -5,6 +5,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
 {
     ["effects"] = EffectsBench.Run,
     ["loop"] = LoopBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? run))

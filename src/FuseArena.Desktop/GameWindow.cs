@@ -81,6 +81,7 @@ internal sealed class GameWindow
             host.Audio = SilentAudio.Instance;
             (audio as IDisposable)?.Dispose();
             _renderer?.Dispose();
+            UiRenderer.Unload();
             _renderer = null;
             Raylib.CloseWindow();
         }
@@ -148,6 +149,7 @@ internal sealed class GameWindow
         _drew = true;
         Raylib.BeginDrawing();
         _renderer!.Draw(_host!.Scene);
+        UiRenderer.Draw(_host.Scene);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);

@@ -47,6 +47,36 @@ public static class ShowcaseSceneBuilder
             s.bobSpeed = 1.5f + 0.4f * i;
         }
         ShowcaseEffects.Add(scene);
+        BuildOverlay(scene);
+    }
+
+    /// <summary>A title, a button, a cooldown clock and the stick, so the UI can be seen and tried.</summary>
+    private static void BuildOverlay(Scene scene)
+    {
+        Canvas canvas = UiBuilder.CreateCanvas(scene, "Overlay");
+        UiBuilder.AddJoystick(canvas.Owner, "Joystick", Vec2.Zero, new Vec2(0.5f, 1f));
+
+        Label title = UiBuilder.AddLabel(canvas.Owner, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -24), new Vec2(900, 110), 84f);
+        title.Bold = true;
+        title.Color = new Rgba(1f, 0.86f, 0.3f);
+        title.Effect = TextEffect.Outline;
+        title.EffectColor = new Rgba(0.25f, 0.12f, 0.05f);
+        title.EffectDistance = 3f;
+
+        Label hint = UiBuilder.AddLabel(canvas.Owner, "Hint", "Drag on the left half to steer", UiAnchor.Top, new Vec2(0, -130), new Vec2(900, 40), 28f);
+        hint.Effect = TextEffect.Shadow;
+
+        Label counter = UiBuilder.AddLabel(canvas.Owner, "Clicks", "Clicks: 0", UiAnchor.BottomRight, new Vec2(-40, 150), new Vec2(260, 40), 26f);
+        counter.Align = TextAlign.Right;
+        counter.Effect = TextEffect.Shadow;
+        int clicks = 0;
+        UiBuilder.AddButton(canvas.Owner, "Play", "Play", UiAnchor.BottomRight, new Vec2(-40, 40), new Vec2(260, 90), new Rgba(0.95f, 0.45f, 0.2f),
+            () => counter.Text = $"Clicks: {++clicks}");
+
+        UiImage clockBack = UiBuilder.AddImage(canvas.Owner, "Cooldown", UiAnchor.BottomRight, new Vec2(-340, 40), new Vec2(110), new Rgba(0f, 0f, 0f, 0.35f), ImageShape.Circle);
+        UiImage clock = UiBuilder.AddImage(clockBack.Owner, "Fill", UiAnchor.Center, Vec2.Zero, new Vec2(96), new Rgba(0.3f, 0.9f, 0.5f), ImageShape.Circle);
+        clock.Fill = ImageFill.Radial;
+        clock.FillAmount = 0.65f;
     }
 
     private static SceneObject Shape(Scene scene, string name, MeshShape shape, Vec3 position, Vec3 size, Material material)

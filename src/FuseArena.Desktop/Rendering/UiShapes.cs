@@ -1,0 +1,103 @@
+using FuseArena.Engine;
+using Raylib_cs;
+
+namespace FuseArena.Desktop;
+
+/// <summary>Draws the image shapes of the UI model in window pixels.</summary>
+internal static class UiShapes
+{
+    private const int Segments = 48;
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public static void Draw(UiImage image, PixelRect r, float scale)
+    {
+        Color color = ToColor(image.DrawColor);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+        float amount = image.Fill == ImageFill.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
+        if (amount <= 0f)
+        {
+            return;
+        }
+        if (image.Fill == ImageFill.Horizontal)
+        {
+            r = r with { Width = r.Width * amount };
+            amount = 1f;
+        }
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+                DrawCircle(r, amount, color);
+                break;
+            case ImageShape.RoundedRectangle when amount >= 1f:
+                float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
+                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
+                break;
+            default:
+                if (amount >= 1f)
+                {
+                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                }
+                else
+                {
+                    DrawRadialBox(r, amount, color);
+                }
+                break;
+        }
+    }
+
+    private static void DrawCircle(PixelRect r, float amount, Color color)
+    {
+        Vec2 c = r.Center;
+        float radius = Math.Min(r.Width, r.Height) * 0.5f;
+        if (amount >= 1f)
+        {
+            Raylib.DrawCircleV(c, radius, color);
+            return;
+        }
+        // Angles grow clockwise on a y-down screen; -90 is twelve o'clock.
+        int segments = Math.Max(2, (int)(Segments * amount));
+        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
+    }
+
+    /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>
+    private static void DrawRadialBox(PixelRect r, float amount, Color color)
+    {
+        Vec2 c = r.Center;
+        float hw = r.Width * 0.5f;
+        float hh = r.Height * 0.5f;
+        float end = -MathF.PI * 0.5f + MathF.Tau * amount;
+        float step = MathF.Tau / Segments;
+        Vec2 prev = Edge(c, hw, hh, -MathF.PI * 0.5f);
+        for (float a = -MathF.PI * 0.5f + step; ; a += step)
+        {
+            float at = Math.Min(a, end);
+            Vec2 next = Edge(c, hw, hh, at);
+            // Counter-clockwise on screen, the winding raylib keeps.
+            Raylib.DrawTriangle(c, next, prev, color);
+            prev = next;
+            if (at >= end)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Where a ray from the centre at an angle (y down) leaves the box.</summary>
+    private static Vec2 Edge(Vec2 c, float hw, float hh, float angle)
+    {
+        float x = MathF.Cos(angle);
+        float y = MathF.Sin(angle);
+        float tx = Math.Abs(x) > 1e-6f ? hw / Math.Abs(x) : float.MaxValue;
+        float ty = Math.Abs(y) > 1e-6f ? hh / Math.Abs(y) : float.MaxValue;
+        float t = Math.Min(tx, ty);
+        return new Vec2(c.X + x * t, c.Y + y * t);
+    }
+}

@@ -1,0 +1,361 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Lays out the scene's canvases and turns pointer, keyboard and pad input into button clicks,
+/// focus and joystick motion. Input is handled once per frame at the "before update" point,
+/// after the fixed steps and before any component's start or per-frame callback, so game code
+/// sees this frame's clicks and stick position in its update (routines that resume at the same
+/// point may run before or after it). Layout runs again just before drawing, so windows shown
+/// during the update are drawn in the same frame.
+/// </summary>
+public sealed class UiSystem : SceneSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UiGraphic> _graphics = [];
+    private readonly List<UiElement> _targets = [];
+    private readonly List<Button> _buttons = [];
+    private readonly Action _tick;
+    private bool _stopped;
+    private Button? _pressed;
+    private Joystick? _joystick;
+    private Button? _focused;
+
+    public UiSystem() => _tick = Tick;
+
+    /// <summary>Enabled canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Every shown image and label of the last layout, in drawing order (back to front).</summary>
+    public IReadOnlyList<UiGraphic> Graphics => _graphics;
+
+    /// <summary>Every shown button of the last layout, in drawing order.</summary>
+    public IReadOnlyList<Button> Buttons => _buttons;
+
+    /// <summary>The button keyboard and pad presses go to, if any.</summary>
+    public Button? Focused => _focused;
+
+    /// <summary>Moves the focus to a button, or clears it with null.</summary>
+    public void Focus(Button? button)
+    {
+        if (_focused == button)
+        {
+            return;
+        }
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+        }
+        _focused = button;
+        if (button is not null)
+        {
+            button.IsFocused = true;
+        }
+    }
+
+    /// <summary>The topmost element under a window pixel that takes presses, or null.</summary>
+    public UiElement? HitTest(Vec2 screenPixel)
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            UiElement e = _targets[i];
+            if (!e.IsActiveAndEnabled || e.Canvas is null || !e.Canvas.IsVisible)
+            {
+                continue;
+            }
+            if (e.Box.Contains(e.Canvas.Mapping.ScreenToCanvas(screenPixel)))
+            {
+                return e;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Lays out every canvas for the current window size and rebuilds the drawing and hit lists.</summary>
+    public void Layout()
+    {
+        _graphics.Clear();
+        _targets.Clear();
+        _buttons.Clear();
+        SortCanvases();
+        Vec2 screen = Scene.Host.Input.ScreenSize;
+        Camera? camera = Scene.FindSystem<RenderRegistry>()?.MainCamera;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            CanvasMapping mapping = CanvasMapping.For(screen, canvas.ReferenceSize);
+            canvas.Mapping = mapping;
+            if (canvas.WorldSpace)
+            {
+                if (camera is null || !UiProjection.WorldToScreen(camera, canvas.Transform.Position, screen, out Vec2 pixel))
+                {
+                    canvas.IsVisible = false;
+                    continue;
+                }
+                Vec2 center = mapping.ScreenToCanvas(pixel);
+                canvas.RootBox = UiBox.FromMinSize(center - canvas.WorldSize * 0.5f, canvas.WorldSize);
+            }
+            else
+            {
+                canvas.RootBox = UiBox.FromMinSize(Vec2.Zero, mapping.CanvasSize);
+            }
+            canvas.IsVisible = true;
+            LayoutObject(canvas.Owner, canvas.RootBox, Vec2.One, canvas, isRoot: true);
+        }
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    protected internal override void Initialize() => Schedule();
+
+    protected internal override void BeforeDraw() => Layout();
+
+    protected internal override void Shutdown()
+    {
+        _stopped = true;
+        _canvases.Clear();
+        _graphics.Clear();
+        _targets.Clear();
+        _buttons.Clear();
+    }
+
+    /// <summary>Asks to run at the next frame's "before update" point; the same delegate each time, so nothing is allocated.</summary>
+    private void Schedule() => Scene.Host.Routines.Add(_tick, null, WaitKind.Frame, 0, null, Resume.BeforeUpdate);
+
+    private void Tick()
+    {
+        if (_stopped || Scene.IsUnloaded)
+        {
+            return;
+        }
+        Schedule();
+        Layout();
+        HandleInput(Scene.Host.Input);
+    }
+
+    private void HandleInput(InputState input)
+    {
+        Vec2 pointer = input.PointerPosition;
+        UiElement? hit = HitTest(pointer);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            _buttons[i].IsHovered = _buttons[i] == hit;
+        }
+
+        if (input.PointerPressed)
+        {
+            if (hit is Button b && b.CanPress)
+            {
+                _pressed = b;
+                b.IsPressed = true;
+            }
+            else if (hit is Joystick j)
+            {
+                _joystick = j;
+                j.Begin(j.Canvas!.Mapping.ScreenToCanvas(pointer));
+            }
+        }
+
+        if (_joystick is not null)
+        {
+            if (!_joystick.IsActiveAndEnabled || !_joystick.IsHeld)
+            {
+                _joystick = null;
+            }
+            else if (input.PointerHeld)
+            {
+                _joystick.Drag(_joystick.Canvas!.Mapping.ScreenToCanvas(pointer));
+            }
+            else
+            {
+                _joystick.Release();
+                _joystick = null;
+            }
+        }
+
+        Button? pointerClick = null;
+        if (_pressed is not null && !input.PointerHeld)
+        {
+            if (hit == _pressed && _pressed.CanPress)
+            {
+                pointerClick = _pressed;
+            }
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+
+        if (_focused is not null && !IsShown(_focused))
+        {
+            Focus(null);
+        }
+        Navigate(input);
+        Button? submitClick = null;
+        if (input.GetButtonDown("Submit"))
+        {
+            submitClick = _focused ?? OnlyPressable();
+        }
+
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            Button b = _buttons[i];
+            if (b.TargetGraphic is not null)
+            {
+                b.TargetGraphic.StateTint = b.CurrentTint;
+            }
+        }
+
+        // Listeners run last: they may show and hide windows, which changes the lists above.
+        Click(pointerClick);
+        if (submitClick != pointerClick)
+        {
+            Click(submitClick);
+        }
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            Focus(UiNavigation.InOrder(_buttons, _focused, back ? -1 : 1));
+            return;
+        }
+        Vec2 direction =
+            input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft) ? new Vec2(-1, 0)
+            : input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight) ? new Vec2(1, 0)
+            : input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp) ? new Vec2(0, 1)
+            : input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown) ? new Vec2(0, -1)
+            : Vec2.Zero;
+        if (direction == Vec2.Zero)
+        {
+            return;
+        }
+        if (_focused is null)
+        {
+            Focus(UiNavigation.InOrder(_buttons, null, 1));
+            return;
+        }
+        Button? next = UiNavigation.Towards(_buttons, _focused, direction);
+        if (next is not null)
+        {
+            Focus(next);
+        }
+    }
+
+    private bool IsShown(Button b) => b.CanPress && _buttons.Contains(b);
+
+    private Button? OnlyPressable()
+    {
+        Button? only = null;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (!_buttons[i].CanPress)
+            {
+                continue;
+            }
+            if (only is not null)
+            {
+                return null;
+            }
+            only = _buttons[i];
+        }
+        return only;
+    }
+
+    private void Click(Button? b)
+    {
+        if (b is null || !b.CanPress)
+        {
+            return;
+        }
+        try
+        {
+            b.OnClick.Invoke();
+        }
+#pragma warning disable CA1031 // One faulty listener must not stop the rest of the frame.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Scene.Host.ReportError(ex, $"Button.OnClick on '{b.Owner.Name}'");
+        }
+    }
+
+    private void LayoutObject(SceneObject o, UiBox parentBox, Vec2 parentScale, Canvas canvas, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        UiBox box = parentBox;
+        Vec2 scale = parentScale;
+        IReadOnlyList<Component> comps = o.Components;
+        if (!isRoot)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is UiRect r && r.IsActiveAndEnabled)
+                {
+                    box = r.Place(parentBox, parentScale);
+                    r.Box = box;
+                    scale = parentScale * new Vec2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiElement e || !e.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            e.Canvas = canvas;
+            e.Box = box;
+            e.ContentScale = scale;
+            if (e is UiGraphic g)
+            {
+                _graphics.Add(g);
+            }
+            if (e.BlocksPointer)
+            {
+                _targets.Add(e);
+            }
+            if (e is Button b)
+            {
+                _buttons.Add(b);
+            }
+        }
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].Owner;
+            // A canvas further down is a root of its own and is laid out in its own turn.
+            if (child.GetComponent<Canvas>() is null)
+            {
+                LayoutObject(child, box, scale, canvas, isRoot: false);
+            }
+        }
+    }
+
+    /// <summary>Stable insertion sort by sort order; the list is short and nearly always sorted already.</summary>
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+}

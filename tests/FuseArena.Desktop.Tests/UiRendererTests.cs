@@ -1,0 +1,71 @@
+using FuseArena.Engine;
+using Raylib_cs;
+
+namespace FuseArena.Desktop.Tests;
+
+/// <summary>The UI drawn for real over an empty scene, read back pixel by pixel.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiRendererTests(WindowFixture window)
+{
+    private static readonly Rgba Red = new(0.9f, 0.1f, 0.1f);
+    private static readonly Rgba Green = new(0.1f, 0.9f, 0.2f);
+
+    [SkippableFact]
+    public void Images_radial_fill_and_labels_land_where_the_model_laid_them_out()
+    {
+        Skip.If(window.NoDisplay is not null, $"no display: {window.NoDisplay}");
+        var h = HeadlessHost.For(s =>
+        {
+            s.Render.Background = Rgba.Black;
+            Canvas canvas = UiBuilder.CreateCanvas(s);
+            UiBuilder.AddImage(canvas.Owner, "box", UiAnchor.BottomLeft, new Vec2(100, 100), new Vec2(200, 100), Red);
+            UiImage clock = UiBuilder.AddImage(canvas.Owner, "clock", UiAnchor.Center, Vec2.Zero, new Vec2(400), Green, ImageShape.Circle);
+            clock.Fill = ImageFill.Radial;
+            clock.FillAmount = 0.25f;
+            Label label = UiBuilder.AddLabel(canvas.Owner, "text", "WWWW", UiAnchor.TopLeft, new Vec2(20, -20), new Vec2(400, 100), 80f);
+            label.Bold = true;
+            label.Align = TextAlign.Left;
+        });
+        h.Host.Input.SetScreenSize(WindowFixture.Width, WindowFixture.Height);
+        h.Step();
+        CanvasMapping m = h.Scene.GetSystem<UiSystem>().Canvases[0].Mapping;
+        Assert.Equal(0.5f, m.Scale);
+
+        Color[,] px;
+        try
+        {
+            px = window.Draw(h.Scene, () => UiRenderer.Draw(h.Scene));
+        }
+        finally
+        {
+            UiRenderer.Unload();
+        }
+
+        // The box spans canvas x 100..300, y 100..200: window x 50..150, y 260..310.
+        Assert.True(IsNear(px[100, 285], Red), $"box centre is {px[100, 285]}");
+        Assert.False(IsNear(px[160, 285], Red), "the box runs past its right edge");
+        // A quarter clock fills twelve to three o'clock only: centre (320, 180), radius 100 px.
+        Assert.True(IsNear(px[360, 140], Green), "top-right quarter is empty");
+        Assert.False(IsNear(px[280, 140], Green), "top-left quarter is filled");
+        Assert.False(IsNear(px[360, 220], Green), "bottom-right quarter is filled");
+        // The label's box is window x 10..210, y 10..60; its glyphs are there and not below it.
+        Assert.True(BrightPixels(px, 10, 10, 210, 60) > 300, "no text drawn in the label's box");
+        Assert.Equal(0, BrightPixels(px, 10, 75, 210, 100));
+    }
+
+    private static bool IsNear(Color c, Rgba want) =>
+        Math.Abs(c.R - want.R * 255) < 8 && Math.Abs(c.G - want.G * 255) < 8 && Math.Abs(c.B - want.B * 255) < 8;
+
+    private static int BrightPixels(Color[,] px, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += px[x, y].R > 200 && px[x, y].G > 200 && px[x, y].B > 200 ? 1 : 0;
+            }
+        }
+        return n;
+    }
+}
