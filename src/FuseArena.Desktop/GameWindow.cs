@@ -150,6 +150,7 @@ internal sealed class GameWindow
         Raylib.BeginDrawing();
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
+        PausedOverlay.Draw(_host);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);

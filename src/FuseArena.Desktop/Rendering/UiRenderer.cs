@@ -44,6 +44,9 @@ internal static unsafe class UiRenderer
         }
     }
 
+    /// <summary>The bold face, for overlays drawn outside any canvas.</summary>
+    public static Font BoldFont(PlatformLog log) => (_fonts ??= UiFonts.Load(log)).Bold;
+
     /// <summary>Frees the font atlases while the window still exists; a later window loads them afresh.</summary>
     public static void Unload()
     {
