@@ -12,7 +12,7 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
-        registry.Register(Game, "game", ShowcaseSceneBuilder.Build);
+        registry.Register(Game, "game", GameSceneBuilder.Build);
         registry.Register(Fight, "fight", ShowcaseSceneBuilder.Build);
         registry.Register(Preview, "preview", ShowcaseSceneBuilder.Build);
         return registry;

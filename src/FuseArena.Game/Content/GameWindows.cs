@@ -3,11 +3,20 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The game scene's windows and banner as plain objects: each text is a TextSlot and each button
-/// a SubmitButton, so the UI's labels and pointer buttons attach to them without touching the flow.
+/// The game scene's windows and banner. Each text is a TextSlot drawn by a label on the same
+/// object, and each button a SubmitButton pressed by the UI button beside it, so the flow never
+/// depends on how they are drawn.
 /// </summary>
 public sealed class GameWindows
 {
+    private static readonly Rgba Panel = new(0.08f, 0.11f, 0.2f, 0.82f);
+    private static readonly Rgba Accent = new(1f, 0.55f, 0.15f);
+    private static readonly Rgba Calm = new(0.25f, 0.7f, 0.35f);
+    private static readonly Rgba Alarm = new(0.9f, 0.3f, 0.25f);
+
+    /// <summary>The one line that tells a newcomer how to play.</summary>
+    public const string Hint = "Move: WASD, arrows, left stick or drag   ·   Bomb: Space or pad A (press to light, again to throw)";
+
     public required SceneObject Canvas { get; init; }
 
     public required SceneObject Menu { get; init; }
@@ -27,22 +36,25 @@ public sealed class GameWindows
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        SceneObject canvas = scene.CreateObject("Canvas");
+        SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
-        SceneObject menu = Window(scene, canvas, "MenuWindow");
-        Text(scene, menu, "Title", "FuseArena");
-        Text(scene, menu, "LevelNumber", "").Owner.AddComponent<MenuLevelLabel>();
-        SubmitButton play = Button(scene, menu, "PlayButton", "Play");
+        SceneObject menu = Window(canvas, "MenuWindow", new Vec2(720, 470));
+        Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -30), new Vec2(660, 110), 88f, Accent);
+        Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
+        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 150), new Vec2(700, 40), 19f, new Rgba(0.85f, 0.88f, 0.95f));
+        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm);
 
-        SceneObject win = Window(scene, canvas, "WinWindow");
-        Text(scene, win, "Title", "Level cleared!");
-        SubmitButton next = Button(scene, win, "NextButton", "Next");
+        SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 360));
+        Text(win, "Title", "Level cleared!", UiAnchor.Top, new Vec2(0, -40), new Vec2(600, 100), 64f, new Rgba(1f, 0.85f, 0.3f));
+        SubmitButton next = Button(win, "NextButton", "Next", new Vec2(300, 96), Calm);
 
-        SceneObject fail = Window(scene, canvas, "FailWindow");
-        Text(scene, fail, "Title", "Out of the arena!");
-        SubmitButton retry = Button(scene, fail, "RetryButton", "Retry");
+        SceneObject fail = Window(canvas, "FailWindow", new Vec2(640, 360));
+        Text(fail, "Title", "Out of the arena!", UiAnchor.Top, new Vec2(0, -40), new Vec2(600, 100), 58f, new Rgba(1f, 0.6f, 0.5f));
+        SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
 
-        TextSlot banner = Text(scene, canvas, "WaveBanner", "");
+        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.Top, new Vec2(0, -90), new Vec2(900, 140), 110f, new Rgba(1f, 0.9f, 0.35f));
+        banner.Owner.GetComponent<Label>()!.Effect = TextEffect.Outline;
+        banner.Owner.GetComponent<Label>()!.EffectDistance = 4f;
         banner.Owner.SetActive(false);
 
         return new GameWindows
@@ -58,23 +70,32 @@ public sealed class GameWindows
         };
     }
 
-    private static SceneObject Window(Scene scene, SceneObject canvas, string name)
+    private static SceneObject Window(SceneObject canvas, string name, Vec2 size)
     {
-        SceneObject w = scene.CreateObject(name, canvas.Transform);
+        SceneObject w = UiBuilder.AddWindow(canvas, name, size, Panel).Owner;
         w.SetActive(false);
         return w;
     }
 
-    private static TextSlot Text(Scene scene, SceneObject parent, string name, string text)
+    private static TextSlot Text(SceneObject parent, string name, string text, Vec2 anchor, Vec2 position, Vec2 size, float fontSize, Rgba color)
     {
-        TextSlot slot = scene.CreateObject(name, parent.Transform).AddComponent<TextSlot>();
+        Label label = UiBuilder.AddLabel(parent, name, text, anchor, position, size, fontSize);
+        label.Color = color;
+        label.Bold = true;
+        label.Effect = TextEffect.Shadow;
+        TextSlot slot = label.Owner.AddComponent<TextSlot>();
         slot.text = text;
         return slot;
     }
 
-    private static SubmitButton Button(Scene scene, SceneObject window, string name, string label)
+    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color)
     {
-        TextSlot slot = Text(scene, window, name, label);
-        return slot.Owner.AddComponent<SubmitButton>();
+        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, 36), size, color);
+        button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 48f;
+        TextSlot slot = button.Owner.AddComponent<TextSlot>();
+        slot.text = caption;
+        SubmitButton submit = button.Owner.AddComponent<SubmitButton>();
+        button.OnClick.AddListener(submit.Press);
+        return submit;
     }
 }

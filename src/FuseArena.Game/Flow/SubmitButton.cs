@@ -3,8 +3,8 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// A window's button: Enter, Space or the pad's A press it while its window shows. The UI's
-/// pointer button will invoke the same onClick, so the bindings stay where they are.
+/// A window's button. Beside a UI button, the UI presses it (pointer, focus, Enter/Space/pad A);
+/// on its own, Enter, Space or the pad's A press it while its window shows.
 /// </summary>
 public sealed class SubmitButton : Component
 {
@@ -14,7 +14,7 @@ public sealed class SubmitButton : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetButtonDown("Submit"))
+        if (Owner.GetComponent<Button>() is null && Input.GetButtonDown("Submit"))
         {
             Press();
         }

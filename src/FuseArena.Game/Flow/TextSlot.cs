@@ -3,8 +3,8 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// A piece of on-screen text owned by the game flow. The UI's label on the same object draws it:
-/// it reads Text and listens to Changed, so the flow never depends on how text is drawn.
+/// A piece of on-screen text owned by the game flow; a label on the same object, if there is
+/// one, shows it, so the flow never depends on how text is drawn.
 /// </summary>
 public sealed class TextSlot : Component
 {
@@ -24,7 +24,19 @@ public sealed class TextSlot : Component
                 return;
             }
             _text = v;
+            Show();
             Changed?.Invoke(v);
+        }
+    }
+
+    protected override void OnEnable() => Show();
+
+    private void Show()
+    {
+        Label? label = Owner.GetComponent<Label>();
+        if (label is not null)
+        {
+            label.Text = _text;
         }
     }
 }
