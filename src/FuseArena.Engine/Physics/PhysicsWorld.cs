@@ -17,6 +17,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Joint> _joints = [];
     private readonly List<(Joint Joint, float Force)> _broken = [];
+    private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly HashSet<Arbiter> _scratchArbiters = [];
     private readonly ContactRecorder _contacts = new();
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         _world.SolverIterations = (8, 4);
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = _filter;
+        _world.PreSubStep += ApplyForces;
         _queries = new PhysicsQueries(_world);
     }
 
@@ -182,6 +184,11 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         finally
         {
             _stepping = false;
+            for (int i = 0; i < _pushed.Count; i++)
+            {
+                ClearPending(_pushed[i]);
+            }
+            _pushed.Clear();
         }
         PostStep();
         MeasureJoints(dt / _world.SubstepCount);
@@ -212,7 +219,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             bool smooth = rb.Moved && rb.Interpolate && rb.IsDynamic;
             // A parent drawn elsewhere just now carried this body along: put it back on its own pose.
             bool displaced = t.Version != rb.SyncedVersion;
-            if (!smooth && !displaced)
+            if (!smooth && !displaced && !rb.DrawnBetween)
             {
                 continue;
             }
@@ -220,6 +227,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             Quat r = smooth ? Quat.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha) : rb.CurrentRotation;
             t.SetPositionAndRotation(p, r);
             rb.SyncedVersion = t.Version;
+            rb.DrawnBetween = smooth;
         }
     }
 
@@ -413,9 +421,14 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
+        // The transform may hold a pose drawn between steps: put it on the true one.
+        WritePose(rb, b);
         rb.PreviousPosition = rb.CurrentPosition;
         rb.PreviousRotation = rb.CurrentRotation;
+        rb.Moved = false;
+        rb.DrawnBetween = false;
         rb.HasPending = false;
+        ClearPending(rb);
         b.SetActivationState(true);
     }
 
@@ -495,7 +508,16 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             }
             if (rb.HasPending)
             {
-                ApplyPending(rb, b, dt);
+                rb.HasPending = false;
+                if (rb.IsDynamic && b.MotionType == MotionType.Dynamic)
+                {
+                    _pushed.Add(rb);
+                    b.SetActivationState(true);
+                }
+                else
+                {
+                    ClearPending(rb);
+                }
             }
         }
         for (int i = 0; i < _colliders.Count; i++)
@@ -526,11 +548,18 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         TryCreateJoints();
     }
 
-    private static void ApplyPending(Rigidbody rb, RigidBody b, float dt)
+    /// <summary>Continuous forces act in every substep, as gravity does, so a force equal to the weight holds a body still.</summary>
+    private void ApplyForces(TimeStep step)
     {
-        rb.HasPending = false;
-        if (rb.IsDynamic && b.MotionType == MotionType.Dynamic)
+        float dt = step.SubstepDt;
+        for (int i = 0; i < _pushed.Count; i++)
         {
+            Rigidbody rb = _pushed[i];
+            RigidBody? b = rb.Body;
+            if (b is null)
+            {
+                continue;
+            }
             JVector j = (rb.PendingForce + rb.PendingAcceleration * b.Mass) * dt;
             b.ApplyImpulse(j, true);
             Vec3 dw = (rb.InverseInertiaTimes(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
@@ -539,8 +568,10 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
                 b.AngularVelocity += dw;
             }
         }
-        rb.PendingForce = rb.PendingTorque = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vec3.Zero;
     }
+
+    private static void ClearPending(Rigidbody rb) =>
+        rb.PendingForce = rb.PendingTorque = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vec3.Zero;
 
     private void PostStep()
     {
@@ -588,6 +619,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         Transform t = rb.Owner.Transform;
         t.SetPositionAndRotation(p, r);
         rb.SyncedVersion = t.Version;
+        rb.DrawnBetween = false;
     }
 
     private bool IsSane(Rigidbody rb, RigidBody b)

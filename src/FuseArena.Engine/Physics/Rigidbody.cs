@@ -212,6 +212,9 @@ public sealed class Rigidbody : Component
 
     internal bool Moved { get; set; }
 
+    /// <summary>The transform holds a pose between the last two steps rather than the body's own.</summary>
+    internal bool DrawnBetween { get; set; }
+
     internal Vec3 PreviousPosition { get; set; }
 
     internal Quat PreviousRotation { get; set; } = Quat.Identity;
