@@ -4,20 +4,35 @@ using Jitter2.Dynamics;
 namespace FuseArena.Engine;
 
 /// <summary>
-/// Joins the rigid body on this object to another body, or to the world when none is given. It
-/// holds from the first fixed step where both bodies exist; pulled harder than its break force
-/// in a step, it is removed and the object's components are told once.
+/// Joins the rigid body on this object to another body, or to the world when none is given. It is
+/// made at the first fixed step where both bodies exist, from the settings it has then. Pulled
+/// harder than its break force in a step, it is removed and the object's components are told once.
 /// </summary>
 public abstract class Joint : Component
 {
-    /// <summary>The other body; null joins this body to the world.</summary>
-    public Rigidbody? ConnectedBody;
+    [Stored]
+    private Rigidbody? _connectedBody;
 
     /// <summary>The pull, in newtons, above which the joint breaks.</summary>
     public float BreakForce = float.PositiveInfinity;
 
     /// <summary>Whether the two joined bodies still collide with each other.</summary>
     public bool EnableCollision;
+
+    /// <summary>The other body; null joins this body to the world. A change remakes the joint at the next step.</summary>
+    public Rigidbody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (_connectedBody == value)
+            {
+                return;
+            }
+            _connectedBody = value;
+            World?.Rebuild(this);
+        }
+    }
 
     public bool IsBroken { get; internal set; }
 

@@ -295,7 +295,6 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         }
         _scratchColliders.Clear();
         RefreshShapes(rb);
-        TryCreateJoints();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -369,12 +368,15 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     internal void AddJoint(Joint j)
     {
         j.World = this;
+        // Made at the next step, so settings given right after adding the joint are used.
         if (!_joints.Contains(j))
         {
             _joints.Add(j);
         }
-        TryCreate(j);
     }
+
+    /// <summary>Remakes a joint from its present settings at the next step.</summary>
+    internal void Rebuild(Joint j) => TearJoint(j);
 
     internal void RemoveJoint(Joint j)
     {
