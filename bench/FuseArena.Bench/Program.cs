@@ -4,6 +4,7 @@ using FuseArena.Bench;
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
     ["loop"] = LoopBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? run))

@@ -37,7 +37,7 @@ public abstract class Joint : Component
     public bool IsBroken { get; internal set; }
 
     /// <summary>The pull the joint carried in the last fixed step, in newtons.</summary>
-    public float CurrentForce { get; internal set; }
+    public float CurrentForce => OwnBody is null || World is null ? 0f : MeasureForce(World.SubstepDt);
 
     /// <summary>True while the joint holds two bodies in the world.</summary>
     public bool IsHolding => OwnBody is not null;

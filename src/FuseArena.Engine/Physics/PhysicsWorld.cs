@@ -15,6 +15,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private readonly CollisionFilter _filter = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _triggerColliders = [];
     private readonly List<Joint> _joints = [];
     private readonly List<(Joint Joint, float Force)> _broken = [];
     private readonly List<Rigidbody> _pushed = [];
@@ -82,6 +83,9 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
 
     internal float StepDt { get; private set; } = 0.02f;
 
+    /// <summary>The substep length of the last step, which turns a constraint's impulse into a force.</summary>
+    internal float SubstepDt { get; private set; } = 0.005f;
+
     /// <summary>Stops (or restarts) all contacts between two layers; triggers follow the same matrix.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -148,6 +152,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     {
         _bodies.Clear();
         _colliders.Clear();
+        _triggerColliders.Clear();
         _joints.Clear();
         _contacts.Clear();
         Dispose();
@@ -191,8 +196,9 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             _pushed.Clear();
         }
         PostStep();
-        MeasureJoints(dt / _world.SubstepCount);
-        _triggers.Update(_colliders, _world.DynamicTree, _filter);
+        SubstepDt = dt / _world.SubstepCount;
+        MeasureJoints(SubstepDt);
+        _triggers.Update(_triggerColliders, _world.DynamicTree, _filter);
         _triggers.Deliver(_events);
         _contacts.Deliver(_events, this);
         DeliverBreaks();
@@ -349,6 +355,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         c.Shape = new ColliderShape(c, inner, shapeRotation);
         c.SyncedLayer = c.Owner.Layer;
         _colliders.Add(c);
+        TrackTrigger(c);
         Attach(c, FindBody(c), refresh: true);
     }
 
@@ -440,6 +447,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
+        TrackTrigger(c);
         if (c.AttachedRigidbody is { } rb)
         {
             RefreshShapes(rb);
@@ -458,6 +466,22 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             sb.Friction = c.Friction;
             sb.Restitution = c.Restitution;
         }
+    }
+
+    /// <summary>Keeps triggers in id order, so trigger calls come in a repeatable order.</summary>
+    private void TrackTrigger(Collider c)
+    {
+        _triggerColliders.Remove(c);
+        if (!c.IsTrigger)
+        {
+            return;
+        }
+        int at = _triggerColliders.Count;
+        while (at > 0 && _triggerColliders[at - 1].Id > c.Id)
+        {
+            at--;
+        }
+        _triggerColliders.Insert(at, c);
     }
 
     /// <summary>Puts the body's shapes around its centre of mass and sets its mass; runs when its colliders change.</summary>
@@ -585,12 +609,20 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             {
                 continue;
             }
+            bool active = b.IsActive;
+            if (!active && rb.Owner.Transform.Version == rb.SyncedVersion)
+            {
+                // Asleep and not carried by a parent: nothing moved, so nothing to check or write.
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                rb.Moved = false;
+                continue;
+            }
             bool dynamic = b.MotionType == MotionType.Dynamic;
             if (dynamic && !IsSane(rb, b))
             {
                 continue;
             }
-            bool active = b.IsActive;
             if (active && dynamic)
             {
                 CapSpeed(rb, b);
@@ -725,6 +757,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private void Drop(Collider c)
     {
         _colliders.Remove(c);
+        _triggerColliders.Remove(c);
         c.Shape = null;
         c.StaticBody = null;
         c.AttachedRigidbody = null;
@@ -926,12 +959,11 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         for (int i = 0; i < _joints.Count; i++)
         {
             Joint j = _joints[i];
-            if (j.OwnBody is null)
+            if (j.OwnBody is null || !(j.BreakForce < float.PositiveInfinity))
             {
                 continue;
             }
             float f = j.MeasureForce(substepDt);
-            j.CurrentForce = f;
             if (f > j.BreakForce)
             {
                 TearJoint(j);

@@ -18,15 +18,15 @@ internal sealed class TriggerTracker
 
     public int Count => _now.Count;
 
-    public void Update(List<Collider> colliders, DynamicTree tree, CollisionFilter filter)
+    public void Update(List<Collider> triggers, DynamicTree tree, CollisionFilter filter)
     {
         (_now, _before) = (_before, _now);
         (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
         _now.Clear();
         _nowKeys.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            Collider t = colliders[i];
+            Collider t = triggers[i];
             if (t.IsTrigger && t.Shape is not null)
             {
                 Scan(t, tree, filter);

@@ -139,6 +139,40 @@ public class JointTests
         Assert.True(Vec3.Distance(gap, now) < 0.05f, $"the bomb rides along, but sits at {now} instead of {gap}");
     }
 
+    [Fact]
+    public void Copies_of_a_template_get_bodies_colliders_and_joints_of_their_own()
+    {
+        var template = new SceneObject("Pair");
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<SphereCollider>();
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(template.Transform);
+        arm.Transform.LocalPosition = new Vec3(1f, 0f, 0f);
+        arm.AddComponent<Rigidbody>();
+        arm.AddComponent<BoxCollider>().Size = new Vec3(0.5f);
+        arm.AddComponent<FixedJoint>().ConnectedBody = template.GetComponent<Rigidbody>();
+
+        SceneObject first = null!;
+        SceneObject second = null!;
+        var host = PhysicsScene.Host(s => PhysicsScene.Floor(s));
+        host.Step();
+        first = host.Scene.Instantiate(template, new Vec3(0f, 2f, 0f), Quat.Identity);
+        second = host.Scene.Instantiate(template, new Vec3(5f, 4f, 0f), Quat.Identity);
+        host.Step(120);
+
+        foreach (SceneObject copy in new[] { first, second })
+        {
+            Transform armT = copy.Transform.GetChild(0);
+            Assert.Same(copy.GetComponent<Rigidbody>(), armT.Owner.GetComponent<FixedJoint>()!.ConnectedBody);
+            Assert.True(armT.Owner.GetComponent<FixedJoint>()!.IsHolding);
+            Vec3 local = Vec3.Transform(armT.Position - copy.Transform.Position, Quat.Inverse(copy.Transform.Rotation));
+            Assert.True(Vec3.Distance(new Vec3(1f, 0f, 0f), local) < 0.03f, $"arm at {local}");
+            Assert.InRange(copy.Transform.Position.Y, 0.2f, 0.8f);
+        }
+        Assert.Equal(5, host.Physics().ColliderCount);
+        Assert.Equal(4, host.Physics().BodyCount);
+    }
+
     /// <summary>Welds its body to whatever body it first touches, without collisions between the two.</summary>
     private sealed class StickOnHit : Component
     {
