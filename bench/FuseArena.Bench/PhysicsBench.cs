@@ -24,6 +24,8 @@ internal static class PhysicsBench
     private const float Stiffness = 2000f;
     private const float Damping = 20f;
 
+    private static long QueryAllocBytes { get; set; }
+
     public static void Run(TextWriter output)
     {
         double ours = double.MaxValue;
@@ -52,6 +54,7 @@ internal static class PhysicsBench
         output.WriteLine($"physics.raw_alloc_bytes_per_step: {rawAlloc / (double)(Steps - WarmSteps):F1}");
         output.WriteLine($"physics.alloc_bytes_per_step: {Math.Max(0, alloc - rawAlloc) / (double)(Steps - WarmSteps):F1}");
         output.WriteLine($"physics.overlap_sphere_us: {overlapUs:F2}");
+        output.WriteLine($"physics.query_alloc_bytes_per_2000_rounds: {QueryAllocBytes}");
     }
 
     private static Vec3 LinkPosition(int chain, int link) =>
@@ -119,7 +122,25 @@ internal static class PhysicsBench
         {
             throw new InvalidOperationException("the overlap queries found nothing; the bench scene is wrong");
         }
-        return (us, steady, qsw.Elapsed.TotalMicroseconds / Queries);
+        double overlapUs = qsw.Elapsed.TotalMicroseconds / Queries;
+
+        // Every query kind, after a first call of each, must allocate nothing.
+        var hits = new RaycastHit[16];
+        long before = 0;
+        for (int i = 0; i < 2001; i++)
+        {
+            if (i == 1)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            var at = new Vec3(i % 13 - 6f, 3f, i % 23 - 11f);
+            world.OverlapSphere(at, 1.5f, buffer);
+            world.Raycast(at, -Vec3.UnitY, out _, 10f);
+            world.RaycastAll(at, -Vec3.UnitY, hits, 10f);
+            world.SphereCast(at, 0.5f, -Vec3.UnitY, out _, 10f);
+        }
+        QueryAllocBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (us, steady, overlapUs);
     }
 
     private static (double UsPerStep, long SteadyAlloc) RunRaw()
