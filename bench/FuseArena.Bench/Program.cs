@@ -5,6 +5,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
 {
     ["effects"] = EffectsBench.Run,
     ["loop"] = LoopBench.Run,
+    ["physics"] = PhysicsBench.Run,
     ["ui"] = UiBench.Run,
 };
 

@@ -98,6 +98,26 @@ public abstract class Component
     {
     }
 
+    /// <summary>Another collider started overlapping a trigger on this object or its body, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>The overlap reported by the trigger enter call ended, or one of its colliders went away.</summary>
+    protected internal virtual void OnTriggerLeave(Collider other)
+    {
+    }
+
+    /// <summary>A collider of this object or its body started touching another; the collision is only valid during the call.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>A joint on this object was pulled harder than its break force and has been removed.</summary>
+    protected internal virtual void OnJointBreak(float force)
+    {
+    }
+
     /// <summary>Called when the component or its object is destroyed, if it had woken.</summary>
     protected internal virtual void OnDestroyed()
     {

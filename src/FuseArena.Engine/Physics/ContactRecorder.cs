@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Copies each new contact pair out of the solver while it steps (its data is pooled and reused)
+/// and hands them out as collision-enter calls once the step is over.
+/// </summary>
+internal sealed class ContactRecorder
+{
+    private readonly List<ContactRecord> _records = [];
+    private readonly List<ContactPoint> _points = [];
+
+    public int Count => _records.Count;
+
+    public void Record(Arbiter arbiter)
+    {
+        RigidBody b1 = arbiter.Body1;
+        RigidBody b2 = arbiter.Body2;
+        ref ContactData cd = ref arbiter.Handle.Data;
+        ColliderShape? s1 = FindShape(b1, cd.Key);
+        ColliderShape? s2 = FindShape(b2, cd.Key);
+        if (s1 is null || s2 is null)
+        {
+            return;
+        }
+        int first = _points.Count;
+        JVector p1 = b1.Position;
+        JVector p2 = b2.Position;
+        uint mask = cd.UsageMask;
+        if ((mask & ContactData.MaskContact0) != 0)
+        {
+            Add(in cd.Contact0, p1, p2);
+        }
+        if ((mask & ContactData.MaskContact1) != 0)
+        {
+            Add(in cd.Contact1, p1, p2);
+        }
+        if ((mask & ContactData.MaskContact2) != 0)
+        {
+            Add(in cd.Contact2, p1, p2);
+        }
+        if ((mask & ContactData.MaskContact3) != 0)
+        {
+            Add(in cd.Contact3, p1, p2);
+        }
+        Vec3 rel = (Vec3)b2.Velocity - (Vec3)b1.Velocity;
+        _records.Add(new ContactRecord(s1.Collider, s2.Collider, rel, first, _points.Count - first));
+    }
+
+    /// <summary>Tells both sides; the solver's normal points from the first collider to the second.</summary>
+    public void Deliver(EventDispatcher events, PhysicsWorld world)
+    {
+        for (int i = 0; i < _records.Count; i++)
+        {
+            ContactRecord r = _records[i];
+            ReadOnlySpan<ContactPoint> points = CollectionsMarshal.AsSpan(_points).Slice(r.First, r.Count);
+            if (r.A.World == world)
+            {
+                events.Collision.Set(r.A, r.B, r.VelocityOfBRelativeToA, points, flipNormals: true);
+                events.CollisionEnter(r.A);
+            }
+            if (r.B.World == world)
+            {
+                events.Collision.Set(r.B, r.A, -r.VelocityOfBRelativeToA, points, flipNormals: false);
+                events.CollisionEnter(r.B);
+            }
+        }
+        Clear();
+    }
+
+    public void Clear()
+    {
+        _records.Clear();
+        _points.Clear();
+    }
+
+    private void Add(in ContactData.Contact c, JVector p1, JVector p2)
+    {
+        Vec3 a = p1 + c.RelativePosition1;
+        Vec3 b = p2 + c.RelativePosition2;
+        _points.Add(new ContactPoint((a + b) * 0.5f, c.Normal));
+    }
+
+    /// <summary>The shape of a body that takes part in a contact pair.</summary>
+    internal static ColliderShape? FindShape(RigidBody body, ArbiterKey key)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.ShapeId == key.Key1 || s.ShapeId == key.Key2)
+            {
+                return s as ColliderShape;
+            }
+        }
+        return null;
+    }
+}

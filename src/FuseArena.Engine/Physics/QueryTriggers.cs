@@ -1,0 +1,8 @@
+namespace FuseArena.Engine;
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggers
+{
+    Collide,
+    Ignore,
+}

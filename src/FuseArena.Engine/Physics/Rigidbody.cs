@@ -1,0 +1,393 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace FuseArena.Engine;
+
+/// <summary>
+/// A body the physics moves: the colliders on its object and its children give it a shape. During
+/// fixed steps the body is the truth and writes its object's pose; a pose written by code moves the
+/// body there before the next step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    /// <summary>Drawn between its last two steps, so motion looks smooth at any frame rate.</summary>
+    public bool Interpolate = true;
+
+    /// <summary>Speed cap in units per second, so a huge blast cannot tunnel bodies through the floor.</summary>
+    public float MaxLinearSpeed = 100f;
+
+    /// <summary>Spin cap in radians per second.</summary>
+    public float MaxAngularSpeed = 50f;
+
+    [Stored]
+    private float _mass = 1f;
+
+    [Stored]
+    private float _drag;
+
+    [Stored]
+    private float _angularDrag = 0.05f;
+
+    [Stored]
+    private bool _useGravity = true;
+
+    [Stored]
+    private bool _isKinematic;
+
+    [Stored]
+    private AxisLock _locks;
+
+    private Vec3 _velocity;
+    private Vec3 _angularVelocity;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = float.IsFinite(value) ? Math.Clamp(value, 1e-4f, 1e7f) : _mass;
+            if (Body is not null)
+            {
+                World!.RefreshShapes(this);
+            }
+        }
+    }
+
+    /// <summary>Share of the velocity lost per second.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = float.IsFinite(value) ? Math.Max(0f, value) : _drag;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Share of the spin lost per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = float.IsFinite(value) ? Math.Max(0f, value) : _angularDrag;
+            ApplyDamping();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is not null)
+            {
+                Body.AffectedByGravity = value;
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>A kinematic body follows its transform, ignores pushes and still pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+            _isKinematic = value;
+            World?.OnKinematicChanged(this);
+        }
+    }
+
+    /// <summary>World axes the body may not move along or turn about.</summary>
+    public AxisLock LockedAxes
+    {
+        get => _locks;
+        set
+        {
+            _locks = value & AxisLock.All;
+            if (Body is not null)
+            {
+                Body.AllowedMotion = ToMotion(_locks);
+            }
+        }
+    }
+
+    /// <summary>Set when the body went out of bounds or became invalid; it then stands still for good.</summary>
+    public bool IsFrozen { get; internal set; }
+
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    public Vec3 Position
+    {
+        get => Body is null ? Owner.Transform.Position : (Vec3)Body.Position - Vec3.Transform(ComOffset, (Quat)Body.Orientation);
+        set
+        {
+            if (PhysicsWorld.RejectBad(this, value.IsFinite(), "position"))
+            {
+                return;
+            }
+            Owner.Transform.Position = value;
+            World?.Teleport(this);
+        }
+    }
+
+    public Quat Rotation
+    {
+        get => Body is null ? Owner.Transform.Rotation : (Quat)Body.Orientation;
+        set
+        {
+            if (PhysicsWorld.RejectBad(this, float.IsFinite(value.X + value.Y + value.Z + value.W), "rotation"))
+            {
+                return;
+            }
+            Owner.Transform.Rotation = value;
+            World?.Teleport(this);
+        }
+    }
+
+    /// <summary>Where the body's mass is centred, in world space.</summary>
+    public Vec3 WorldCenterOfMass => Body is null ? Owner.Transform.TransformPoint(Vec3.Zero) : Body.Position;
+
+    public Vec3 Velocity
+    {
+        get => Body is null ? _velocity : Body.Velocity;
+        set
+        {
+            if (PhysicsWorld.RejectBad(this, value.IsFinite(), "velocity"))
+            {
+                return;
+            }
+            _velocity = value;
+            if (Body is not null && !IsFrozen)
+            {
+                Body.Velocity = value;
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Spin in radians per second about world axes.</summary>
+    public Vec3 AngularVelocity
+    {
+        get => Body is null ? _angularVelocity : Body.AngularVelocity;
+        set
+        {
+            if (PhysicsWorld.RejectBad(this, value.IsFinite(), "angular velocity"))
+            {
+                return;
+            }
+            _angularVelocity = value;
+            if (Body is not null && !IsFrozen)
+            {
+                Body.AngularVelocity = value;
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    internal RigidBody? Body { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal int Id { get; set; }
+
+    internal int Depth { get; set; }
+
+    internal int IgnoreCount { get; set; }
+
+    /// <summary>Centre of mass in the object's rotated frame, in world units: the solver's pivot.</summary>
+    internal Vec3 ComOffset { get; set; }
+
+    internal List<Collider> Colliders { get; } = [];
+
+    internal int SyncedVersion { get; set; }
+
+    internal bool PendingTeleport { get; set; }
+
+    internal bool Moved { get; set; }
+
+    /// <summary>The transform holds a pose between the last two steps rather than the body's own.</summary>
+    internal bool DrawnBetween { get; set; }
+
+    internal Vec3 PreviousPosition { get; set; }
+
+    internal Quat PreviousRotation { get; set; } = Quat.Identity;
+
+    internal Vec3 CurrentPosition { get; set; }
+
+    internal Quat CurrentRotation { get; set; } = Quat.Identity;
+
+    internal Vec3 PendingForce { get; set; }
+
+    internal Vec3 PendingTorque { get; set; }
+
+    internal Vec3 PendingAcceleration { get; set; }
+
+    internal Vec3 PendingAngularAcceleration { get; set; }
+
+    internal bool HasPending { get; set; }
+
+    internal bool IsDynamic => !_isKinematic && !IsFrozen;
+
+    /// <summary>Pushes the body. Force and acceleration act over the next fixed step; impulse and velocity change act at once.</summary>
+    public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (PhysicsWorld.RejectBad(this, force.IsFinite(), "force") || Body is null || !IsDynamic)
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingForce += force;
+                HasPending = true;
+                break;
+            case ForceMode.Acceleration:
+                PendingAcceleration += force;
+                HasPending = true;
+                break;
+            case ForceMode.Impulse:
+                ApplyImpulse(force);
+                break;
+            case ForceMode.VelocityChange:
+                ApplyImpulse(force * Body.Mass);
+                break;
+        }
+    }
+
+    /// <summary>Pushes the body at a world point, which also sets it spinning.</summary>
+    public void AddForceAtPosition(Vec3 force, Vec3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (PhysicsWorld.RejectBad(this, force.IsFinite() && position.IsFinite(), "force") || Body is null || !IsDynamic)
+        {
+            return;
+        }
+        Vec3 arm = position - (Vec3)Body.Position;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingForce += force;
+                PendingTorque += Vec3.Cross(arm, force);
+                HasPending = true;
+                break;
+            case ForceMode.Acceleration:
+                PendingAcceleration += force;
+                PendingTorque += Vec3.Cross(arm, force * Body.Mass);
+                HasPending = true;
+                break;
+            default:
+                Vec3 j = mode == ForceMode.Impulse ? force : force * Body.Mass;
+                JVector jj = j;
+                JVector p = position;
+                Body.ApplyImpulse(jj, p, true);
+                break;
+        }
+    }
+
+    /// <summary>Turns the body. Force and acceleration act over the next fixed step; impulse and velocity change act at once.</summary>
+    public void AddTorque(Vec3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (PhysicsWorld.RejectBad(this, torque.IsFinite(), "torque") || Body is null || !IsDynamic)
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingTorque += torque;
+                HasPending = true;
+                break;
+            case ForceMode.Acceleration:
+                PendingAngularAcceleration += torque;
+                HasPending = true;
+                break;
+            case ForceMode.Impulse:
+                Body.AngularVelocity += InverseInertiaTimes(torque);
+                Body.SetActivationState(true);
+                break;
+            case ForceMode.VelocityChange:
+                Body.AngularVelocity += torque;
+                Body.SetActivationState(true);
+                break;
+        }
+    }
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    public void Sleep() => Body?.SetActivationState(false);
+
+    protected internal override void OnEnable() => Scene.GetSystem<PhysicsWorld>().AddBody(this);
+
+    protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    internal Vec3 InverseInertiaTimes(Vec3 v)
+    {
+        JVector jv = v;
+        JVector.Transform(jv, Body!.Data.InverseInertiaWorld, out JVector r);
+        return r;
+    }
+
+    internal void ApplyDamping()
+    {
+        if (Body is null || World is null)
+        {
+            return;
+        }
+        float dt = World.StepDt;
+        Body.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
+    }
+
+    /// <summary>Settings the body gets when it is created, including velocities set before it existed.</summary>
+    internal void ApplySettings()
+    {
+        RigidBody b = Body!;
+        b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = _useGravity;
+        b.AllowedMotion = ToMotion(_locks);
+        ApplyDamping();
+        b.Velocity = _velocity;
+        b.AngularVelocity = _angularVelocity;
+    }
+
+    internal static MotionAxes ToMotion(AxisLock locks)
+    {
+        MotionAxes m = MotionAxes.All;
+        if ((locks & AxisLock.PositionX) != 0)
+        {
+            m &= ~MotionAxes.LinearX;
+        }
+        if ((locks & AxisLock.PositionY) != 0)
+        {
+            m &= ~MotionAxes.LinearY;
+        }
+        if ((locks & AxisLock.PositionZ) != 0)
+        {
+            m &= ~MotionAxes.LinearZ;
+        }
+        if ((locks & AxisLock.RotationX) != 0)
+        {
+            m &= ~MotionAxes.AngularX;
+        }
+        if ((locks & AxisLock.RotationY) != 0)
+        {
+            m &= ~MotionAxes.AngularY;
+        }
+        if ((locks & AxisLock.RotationZ) != 0)
+        {
+            m &= ~MotionAxes.AngularZ;
+        }
+        return m;
+    }
+
+    private void ApplyImpulse(Vec3 impulse)
+    {
+        JVector j = impulse;
+        Body!.ApplyImpulse(j, true);
+    }
+}

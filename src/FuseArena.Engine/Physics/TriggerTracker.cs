@@ -1,0 +1,100 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Finds what overlaps each trigger after a step, by a bounds query and an exact shape test, and
+/// compares with the step before for enter and leave. A collider that went away simply is not
+/// found again, so its leave comes the same way.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private List<TriggerPair> _now = [];
+    private List<TriggerPair> _before = [];
+    private HashSet<long> _nowKeys = [];
+    private HashSet<long> _beforeKeys = [];
+
+    public int Count => _now.Count;
+
+    public void Update(List<Collider> triggers, DynamicTree tree, CollisionFilter filter)
+    {
+        (_now, _before) = (_before, _now);
+        (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
+        _now.Clear();
+        _nowKeys.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            Collider t = triggers[i];
+            if (t.IsTrigger && t.Shape is not null)
+            {
+                Scan(t, tree, filter);
+            }
+        }
+    }
+
+    public void Deliver(EventDispatcher events)
+    {
+        for (int i = 0; i < _now.Count; i++)
+        {
+            TriggerPair p = _now[i];
+            if (!_beforeKeys.Contains(p.Key))
+            {
+                events.TriggerEnter(p.Trigger, p.TriggerBody, p.Other);
+                events.TriggerEnter(p.Other, p.OtherBody, p.Trigger);
+            }
+        }
+        for (int i = 0; i < _before.Count; i++)
+        {
+            TriggerPair p = _before[i];
+            if (!_nowKeys.Contains(p.Key))
+            {
+                events.TriggerLeave(p.Trigger, p.TriggerBody, p.Other);
+                events.TriggerLeave(p.Other, p.OtherBody, p.Trigger);
+            }
+        }
+    }
+
+    private void Scan(Collider trigger, DynamicTree tree, CollisionFilter filter)
+    {
+        ColliderShape ts = trigger.Shape!;
+        RigidBody tb = ts.RigidBody;
+        var box = ts.WorldBoundingBox;
+        _candidates.Clear();
+        tree.Query(_candidates, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape os)
+            {
+                continue;
+            }
+            Collider other = os.Collider;
+            // Two triggers meet once: the pair is kept from the one with the smaller id.
+            if (other == trigger || os.RigidBody == tb || (other.IsTrigger && other.Id < trigger.Id))
+            {
+                continue;
+            }
+            // Two still colliders never enter one another.
+            if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+            {
+                continue;
+            }
+            if (!filter.Allows(trigger, other))
+            {
+                continue;
+            }
+            RigidBody ob = os.RigidBody;
+            if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
+            {
+                continue;
+            }
+            long key = ((long)trigger.Id << 32) | (uint)other.Id;
+            if (_nowKeys.Add(key))
+            {
+                _now.Add(new TriggerPair(trigger, trigger.AttachedRigidbody, other, other.AttachedRigidbody, key));
+            }
+        }
+        _candidates.Clear();
+    }
+}
