@@ -38,10 +38,10 @@ public sealed class GameWindows
         ArgumentNullException.ThrowIfNull(scene);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
-        SceneObject menu = Window(canvas, "MenuWindow", new Vec2(720, 470));
+        SceneObject menu = Window(canvas, "MenuWindow", new Vec2(900, 470));
         Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -30), new Vec2(660, 110), 88f, Accent);
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 150), new Vec2(700, 40), 19f, new Rgba(0.85f, 0.88f, 0.95f));
+        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 150), new Vec2(860, 40), 18f, new Rgba(0.85f, 0.88f, 0.95f));
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm);
 
         SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 360));
