@@ -51,11 +51,14 @@ public sealed class AnimationSystem : SceneSystem
             return;
         }
         int last = _animators.Count - 1;
-        Animator? moved = _animators[last];
-        _animators[slot] = moved;
-        if (moved is not null)
+        if (slot != last)
         {
-            moved.SystemSlot = slot;
+            Animator? moved = _animators[last];
+            _animators[slot] = moved;
+            if (moved is not null)
+            {
+                moved.SystemSlot = slot;
+            }
         }
         _animators.RemoveAt(last);
     }
