@@ -24,6 +24,9 @@ public sealed class Animator : Component
     /// <summary>Playback speed of every layer.</summary>
     public float speed = 1f;
 
+    /// <summary>Scales the clips' position offsets to this figure, so one set of clips fits shorter and taller builds.</summary>
+    public float offsetScale = 1f;
+
     private readonly List<string> _pendingEvents = new(8);
     private readonly List<IAnimatorLookAtPass> _lookAtPasses = [];
     private AnimatorController? _bound;
@@ -338,7 +341,7 @@ public sealed class Animator : Component
             {
                 continue;
             }
-            b.SetLocalPose(bindPositions[i] + pose.GetOffset(i), Quat.Normalize(bindRotations[i] * pose.GetRotation(i)), b.LocalScale);
+            b.SetLocalPose(bindPositions[i] + pose.GetOffset(i) * offsetScale, Quat.Normalize(bindRotations[i] * pose.GetRotation(i)), b.LocalScale);
         }
     }
 

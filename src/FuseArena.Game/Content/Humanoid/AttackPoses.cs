@@ -81,13 +81,13 @@ public static class AttackPoses
     {
         float chamber = ClipMath.Keys(t, [0f, 0.28f, RoundKickImpact, 0.68f, 0.9f], [0f, 1f, 1f, 1f, 0f]);
         float snap = Strike(t, RoundKickImpact);
-        Torso(p, Bone.Hips, 0f, -50f * chamber, -25f * chamber);
+        Torso(p, Bone.Hips, 0f, -50f * chamber);
         float hip = 70f * chamber;
         float knee = MathUtil.Lerp(12f, 110f, chamber) - 90f * snap;
         Leg(p, Left, hip, 55f * chamber, knee, (hip - knee) * (1f - chamber) + 35f * chamber);
         FlatLeg(p, Right, -5f * chamber, 3f, 12f);
         Hips(p, -ClipMath.LegDrop(0f, 12f));
-        Torso(p, Bone.Spine, 0f, 20f * chamber, 18f * chamber);
+        Torso(p, Bone.Spine, 0f, 20f * chamber, 28f * chamber);
         Torso(p, Bone.Chest, -4f * chamber, 15f * chamber, 8f * chamber);
         Torso(p, Bone.Head, 4f * chamber, 20f * chamber, -12f * chamber);
         LocomotionPoses.Guard(p);

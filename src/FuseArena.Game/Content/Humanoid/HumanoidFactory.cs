@@ -42,6 +42,8 @@ public static class HumanoidFactory
 
         Animator animator = character.AddComponent<Animator>();
         animator.Bind(controller ?? ArenaController.Shared, hips);
+        // The clips are written for the standard legs; shorter or longer legs scale the hip moves.
+        animator.offsetScale = variant.Build.Height;
         return character;
     }
 
