@@ -1,0 +1,545 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on a skeleton: keeps the parameters, runs each
+/// layer's states and cross-fades, blends the layers into one pose and writes it to the bones in
+/// the animation phase, fires clip events on its object's components, then turns head and chest
+/// towards the look-at point. The controller and bones are authored (and survive copies); every
+/// value that changes while playing is private run-time state.
+/// </summary>
+public sealed class Animator : Component
+{
+    /// <summary>Shared by every animator that plays it; never changed once bound.</summary>
+    public AnimatorController? controller;
+
+    /// <summary>One transform per bone of the controller's rig, in rig order.</summary>
+    public Transform[] bones = [];
+
+    /// <summary>Each bone's local position at rest; captured from the bones when left empty.</summary>
+    public Vec3[] bindPositions = [];
+
+    /// <summary>Each bone's local rotation at rest; captured from the bones when left empty.</summary>
+    public Quat[] bindRotations = [];
+
+    /// <summary>Playback speed of every layer.</summary>
+    public float speed = 1f;
+
+    /// <summary>Scales the clips' position offsets to this figure, so one set of clips fits shorter and taller builds.</summary>
+    public float offsetScale = 1f;
+
+    private readonly List<string> _pendingEvents = new(8);
+    private readonly List<IAnimatorLookAtPass> _lookAtPasses = [];
+    private AnimatorController? _bound;
+    private float[] _values = [];
+    private AnimatorLayerPlayer[] _layers = [];
+    private Pose? _pose;
+    private List<AnimationEventReceiver>[] _receivers = [];
+    private int _componentsSeen = -1;
+    private HashSet<string>? _reported;
+    private Vec3 _lookAtPosition;
+    private float _lookAtWeight;
+    private float _lookAtBodyWeight;
+    private float _lookAtHeadWeight = 1f;
+    private float _lookAtClampWeight = 0.5f;
+
+    internal int SystemSlot { get; set; } = -1;
+
+    /// <summary>The blended pose written to the bones last frame (rest until the first frame).</summary>
+    public Pose? CurrentPose => _pose;
+
+    public int LayerCount => EnsureBound() ? _layers.Length : 0;
+
+    public Vec3 LookAtPosition => _lookAtPosition;
+
+    public float LookAtWeight => _lookAtWeight;
+
+    /// <summary>Sets the controller and finds each of its rig's bones by name under (or at) a root, recording their rest pose.</summary>
+    public void Bind(AnimatorController animatorController, Transform skeletonRoot)
+    {
+        ArgumentNullException.ThrowIfNull(animatorController);
+        ArgumentNullException.ThrowIfNull(skeletonRoot);
+        IReadOnlyList<string> names = animatorController.Rig.BoneNames;
+        var found = new Transform[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            found[i] = (skeletonRoot.Owner.Name == names[i] ? skeletonRoot : skeletonRoot.Find(names[i]))
+                       ?? throw new ArgumentException($"no bone '{names[i]}' under '{skeletonRoot.Owner.Name}'", nameof(skeletonRoot));
+        }
+        controller = animatorController;
+        bones = found;
+        CaptureBindPose();
+        _bound = null;
+    }
+
+    /// <summary>Takes the bones' current local poses as their rest pose.</summary>
+    public void CaptureBindPose()
+    {
+        bindPositions = new Vec3[bones.Length];
+        bindRotations = new Quat[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            bindPositions[i] = bones[i]?.LocalPosition ?? Vec3.Zero;
+            bindRotations[i] = bones[i]?.LocalRotation ?? Quat.Identity;
+        }
+    }
+
+    public bool HasParameter(string name) => EnsureBound() && _bound!.ParameterIndex(name) >= 0;
+
+    public void SetFloat(string name, float value)
+    {
+        int i = Slot(name, AnimatorParameterType.Float);
+        if (i >= 0)
+        {
+            _values[i] = value;
+        }
+    }
+
+    public float GetFloat(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Float);
+        return i >= 0 ? _values[i] : 0f;
+    }
+
+    public void SetInteger(string name, int value)
+    {
+        int i = Slot(name, AnimatorParameterType.Int);
+        if (i >= 0)
+        {
+            _values[i] = value;
+        }
+    }
+
+    public int GetInteger(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Int);
+        return i >= 0 ? (int)_values[i] : 0;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        int i = Slot(name, AnimatorParameterType.Bool);
+        if (i >= 0)
+        {
+            _values[i] = value ? 1f : 0f;
+        }
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Bool);
+        return i >= 0 && _values[i] != 0f;
+    }
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
+    public void SetTrigger(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Trigger);
+        if (i >= 0)
+        {
+            _values[i] = 1f;
+        }
+    }
+
+    public void ResetTrigger(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Trigger);
+        if (i >= 0)
+        {
+            _values[i] = 0f;
+        }
+    }
+
+    /// <summary>Whether a trigger is still waiting for a transition to use it.</summary>
+    public bool IsTriggerSet(string name)
+    {
+        int i = Slot(name, AnimatorParameterType.Trigger);
+        return i >= 0 && _values[i] != 0f;
+    }
+
+    /// <summary>The state a layer is in; during a cross-fade, the state it is leaving.</summary>
+    public AnimatorStateInfo GetCurrentStateInfo(int layer)
+    {
+        if (!EnsureBound())
+        {
+            return default;
+        }
+        AnimatorLayerPlayer p = Layer(layer);
+        return new AnimatorStateInfo(p.Current, p.CurrentTime, p.LengthOf(p.Current, this));
+    }
+
+    /// <summary>The state a layer is cross-fading into, or an empty info.</summary>
+    public AnimatorStateInfo GetNextStateInfo(int layer)
+    {
+        if (!EnsureBound())
+        {
+            return default;
+        }
+        AnimatorLayerPlayer p = Layer(layer);
+        return p.Next is null ? default : new AnimatorStateInfo(p.Next, p.NextTime, p.LengthOf(p.Next, this));
+    }
+
+    public bool IsInTransition(int layer) => EnsureBound() && Layer(layer).InTransition;
+
+    public int GetLayerIndex(string layerName) => EnsureBound() ? _bound!.LayerIndex(layerName) : -1;
+
+    public float GetLayerWeight(int layer) => EnsureBound() ? Layer(layer).UserWeight : 0f;
+
+    /// <summary>Sets an override layer's weight (multiplied by its weight parameter, if it has one); the first layer always counts fully.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (EnsureBound())
+        {
+            Layer(layer).UserWeight = Math.Clamp(weight, 0f, 1f);
+        }
+    }
+
+    /// <summary>Jumps to a state at once; layer -1 picks the first layer that has it.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        if (FindState(stateName, layer, out AnimatorLayerPlayer? p, out AnimatorState? s))
+        {
+            p.Play(s, normalizedTime);
+        }
+    }
+
+    /// <summary>Cross-fades to a state over the given seconds; layer -1 picks the first layer that has it.</summary>
+    public void CrossFade(string stateName, float seconds, int layer = -1)
+    {
+        if (FindState(stateName, layer, out AnimatorLayerPlayer? p, out AnimatorState? s))
+        {
+            p.CrossFade(s, seconds, 0f);
+        }
+    }
+
+    public void SetLookAtPosition(Vec3 point) => _lookAtPosition = point;
+
+    /// <summary>
+    /// How much the look-at turns the figure: overall weight, the share of the chest (body) and of
+    /// the head, and the clamp (0 free, 1 no turn at all, 0.5 up to 90 degrees off the facing).
+    /// </summary>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float clampWeight = 0.5f)
+    {
+        _lookAtWeight = Math.Clamp(weight, 0f, 1f);
+        _lookAtBodyWeight = Math.Clamp(bodyWeight, 0f, 1f);
+        _lookAtHeadWeight = Math.Clamp(headWeight, 0f, 1f);
+        _lookAtClampWeight = Math.Clamp(clampWeight, 0f, 1f);
+    }
+
+    protected internal override void OnEnable()
+    {
+        Scene.GetSystem<AnimationSystem>().Add(this);
+        EnsureBound();
+    }
+
+    protected internal override void OnDisable() => Scene.FindSystem<AnimationSystem>()?.Remove(this);
+
+    internal float ValueAt(int parameter) => _values[parameter];
+
+    internal bool ConditionsHold(AnimatorTransition t)
+    {
+        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (!cs[i].Holds(_values[cs[i].ParameterIndex]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    internal void ConsumeTriggers(AnimatorTransition t)
+    {
+        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i].ParameterType == AnimatorParameterType.Trigger)
+            {
+                _values[cs[i].ParameterIndex] = 0f;
+            }
+        }
+    }
+
+    /// <summary>Queues the events a state passed between two normalised times; each at most once per frame, however far the frame jumped.</summary>
+    internal void QueueEvents(AnimatorState state, float from, float to, bool fromInclusive)
+    {
+        if (to <= from && !fromInclusive)
+        {
+            return;
+        }
+        AnimationClip? clip = state.Motion as AnimationClip;
+        if (state.Motion is BlendTree1D blend)
+        {
+            (int first, int second, float w) = blend.Locate(_values[state.BlendParameterIndex]);
+            clip = blend.Children[w > 0.5f ? second : first].Clip;
+        }
+        if (clip is null)
+        {
+            return;
+        }
+        IReadOnlyList<AnimationEvent> events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            float at = events[i].Time;
+            bool passed;
+            if (state.Loop)
+            {
+                float last = at + MathF.Floor(to - at);
+                passed = last >= 0f && (fromInclusive ? last >= from : last > from);
+            }
+            else
+            {
+                passed = at <= to && (fromInclusive ? at >= from : at > from);
+            }
+            if (passed)
+            {
+                _pendingEvents.Add(events[i].Name);
+            }
+        }
+    }
+
+    /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
+    internal void Evaluate(float dt)
+    {
+        if (!EnsureBound())
+        {
+            return;
+        }
+        float step = dt * speed;
+        Pose pose = _pose!;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            _layers[i].UpdateWeight(dt, this);
+            _layers[i].Advance(step, this);
+        }
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            AnimatorLayerPlayer p = _layers[i];
+            p.Sample(this, i == 0 ? null : pose);
+            if (i == 0)
+            {
+                pose.CopyFrom(p.Output);
+            }
+            else
+            {
+                pose.BlendTowards(p.Output, p.Weight, p.Layer.Mask);
+            }
+        }
+        ApplyPose(pose);
+        RefreshReceivers();
+        RunLookAt();
+        DeliverEvents();
+    }
+
+    private void ApplyPose(Pose pose)
+    {
+        int n = Math.Min(bones.Length, pose.BoneCount);
+        for (int i = 0; i < n; i++)
+        {
+            Transform b = bones[i];
+            if (b is null)
+            {
+                continue;
+            }
+            b.SetLocalPose(bindPositions[i] + pose.GetOffset(i) * offsetScale, Quat.Normalize(bindRotations[i] * pose.GetRotation(i)), b.LocalScale);
+        }
+    }
+
+    private void RunLookAt()
+    {
+        for (int i = 0; i < _lookAtPasses.Count; i++)
+        {
+            try
+            {
+                _lookAtPasses[i].OnLookAtPass(this);
+            }
+#pragma warning disable CA1031 // A faulty look-at callback must not stop the animation.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Host.ReportError(ex, $"{_lookAtPasses[i].GetType().Name}.OnLookAtPass on '{Owner.Name}'");
+            }
+        }
+        if (_lookAtWeight <= 0f)
+        {
+            return;
+        }
+        AnimationRig rig = _bound!.Rig;
+        Transform? head = rig.HeadIndex >= 0 && rig.HeadIndex < bones.Length ? bones[rig.HeadIndex] : null;
+        Transform? chest = rig.ChestIndex >= 0 && rig.ChestIndex < bones.Length ? bones[rig.ChestIndex] : null;
+        LookAtSolver.Apply(Transform, chest, head, _lookAtPosition, _lookAtWeight, _lookAtBodyWeight, _lookAtHeadWeight, _lookAtClampWeight);
+    }
+
+    private void DeliverEvents()
+    {
+        if (_pendingEvents.Count == 0)
+        {
+            return;
+        }
+        Scene scene = Scene;
+        for (int e = 0; e < _pendingEvents.Count; e++)
+        {
+            string name = _pendingEvents[e];
+            int index = _bound!.EventIndex(name);
+            if (index < 0)
+            {
+                continue;
+            }
+            List<AnimationEventReceiver> list = _receivers[index];
+            for (int i = 0; i < list.Count; i++)
+            {
+                AnimationEventReceiver r = list[i];
+                if (!r.Target.IsDestroyed)
+                {
+                    scene.SafeCall(r.Target, r.Call, name);
+                }
+            }
+        }
+        _pendingEvents.Clear();
+    }
+
+    /// <summary>Finds the event methods and look-at callbacks of the object's components again when its components change.</summary>
+    private void RefreshReceivers()
+    {
+        IReadOnlyList<Component> comps = Owner.Components;
+        if (comps.Count == _componentsSeen)
+        {
+            return;
+        }
+        _componentsSeen = comps.Count;
+        IReadOnlyList<string> names = _bound!.EventNames;
+        if (_receivers.Length != names.Count)
+        {
+            _receivers = new List<AnimationEventReceiver>[names.Count];
+            for (int i = 0; i < _receivers.Length; i++)
+            {
+                _receivers[i] = [];
+            }
+        }
+        for (int e = 0; e < names.Count; e++)
+        {
+            _receivers[e].Clear();
+            for (int c = 0; c < comps.Count; c++)
+            {
+                Action<Component>? call = AnimationEventMethods.For(comps[c].GetType(), names[e]);
+                if (call is not null)
+                {
+                    _receivers[e].Add(new AnimationEventReceiver(comps[c], call));
+                }
+            }
+        }
+        _lookAtPasses.Clear();
+        for (int c = 0; c < comps.Count; c++)
+        {
+            if (comps[c] is IAnimatorLookAtPass pass)
+            {
+                _lookAtPasses.Add(pass);
+            }
+        }
+    }
+
+    private bool EnsureBound()
+    {
+        AnimatorController? c = controller;
+        if (c is null)
+        {
+            return false;
+        }
+        if (ReferenceEquals(_bound, c))
+        {
+            return true;
+        }
+        c.Compile();
+        int n = c.Rig.BoneCount;
+        if (bones.Length != n)
+        {
+            throw new InvalidOperationException($"Animator on '{Owner.Name}': controller '{c.Name}' needs {n} bones, {bones.Length} are bound");
+        }
+        if (bindPositions.Length != n || bindRotations.Length != n)
+        {
+            CaptureBindPose();
+        }
+        IReadOnlyList<AnimatorParameter> ps = c.Parameters;
+        _values = new float[ps.Count];
+        for (int i = 0; i < ps.Count; i++)
+        {
+            _values[i] = ps[i].DefaultValue;
+        }
+        _layers = new AnimatorLayerPlayer[c.Layers.Count];
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            _layers[i] = new AnimatorLayerPlayer(c.Layers[i], n);
+        }
+        _pose = new Pose(n);
+        _componentsSeen = -1;
+        _bound = c;
+        return true;
+    }
+
+    private AnimatorLayerPlayer Layer(int layer)
+    {
+        if (layer < 0 || layer >= _layers.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), $"controller '{_bound!.Name}' has {_layers.Length} layers");
+        }
+        return _layers[layer];
+    }
+
+    private bool FindState(string stateName, int layer, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorLayerPlayer? player, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorState? state)
+    {
+        player = null;
+        state = null;
+        if (!EnsureBound())
+        {
+            Report(stateName, "has no controller; state");
+            return false;
+        }
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (layer >= 0 && i != layer)
+            {
+                continue;
+            }
+            state = _layers[i].Layer.FindState(stateName);
+            if (state is not null)
+            {
+                player = _layers[i];
+                return true;
+            }
+        }
+        Report(stateName, "has no state");
+        return false;
+    }
+
+    /// <summary>The slot of a parameter of the given type, or -1 after logging (once per name) why it was ignored.</summary>
+    private int Slot(string name, AnimatorParameterType type)
+    {
+        if (!EnsureBound())
+        {
+            Report(name, "has no controller; parameter");
+            return -1;
+        }
+        int i = _bound!.ParameterIndex(name);
+        if (i < 0)
+        {
+            Report(name, "has no parameter");
+            return -1;
+        }
+        if (_bound.Parameters[i].Type != type)
+        {
+            Report(name, "used the wrong type for parameter");
+            return -1;
+        }
+        return i;
+    }
+
+    private void Report(string name, string why)
+    {
+        _reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_reported.Add(name))
+        {
+            return;
+        }
+        Owner?.Scene?.Host.Log.Warn($"Animator on '{Owner.Name}' ({controller?.Name ?? "no controller"}) {why} '{name}'; ignored");
+    }
+}

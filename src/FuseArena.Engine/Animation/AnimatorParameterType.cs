@@ -1,0 +1,9 @@
+namespace FuseArena.Engine;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,8 @@
+namespace FuseArena.Game;
+
+public enum BoneShapeKind
+{
+    Capsule,
+    Sphere,
+    Box,
+}

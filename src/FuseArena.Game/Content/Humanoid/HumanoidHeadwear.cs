@@ -1,0 +1,11 @@
+namespace FuseArena.Game;
+
+public enum HumanoidHeadwear
+{
+    None,
+    Cap,
+    Beanie,
+    SpikyHair,
+    Bun,
+    TopHat,
+}
