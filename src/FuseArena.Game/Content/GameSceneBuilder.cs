@@ -32,7 +32,8 @@ public static class GameSceneBuilder
         int current = GameManager.ResolveLevelIndex(scene.Host.Prefs.GetInt(GameManager.LevelKey), selectLevel, levels.Count);
         LevelData stage = levels[current];
 
-        AddCamera(scene, stage.Arena);
+        FollowCamera follow = AddCamera(scene, stage.Arena);
+        AddFeedbackSources(scene);
         SceneObject sun = scene.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
         sun.Transform.Rotation = QuatMath.Euler(50, -30, 0);
@@ -41,7 +42,7 @@ public static class GameSceneBuilder
         scene.CreateObject("Analytics").AddComponent<AM_Analytics>();
         scene.CreateObject("SocialSDK").AddComponent<FBInitialize>();
 
-        ArenaBuilder.Build(scene, stage.Arena);
+        MakeSolid(ArenaBuilder.Build(scene, stage.Arena));
 
         SceneObject levelsRoot = scene.CreateObject("Levels");
         var pickups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -78,14 +79,57 @@ public static class GameSceneBuilder
     /// <summary>The player's figure; the humanoid replaces this one method, with its failEvent bound the same way.</summary>
     private static SceneObject CreatePlayer(Scene scene, Vec3 at) => StandInPlayer.Create(scene, at);
 
-    private static void AddCamera(Scene scene, ArenaData arena)
+    /// <summary>
+    /// The camera above and behind the player: it follows, and shakes with every impulse of the
+    /// shared source. The leash keeps most of the arena in view on the larger levels.
+    /// </summary>
+    private static FollowCamera AddCamera(Scene scene, ArenaData arena)
     {
         (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
-        float distance = half * 1.45f + 5f;
         SceneObject cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
-        Quat pitch = QuatMath.Euler(52, 0, 0);
-        cam.Transform.Rotation = pitch;
-        cam.Transform.Position = center - Vec3.Transform(Vec3.UnitZ, pitch) * distance;
+        ImpulseListener listener = cam.AddComponent<ImpulseListener>();
+        listener.Gain = 1.6f;
+        listener.MaxOffset = 1.2f;
+        FollowCamera follow = cam.AddComponent<FollowCamera>();
+        follow.restPoint = center;
+        follow.pitch = 56f;
+        follow.distance = Math.Clamp(half * 1.05f + 7f, 13f, 24f);
+        follow.leash = Math.Max(1f, half * 0.45f);
+        follow.floorHeight = center.Y - 2f;
+        follow.Snap(center);
+        return follow;
+    }
+
+    /// <summary>The one camera-shake source every bomb shakes through, and the one sound every blast plays.</summary>
+    private static void AddFeedbackSources(Scene scene)
+    {
+        SceneObject shake = scene.CreateObject("CameraShake");
+        ImpulseSource impulse = shake.AddComponent<ImpulseSource>();
+        impulse.DefaultVelocity = new Vec3(0f, -0.3f, 0.1f);
+        impulse.DecayTime = 0.45f;
+        shake.AddComponent<cameraShake>();
+
+        SceneObject sound = scene.CreateObject("ExplosionSound");
+        AudioSource source = sound.AddComponent<AudioSource>();
+        source.Clip = ClipSynth.ExplosionClip;
+        source.Volume = 0.8f;
+        sound.AddComponent<AudioStarter>();
+    }
+
+    /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>
+    private static void MakeSolid(SceneObject arena)
+    {
+        int ground = Layers.NameToLayer("Ground");
+        foreach (Transform part in arena.Transform.Children)
+        {
+            SceneObject o = part.Owner;
+            if (o.GetComponent<Collider>() is not null || o.GetComponent<MeshRenderer>() is not MeshRenderer r)
+            {
+                continue;
+            }
+            o.Layer = ground;
+            o.AddComponent<BoxCollider>().Size = r.Size;
+        }
     }
 }

@@ -15,7 +15,12 @@ public sealed class GameWindows
     private static readonly Rgba Alarm = new(0.9f, 0.3f, 0.25f);
 
     /// <summary>The one line that tells a newcomer how to play.</summary>
-    public const string Hint = "Move: WASD, arrows, left stick or drag   ·   Bomb: Space or pad A (press to light, again to throw)";
+    public const string Hint = "Move: WASD / arrows / drag the left half   ·   Bomb: Space / pad A / the bomb button — press to light, again to throw";
+
+    /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
+    public const float ThrowButtonSize = 176f;
+
+    public const float ThrowButtonMargin = 44f;
 
     public required SceneObject Canvas { get; init; }
 
@@ -33,10 +38,28 @@ public sealed class GameWindows
 
     public required TextSlot Banner { get; init; }
 
+    /// <summary>The controls shown while a level is played: the stick area and the throw button.</summary>
+    public required SceneObject Hud { get; init; }
+
+    public required Joystick Joystick { get; init; }
+
+    public required Button ThrowButton { get; init; }
+
+    /// <summary>The radial cooldown clock on the throw button.</summary>
+    public required UiImage ThrowFill { get; init; }
+
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
+
+        // The controls come before the windows in drawing order, so a window over them takes the press.
+        SceneObject hud = UiBuilder.CreateStretched(canvas, "Hud").Owner;
+        Joystick stick = UiBuilder.AddJoystick(hud, "Joystick", UiAnchor.BottomLeft, new Vec2(0.5f, 1f));
+        (Button throwButton, UiImage fill) = ThrowControl(hud);
+        canvas.AddComponent<PlayHud>().hud = hud;
+        hud.SetActive(false);
+
 
         SceneObject menu = Window(canvas, "MenuWindow", new Vec2(900, 470));
         Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -30), new Vec2(660, 110), 88f, Accent);
@@ -67,7 +90,31 @@ public sealed class GameWindows
             Fail = fail,
             RetryButton = retry,
             Banner = banner,
+            Hud = hud,
+            Joystick = stick,
+            ThrowButton = throwButton,
+            ThrowFill = fill,
         };
+    }
+
+    /// <summary>A round bomb button: a dark disc, the cooldown clock over it, a bomb and its key on top.</summary>
+    private static (Button Button, UiImage Fill) ThrowControl(SceneObject hud)
+    {
+        var at = new Vec2(-ThrowButtonMargin, ThrowButtonMargin);
+        UiImage face = UiBuilder.AddImage(hud, "ThrowButton", UiAnchor.BottomRight, at, new Vec2(ThrowButtonSize), new Rgba(0.08f, 0.1f, 0.16f, 0.72f), ImageShape.Circle);
+        Button button = face.Owner.AddComponent<Button>();
+        button.TargetGraphic = face;
+        // Arrow keys in play move the focus here; steering should not make the button flash.
+        button.HighlightedTint = Rgba.White;
+        UiImage fill = UiBuilder.AddImage(face.Owner, "Cooldown", UiAnchor.Center, Vec2.Zero, new Vec2(ThrowButtonSize - 18f), Accent, ImageShape.Circle);
+        fill.Fill = ImageFill.Radial;
+        fill.FillAmount = 1f;
+        UiBuilder.AddImage(face.Owner, "Bomb", UiAnchor.Center, new Vec2(0, 8), new Vec2(78), new Rgba(0.1f, 0.1f, 0.12f), ImageShape.Circle);
+        UiBuilder.AddImage(face.Owner, "Fuse", UiAnchor.Center, new Vec2(22, 50), new Vec2(12, 26), new Rgba(0.95f, 0.85f, 0.55f));
+        Label key = UiBuilder.AddLabel(face.Owner, "Key", "Space", UiAnchor.Bottom, new Vec2(0, 16), new Vec2(140, 30), 20f);
+        key.Bold = true;
+        key.Effect = TextEffect.Outline;
+        return (button, fill);
     }
 
     private static SceneObject Window(SceneObject canvas, string name, Vec2 size)

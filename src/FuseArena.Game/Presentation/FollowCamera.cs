@@ -1,0 +1,95 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// Keeps the camera above and behind a target, looking down at it at a fixed pitch, and eases
+/// after it so a ragdoll's bounces do not shake the picture; the shake comes from impulses only.
+/// Without a live target it rests on the arena's centre, and once the target is gone it stays
+/// where it last saw it, so a fall out of the arena is watched to the end.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    /// <summary>What the camera watches: the player's root bone in play.</summary>
+    public Transform? target;
+
+    /// <summary>Where the camera looks while it has no target.</summary>
+    public Vec3 restPoint;
+
+    /// <summary>Degrees below the horizon the camera looks.</summary>
+    public float pitch = 55f;
+
+    /// <summary>Distance from the watched point along the view.</summary>
+    public float distance = 15f;
+
+    /// <summary>How quickly the camera catches up, per second; higher is stiffer.</summary>
+    public float followRate = 4f;
+
+    /// <summary>The watched point may wander this far from the rest point, so the arena stays in view.</summary>
+    public float leash = 6f;
+
+    /// <summary>Below this height the target is falling out: the camera stops going down with it.</summary>
+    public float floorHeight = -1f;
+
+    private Vec3 _focus;
+    private bool _placed;
+
+    /// <summary>The point the camera is looking at now.</summary>
+    public Vec3 Focus => _focus;
+
+    /// <summary>Puts the camera on its rest view at once, for the first frame and for scene building.</summary>
+    public void Snap(Vec3 point)
+    {
+        _focus = point;
+        _placed = true;
+        Place();
+    }
+
+    protected override void OnStart()
+    {
+        if (!_placed)
+        {
+            Snap(Wanted());
+        }
+    }
+
+    protected override void OnAfterAnimation()
+    {
+        Vec3 wanted = Wanted();
+        // Frame-rate independent easing: the same share of the gap closes per second at any frame time.
+        float k = 1f - MathF.Exp(-MathF.Max(0f, followRate) * Time.UnscaledDeltaTime);
+        _focus += (wanted - _focus) * k;
+        Place();
+    }
+
+    private Vec3 Wanted()
+    {
+        if (target is null || !target.Owner.ActiveInHierarchy || !target.Owner.IsAlive)
+        {
+            return _placed ? _focus : restPoint;
+        }
+        Vec3 p = target.Position;
+        if (!p.IsFinite())
+        {
+            return _focus;
+        }
+        p.Y = MathF.Max(p.Y, floorHeight);
+        // The ground under the target, not its height, so a body thrown up does not tilt the view.
+        p.Y = MathF.Min(p.Y, restPoint.Y + 1f);
+        Vec3 off = p - restPoint;
+        off.Y = 0;
+        float len = off.Length();
+        if (len > leash && len > 0f)
+        {
+            off *= leash / len;
+        }
+        return new Vec3(restPoint.X + off.X, p.Y, restPoint.Z + off.Z);
+    }
+
+    private void Place()
+    {
+        Quat look = QuatMath.Euler(pitch, 0, 0);
+        Transform.Rotation = look;
+        Transform.Position = _focus - Vec3.Transform(Vec3.UnitZ, look) * distance;
+    }
+}
