@@ -94,7 +94,7 @@ public static class GameSceneBuilder
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
         follow.pitch = 56f;
-        follow.distance = Math.Clamp(half * 1.05f + 7f, 13f, 24f);
+        follow.distance = Math.Clamp(half * 1.5f + 6f, 14f, 26f);
         follow.leash = Math.Max(1f, half * 0.45f);
         follow.floorHeight = center.Y - 2f;
         follow.Snap(center);
@@ -115,6 +115,36 @@ public static class GameSceneBuilder
         source.Clip = ClipSynth.ExplosionClip;
         source.Volume = 0.8f;
         sound.AddComponent<AudioStarter>();
+    }
+
+    /// <summary>
+    /// A bright marker that floats and turns over the player's head while a bomb is ready: a
+    /// diamond pointing down under a short stem. It draws unlit so it reads in any light.
+    /// </summary>
+    internal static SceneObject CreateArrow(Scene scene, Transform character, float height)
+    {
+        var glow = new Material("Arrow", new Rgba(1f, 0.86f, 0.2f)) { Unlit = true };
+        SceneObject arrow = scene.CreateObject("Arrow", character);
+        arrow.Transform.LocalPosition = new Vec3(0, height, 0);
+        SceneObject spin = scene.CreateObject("Spin", arrow.Transform);
+        Spinner spinner = spin.AddComponent<Spinner>();
+        spinner.degreesPerSecond = 120f;
+        spinner.bobHeight = 0.15f;
+        spinner.bobSpeed = 4f;
+        MeshRenderer head = spin.AddComponent<MeshRenderer>();
+        head.Shape = MeshShape.Box;
+        head.Size = new Vec3(0.36f, 0.36f, 0.12f);
+        head.LocalRotation = QuatMath.Euler(0, 0, 45);
+        head.SharedMaterial = glow;
+        head.CastShadow = false;
+        MeshRenderer stem = spin.AddComponent<MeshRenderer>();
+        stem.Shape = MeshShape.Box;
+        stem.Size = new Vec3(0.14f, 0.34f, 0.1f);
+        stem.Center = new Vec3(0, 0.3f, 0);
+        stem.SharedMaterial = glow;
+        stem.CastShadow = false;
+        arrow.SetActive(false);
+        return arrow;
     }
 
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>

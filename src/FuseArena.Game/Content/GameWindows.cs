@@ -14,8 +14,10 @@ public sealed class GameWindows
     private static readonly Rgba Calm = new(0.25f, 0.7f, 0.35f);
     private static readonly Rgba Alarm = new(0.9f, 0.3f, 0.25f);
 
-    /// <summary>The one line that tells a newcomer how to play.</summary>
-    public const string Hint = "Move: WASD / arrows / drag the left half   ·   Bomb: Space / pad A / the bomb button — press to light, again to throw";
+    /// <summary>The lines that tell a newcomer how to play: how to move, and how to throw.</summary>
+    public const string Hint = "Move: WASD / arrows / left stick / drag the left half";
+
+    public const string ThrowHint = "Bomb: Space / pad A / the bomb button (press to light, again to throw)";
 
     /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
     public const float ThrowButtonSize = 176f;
@@ -64,7 +66,8 @@ public sealed class GameWindows
         SceneObject menu = Window(canvas, "MenuWindow", new Vec2(900, 470));
         Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -30), new Vec2(660, 110), 88f, Accent);
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 150), new Vec2(860, 40), 18f, new Rgba(0.85f, 0.88f, 0.95f));
+        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 176), new Vec2(860, 30), 19f, new Rgba(0.85f, 0.88f, 0.95f));
+        Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 146), new Vec2(860, 30), 19f, new Rgba(0.85f, 0.88f, 0.95f));
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm);
 
         SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 360));
