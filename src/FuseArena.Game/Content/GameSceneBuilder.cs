@@ -17,7 +17,13 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels);
 
-    public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1)
+    public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1) => Build(scene, levels, selectLevel, standIns: false);
+
+    /// <summary>
+    /// With stand-ins the levels get still figures that fall out only when told to, and the player
+    /// a plain one: the game flow's own tests run on them, quickly and frame-exact.
+    /// </summary>
+    internal static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel, bool standIns)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
@@ -47,16 +53,18 @@ public static class GameSceneBuilder
         SceneObject levelsRoot = scene.CreateObject("Levels");
         var pickups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         SceneObject Pickup(string kind) => pickups.TryGetValue(kind, out SceneObject? t) ? t : pickups[kind] = StandInPickups.Template(kind);
+        // One set of bomb templates for every hand in the scene.
+        BombController[] bombSpawn = BombTemplates.Build();
+        var roster = new EnemyRoster(bombSpawn);
         var built = new Level[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {
-            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, StandInEnemy.Create, Pickup);
+            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, standIns ? StandInEnemy.Create : roster.Create, Pickup);
         }
 
-        SceneObject player = CreatePlayer(scene, stage.PlayerStart);
-        player.SetActive(false);
-
         GameWindows windows = GameWindows.Build(scene);
+        SceneObject player = standIns ? StandInPlayer.Create(scene, stage.PlayerStart) : CreatePlayer(scene, stage.PlayerStart, bombSpawn, windows, follow);
+        player.SetActive(false);
 
         GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.levels = built;
@@ -72,12 +80,43 @@ public static class GameSceneBuilder
         windows.PlayButton.onClick.AddListener(manager.StartLevelUI);
         windows.NextButton.onClick.AddListener(manager.NextLevelUI);
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
-        player.GetComponent<StandInPlayer>()?.failEvent.AddListener(manager.LevelFail);
+        GameEvent failEvent = standIns ? player.GetComponent<StandInPlayer>()!.failEvent : CharacterTemplates.ControllerOf(player).failEvent;
+        failEvent.AddListener(manager.LevelFail);
         return manager;
     }
 
-    /// <summary>The player's figure; the humanoid replaces this one method, with its failEvent bound the same way.</summary>
-    private static SceneObject CreatePlayer(Scene scene, Vec3 at) => StandInPlayer.Create(scene, at);
+    /// <summary>Seconds the throw button needs to fill again after it summoned a bomb.</summary>
+    public const float ThrowCoolDown = 1.2f;
+
+    /// <summary>
+    /// The player's character, inactive until the level starts, with its input: the stick's
+    /// handle and the axes steer it, the throw button summons and throws, and the arrow over its
+    /// head shows a ready bomb. The camera follows its root bone.
+    /// </summary>
+    private static SceneObject CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn, GameWindows windows, FollowCamera follow)
+    {
+        SceneObject player = scene.Instantiate(CharacterTemplates.BuildPlayer(bombSpawn), at, Quat.Identity);
+        player.SetActive(false);
+        CharacherController character = CharacterTemplates.ControllerOf(player);
+
+        PlayerController input = player.AddComponent<PlayerController>();
+        input.handle = windows.Joystick.Handle!.Transform;
+        input.controller = character;
+        input.arrow = CreateArrow(scene, character.Transform, 2.55f);
+
+        ShootButton shoot = windows.ThrowButton.Owner.AddComponent<ShootButton>();
+        shoot.contr = character;
+        shoot.coolDown = ThrowCoolDown;
+        shoot.primaryColor = new Rgba(1f, 0.62f, 0.2f);
+        shoot.secondaryColor = new Rgba(1f, 0.3f, 0.22f);
+        shoot.image = windows.ThrowFill;
+        shoot.shootEvent.AddListener(character.PlayerPushBomb);
+        shoot.tryPush.AddListener(character.TryPushBomb);
+        windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
+
+        follow.target = character.root?.Transform ?? character.Transform;
+        return player;
+    }
 
     /// <summary>
     /// The camera above and behind the player: it follows, and shakes with every impulse of the
