@@ -133,7 +133,7 @@ public static class GameSceneBuilder
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
         follow.pitch = 56f;
-        follow.distance = Math.Clamp(half * 1.5f + 6f, 14f, 26f);
+        follow.distance = Math.Clamp(half * 0.9f + 5f, 11f, 18f);
         follow.leash = Math.Max(1f, half * 0.45f);
         follow.floorHeight = center.Y - 2f;
         follow.Snap(center);

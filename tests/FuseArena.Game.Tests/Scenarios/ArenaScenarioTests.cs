@@ -1,0 +1,94 @@
+using System.Text.Json;
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>Whole stretches of play on the real game scene, driven only through the input model.</summary>
+public class ArenaScenarioTests
+{
+    /// <summary>
+    /// A small level: a 10 by 12 floor with the player at one end and a single enemy near the
+    /// other, so a couple of good throws blow it over the edge.
+    /// </summary>
+    private static LevelData Duel() => new()
+    {
+        FileName = "duel.json",
+        Name = "Duel",
+        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(10, 1, 12))], []),
+        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(6, 6, 7)),
+        PlayerStart = new Vec3(0, 0, -3),
+        MinTime = 60000,
+        MaxTime = 60000,
+        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, 3.5f))])],
+    };
+
+    [Fact]
+    public void The_player_wins_a_small_level_by_throwing_at_the_enemy()
+    {
+        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")]);
+        rig.Step(10);
+        rig.Tap(Key.Enter);
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        SceneObject win = rig.Manager.winWindow!;
+
+        int throws = 0;
+        for (int attempt = 0; attempt < 40 && !win.ActiveSelf && GameManager.gameState == GameState.Play; attempt++)
+        {
+            List<CharacherController> enemies = rig.LiveEnemies();
+            if (enemies.Count == 0 || !rig.StepUntil(() => !rig.Player.isDead && !rig.Player.isFreeze, 600))
+            {
+                rig.Step();
+                continue;
+            }
+            // Turn to face the enemy with the pad's stick, then let go: the player keeps facing it.
+            Vec3 to = enemies[0].Position - rig.Player.Position;
+            rig.Stick(Vec2.Normalize(new Vec2(to.X, to.Z)));
+            rig.Step(8);
+            rig.Stick(Vec2.Zero);
+            rig.Step();
+            // Pad A summons a lit bomb, Space throws it: both reach the throw button.
+            rig.TapPadA();
+            Assert.True(rig.Player.isBombReady || rig.Player.isDead, "the first press should put a lit bomb in the hand");
+            rig.Tap(Key.Space);
+            throws++;
+            rig.Step(90);
+        }
+
+        Assert.True(win.ActiveSelf, $"the level was not won after {throws} throws");
+        Assert.False(rig.Manager.failWindow!.ActiveSelf);
+        Assert.Equal(1, rig.StoredLevel);
+        List<JsonElement> events = rig.Events();
+        Assert.Equal(["level_start", "level_finish"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.All(events, e => Assert.Equal(1, e.GetProperty("params").GetProperty("level_number").GetInt32()));
+        Assert.Equal("win", events[1].GetProperty("params").GetProperty("result").GetString());
+    }
+
+    [Fact]
+    public void The_player_who_walks_off_the_floor_loses_and_keeps_the_level()
+    {
+        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")]);
+        rig.Step(10);
+        rig.Tap(Key.Space);
+        Assert.Equal(GameState.Play, GameManager.gameState);
+
+        // Left along world -x until the floor ends; the character goes limp and drops out of the box.
+        rig.Input.SetKey(Key.A, true);
+        Assert.True(rig.StepUntil(() => rig.Manager.failWindow!.ActiveSelf, 900), "the player never fell out");
+        rig.Input.SetKey(Key.A, false);
+
+        Assert.False(rig.Manager.winWindow!.ActiveSelf);
+        Assert.False(rig.Manager.player!.ActiveInHierarchy);
+        Assert.Equal(-99, rig.StoredLevel);
+        List<JsonElement> events = rig.Events();
+        Assert.Equal(["level_start", "level_finish"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal("lose", events[1].GetProperty("params").GetProperty("result").GetString());
+
+        // Retry on Enter: the same level starts again at once, without the menu.
+        rig.Step(2);
+        rig.Tap(Key.Enter);
+        rig.Step();
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.Equal(0, GameManager.levelId);
+        Assert.False(rig.Manager.menuWindow!.ActiveSelf);
+    }
+}
