@@ -3,6 +3,7 @@ using FuseArena.Bench;
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
+    ["arena"] = ArenaBench.Run,
     ["effects"] = EffectsBench.Run,
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,

@@ -1,0 +1,187 @@
+using FuseArena.Engine;
+using FuseArena.Game;
+
+namespace FuseArena.Bench;
+
+/// <summary>
+/// The bench's busy arena: the real game scene on a walled 24 by 24 floor, eight enemies in a
+/// ring around the player, bombs held and kept in the air, and a few characters held limp.
+/// </summary>
+internal sealed class ArenaBusyLevel : IDisposable
+{
+    private const float Half = 12f;
+
+    private readonly List<BombController> _bombs = new(128);
+    private readonly List<CharacherController> _characters = new(16);
+    private readonly HashSet<BombController> _known = [];
+    private readonly HashSet<BombController> _flying = [];
+    private readonly int _targetBombs;
+    private BombController? _mineTemplate;
+
+    private ArenaBusyLevel(HeadlessHost headless, int targetBombs)
+    {
+        Headless = headless;
+        _targetBombs = targetBombs;
+    }
+
+    public HeadlessHost Headless { get; }
+
+    /// <summary>Blasts so far: each one plays the shared sound once.</summary>
+    public int Blasts => AudioStarter.source?.PlayCount ?? 0;
+
+    /// <summary>Bombs that have appeared so far, by a holder's refill or by this bench topping up.</summary>
+    public int BombsMade { get; private set; }
+
+    /// <summary>Bombs that have left a hand so far: each throw copies an area marker.</summary>
+    public int Thrown { get; private set; }
+
+    public static ArenaBusyLevel Start(int enemies, int bombs, int limp)
+    {
+        LevelData level = Level(enemies);
+        var registry = new SceneRegistry();
+        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, [level]));
+        var host = new HeadlessHost(registry, GameScenes.Game, seed: 11);
+        host.Host.RethrowErrors = false;
+        var busy = new ArenaBusyLevel(host, bombs);
+        // From the second run of a process on, the game manager starts the level at its wake.
+        if (GameManager.gameState != GameState.Play)
+        {
+            GameManager.Main!.StartLevelUI();
+        }
+        host.Step(2);
+        busy.Setup(limp);
+        return busy;
+    }
+
+    private static LevelData Level(int enemies)
+    {
+        var ring = new EnemyData[enemies];
+        for (int i = 0; i < enemies; i++)
+        {
+            float a = i * MathF.Tau / enemies;
+            ring[i] = new EnemyData(i % EnemyVariants.Count, new Vec3(MathF.Sin(a) * 7f, 0, MathF.Cos(a) * 7f));
+        }
+        var wallColor = Rgba.FromHex("#C97B63");
+        return new LevelData
+        {
+            FileName = "bench.json",
+            Name = "Bench",
+            Arena = new ArenaData(
+                [new BoxData(new Vec3(0, -0.5f, 0), new Vec3(Half * 2, 1, Half * 2))],
+                [
+                    new BoxData(new Vec3(0, 1.5f, Half), new Vec3(Half * 2, 3, 0.6f), wallColor),
+                    new BoxData(new Vec3(0, 1.5f, -Half), new Vec3(Half * 2, 3, 0.6f), wallColor),
+                    new BoxData(new Vec3(Half, 1.5f, 0), new Vec3(0.6f, 3, Half * 2), wallColor),
+                    new BoxData(new Vec3(-Half, 1.5f, 0), new Vec3(0.6f, 3, Half * 2), wallColor),
+                ]),
+            BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(Half + 4, 30, Half + 4)),
+            PlayerStart = Vec3.Zero,
+            MinTime = 600000,
+            MaxTime = 600000,
+            WavesNew = [new WaveData(ring)],
+        };
+    }
+
+    private void Setup(int limp)
+    {
+        CharacherController player = PlayerController.main!;
+        // The player stays in the middle, shielded, so the enemies hunt it for the whole run.
+        if (player.surpriseController is { } s)
+        {
+            s.shield = true;
+        }
+        _mineTemplate = player.bombTaker!.bombSpawn[(int)TypeBonusBomb.Mines];
+        _characters.Clear();
+        Headless.Scene.FindComponents(_characters);
+        int limped = 0;
+        foreach (CharacherController c in _characters)
+        {
+            if (c.isAI && limped < limp)
+            {
+                // A stand-up that never comes: these lie limp for the whole run.
+                c.timeToStay = float.MaxValue;
+                c.TakeExplosion(c.Transform, 0f, 0f);
+                limped++;
+            }
+        }
+        TopUp();
+    }
+
+    /// <summary>Keeps the bomb count up and the loose bombs in the air; runs between frames, outside the timing.</summary>
+    public void KeepBusy(int frame)
+    {
+        TopUp();
+        if (frame % 45 == 0)
+        {
+            for (int i = 0; i < _bombs.Count; i++)
+            {
+                BombController b = _bombs[i];
+                if (b.isPhysics && b.body is { } rb && rb.Velocity.LengthSquared() < 1f)
+                {
+                    float a = (frame + i * 37) * 0.61f;
+                    rb.Velocity = new Vec3(MathF.Sin(a) * 3f, 7f, MathF.Cos(a) * 3f);
+                }
+            }
+        }
+    }
+
+    public int CountBombs()
+    {
+        Refresh();
+        return _bombs.Count;
+    }
+
+    public int CountLimp()
+    {
+        int n = 0;
+        foreach (CharacherController c in _characters)
+        {
+            if (c.isDead && c.Owner.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private void Refresh()
+    {
+        _bombs.Clear();
+        Headless.Scene.FindComponents(_bombs);
+        for (int i = _bombs.Count - 1; i >= 0; i--)
+        {
+            if (_bombs[i].isFireded || !_bombs[i].Owner.IsAlive)
+            {
+                _bombs.RemoveAt(i);
+            }
+        }
+        foreach (BombController b in _bombs)
+        {
+            if (_known.Add(b))
+            {
+                BombsMade++;
+            }
+            if (b.isPhysics && _flying.Add(b))
+            {
+                Thrown++;
+            }
+        }
+    }
+
+    /// <summary>Throws unlit mines in from around the arena until the count is reached: mines go off only in a blast.</summary>
+    private void TopUp()
+    {
+        Refresh();
+        GameRandom random = Headless.Host.Random;
+        for (int n = _bombs.Count; n < _targetBombs && _mineTemplate is not null; n++)
+        {
+            var at = new Vec3(random.Range(-Half + 2, Half - 2), random.Range(2f, 5f), random.Range(-Half + 2, Half - 2));
+            SceneObject o = Headless.Scene.Instantiate(_mineTemplate.Owner, at, Quat.Identity);
+            BombController mine = o.GetComponent<BombController>()!;
+            mine.Drop(3f, 4f, Vec3.Normalize(new Vec3(-at.X, 0, -at.Z) + new Vec3(0.01f, 0, 0)));
+            _bombs.Add(mine);
+        }
+    }
+
+    public void Dispose() => Headless.Host.Quit();
+}
