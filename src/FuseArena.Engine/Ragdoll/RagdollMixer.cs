@@ -165,6 +165,14 @@ public sealed class RagdollMixer : Component
         }
         if (_limp)
         {
+            // A blast may set a bone far above its speed cap; capped before the step, the joints take a smaller jolt.
+            for (int i = 0; i < bones.Length; i++)
+            {
+                if (bones[i] is { Body: { } body, IsFrozen: false } rb)
+                {
+                    CapBefore(rb, body);
+                }
+            }
             // A limp bone is not dragged along when code moves the character object above it.
             for (int k = 0; k < _order.Length; k++)
             {
@@ -273,6 +281,22 @@ public sealed class RagdollMixer : Component
             rb.Owner.Transform.SetPositionAndRotation(p + Vec3.Transform(lp, r), Quat.Normalize(r * lr));
         }
         _hasTargets = true;
+    }
+
+    private static void CapBefore(Rigidbody rb, RigidBody body)
+    {
+        Vec3 v = body.Velocity;
+        float max = Math.Max(0f, rb.MaxLinearSpeed);
+        if (v.LengthSquared() > max * max)
+        {
+            body.Velocity = v * (max / v.Length());
+        }
+        Vec3 w = body.AngularVelocity;
+        float maxW = Math.Max(0f, rb.MaxAngularSpeed);
+        if (w.LengthSquared() > maxW * maxW)
+        {
+            body.AngularVelocity = w * (maxW / w.Length());
+        }
     }
 
     private float BlendAt(float elapsed) => blendBackTime > 0f && float.IsFinite(blendBackTime) ? MathUtil.SmoothStep01(elapsed / blendBackTime) : 1f;

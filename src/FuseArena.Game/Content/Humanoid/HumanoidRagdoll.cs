@@ -129,7 +129,7 @@ public static class HumanoidRagdoll
                 Hinge(j, -150f, 5f);
                 break;
             case Bone.HandL or Bone.HandR:
-                Ball(j, -Vec3.UnitY, Vec3.Zero, 50f, 40f);
+                Ball(j, -Vec3.UnitY, Vec3.Zero, 70f, 40f);
                 break;
             case Bone.UpperLegL or Bone.UpperLegR:
                 // Hips swing far forward, a little back and out.
