@@ -5,6 +5,8 @@ namespace FuseArena.Game.Tests;
 [Collection(SharedStaticsCollection.Name)]
 public class BombThrowTests
 {
+    private const float BombMass = 1f;
+
     private static BombController Hold(CharacherController c, TypeBonusBomb type)
     {
         c.bombTaker!.TakeBomb(type);
@@ -33,8 +35,8 @@ public class BombThrowTests
         Assert.True(c.isBombReady == false);
         // Thrown along the thrower's facing (+z here) and up with its powerUp.
         Vec3 v = b.body.Velocity;
-        Assert.Equal(c.powerForward / TestBombs.Mass, v.Z, 1);
-        Assert.Equal(c.powerUp / TestBombs.Mass, v.Y, 1);
+        Assert.Equal(c.powerForward / BombMass, v.Z, 1);
+        Assert.Equal(c.powerUp / BombMass, v.Y, 1);
     }
 
     [Fact]
@@ -47,7 +49,7 @@ public class BombThrowTests
         c.PushBomb();
         Assert.True(Thrown(c, b));
         Assert.False(b.isFired);
-        Assert.Equal(1f / TestBombs.Mass, b.body.Velocity.Y, 1);
+        Assert.Equal(1f / BombMass, b.body.Velocity.Y, 1);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ internal sealed class CharacterRig : IDisposable
     public static BombController[] NoBombs => [];
 
     /// <summary>The bomb templates the rig's characters carry.</summary>
-    public BombController[] Bombs { get; } = TestBombs.Templates();
+    public BombController[] Bombs { get; } = BombTemplates.Build();
 
     /// <summary>A copy of a template standing at a point, facing +z, optionally under a group.</summary>
     public CharacherController Spawn(SceneObject template, Vec3 at, Transform? parent = null)
