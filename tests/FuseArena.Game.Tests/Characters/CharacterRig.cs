@@ -15,8 +15,7 @@ internal sealed class CharacterRig : IDisposable
         PlayerController.main = null;
         Host = HeadlessHost.For(scene =>
         {
-            // Held and thrown bombs start inside their thrower's capsule; they meet characters through the ragdoll.
-            scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(Layers.NameToLayer("Bomb"), Layers.NameToLayer("Character"));
+            CharacterPhysics.Configure(scene);
             SceneObject floor = scene.CreateObject("Floor");
             floor.Layer = Layers.NameToLayer("Ground");
             floor.Transform.Position = new Vec3(0f, -0.5f, 0f);
