@@ -127,4 +127,33 @@ public class EnemyControllerTests
         Assert.InRange(rig.Host.Host.Time.Now - lit, 0.5, 0.55);
         Assert.Null(enemy.bombTaker.bomb);
     }
+
+    [Fact]
+    public void FindBomb_claims_the_nearest_pickup_at_most_once_per_three_tenths_of_a_real_second()
+    {
+        using var rig = new CharacterRig();
+        rig.SpawnPlayer(new Vec3(0f, 0f, -6f));
+        CharacherController enemy = rig.SpawnEnemy(new Vec3(4f, 0f, 0f), ai: true);
+        SceneObject near = rig.Scene.CreateObject("Near");
+        near.Transform.Position = new Vec3(5f, 0f, 0f);
+        SceneObject far = rig.Scene.CreateObject("Far");
+        far.Transform.Position = new Vec3(-5f, 0f, 0f);
+        rig.Level!.takesBombs = [far, near];
+        rig.Step(2);
+
+        // Paused game time: the pause between claims still runs out, in real time.
+        rig.Host.Host.Time.TimeScale = 0f;
+        EnemyController ai = Ai(enemy);
+        ai.FindBomb();
+        ai.FindBomb();
+        Assert.Same(near, ai.targetBomb);
+        Assert.Equal([far], rig.Level.takesBombs);
+        rig.Step(17);
+        ai.FindBomb();
+        Assert.Single(rig.Level.takesBombs);
+        rig.Step(2);
+        ai.FindBomb();
+        Assert.Same(far, ai.targetBomb);
+        Assert.Empty(rig.Level.takesBombs);
+    }
 }
