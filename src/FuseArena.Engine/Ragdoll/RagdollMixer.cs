@@ -170,7 +170,7 @@ public sealed class RagdollMixer : Component
             {
                 if (bones[i] is { Body: { } body, IsFrozen: false } rb)
                 {
-                    CapBefore(rb, body);
+                    PhysicsWorld.CapSpeed(rb, body);
                 }
             }
             // A limp bone is not dragged along when code moves the character object above it.
@@ -281,22 +281,6 @@ public sealed class RagdollMixer : Component
             rb.Owner.Transform.SetPositionAndRotation(p + Vec3.Transform(lp, r), Quat.Normalize(r * lr));
         }
         _hasTargets = true;
-    }
-
-    private static void CapBefore(Rigidbody rb, RigidBody body)
-    {
-        Vec3 v = body.Velocity;
-        float max = Math.Max(0f, rb.MaxLinearSpeed);
-        if (v.LengthSquared() > max * max)
-        {
-            body.Velocity = v * (max / v.Length());
-        }
-        Vec3 w = body.AngularVelocity;
-        float maxW = Math.Max(0f, rb.MaxAngularSpeed);
-        if (w.LengthSquared() > maxW * maxW)
-        {
-            body.AngularVelocity = w * (maxW / w.Length());
-        }
     }
 
     private float BlendAt(float elapsed) => blendBackTime > 0f && float.IsFinite(blendBackTime) ? MathUtil.SmoothStep01(elapsed / blendBackTime) : 1f;
