@@ -244,6 +244,22 @@ public class CharacherControllerTests
         Assert.False(c.isFreeze);
     }
 
+    [Fact]
+    public void A_frozen_character_over_nothing_drops_at_a_steady_rate_under_its_root()
+    {
+        using var rig = new CharacterRig(withLevel: false);
+        CharacherController c = rig.SpawnEnemy(new Vec3(0f, 30f, 0f));
+        rig.Step();
+        c.TakeFreeze();
+        rig.Step();
+        float y0 = c.Body!.Position.Y;
+        rig.StepSeconds(0.5f);
+        Assert.Equal(y0 - CharacherController.FrozenFallSpeed * 0.5f, c.Body.Position.Y, 1);
+        Vec3 r = c.root!.Position;
+        Assert.Equal(r.X, c.Body.Position.X, 2);
+        Assert.Equal(r.Z, c.Body.Position.Z, 2);
+    }
+
     public static TheoryData<float, float, float, bool> BoundsCases() => new()
     {
         { 0f, 50f, 0f, false },  // thrown high above the arena
