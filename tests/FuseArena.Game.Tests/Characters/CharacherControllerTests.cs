@@ -138,6 +138,20 @@ public class CharacherControllerTests
     }
 
     [Fact]
+    public void A_blast_or_a_cold_hit_before_the_first_frame_still_finds_the_body()
+    {
+        using var rig = new CharacterRig();
+        CharacherController c = rig.SpawnEnemy(Vec3.Zero);
+        CharacherController d = rig.SpawnEnemy(new Vec3(3f, 0f, 0f));
+        c.TakeExplosion(c.Transform, 0f, 1f);
+        d.TakeFreeze();
+        Assert.True(c.isDead);
+        Assert.True(d.isFreeze);
+        rig.Step();
+        Assert.True(c.isDead && d.isFreeze);
+    }
+
+    [Fact]
     public void A_timeToStay_of_zero_stands_the_character_up_within_the_hit()
     {
         using var rig = new CharacterRig();
