@@ -89,6 +89,8 @@ public class RagdollMixerTests
             Assert.Equal(MathUtil.Deg2Rad * 180f, arm.AngularVelocity.Y, 0.05f);
         }
         Assert.True(arm.Velocity.Length() > 0.5f, "a sweeping arm moves at the pose's speed");
+        Assert.False(m.IsAtRest());
+        Assert.True(m.IsAtRest(maxSpeed: 10f, maxAngularSpeed: 10f));
         Assert.Equal(new Vec3(0f, 1f, 0f), m.RootPosition);
     }
 

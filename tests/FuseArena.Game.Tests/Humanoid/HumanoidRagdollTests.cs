@@ -187,6 +187,48 @@ public class HumanoidRagdollTests
         Assert.True(Vec2.Distance(new Vec2(hips.Position.X, hips.Position.Z), new Vec2(body.Position.X, body.Position.Z)) < 0.2f);
     }
 
+    [Fact]
+    public void Animated_bones_keep_up_with_a_running_character_as_kinematic_bodies()
+    {
+        HeadlessHost h = Arena();
+        RagdollMixer m = Spawn(h, Template(HumanoidVariants.Stretch), Vec3.Zero);
+        SceneObject character = m.Owner;
+        Rigidbody body = character.AddComponent<Rigidbody>();
+        body.LockedAxes = AxisLock.RotationX | AxisLock.RotationY | AxisLock.RotationZ;
+        body.UseGravity = false;
+        character.AddComponent<Walker>();
+        character.GetComponent<Animator>()!.SetFloat(ArenaController.Speed, 1f);
+        h.Step(30);
+        Vec3[]? posed = null;
+        int checkedSteps = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Vec3 was = body.Position;
+            h.Step();
+            Assert.True(m.bones.All(b => b.IsKinematic));
+            // After a step each body stands, relative to the character's body, where the last drawn pose had its bone.
+            if (posed is not null && body.Position != was)
+            {
+                checkedSteps++;
+                for (int b = 0; b < m.bones.Length; b++)
+                {
+                    Vec3 off = m.bones[b].Position - body.Position - posed[b];
+                    Assert.True(off.Length() < 0.01f, $"{m.bones[b].Owner.Name} is {off} off its pose");
+                }
+            }
+            posed = [.. m.bones.Select(b => b.Owner.Transform.Position - character.Transform.Position)];
+        }
+        Assert.True(checkedSteps > 40);
+        Assert.True(body.Position.Z > 5f);
+        Assert.Equal(6f, m.RootBody!.Velocity.Z, 1.5f);
+    }
+
+    /// <summary>Runs the character forward at a steady speed, as the character controller does in its fixed step.</summary>
+    private sealed class Walker : Component
+    {
+        protected override void OnFixedStep() => GetComponent<Rigidbody>()!.Velocity = new Vec3(0f, 0f, 6f);
+    }
+
     /// <summary>Keeps the character's body over its limp root bone and presses it down, as the character controller does.</summary>
     private sealed class Follower : Component
     {
