@@ -30,6 +30,9 @@ public sealed class RagdollMixer : Component
     [RuntimeState]
     public string currentState = "default";
 
+    // A kinematic bone whose pose is farther than this from its body is put there, not swept there.
+    private const float TeleportDistance = 1.5f;
+
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _scratch = [];
 
@@ -73,6 +76,10 @@ public sealed class RagdollMixer : Component
     {
         if (stateName is null || Array.IndexOf(states, stateName) < 0)
         {
+            if (Owner.Scene is null)
+            {
+                return;
+            }
             Log.Once($"ragdoll-state:{stateName}", LogLevel.Warning, $"'{Owner.Name}' has no ragdoll state \"{stateName}\"");
             return;
         }
@@ -165,6 +172,14 @@ public sealed class RagdollMixer : Component
         }
         if (_limp)
         {
+            // A blast may set a bone far above its speed cap; capped before the step, the joints take a smaller jolt.
+            for (int i = 0; i < bones.Length; i++)
+            {
+                if (bones[i] is { Body: { } body, IsFrozen: false } rb)
+                {
+                    PhysicsWorld.CapSpeed(rb, body);
+                }
+            }
             // A limp bone is not dragged along when code moves the character object above it.
             for (int k = 0; k < _order.Length; k++)
             {
@@ -198,10 +213,9 @@ public sealed class RagdollMixer : Component
                 turn = -turn;
             }
             float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
-            float maxMove = rb.MaxLinearSpeed * dt;
-            if (move.LengthSquared() > maxMove * maxMove || angle > rb.MaxAngularSpeed * dt || !move.IsFinite())
+            if (move.LengthSquared() > TeleportDistance * TeleportDistance || !move.IsFinite())
             {
-                // Too far to travel in one step (a teleport of the character): the engine puts the body on its transform.
+                // Too far to travel in one step (code placed the character): the engine puts the body on its transform.
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
                 continue;
@@ -344,7 +358,8 @@ public sealed class RagdollMixer : Component
     /// <summary>Where the character object will be after this step: its body's pose moved on by its velocity.</summary>
     private void OwnerPose(float dt, out Vec3 position, out Quat rotation)
     {
-        Rigidbody? ob = _ownerBody;
+        // Looked up again while missing: the character's body may be added after the mixer woke.
+        Rigidbody? ob = _ownerBody is { Body: not null } ? _ownerBody : _ownerBody = Owner.GetComponent<Rigidbody>();
         if (ob is { Body: not null, IsFrozen: false })
         {
             position = ob.Position + ob.Velocity * dt;

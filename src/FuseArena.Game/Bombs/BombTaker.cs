@@ -56,7 +56,7 @@ public sealed class BombTaker : Component
                 await NextFrame(Resume.BeforeUpdate);
                 continue;
             }
-            if (!hasBomb && character is { isDead: false })
+            if (!hasBomb && character?.isDead != true)
             {
                 SpawnTypeBomb(TypeBonusBomb.Simple);
             }

@@ -109,11 +109,19 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     internal Rigidbody? Body => body;
 
-    protected override void OnStart()
+    /// <summary>
+    /// The parts are found as soon as the character is live: a blast in the fixed steps of its
+    /// first frame comes before its first-frame set-up, and must find a body to throw.
+    /// </summary>
+    protected override void OnWake()
     {
         mixer = GetComponent<RagdollMixer>();
         animator = GetComponent<Animator>();
         body = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnStart()
+    {
         bombTaker!.character = this;
         mainRender = null;
         for (int i = 0; i < meshRenderers.Length; i++)

@@ -13,9 +13,16 @@ internal sealed class BlastDummy : Component, IBlastTarget, IBombHolderOwner
 
     public bool knockedDown;
 
+    /// <summary>When set, every hit is also written here, in the order the hits come.</summary>
+    public List<(object Who, Transform By)>? log;
+
     public bool isDead => knockedDown;
 
-    public void TakeExplosion(Transform point, float dist, float force) => Explosions.Add((point, dist, force));
+    public void TakeExplosion(Transform point, float dist, float force)
+    {
+        Explosions.Add((point, dist, force));
+        log?.Add((this, point));
+    }
 
     public void TakeFreeze() => Freezes++;
 }

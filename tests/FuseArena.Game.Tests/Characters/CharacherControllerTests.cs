@@ -138,6 +138,20 @@ public class CharacherControllerTests
     }
 
     [Fact]
+    public void A_blast_or_a_cold_hit_before_the_first_frame_still_finds_the_body()
+    {
+        using var rig = new CharacterRig();
+        CharacherController c = rig.SpawnEnemy(Vec3.Zero);
+        CharacherController d = rig.SpawnEnemy(new Vec3(3f, 0f, 0f));
+        c.TakeExplosion(c.Transform, 0f, 1f);
+        d.TakeFreeze();
+        Assert.True(c.isDead);
+        Assert.True(d.isFreeze);
+        rig.Step();
+        Assert.True(c.isDead && d.isFreeze);
+    }
+
+    [Fact]
     public void A_timeToStay_of_zero_stands_the_character_up_within_the_hit()
     {
         using var rig = new CharacterRig();
@@ -242,6 +256,22 @@ public class CharacherControllerTests
         Assert.True(c.isFreeze);
         rig.StepSeconds(2f);
         Assert.False(c.isFreeze);
+    }
+
+    [Fact]
+    public void A_frozen_character_over_nothing_drops_at_a_steady_rate_under_its_root()
+    {
+        using var rig = new CharacterRig(withLevel: false);
+        CharacherController c = rig.SpawnEnemy(new Vec3(0f, 30f, 0f));
+        rig.Step();
+        c.TakeFreeze();
+        rig.Step();
+        float y0 = c.Body!.Position.Y;
+        rig.StepSeconds(0.5f);
+        Assert.Equal(y0 - CharacherController.FrozenFallSpeed * 0.5f, c.Body.Position.Y, 1);
+        Vec3 r = c.root!.Position;
+        Assert.Equal(r.X, c.Body.Position.X, 2);
+        Assert.Equal(r.Z, c.Body.Position.Z, 2);
     }
 
     public static TheoryData<float, float, float, bool> BoundsCases() => new()

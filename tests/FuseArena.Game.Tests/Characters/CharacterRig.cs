@@ -15,6 +15,7 @@ internal sealed class CharacterRig : IDisposable
         PlayerController.main = null;
         Host = HeadlessHost.For(scene =>
         {
+            CharacterPhysics.Configure(scene);
             SceneObject floor = scene.CreateObject("Floor");
             floor.Layer = Layers.NameToLayer("Ground");
             floor.Transform.Position = new Vec3(0f, -0.5f, 0f);
@@ -48,6 +49,9 @@ internal sealed class CharacterRig : IDisposable
 
     public static BombController[] NoBombs => [];
 
+    /// <summary>The bomb templates the rig's characters carry.</summary>
+    public BombController[] Bombs { get; } = BombTemplates.Build();
+
     /// <summary>A copy of a template standing at a point, facing +z, optionally under a group.</summary>
     public CharacherController Spawn(SceneObject template, Vec3 at, Transform? parent = null)
     {
@@ -58,7 +62,7 @@ internal sealed class CharacterRig : IDisposable
     /// <summary>An enemy; without its AI it stands where it is told, marked as AI the way its AI would mark it.</summary>
     public CharacherController SpawnEnemy(Vec3 at, Transform? parent = null, int variant = 0, bool ai = false)
     {
-        SceneObject template = CharacterTemplates.BuildEnemy(variant, NoBombs);
+        SceneObject template = CharacterTemplates.BuildEnemy(variant, Bombs);
         HumanoidFactory.CharacterOf(template).GetComponent<EnemyController>()!.Enabled = ai;
         CharacherController c = Spawn(template, at, parent);
         c.isAI = true;
@@ -67,7 +71,7 @@ internal sealed class CharacterRig : IDisposable
 
     public CharacherController SpawnPlayer(Vec3 at)
     {
-        CharacherController c = Spawn(CharacterTemplates.BuildPlayer(NoBombs), at);
+        CharacherController c = Spawn(CharacterTemplates.BuildPlayer(Bombs), at);
         PlayerController.main = c;
         return c;
     }

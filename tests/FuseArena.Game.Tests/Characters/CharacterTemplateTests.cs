@@ -69,4 +69,17 @@ public class CharacterTemplateTests
         Assert.Equal(new Vec3(2f, 0f, 3f), a.Transform.Position);
         Assert.Contains(CharacterTemplates.EnemyLooks[^1].Name, b.Name, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_held_bomb_does_not_shove_its_holder_about()
+    {
+        using var rig = new CharacterRig();
+        CharacherController p = rig.SpawnPlayer(Vec3.Zero);
+        rig.Step(5);
+        p.bombTaker!.TakeBomb(TypeBonusBomb.Simple);
+        rig.Step();
+        Vec3 at = p.Transform.Position;
+        rig.StepSeconds(2f);
+        Assert.True(Vec3.Distance(at, p.Transform.Position) < 0.01f, $"moved {p.Transform.Position - at}");
+    }
 }

@@ -13,6 +13,20 @@ public class EnemyControllerTests
     private static void FillHand(CharacherController c, Scene scene) =>
         scene.CreateObject("Held", c.bombTaker!.anchoredBomb);
 
+    /// <summary>A trigger volume standing on the floor, turned by a yaw so its forward points where it sends enemies.</summary>
+    private static SceneObject Border(Scene scene, string tag, Vec3 at, float yaw, Vec3 size)
+    {
+        SceneObject b = scene.CreateObject("Border");
+        b.SetActive(false);
+        b.Tag = tag;
+        b.Transform.SetPositionAndRotation(at + new Vec3(0f, size.Y * 0.5f, 0f), QuatMath.Yaw(yaw));
+        BoxCollider box = b.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        b.SetActive(true);
+        return b;
+    }
+
     [Theory]
     [InlineData(11f)]
     [InlineData(1.5f)]
@@ -67,20 +81,9 @@ public class EnemyControllerTests
     {
         using var rig = new CharacterRig(floorHalf: 15f, withLevel: false);
         rig.SpawnPlayer(new Vec3(0f, 0f, -8f));
-        SceneObject Border(string tag)
-        {
-            SceneObject b = rig.Scene.CreateObject("Border");
-            b.Tag = tag;
-            b.Transform.Position = new Vec3(0f, 1f, 6f);
-            b.Transform.Rotation = QuatMath.Yaw(90f);
-            BoxCollider box = b.AddComponent<BoxCollider>();
-            box.Size = new Vec3(6f, 2f, 6f);
-            box.IsTrigger = true;
-            return b;
-        }
-        SceneObject first = Border(EnemyController.BorderTag);
-        SceneObject second = Border(EnemyController.BorderTag);
-        Border("Untagged").Transform.Rotation = QuatMath.Yaw(-90f);
+        SceneObject first = Border(rig.Scene, EnemyController.BorderTag, new Vec3(0f, 0f, 6f), 90f, new Vec3(6f, 2f, 6f));
+        SceneObject second = Border(rig.Scene, EnemyController.BorderTag, new Vec3(0f, 0f, 6f), 90f, new Vec3(6f, 2f, 6f));
+        Border(rig.Scene, "Untagged", new Vec3(0f, 0f, 6f), -90f, new Vec3(6f, 2f, 6f));
         CharacherController enemy = rig.SpawnEnemy(new Vec3(0f, 0f, 6f), ai: true);
         rig.Step(3);
 
@@ -97,5 +100,60 @@ public class EnemyControllerTests
         Assert.False(ai.borderDanger);
         Assert.True(first.ActiveSelf);
         Assert.True(Vec3.Distance(Vec3.UnitX, ai.borderAvoid) < 1e-4f);
+    }
+
+    [Fact]
+    public void An_enemy_lights_only_when_it_faces_the_player_within_ten_degrees_and_throws_half_a_second_later()
+    {
+        using var rig = new CharacterRig(floorHalf: 15f, withLevel: false);
+        CharacherController player = rig.SpawnPlayer(new Vec3(0f, 0f, 8f));
+        SceneObject border = Border(rig.Scene, EnemyController.BorderTag, Vec3.Zero, 90f, new Vec3(3f, 2f, 30f));
+        CharacherController enemy = rig.SpawnEnemy(Vec3.Zero, ai: true);
+        rig.Step(5);
+        enemy.bombTaker!.TakeBomb(TypeBonusBomb.Simple);
+        BombController bomb = enemy.bombTaker.bomb!;
+
+        // Steered along the border it faces +x, a right angle off the player: no light.
+        rig.StepSeconds(0.5f);
+        Assert.True(Ai(enemy).borderDanger);
+        Assert.False(bomb.isFired);
+
+        border.SetActive(false);
+        Assert.True(rig.Host.StepUntil(() => bomb.isFired, 120));
+        double lit = rig.Host.Host.Time.Now;
+        Vec3 toPlayer = player.Position - enemy.Position;
+        Assert.True(VecMath.Angle(toPlayer.Flat(), enemy.Transform.Forward.Flat()) < EnemyController.AimAngle + 1f);
+        Assert.True(rig.Host.StepUntil(() => bomb.Transform.Parent is null, 120));
+        Assert.InRange(rig.Host.Host.Time.Now - lit, 0.5, 0.55);
+        Assert.Null(enemy.bombTaker.bomb);
+    }
+
+    [Fact]
+    public void FindBomb_claims_the_nearest_pickup_at_most_once_per_three_tenths_of_a_real_second()
+    {
+        using var rig = new CharacterRig();
+        rig.SpawnPlayer(new Vec3(0f, 0f, -6f));
+        CharacherController enemy = rig.SpawnEnemy(new Vec3(4f, 0f, 0f), ai: true);
+        SceneObject near = rig.Scene.CreateObject("Near");
+        near.Transform.Position = new Vec3(5f, 0f, 0f);
+        SceneObject far = rig.Scene.CreateObject("Far");
+        far.Transform.Position = new Vec3(-5f, 0f, 0f);
+        rig.Level!.takesBombs = [far, near];
+        rig.Step(2);
+
+        // Paused game time: the pause between claims still runs out, in real time.
+        rig.Host.Host.Time.TimeScale = 0f;
+        EnemyController ai = Ai(enemy);
+        ai.FindBomb();
+        ai.FindBomb();
+        Assert.Same(near, ai.targetBomb);
+        Assert.Equal([far], rig.Level.takesBombs);
+        rig.Step(17);
+        ai.FindBomb();
+        Assert.Single(rig.Level.takesBombs);
+        rig.Step(2);
+        ai.FindBomb();
+        Assert.Same(far, ai.targetBomb);
+        Assert.Empty(rig.Level.takesBombs);
     }
 }

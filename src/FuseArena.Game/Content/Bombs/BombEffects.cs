@@ -13,15 +13,15 @@ public static class BombEffects
     {
         SceneObject root = Effect(name);
         ParticleSystem fire = root.AddComponent<ParticleSystem>();
-        Burst(fire, 44, ParticleShape.Sphere, radius * 0.12f);
-        fire.StartSpeed = new FloatRange(radius * 0.9f, radius * 1.8f);
-        fire.StartLifetime = new FloatRange(0.35f, 0.75f);
-        fire.StartSize = new FloatRange(radius * 0.25f, radius * 0.45f);
-        fire.StartColor = new ColorRange(new Rgba(1f, 0.9f, 0.45f), new Rgba(1f, 0.55f, 0.15f));
-        fire.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1f, 0.55f, 0.2f, 0.85f), new Rgba(0.6f, 0.15f, 0.05f, 0f), 0.35f);
-        fire.SizeOverLife = new FloatRamp(0.6f, 1.4f);
+        // An ordinary blend keeps the fireball orange instead of burning out to white where it overlaps.
+        Burst(fire, 30, ParticleShape.Sphere, radius * 0.1f);
+        fire.StartSpeed = new FloatRange(radius * 0.8f, radius * 1.6f);
+        fire.StartLifetime = new FloatRange(0.3f, 0.6f);
+        fire.StartSize = new FloatRange(radius * 0.16f, radius * 0.3f);
+        fire.StartColor = new ColorRange(new Rgba(1f, 0.82f, 0.3f), new Rgba(1f, 0.45f, 0.1f));
+        fire.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1f, 0.6f, 0.35f, 0.9f), new Rgba(0.45f, 0.12f, 0.05f, 0f), 0.3f);
+        fire.SizeOverLife = new FloatRamp(0.6f, 1.3f);
         fire.Drag = 4f;
-        fire.Blend = ParticleBlend.Additive;
 
         Flash(root, radius, new Rgba(1f, 0.95f, 0.8f));
 
@@ -53,7 +53,7 @@ public static class BombEffects
     {
         SceneObject root = Effect(name);
         ParticleSystem shards = root.AddComponent<ParticleSystem>();
-        Burst(shards, 36, ParticleShape.Sphere, radius * 0.1f);
+        Burst(shards, 30, ParticleShape.Sphere, radius * 0.1f);
         shards.StartSpeed = new FloatRange(radius * 1.2f, radius * 2.2f);
         shards.StartLifetime = new FloatRange(0.4f, 0.8f);
         shards.StartSize = new FloatRange(0.12f, 0.26f);
@@ -125,9 +125,9 @@ public static class BombEffects
         ParticleSystem flash = Child(root, "Flash");
         Burst(flash, 1, ParticleShape.Sphere, 0f);
         flash.StartSpeed = new FloatRange(0f);
-        flash.StartLifetime = new FloatRange(0.16f);
-        flash.StartSize = new FloatRange(radius * 1.3f);
-        flash.StartColor = new ColorRange(color);
+        flash.StartLifetime = new FloatRange(0.14f);
+        flash.StartSize = new FloatRange(radius * 0.7f);
+        flash.StartColor = new ColorRange(color with { A = 0.8f });
         flash.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 1, 1, 0));
         flash.SizeOverLife = new FloatRamp(0.7f, 1.1f);
         flash.Blend = ParticleBlend.Additive;

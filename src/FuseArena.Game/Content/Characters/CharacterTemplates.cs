@@ -26,8 +26,7 @@ public static class CharacterTemplates
         SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
         container.Name = "Player";
         SceneObject character = HumanoidFactory.CharacterOf(container);
-        CharacherController c = Dress(character, PlayerLook, CharacterTuning.Player, bombSpawn, isPlayer: true);
-        c.surpriseController!.speedUpSpeed = CharacterTuning.Player.SpeedUpSpeed;
+        Dress(character, PlayerLook, CharacterTuning.Player, bombSpawn, isPlayer: true);
         return container;
     }
 
@@ -40,7 +39,6 @@ public static class CharacterTemplates
         container.Name = "Enemy " + look.Name;
         SceneObject character = HumanoidFactory.CharacterOf(container);
         CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: false);
-        c.surpriseController!.speedUpSpeed = CharacterTuning.Enemy.SpeedUpSpeed;
         EnemyController ai = character.AddComponent<EnemyController>();
         ai.controller = c;
         ai.distance = CharacterTuning.Enemy.RingDistance;
@@ -93,6 +91,7 @@ public static class CharacterTemplates
         taker.anchoredBomb = anchor.Transform;
 
         CharacherSurprise surprise = character.AddComponent<CharacherSurprise>();
+        surprise.speedUpSpeed = tune.SpeedUpSpeed;
 
         CharacherController c = character.AddComponent<CharacherController>();
         c.root = mixer.rootBody;

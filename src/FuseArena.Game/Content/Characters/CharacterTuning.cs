@@ -10,8 +10,8 @@ public sealed record CharacterTuning
         SpeedWithOutBomb = 4.8f,
         SpeedUpSpeed = 7.5f,
         TimeToStay = 1.6f,
-        PowerForward = 7f,
-        PowerUp = 4f,
+        PowerForward = 8f,
+        PowerUp = 4.5f,
     };
 
     /// <summary>A little slower than the player and longer on the floor, so a good throw buys time.</summary>
@@ -21,11 +21,13 @@ public sealed record CharacterTuning
         SpeedWithOutBomb = 3.8f,
         SpeedUpSpeed = 6f,
         TimeToStay = 2.2f,
-        PowerForward = 6f,
-        PowerUp = 3.5f,
+        // A throw carries about 5.5 m: from its ring, after the half second it runs in with a lit
+        // bomb, an enemy lands its bomb on the player and stays out of the blast itself.
+        PowerForward = 7f,
+        PowerUp = 4.2f,
         RefillMinTime = 2500,
         RefillMaxTime = 5000,
-        RingDistance = 5f,
+        RingDistance = 6f,
     };
 
     /// <summary>Walking speed with a bomb in hand, units per second.</summary>

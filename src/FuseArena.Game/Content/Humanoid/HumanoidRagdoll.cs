@@ -17,6 +17,9 @@ public static class HumanoidRagdoll
     // Bones lighter than this share make the solver's mass ratios too steep.
     private const float MinMassShare = 0.02f;
 
+    // The hips carry a quarter of the mass, so a push given to the root bone alone (a blast) moves the whole body.
+    private const float RootMassShare = 0.25f;
+
     /// <summary>Adds the ragdoll to a character object built by <see cref="HumanoidFactory"/> (or to its container) and returns its mixer.</summary>
     public static RagdollMixer Add(SceneObject character, float mass = DefaultMass)
     {
@@ -32,21 +35,30 @@ public static class HumanoidRagdoll
         float total = float.IsFinite(mass) && mass > 0f ? mass : DefaultMass;
         int layer = Layers.NameToLayer(Layer);
         IReadOnlyList<string> names = HumanoidBones.All;
-        var bodies = new Rigidbody[names.Count];
+        var shapes = new BoneShape[names.Count];
+        float rest = 0f;
         for (int i = 0; i < names.Count; i++)
         {
             Transform bone = HumanoidFactory.BoneOf(character, names[i]);
-            BoneShape shape = bone.Owner.GetComponent<BoneShape>() ?? throw new ArgumentException($"bone '{names[i]}' has no shape", nameof(character));
-            bone.Owner.Layer = layer;
-            Rigidbody rb = bone.Owner.AddComponent<Rigidbody>();
+            shapes[i] = bone.Owner.GetComponent<BoneShape>() ?? throw new ArgumentException($"bone '{names[i]}' has no shape", nameof(character));
+            rest += i == Bone.Hips ? 0f : Math.Max(shapes[i].massShare, MinMassShare);
+        }
+        var bodies = new Rigidbody[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            BoneShape shape = shapes[i];
+            SceneObject bone = shape.Owner;
+            bone.Layer = layer;
+            Rigidbody rb = bone.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = total * Math.Max(shape.massShare, MinMassShare);
+            float share = i == Bone.Hips ? RootMassShare : Math.Max(shape.massShare, MinMassShare) * (1f - RootMassShare) / rest;
+            rb.Mass = total * share;
             rb.Drag = 0.1f;
             rb.AngularDrag = 1f;
             // Caps that keep a huge blast from flinging limbs through walls or the joints apart.
             rb.MaxLinearSpeed = 25f;
             rb.MaxAngularSpeed = 25f;
-            AddCollider(bone.Owner, shape);
+            AddCollider(bone, shape);
             bodies[i] = rb;
         }
         for (int i = 1; i < names.Count; i++)
@@ -129,7 +141,7 @@ public static class HumanoidRagdoll
                 Hinge(j, -150f, 5f);
                 break;
             case Bone.HandL or Bone.HandR:
-                Ball(j, -Vec3.UnitY, Vec3.Zero, 50f, 40f);
+                Ball(j, -Vec3.UnitY, Vec3.Zero, 70f, 40f);
                 break;
             case Bone.UpperLegL or Bone.UpperLegR:
                 // Hips swing far forward, a little back and out.
