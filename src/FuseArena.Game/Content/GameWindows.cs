@@ -78,7 +78,8 @@ public sealed class GameWindows
         Text(fail, "Title", "Out of the arena!", UiAnchor.Top, new Vec2(0, -40), new Vec2(600, 100), 58f, new Rgba(1f, 0.6f, 0.5f));
         SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
 
-        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.Top, new Vec2(0, -90), new Vec2(900, 140), 110f, new Rgba(1f, 0.9f, 0.35f));
+        // High and not too big: the enemies of a new wave walk in under it.
+        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.Top, new Vec2(0, -24), new Vec2(900, 110), 84f, new Rgba(1f, 0.9f, 0.35f));
         banner.Owner.GetComponent<Label>()!.Effect = TextEffect.Outline;
         banner.Owner.GetComponent<Label>()!.EffectDistance = 4f;
         banner.Owner.SetActive(false);
