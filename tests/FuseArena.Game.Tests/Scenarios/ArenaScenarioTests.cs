@@ -61,6 +61,42 @@ public class ArenaScenarioTests
         Assert.Equal(["level_start", "level_finish"], events.Select(e => e.GetProperty("event").GetString()));
         Assert.All(events, e => Assert.Equal(1, e.GetProperty("params").GetProperty("level_number").GetInt32()));
         Assert.Equal("win", events[1].GetProperty("params").GetProperty("result").GetString());
+
+        // With the play controls gone, Space presses the win window's Next: the next level starts at once.
+        Assert.False(rig.Manager.winWindow!.GetComponentInChildren<Button>() is null);
+        rig.Step(2);
+        rig.Tap(Key.Space);
+        rig.Step();
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.Equal(1, GameManager.levelId);
+        Assert.Equal("next", rig.Manager.CurrentLevel!.Owner.Name.Split(": ")[^1]);
+    }
+
+    [Fact]
+    public void Every_open_floor_edge_has_a_border_that_faces_back_onto_the_floor()
+    {
+        // Two islands joined by a bridge: where the bridge meets an island there is no drop, so no border.
+        LevelData crossing = LevelCatalog.Levels.First(l => l.Arena.Floors.Count == 3);
+        using var rig = new ArenaRig([crossing]);
+        rig.Step();
+        var borders = rig.Headless.Scene.FindObject("Arena")!.Transform.Children.Where(c => c.Owner.CompareTag("Border")).ToList();
+        Assert.NotEmpty(borders);
+        bool OnFloor(Vec3 p) => crossing.Arena.Floors.Any(f => Math.Abs(p.X - f.Center.X) <= f.Size.X / 2 && Math.Abs(p.Z - f.Center.Z) <= f.Size.Z / 2);
+        foreach (Transform b in borders)
+        {
+            BoxCollider box = b.Owner.GetComponent<BoxCollider>()!;
+            Assert.True(box.IsTrigger);
+            Vec3 forward = b.Forward;
+            // Sample along the strip: inward of it is floor, just beyond its outer side is the drop.
+            for (float u = -0.45f; u <= 0.45f; u += 0.15f)
+            {
+                Vec3 at = b.Position + b.Right * (u * box.Size.X);
+                Assert.True(OnFloor(at + forward * (box.Size.Z * 0.5f + 0.3f)), $"{b.Position} inward");
+                Assert.False(OnFloor(at - forward * (box.Size.Z * 0.5f + 0.3f)), $"{b.Position} outward");
+            }
+        }
+        // Each island's two outer short sides, its long sides around the bridge, and the bridge's open sides.
+        Assert.InRange(borders.Count, 10, 14);
     }
 
     [Fact]
