@@ -134,9 +134,10 @@ public static class GameSceneBuilder
         listener.MaxOffset = 1.2f;
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
-        follow.pitch = 56f;
-        follow.distance = Math.Clamp(half * 0.9f + 5f, 11f, 18f);
-        follow.leash = Math.Max(1f, half * 0.45f);
+        follow.pitch = 62f;
+        follow.distance = Math.Clamp(half * 0.9f + 6f, 12f, 19f);
+        follow.leash = Math.Max(1f, half * 0.3f);
+        follow.nearShift = follow.distance * 0.16f;
         follow.floorHeight = center.Y - 2f;
         follow.Snap(center);
         return follow;

@@ -28,6 +28,12 @@ public sealed class FollowCamera : Component
     /// <summary>The watched point may wander this far from the rest point, so the arena stays in view.</summary>
     public float leash = 6f;
 
+    /// <summary>
+    /// Moves the view towards the camera from the watched point: the tilted view sees much less
+    /// ground in front of the watched point than beyond it, and this evens the two out.
+    /// </summary>
+    public float nearShift = 2f;
+
     /// <summary>Below this height the target is falling out: the camera stops going down with it.</summary>
     public float floorHeight = -1f;
 
@@ -90,6 +96,6 @@ public sealed class FollowCamera : Component
     {
         Quat look = QuatMath.Euler(pitch, 0, 0);
         Transform.Rotation = look;
-        Transform.Position = _focus - Vec3.Transform(Vec3.UnitZ, look) * distance;
+        Transform.Position = _focus - new Vec3(0f, 0f, nearShift) - Vec3.Transform(Vec3.UnitZ, look) * distance;
     }
 }
