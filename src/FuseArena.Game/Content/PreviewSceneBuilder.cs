@@ -69,8 +69,8 @@ public static class PreviewSceneBuilder
         SceneObject cam = scene.CreateObject("Main Camera");
         Camera camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
-        var eye = new Vec3(0f, 1.55f, -7.2f);
-        var target = new Vec3(0f, 0.82f, 0f);
+        var eye = new Vec3(0f, 1.6f, -7.7f);
+        var target = new Vec3(0f, 0.9f, 0f);
         cam.Transform.Position = eye;
         cam.Transform.Rotation = QuatMath.LookRotation(target - eye);
     }
@@ -79,8 +79,6 @@ public static class PreviewSceneBuilder
     private static Transform AddStage(Scene scene)
     {
         Shape(scene, null, "Floor", MeshShape.Cylinder, new Vec3(0, -0.5f, 0), new Vec3(40, 0.2f, 40), new Material("Floor", new Rgba(0.25f, 0.28f, 0.4f)));
-        // A lighter pool on the floor round the stage, as if a spotlight fell on it.
-        Shape(scene, null, "Pool", MeshShape.Cylinder, new Vec3(0, -0.42f, 0), new Vec3(9f, 0.02f, 9f), new Material("Pool", new Rgba(0.31f, 0.34f, 0.5f)));
         Shape(scene, null, "StageBase", MeshShape.Cylinder, new Vec3(0, -0.3f, 0), new Vec3(3.2f, 0.24f, 3.2f), new Material("StageBase", new Rgba(0.2f, 0.22f, 0.33f)));
 
         SceneObject top = scene.CreateObject("Platform");
@@ -103,18 +101,22 @@ public static class PreviewSceneBuilder
     {
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
-        Label title = UiBuilder.AddLabel(canvas, "Title", "Character preview", UiAnchor.Top, new Vec2(0, -10), new Vec2(700, 40), 28f);
+        // Title and count sit in the corners, so a tall model at the top of its jump stays clear of the text.
+        Label title = UiBuilder.AddLabel(canvas, "Title", "Character preview", UiAnchor.TopLeft, new Vec2(40, -24), new Vec2(460, 40), 28f);
         title.Bold = true;
+        title.Align = TextAlign.Left;
         title.Color = Gold;
         title.Effect = TextEffect.Outline;
         title.EffectColor = new Rgba(0.2f, 0.1f, 0.04f, 0.8f);
 
-        Label name = UiBuilder.AddLabel(canvas, "ModelName", "", UiAnchor.Top, new Vec2(0, -46), new Vec2(700, 64), 56f);
+        Label name = UiBuilder.AddLabel(canvas, "ModelName", "", UiAnchor.Top, new Vec2(0, -14), new Vec2(600, 72), 60f);
         name.Bold = true;
         name.Effect = TextEffect.Shadow;
         name.EffectDistance = 3f;
 
-        Label count = UiBuilder.AddLabel(canvas, "ModelCount", "", UiAnchor.Top, new Vec2(0, -108), new Vec2(300, 26), 20f);
+        Label count = UiBuilder.AddLabel(canvas, "ModelCount", "", UiAnchor.TopRight, new Vec2(-40, -24), new Vec2(200, 40), 28f);
+        count.Align = TextAlign.Right;
+        count.Bold = true;
         count.Color = Soft;
 
         Button previous = SideButton(canvas, "PreviousButton", "«", UiAnchor.Left, 40f, "Left", preview.PreviousHuman);
