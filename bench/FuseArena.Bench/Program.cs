@@ -4,6 +4,7 @@ using FuseArena.Bench;
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
     ["effects"] = EffectsBench.Run,
+    ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = UiBench.Run,

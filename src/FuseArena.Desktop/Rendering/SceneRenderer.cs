@@ -1,4 +1,5 @@
 using FuseArena.Engine;
+using FuseArena.Game;
 using Raylib_cs;
 using Camera = FuseArena.Engine.Camera;
 using Material = FuseArena.Engine.Material;
@@ -14,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     private const float OpaqueAlpha = 0.999f;
     private const int CullFront = 0;
     private const int CullBack = 1;
+
+    /// <summary>How strongly a bomb's flicker colour lights it up.</summary>
+    private const float FlickGlow = 0.7f;
 
     private static readonly Vec3 DefaultLightDirection = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.45f));
     private static readonly Rgba DefaultLightColor = new(1f, 0.96f, 0.88f);
@@ -151,7 +155,14 @@ internal sealed class SceneRenderer : IDisposable
         Material m = r.DrawMaterial;
         Mesh mesh = _meshes.Get(r.Shape, r.Size, out Matrix4x4 correction);
         Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
-        _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, m.Emission);
+        Rgba emission = m.Emission;
+        // A burning fuse's flicker colour glows over the bomb's surface, so a lit bomb blinks.
+        if (m.HasColor(BombController.FlickColor))
+        {
+            Rgba flick = m.GetColor(BombController.FlickColor);
+            emission = new Rgba(emission.R + flick.R * FlickGlow, emission.G + flick.G * FlickGlow, emission.B + flick.B * FlickGlow, emission.A);
+        }
+        _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, emission);
         DrawMesh(mesh, world);
     }
 

@@ -684,7 +684,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         return false;
     }
 
-    private static void CapSpeed(Rigidbody rb, RigidBody b)
+    internal static void CapSpeed(Rigidbody rb, RigidBody b)
     {
         Vec3 v = b.Velocity;
         float max = Math.Max(0f, rb.MaxLinearSpeed);

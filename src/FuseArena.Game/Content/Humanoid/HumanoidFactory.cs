@@ -5,25 +5,34 @@ namespace FuseArena.Game;
 /// <summary>
 /// Builds humanoid templates in code: a container object with the character object under it,
 /// which carries the <see cref="Animator"/> and <see cref="HumanoidLook"/> over a skeleton of
-/// plain bone objects (hips first) with drawn parts, faces and head gear. No physics: colliders,
-/// bodies and the ragdoll mixer are added to the bones by the code that needs them.
+/// plain bone objects (hips first) with drawn parts, faces and head gear. With a ragdoll the
+/// bones also get colliders, bodies and joints and the character object its
+/// <see cref="RagdollMixer"/> (<see cref="HumanoidRagdoll"/>).
 /// </summary>
 public static class HumanoidFactory
 {
     public const string CharacterName = "Character";
 
     /// <summary>A container named after the variant holding the character object.</summary>
-    public static SceneObject BuildTemplate(HumanoidVariant variant, AnimatorController? controller = null)
+    public static SceneObject BuildTemplate(HumanoidVariant variant, AnimatorController? controller = null) =>
+        BuildTemplate(variant, controller, withRagdoll: false);
+
+    /// <summary>A container named after the variant holding the character object, physical when asked.</summary>
+    public static SceneObject BuildTemplate(HumanoidVariant variant, AnimatorController? controller, bool withRagdoll)
     {
         ArgumentNullException.ThrowIfNull(variant);
         var container = new SceneObject(variant.Name);
-        SceneObject character = BuildCharacter(variant, controller);
+        SceneObject character = BuildCharacter(variant, controller, withRagdoll);
         character.Transform.SetParent(container.Transform, keepWorldPose: false);
         return container;
     }
 
     /// <summary>Just the character object (animator on the top object), for scenes that show a model on its own.</summary>
-    public static SceneObject BuildCharacter(HumanoidVariant variant, AnimatorController? controller = null)
+    public static SceneObject BuildCharacter(HumanoidVariant variant, AnimatorController? controller = null) =>
+        BuildCharacter(variant, controller, withRagdoll: false);
+
+    /// <summary>Just the character object, physical when asked.</summary>
+    public static SceneObject BuildCharacter(HumanoidVariant variant, AnimatorController? controller, bool withRagdoll)
     {
         ArgumentNullException.ThrowIfNull(variant);
         var pr = new HumanoidProportions(variant.Build);
@@ -44,6 +53,10 @@ public static class HumanoidFactory
         animator.Bind(controller ?? ArenaController.Shared, hips);
         // The clips are written for the standard legs; shorter or longer legs scale the hip moves.
         animator.offsetScale = variant.Build.Height;
+        if (withRagdoll)
+        {
+            HumanoidRagdoll.Add(character);
+        }
         return character;
     }
 

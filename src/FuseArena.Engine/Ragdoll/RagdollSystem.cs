@@ -1,0 +1,46 @@
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Drives every enabled ragdoll mixer of the scene: before each physics step it steers the
+/// animated bones onto their poses, and in the animation phase, after the animators, it reads
+/// the animated pose, blends it with the physical one and writes what is drawn.
+/// </summary>
+public sealed class RagdollSystem : SceneSystem
+{
+    private readonly List<RagdollMixer> _mixers = [];
+
+    /// <summary>After the animators (which pose first) and before the physics step of the fixed phase.</summary>
+    public override int Order => -50;
+
+    public int Count => _mixers.Count;
+
+    internal void Add(RagdollMixer mixer)
+    {
+        if (!_mixers.Contains(mixer))
+        {
+            _mixers.Add(mixer);
+        }
+    }
+
+    internal void Remove(RagdollMixer mixer) => _mixers.Remove(mixer);
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        for (int i = 0; i < _mixers.Count; i++)
+        {
+            _mixers[i].Drive(dt);
+        }
+    }
+
+    protected internal override void Animate(float dt)
+    {
+        for (int i = 0; i < _mixers.Count; i++)
+        {
+            _mixers[i].Mix(dt);
+        }
+    }
+}

@@ -1,0 +1,452 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// One bomb, from the holder that makes it to its blast: the fuse with its speeding flicker, the
+/// throw, the contact rule of its kind, and the explosion that throws, freezes, sets off and
+/// pushes whatever is in reach.
+/// </summary>
+public sealed class BombController : Component
+{
+    /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
+    public const string FlickColor = "_ColorFlick";
+
+    /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
+    public const float LostHeight = -60f;
+
+    private const float ArmDelay = 0.3f;
+
+    private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
+    private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");
+
+    public Rigidbody body = null!;
+    public TypeBonusBomb typeBomb;
+    public MeshRenderer? meshRender;
+
+    /// <summary>Layers the blast reaches.</summary>
+    public int mask;
+
+    /// <summary>Burning-fuse effect under the bomb, switched on when the fuse is lit.</summary>
+    public SceneObject? fireParticle;
+
+    /// <summary>Template of the explosion effect left where the bomb goes off.</summary>
+    public SceneObject? explosion;
+
+    /// <summary>Template of the ground mark projected down onto the spot of the blast.</summary>
+    public SceneObject? track;
+
+    /// <summary>Blast radius, the area marker's size and the reference length of the push.</summary>
+    public float distance;
+
+    /// <summary>Strength handed to the characters in the blast.</summary>
+    public float force;
+
+    /// <summary>Impulse scale for loose bodies and for bombs already going off.</summary>
+    public float forceObject;
+
+    /// <summary>Length of the fuse in seconds.</summary>
+    public float timeToExplosion;
+
+    /// <summary>Sideways step between the flight directions of split copies.</summary>
+    public float multOffset;
+
+    public DecalProjector? areaPref;
+
+    [RuntimeState]
+    public DecalProjector? area;
+
+    public bool isHanded;
+    public bool isNoTrigered;
+    public bool isReady;
+
+    [RuntimeState]
+    public bool isReadySkill;
+
+    [RuntimeState]
+    public bool isEnded;
+
+    [RuntimeState]
+    public GameEvent? fire;
+
+    [RuntimeState]
+    public Transform?[] parents;
+
+    public bool isFireded;
+    public bool isFired;
+    public TrailSparks? trailSpark;
+
+    /// <summary>Extra downward pull of a free-flying bomb, so throws arc down more sharply than gravity alone.</summary>
+    public float forceDown;
+
+    [RuntimeState]
+    public bool isPhysics;
+
+    /// <summary>Scale of the random spin given at the throw.</summary>
+    public float forceTorque;
+
+    /// <summary>Set when the bomb is removed for leaving the arena, which is no blast and shakes nothing.</summary>
+    private bool _lost;
+
+    public BombController()
+    {
+        isNoTrigered = true;
+        parents = new Transform?[5];
+    }
+
+    protected override void OnStart() => fire = new GameEvent();
+
+    protected override void OnUpdate()
+    {
+        UpdateArea();
+        if (isPhysics)
+        {
+            body.AddForce(new Vec3(0f, -forceDown, 0f));
+            // A bomb that fell off the arena would otherwise fall (or, unlit, lie) forever.
+            if (Transform.Position.Y < LostHeight && !Owner.IsDestroying)
+            {
+                _lost = true;
+                Owner.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
+    public async FrameTask FireFit()
+    {
+        if (isFired)
+        {
+            return;
+        }
+        isFired = true;
+        fireParticle?.SetActive(true);
+        float timer = timeToExplosion;
+        int c = 0;
+        bool f = false;
+        if (timer > 0f)
+        {
+            await NextFrame(Resume.BeforeUpdate);
+            while (true)
+            {
+                float p = 1f - timer / timeToExplosion;
+                if (trailSpark is not null)
+                {
+                    trailSpark.progress = p;
+                }
+                int n = (int)(60f + (3f - 60f) * Math.Clamp(p, 0f, 1f));
+                if (c > 0)
+                {
+                    c--;
+                }
+                else
+                {
+                    // Writing the colour only when the phase flips keeps the fuse cheap.
+                    meshRender?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
+                    f = !f;
+                    c = n / 2;
+                }
+                timer -= Time.DeltaTime;
+                if (!(timer > 0f))
+                {
+                    break;
+                }
+                await NextFrame(Resume.BeforeUpdate);
+            }
+        }
+        Fire();
+    }
+
+    /// <summary>Throws the bomb along <paramref name="napr"/>; it is armed for contact 300 ms later.</summary>
+    public void Drop(float powerForward, float powerUp, Vec3 napr) => _ = Throw(powerForward, powerUp, napr);
+
+    private async FrameTask Throw(float powerForward, float powerUp, Vec3 napr)
+    {
+        Transform.SetParent(null, keepWorldPose: true);
+        body.IsKinematic = false;
+        isNoTrigered = false;
+        isPhysics = true;
+        body.AddForce(new Vec3(0f, 1f, 0f) * powerUp + napr * powerForward, ForceMode.Impulse);
+        float r1 = Random.Range(-1f, 1f);
+        float r2 = Random.Range(-1f, 1f);
+        float r3 = Random.Range(-1f, 1f);
+        body.AddTorque(new Vec3(r1, r2, r3) * forceTorque, ForceMode.Impulse);
+        Owner.Tag = "Untagged";
+        CreateArea();
+        await WaitSeconds(ArmDelay, Resume.Update);
+        isReady = true;
+        isReadySkill = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!isReadySkill)
+        {
+            return;
+        }
+        SceneObject other = collision.SceneObject;
+        switch (typeBomb)
+        {
+            case TypeBonusBomb.Simple:
+            case TypeBonusBomb.Bounces:
+                if (other.Layer == RagdollLayer)
+                {
+                    Fire();
+                }
+                break;
+            case TypeBonusBomb.Clay:
+                if (!isEnded)
+                {
+                    if (collision.Rigidbody is { } rb)
+                    {
+                        CreateClayJoint(rb);
+                    }
+                    else
+                    {
+                        // Nothing to ride on: pin the bomb where it is in the world.
+                        Owner.AddComponent<FixedJoint>();
+                    }
+                    isEnded = true;
+                }
+                break;
+        }
+    }
+
+    /// <summary>Sticks the bomb to <paramref name="rb"/>, which then carries it along.</summary>
+    public void CreateClayJoint(Rigidbody rb)
+    {
+        FixedJoint joint = Owner.AddComponent<FixedJoint>();
+        joint.EnableCollision = false;
+        joint.ConnectedBody = rb;
+        isEnded = true;
+    }
+
+    /// <summary>
+    /// Sets the bomb off once: its split copies first, then its blast, its effect and its mark.
+    /// Bombs in reach go off inside this call, depth first.
+    /// </summary>
+    public void Fire()
+    {
+        // A bomb that is gone (exploded, replaced, or a template) has nothing left to set off.
+        if (isFireded || Owner.Scene is null || !Owner.IsAlive)
+        {
+            return;
+        }
+        Scene.GetSystem<BombChain>().Run(this);
+    }
+
+    /// <summary>
+    /// The blast's sound and its one query: the colliders in reach go into the chain's buffer for
+    /// this depth (grown when full, so nothing in reach is missed), and their count is returned.
+    /// </summary>
+    internal int ForceExplosion(ref Collider[] buffer)
+    {
+        if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
+        {
+            sound.Play();
+        }
+        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
+        Vec3 at = Transform.Position;
+        int n = world.OverlapSphere(at, distance, buffer, mask);
+        while (n == buffer.Length)
+        {
+            buffer = new Collider[buffer.Length * 2];
+            n = world.OverlapSphere(at, distance, buffer, mask);
+        }
+        return n;
+    }
+
+    /// <summary>What a blast does to one collider it reaches; a bomb it sets off is returned to go off next.</summary>
+    internal BombController? Hit(Collider c)
+    {
+        SceneObject o = c.Owner;
+        Rigidbody? rb = c.AttachedRigidbody;
+        if (o == Owner || (rb is not null && rb.Owner == Owner))
+        {
+            return null;
+        }
+        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? rb?.Owner.GetComponent<IBlastTarget>();
+        if (character is not null)
+        {
+            if (typeBomb == TypeBonusBomb.Cold)
+            {
+                character.TakeFreeze();
+            }
+            else
+            {
+                character.TakeExplosion(Transform, distance, force);
+            }
+            return null;
+        }
+        BombController? bomb = o.GetComponent<BombController>() ?? rb?.Owner.GetComponent<BombController>();
+        if (bomb is not null)
+        {
+            if (bomb.isFireded)
+            {
+                SimpleObject(bomb.body);
+                return null;
+            }
+            return bomb;
+        }
+        if (rb is not null)
+        {
+            SimpleObject(rb);
+        }
+        return null;
+    }
+
+    /// <summary>Leaves the explosion effect and the ground mark, then removes the bomb.</summary>
+    internal void Finish(RaycastHit[] rays)
+    {
+        Vec3 at = Transform.Position;
+        if (explosion is not null)
+        {
+            Instantiate(explosion, at, Quat.Identity);
+        }
+        if (track is not null && HasGroundBelow(at, rays))
+        {
+            Instantiate(track, new Vec3(at.X, 20f, at.Z), FacingDown);
+        }
+        Owner.Destroy();
+    }
+
+    /// <summary>Whether anything but the bomb itself lies within 2 units straight below it.</summary>
+    private bool HasGroundBelow(Vec3 at, RaycastHit[] rays)
+    {
+        // The ray starts inside the bomb's own collider, which would otherwise always count as ground.
+        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, -Vec3.UnitY, rays, 2f);
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = rays[i].Collider;
+            if (c.Owner != Owner && c.AttachedRigidbody?.Owner != Owner)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Pushes one body away from the bomb, hardest at the centre and not at all at the radius.</summary>
+    public void SimpleObject(Rigidbody? body)
+    {
+        if (body is null)
+        {
+            return;
+        }
+        Vec3 d = body.Position - Transform.Position;
+        float s = distance - d.LengthSquared() / distance;
+        if (!(s > 0f))
+        {
+            return;
+        }
+        body.AddForce(d.Normalized() * s * forceObject, ForceMode.Impulse);
+    }
+
+    /// <summary>Shows the blast radius under a free bomb.</summary>
+    public void CreateArea()
+    {
+        if (areaPref is null)
+        {
+            return;
+        }
+        SceneObject marker = Instantiate(areaPref.Owner, Vec3.Zero, FacingDown);
+        area = marker.GetComponent<DecalProjector>();
+        UpdateArea();
+    }
+
+    public void UpdateArea()
+    {
+        if (area is null)
+        {
+            return;
+        }
+        area.Transform.Position = Transform.Position + new Vec3(0f, 1f, 0f);
+        area.OrthographicSize = distance;
+    }
+
+    /// <summary>
+    /// Splits the bomb into <paramref name="mult"/> bombs: it flies on, and its copies fan out to
+    /// both sides at its speed, armed at once, and go off when it does.
+    /// </summary>
+    public void MultipleBomb(int mult)
+    {
+        if (mult < 1 || Owner.Scene is null)
+        {
+            return;
+        }
+        float k = mult * 0.2f;
+        force *= k;
+        Collider?[] group = new Collider?[mult];
+        group[0] = GetComponent<Collider>();
+        Vec3 v = body.Velocity;
+        Vec3 spin = body.AngularVelocity;
+        float speed = v.Length();
+        Vec3 n = v.Normalized();
+        Vec3 step = new Vec3(n.Z, n.Y, -n.X) * multOffset;
+        Vec3 offset = step;
+        for (int i = 1; i < mult; i++)
+        {
+            BombController copy = Instantiate(Owner, Transform.Position, Quat.Identity).GetComponent<BombController>()!;
+            if (i % 2 == 0)
+            {
+                offset += step;
+            }
+            group[i] = copy.GetComponent<Collider>();
+            copy.CreateArea();
+            copy.isNoTrigered = true;
+            copy.isPhysics = true;
+            copy.isReadySkill = true;
+            copy.force = k * force;
+            fire?.AddListener(copy.Fire);
+            // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
+            if (meshRender is not null && copy.meshRender is not null)
+            {
+                copy.meshRender.SharedMaterial = meshRender.Material;
+            }
+            Vec3 w = i % 2 == 1 ? v - offset : v + offset;
+            Vec3 dir = w.Normalized();
+            copy.body.Velocity = (dir == Vec3.Zero ? Vec3.UnitZ : dir) * speed;
+            copy.body.AngularVelocity = spin;
+        }
+        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
+        for (int a = 0; a < mult; a++)
+        {
+            for (int b = a + 1; b < mult; b++)
+            {
+                if (group[a] is { } ca && group[b] is { } cb)
+                {
+                    world.IgnoreCollision(ca, cb);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="par"/> was seen before; an unseen one is remembered while there is room.</summary>
+    public bool CheckOut(Transform par)
+    {
+        for (int i = 0; i < parents.Length; i++)
+        {
+            if (parents[i] is null)
+            {
+                parents[i] = par;
+                return false;
+            }
+            if (parents[i] == par)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_lost && cameraShake.impulse is { } shake && shake.Owner.Scene == Owner.Scene && shake.Owner.IsAlive)
+        {
+            shake.GenerateImpulse();
+        }
+        if (area is not null)
+        {
+            area.Owner.Destroy();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The arena's character templates: a container with the humanoid character object under it,
+/// which carries its own upright capsule body, the animator, the ragdoll mixer, the
+/// <see cref="CharacherController"/> and, for enemies, the <see cref="EnemyController"/>; the bomb
+/// holder sits on the right hand with an anchor for the held bomb.
+/// </summary>
+public static class CharacterTemplates
+{
+    public const string AnchorName = "anchoredBomb";
+
+    /// <summary>The player's look: nobody else wears the top hat.</summary>
+    public static HumanoidVariant PlayerLook => HumanoidVariants.Fuse;
+
+    /// <summary>The enemies' looks by a level's "variant"; each differs from the player and from the others.</summary>
+    public static IReadOnlyList<HumanoidVariant> EnemyLooks { get; } =
+        [HumanoidVariants.Pip, HumanoidVariants.Bruno, HumanoidVariants.Stretch, HumanoidVariants.Dot];
+
+    /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
+    public static SceneObject BuildPlayer(BombController[] bombSpawn)
+    {
+        ArgumentNullException.ThrowIfNull(bombSpawn);
+        SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
+        container.Name = "Player";
+        SceneObject character = HumanoidFactory.CharacterOf(container);
+        Dress(character, PlayerLook, CharacterTuning.Player, bombSpawn, isPlayer: true);
+        return container;
+    }
+
+    /// <summary>An enemy's template in the look of a level's variant (clamped to the known looks).</summary>
+    public static SceneObject BuildEnemy(int variant, BombController[] bombSpawn)
+    {
+        ArgumentNullException.ThrowIfNull(bombSpawn);
+        HumanoidVariant look = EnemyLooks[Math.Clamp(variant, 0, EnemyLooks.Count - 1)];
+        SceneObject container = HumanoidFactory.BuildTemplate(look, null, withRagdoll: true);
+        container.Name = "Enemy " + look.Name;
+        SceneObject character = HumanoidFactory.CharacterOf(container);
+        CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: false);
+        EnemyController ai = character.AddComponent<EnemyController>();
+        ai.controller = c;
+        ai.distance = CharacterTuning.Enemy.RingDistance;
+        return container;
+    }
+
+    /// <summary>The player standing at a point of the scene (a copy of <see cref="BuildPlayer"/>); bind its failEvent to the game's loss.</summary>
+    public static SceneObject CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Instantiate(BuildPlayer(bombSpawn), at, Quat.Identity);
+    }
+
+    /// <summary>The character of a template or copy built here.</summary>
+    public static CharacherController ControllerOf(SceneObject container) =>
+        HumanoidFactory.CharacterOf(container).GetComponent<CharacherController>()
+        ?? throw new ArgumentException($"'{container.Name}' is no arena character", nameof(container));
+
+    private static CharacherController Dress(SceneObject character, HumanoidVariant variant, CharacterTuning tune, BombController[] bombSpawn, bool isPlayer)
+    {
+        HumanoidLook look = character.GetComponent<HumanoidLook>()!;
+        var pr = new HumanoidProportions(variant.Build);
+
+        character.Layer = Layers.NameToLayer("Character");
+        Rigidbody body = character.AddComponent<Rigidbody>();
+        body.Mass = tune.Mass;
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        // Upright always: the controller turns it after animation and sets its velocity every step.
+        body.LockedAxes = AxisLock.RotationX | AxisLock.RotationY | AxisLock.RotationZ;
+        CapsuleCollider capsule = character.AddComponent<CapsuleCollider>();
+        float height = pr.TopOfHead;
+        capsule.Radius = tune.CapsuleRadius;
+        capsule.Height = height;
+        capsule.Center = new Vec3(0f, height * 0.5f, 0f);
+        capsule.Friction = 0f;
+
+        // The mixer keeps this capsule off the character's own bones.
+        RagdollMixer mixer = character.GetComponent<RagdollMixer>()!;
+
+        SceneObject hand = HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Owner;
+        var anchor = new SceneObject(AnchorName);
+        anchor.Transform.SetParent(hand.Transform, keepWorldPose: false);
+        anchor.Transform.LocalPosition = new Vec3(0f, -pr.HandRadius * 1.6f, pr.HandRadius * 0.6f);
+        BombTaker taker = hand.AddComponent<BombTaker>();
+        taker.isPlayer = isPlayer;
+        taker.bombSpawn = [.. bombSpawn];
+        taker.MinTime = tune.RefillMinTime;
+        taker.MaxTime = tune.RefillMaxTime;
+        taker.anchoredBomb = anchor.Transform;
+
+        CharacherSurprise surprise = character.AddComponent<CharacherSurprise>();
+        surprise.speedUpSpeed = tune.SpeedUpSpeed;
+
+        CharacherController c = character.AddComponent<CharacherController>();
+        c.root = mixer.rootBody;
+        c.timeToStay = tune.TimeToStay;
+        c.powerForward = tune.PowerForward;
+        c.powerUp = tune.PowerUp;
+        c.meshRenderers = look.mainRender is { } torso ? [torso] : [];
+        c.surpriseController = surprise;
+        c.bombTaker = taker;
+        c.floorTest = Layers.Mask("Ground");
+        c.speed = tune.Speed;
+        c.speedWithOutBomb = tune.SpeedWithOutBomb;
+        c.multExplosion = tune.MultExplosion;
+        c.upForce = tune.UpForce;
+        return c;
+    }
+}

@@ -1,0 +1,76 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+[Collection(SharedStaticsCollection.Name)]
+public class BombMultiplyTests
+{
+    private static (BombRig Rig, BombController Bomb) Flying(Vec3 velocity)
+    {
+        var rig = BombRig.Create(floor: false);
+        rig.Physics.Gravity = Vec3.Zero;
+        BombController bomb = rig.Bomb(TypeBonusBomb.Simple, new Vec3(0, 5, 0));
+        bomb.Drop(0f, 0f, Vec3.Zero);
+        bomb.forceDown = 0f;
+        bomb.multOffset = 1f;
+        bomb.body.Velocity = velocity;
+        rig.Host.Step();
+        bomb.body.Velocity = velocity;
+        return (rig, bomb);
+    }
+
+    [Fact]
+    public void A_split_fans_armed_copies_out_at_the_same_speed_with_scaled_force_and_no_collisions_among_them()
+    {
+        (BombRig rig, BombController bomb) = Flying(new Vec3(0, 0, 10));
+        float f = bomb.force;
+        bomb.MultipleBomb(3);
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        Assert.Equal(2, copies.Length);
+        Assert.Equal(0.6f * f, bomb.force, 4);
+        Vec3[] expected = [Vec3.Normalize(new Vec3(-1, 0, 10)) * 10f, Vec3.Normalize(new Vec3(2, 0, 10)) * 10f];
+        for (int i = 0; i < 2; i++)
+        {
+            BombController c = copies[i];
+            Assert.True(Vec3.Distance(expected[i], c.body.Velocity) < 1e-3f, $"copy {i + 1} flies along {c.body.Velocity}");
+            Assert.Equal(0.36f * f, c.force, 4);
+            Assert.True(c.isNoTrigered && c.isPhysics && c.isReadySkill);
+            Assert.NotNull(c.area);
+            Assert.NotSame(bomb.area, c.area);
+            Assert.True(rig.Physics.GetIgnoreCollision(bomb.GetComponent<Collider>()!, c.GetComponent<Collider>()!));
+        }
+        Assert.True(rig.Physics.GetIgnoreCollision(copies[0].GetComponent<Collider>()!, copies[1].GetComponent<Collider>()!));
+        Assert.False(bomb.isNoTrigered);
+    }
+
+    [Fact]
+    public void Copies_go_off_with_the_source_before_its_own_blast_and_one_already_gone_is_left_alone()
+    {
+        (BombRig rig, BombController bomb) = Flying(new Vec3(0, 0, 10));
+        bomb.MultipleBomb(4);
+        rig.Host.Step();
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        Assert.Equal(3, copies.Length);
+        // Spread beyond each other's reach, with a character beside each.
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i].Transform.Position = new Vec3(20f * (i + 1), 5, 0);
+        }
+        bomb.Transform.Position = new Vec3(-20f, 5, 0);
+        var log = new List<(object Who, Transform By)>();
+        foreach (BombController b in copies.Append(bomb))
+        {
+            BlastDummy c = rig.Character(b.Transform.Position + new Vec3(0, 0, 1f));
+            c.log = log;
+        }
+        rig.Host.Step();
+        copies[0].Fire();
+        log.Clear();
+        int plays = rig.Sound.PlayCount;
+        rig.Host.Step();
+        bomb.Fire();
+        Assert.All(copies, c => Assert.True(c.isFireded));
+        Assert.Equal(plays + 3, rig.Sound.PlayCount);
+        Assert.Equal([copies[1].Transform, copies[2].Transform, bomb.Transform], log.Select(l => l.By));
+    }
+}
