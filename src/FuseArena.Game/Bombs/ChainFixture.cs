@@ -33,4 +33,24 @@ public static class ChainFixture
         }
         return bombs;
     }
+
+    /// <summary>Sets off the first bomb of a row and returns how many of the row have gone off (all of them, when the chain holds).</summary>
+    public static int Fire(BombController[] chain)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        if (chain.Length == 0)
+        {
+            return 0;
+        }
+        chain[0].Fire();
+        int fired = 0;
+        foreach (BombController b in chain)
+        {
+            if (b.isFireded)
+            {
+                fired++;
+            }
+        }
+        return fired;
+    }
 }

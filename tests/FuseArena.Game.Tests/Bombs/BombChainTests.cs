@@ -18,12 +18,13 @@ public class BombChainTests
             bombs[i].fire!.AddListener(() => order.Add(at));
         }
         Exception? failure = null;
+        int fired = 0;
         // Nested calls 2,000 deep would not fit in this stack.
         var thread = new Thread(() =>
         {
             try
             {
-                bombs[0].Fire();
+                fired = ChainFixture.Fire(bombs);
             }
 #pragma warning disable CA1031 // The failure is handed back to the test thread.
             catch (Exception ex)
@@ -35,6 +36,7 @@ public class BombChainTests
         thread.Start();
         thread.Join();
         Assert.Null(failure);
+        Assert.Equal(bombs.Length, fired);
         Assert.Equal(Enumerable.Range(0, bombs.Length), order);
         Assert.Equal(bombs.Length, h.Scene.GetSystem<BombChain>().MaxDepth);
         Assert.All(bombs, b => Assert.True(b.isFireded));

@@ -345,5 +345,7 @@ public class BombControllerTests
         Assert.True(rig.Host.StepUntil(() => !mine.Owner.IsAlive, 60 * 20));
         Assert.False(mine.isFireded);
         Assert.False(mine.area!.Owner.IsAlive);
+        // Falling out is no blast: nothing to shake the camera for.
+        Assert.Equal(0, rig.Shake.GeneratedCount);
     }
 }
