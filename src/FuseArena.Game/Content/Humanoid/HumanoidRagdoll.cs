@@ -134,7 +134,8 @@ public static class HumanoidRagdoll
                 break;
             case Bone.UpperArmL or Bone.UpperArmR:
                 // The cone leans out and forward: arms reach up, out and ahead, but not far back or through the chest.
-                Ball(j, -Vec3.UnitY, new Vec3(side, -0.2f, 0.6f), 110f, 90f);
+                // Measured from that cone's centre, the hook and the hands behind the head roll the arm far.
+                Ball(j, -Vec3.UnitY, new Vec3(side, -0.2f, 0.6f), 110f, 150f);
                 break;
             case Bone.LowerArmL or Bone.LowerArmR:
                 // Elbows bend the forearm forward only.
@@ -148,8 +149,8 @@ public static class HumanoidRagdoll
                 Ball(j, -Vec3.UnitY, new Vec3(side * 0.5f, -1f, 0.9f), 80f, 40f);
                 break;
             case Bone.LowerLegL or Bone.LowerLegR:
-                // Knees bend the shin backward only.
-                Hinge(j, -15f, 150f);
+                // Knees bend the shin backward; kicks snap them a little straighter than straight.
+                Hinge(j, -25f, 150f);
                 break;
             default:
                 // The run keeps the trailing foot level while the shin kicks up behind, so the ankle bends far.
