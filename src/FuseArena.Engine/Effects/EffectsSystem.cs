@@ -39,11 +39,11 @@ public sealed class EffectsSystem : SceneSystem
     public int NextSeed()
     {
         _seedCounter++;
-        int s = HashCode.Combine(Scene.Host.Random.Seed, Scene.Index, _seedCounter);
+        int s = GameRandom.MixSeeds(Scene.Host.Random.Seed, Scene.Index, _seedCounter);
         return s == 0 ? 1 : s;
     }
 
-    protected internal override void Initialize() => _random = new GameRandom(HashCode.Combine(Scene.Host.Random.Seed, 0x1A7E));
+    protected internal override void Initialize() => _random = new GameRandom(GameRandom.MixSeeds(Scene.Host.Random.Seed, 0x1A7E));
 
     protected internal override void Animate(float dt)
     {
