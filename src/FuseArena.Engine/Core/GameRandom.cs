@@ -93,6 +93,21 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>
+    /// Derives a seed from others, the same in every run and on every machine (unlike the
+    /// runtime's hash codes, which change from process to process).
+    /// </summary>
+    public static int MixSeeds(int a, int b, int c = 0)
+    {
+        ulong x = (uint)a;
+        ulong h = SplitMix(ref x);
+        x ^= (uint)b * 0x9E3779B1UL;
+        h ^= SplitMix(ref x);
+        x ^= (uint)c * 0x85EBCA77UL;
+        h ^= SplitMix(ref x);
+        return (int)(h ^ (h >> 32));
+    }
+
     private static uint BitRotl(uint x, int k) => (x << k) | (x >> (32 - k));
 
     private static ulong SplitMix(ref ulong x)

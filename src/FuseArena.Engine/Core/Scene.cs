@@ -4,6 +4,7 @@ namespace FuseArena.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
+    private readonly List<Transform> _destroyChildren = [];
     private readonly ComponentList _updaters = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
     private readonly ComponentList _fixedUpdaters = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
     private readonly ComponentList _lateUpdaters = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
@@ -443,29 +444,51 @@ public sealed class Scene
     /// <summary>Carries out the destructions asked for during the frame.</summary>
     internal void ProcessDestroys()
     {
-        // Destruction callbacks may ask for more destructions; those take effect in this same pass.
-        for (int i = 0; i < _destroyComponents.Count; i++)
+        // Compacting the phase lists once for the whole batch, not per component, keeps a frame
+        // that removes thousands of objects linear in their number.
+        bool rootsGone = false;
+        _phaseDepth++;
+        try
         {
-            DestroyComponentNow(_destroyComponents[i]);
+            // Destruction callbacks may ask for more destructions; those take effect in this same pass.
+            for (int i = 0; i < _destroyComponents.Count; i++)
+            {
+                DestroyComponentNow(_destroyComponents[i]);
+            }
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++)
+            {
+                SceneObject o = _destroyObjects[i];
+                if (!o.IsAlive)
+                {
+                    continue;
+                }
+                Transform? parent = o.Transform.Parent;
+                if (parent is not null)
+                {
+                    o.Transform.DetachFromParentForDestroy();
+                }
+                else
+                {
+                    // Roots leave the list in one ordered sweep below, not one search each.
+                    rootsGone = true;
+                }
+                DestroyTree(o);
+            }
+            _destroyObjects.Clear();
+            if (rootsGone)
+            {
+                _roots.RemoveAll(IsDeadObject);
+            }
         }
-        _destroyComponents.Clear();
-        for (int i = 0; i < _destroyObjects.Count; i++)
+        finally
         {
-            SceneObject o = _destroyObjects[i];
-            if (!o.IsAlive)
-            {
-                continue;
-            }
-            o.DetachFromParentList();
-            Transform? parent = o.Transform.Parent;
-            if (parent is not null)
-            {
-                o.Transform.DetachFromParentForDestroy();
-            }
-            DestroyTree(o);
+            _phaseDepth--;
         }
-        _destroyObjects.Clear();
-        CompactLists();
+        if (_phaseDepth == 0)
+        {
+            CompactLists();
+        }
     }
 
     internal void Unload()
@@ -487,6 +510,8 @@ public sealed class Scene
         }
         IsUnloaded = true;
     }
+
+    private static readonly Predicate<SceneObject> IsDeadObject = static o => !o.IsAlive;
 
     private void DestroyTree(SceneObject o)
     {
@@ -514,11 +539,23 @@ public sealed class Scene
             }
         }
         o.MarkDead();
-        Transform[] children = [.. o.Transform.Children];
-        foreach (Transform t in children)
+        if (o.Transform.ChildCount == 0)
         {
-            DestroyTree(t.Owner);
+            return;
         }
+        // A copy, because destruction callbacks may rearrange the hierarchy; kept on one shared
+        // stack (each call removes its own range) so a big clean-up frame allocates nothing.
+        int n = o.Transform.ChildCount;
+        int start = _destroyChildren.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _destroyChildren.Add(o.Transform.Children[i]);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            DestroyTree(_destroyChildren[start + i].Owner);
+        }
+        _destroyChildren.RemoveRange(start, n);
     }
 
     private void DestroyComponentNow(Component c)

@@ -89,8 +89,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vec3 position, Quat rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        // One pass over the subtree instead of two: physics writes every body's pose this way each step.
+        Quat v = SafeNormalize(rotation);
+        if (Parent is null)
+        {
+            _localRotation = v;
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
+            _localPosition = Parent.InverseTransformPoint(position);
+        }
+        Touch();
     }
 
     /// <summary>A point in this transform's local space, in world space.</summary>

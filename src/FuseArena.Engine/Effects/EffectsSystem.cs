@@ -9,9 +9,9 @@ public sealed class EffectsSystem : SceneSystem
 {
     private const int MaxImpulses = 64;
 
-    private readonly List<ParticleSystem> _particleSystems = [];
-    private readonly List<DecalProjector> _decals = [];
-    private readonly List<LineRenderer> _lines = [];
+    private readonly IndexedList<ParticleSystem> _particleSystems = new();
+    private readonly IndexedList<DecalProjector> _decals = new();
+    private readonly IndexedList<LineRenderer> _lines = new();
     private readonly List<ImpulseListener> _listeners = [];
     private readonly CameraImpulse[] _impulses = new CameraImpulse[MaxImpulses];
     private int _impulseCount;
@@ -23,11 +23,11 @@ public sealed class EffectsSystem : SceneSystem
 
     public override int Order => 100;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems.Items;
 
-    public IReadOnlyList<DecalProjector> Decals => _decals;
+    public IReadOnlyList<DecalProjector> Decals => _decals.Items;
 
-    public IReadOnlyList<LineRenderer> Lines => _lines;
+    public IReadOnlyList<LineRenderer> Lines => _lines.Items;
 
     /// <summary>Shakes still playing.</summary>
     public ReadOnlySpan<CameraImpulse> ActiveImpulses => _impulses.AsSpan(0, _impulseCount);
@@ -39,11 +39,11 @@ public sealed class EffectsSystem : SceneSystem
     public int NextSeed()
     {
         _seedCounter++;
-        int s = HashCode.Combine(Scene.Host.Random.Seed, Scene.Index, _seedCounter);
+        int s = GameRandom.MixSeeds(Scene.Host.Random.Seed, Scene.Index, _seedCounter);
         return s == 0 ? 1 : s;
     }
 
-    protected internal override void Initialize() => _random = new GameRandom(HashCode.Combine(Scene.Host.Random.Seed, 0x1A7E));
+    protected internal override void Initialize() => _random = new GameRandom(GameRandom.MixSeeds(Scene.Host.Random.Seed, 0x1A7E));
 
     protected internal override void Animate(float dt)
     {
@@ -85,15 +85,15 @@ public sealed class EffectsSystem : SceneSystem
 
     internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 
-    internal void Remove(ParticleSystem p) => SwapRemove(_particleSystems, p);
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
     internal void Add(DecalProjector d) => _decals.Add(d);
 
-    internal void Remove(DecalProjector d) => SwapRemove(_decals, d);
+    internal void Remove(DecalProjector d) => _decals.Remove(d);
 
     internal void Add(LineRenderer l) => _lines.Add(l);
 
-    internal void Remove(LineRenderer l) => SwapRemove(_lines, l);
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
 
     internal void Add(ImpulseListener l) => _listeners.Add(l);
 
@@ -122,16 +122,4 @@ public sealed class EffectsSystem : SceneSystem
     }
 
     private Vec3 RandomPhases() => new(_random.Range(0f, 2f * MathF.PI), _random.Range(0f, 2f * MathF.PI), _random.Range(0f, 2f * MathF.PI));
-
-    private static void SwapRemove<T>(List<T> list, T item) where T : class
-    {
-        int i = list.IndexOf(item);
-        if (i < 0)
-        {
-            return;
-        }
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list.RemoveAt(last);
-    }
 }

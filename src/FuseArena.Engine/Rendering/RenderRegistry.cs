@@ -3,11 +3,11 @@ namespace FuseArena.Engine;
 /// <summary>The scene's enabled renderers, cameras and lights, kept as lists so drawing never walks the tree.</summary>
 public sealed class RenderRegistry : SceneSystem
 {
-    private readonly List<MeshRenderer> _meshes = [];
+    private readonly IndexedList<MeshRenderer> _meshes = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<DirectionalLight> _lights = [];
 
-    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes.Items;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
@@ -16,7 +16,7 @@ public sealed class RenderRegistry : SceneSystem
 
     internal void Add(MeshRenderer r) => _meshes.Add(r);
 
-    internal void Remove(MeshRenderer r) => SwapRemove(_meshes, r);
+    internal void Remove(MeshRenderer r) => _meshes.Remove(r);
 
     internal void Add(Camera c) => _cameras.Add(c);
 
@@ -25,16 +25,4 @@ public sealed class RenderRegistry : SceneSystem
     internal void Add(DirectionalLight l) => _lights.Add(l);
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
-
-    private static void SwapRemove<T>(List<T> list, T item) where T : class
-    {
-        int i = list.IndexOf(item);
-        if (i < 0)
-        {
-            return;
-        }
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list.RemoveAt(last);
-    }
 }

@@ -37,6 +37,38 @@ public class DestroyAndReloadTests
     }
 
     [Fact]
+    public void A_batch_of_destroyed_roots_and_subtrees_leaves_the_survivors_in_order_and_still_updating()
+    {
+        var log = new List<string>();
+        var roots = new List<SceneObject>();
+        var h = HeadlessHost.For(s =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                SceneObject r = s.CreateObject($"r{i}");
+                Recorder rec = r.AddComponent<Recorder>();
+                rec.log = log;
+                rec.label = $"r{i}";
+                SceneObject leaf = s.CreateObject($"leaf{i}", r.Transform);
+                Recorder deep = s.CreateObject($"deep{i}", leaf.Transform).AddComponent<Recorder>();
+                deep.log = log;
+                deep.label = "d";
+                roots.Add(r);
+            }
+        });
+        h.Step();
+        roots[1].Destroy();
+        roots[3].Transform.GetChild(0).Owner.Destroy();
+        roots[4].Destroy();
+        h.Step();
+        Assert.Equal(["r0", "r2", "r3", "r5"], h.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(0, roots[3].Transform.ChildCount);
+        log.Clear();
+        h.Step();
+        Assert.Equal(["r0.update", "d.update", "r2.update", "d.update", "r3.update", "r5.update", "d.update"], log.Where(l => l.EndsWith(".update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Reloading_replaces_every_object_at_the_end_of_the_frame()
     {
         var registry = new SceneRegistry();

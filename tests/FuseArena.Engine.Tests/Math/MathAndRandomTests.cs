@@ -68,6 +68,15 @@ public class MathAndRandomTests
     }
 
     [Fact]
+    public void Mixed_seeds_are_fixed_values_not_per_process_hashes()
+    {
+        // Pinned, because a replay from a seed must give the same effects in every run.
+        Assert.Equal(2007660106, GameRandom.MixSeeds(42, 0, 1));
+        Assert.NotEqual(GameRandom.MixSeeds(42, 0, 1), GameRandom.MixSeeds(43, 0, 1));
+        Assert.NotEqual(GameRandom.MixSeeds(42, 0, 1), GameRandom.MixSeeds(42, 0, 2));
+    }
+
+    [Fact]
     public void An_aabb_knows_its_corners()
     {
         var box = new Aabb(new Vec3(1, 2, 3), new Vec3(1, 1, 2));
