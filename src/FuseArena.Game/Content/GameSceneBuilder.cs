@@ -48,9 +48,7 @@ public static class GameSceneBuilder
         scene.CreateObject("Analytics").AddComponent<AM_Analytics>();
         scene.CreateObject("SocialSDK").AddComponent<FBInitialize>();
 
-        SceneObject arenaRoot = ArenaBuilder.Build(scene, stage.Arena);
-        MakeSolid(arenaRoot);
-        AddBorders(scene, stage.Arena, arenaRoot.Transform);
+        MakeSolid(ArenaBuilder.Build(scene, stage.Arena));
 
         SceneObject levelsRoot = scene.CreateObject("Levels");
         var pickups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -187,86 +185,6 @@ public static class GameSceneBuilder
         stem.CastShadow = false;
         arrow.SetActive(false);
         return arrow;
-    }
-
-    /// <summary>Depth of the strip along an open floor edge that turns enemies back, and the step its edges are sampled at.</summary>
-    private const float BorderDepth = 1.1f;
-
-    private const float BorderStep = 0.25f;
-
-    /// <summary>
-    /// Trigger strips tagged "Border" just inside every floor edge that has no floor beyond it,
-    /// each facing back into the arena, so enemies steer away from a drop instead of running
-    /// off it. Edges where slabs meet get none; one strip per unbroken run of open edge.
-    /// </summary>
-    private static void AddBorders(Scene scene, ArenaData arena, Transform parent)
-    {
-        int layer = Layers.IgnoreRaycast;
-        for (int f = 0; f < arena.Floors.Count; f++)
-        {
-            BoxData floor = arena.Floors[f];
-            Vec3 half = floor.Size * 0.5f;
-            float top = floor.Center.Y + half.Y;
-            // Each side: its outward normal, and the axis it runs along.
-            for (int side = 0; side < 4; side++)
-            {
-                Vec3 normal = side switch { 0 => Vec3.UnitX, 1 => -Vec3.UnitX, 2 => Vec3.UnitZ, _ => -Vec3.UnitZ };
-                Vec3 along = side < 2 ? Vec3.UnitZ : Vec3.UnitX;
-                float length = side < 2 ? floor.Size.Z : floor.Size.X;
-                float reach = side < 2 ? half.X : half.Z;
-                Vec3 edgeCenter = new Vec3(floor.Center.X, top, floor.Center.Z) + normal * reach;
-                float runStart = float.NaN;
-                for (float t = 0f; t <= length + 1e-3f; t += BorderStep)
-                {
-                    float u = t - length * 0.5f;
-                    bool open = t <= length && !OnAnyFloor(arena, edgeCenter + along * u + normal * 0.4f, top);
-                    if (open && float.IsNaN(runStart))
-                    {
-                        runStart = u;
-                    }
-                    else if (!open && !float.IsNaN(runStart))
-                    {
-                        AddBorder(scene, parent, layer, edgeCenter, along, normal, runStart, u - BorderStep);
-                        runStart = float.NaN;
-                    }
-                }
-                if (!float.IsNaN(runStart))
-                {
-                    AddBorder(scene, parent, layer, edgeCenter, along, normal, runStart, length * 0.5f);
-                }
-            }
-        }
-    }
-
-    private static void AddBorder(Scene scene, Transform parent, int layer, Vec3 edgeCenter, Vec3 along, Vec3 normal, float from, float to)
-    {
-        float length = to - from;
-        if (length < 0.5f)
-        {
-            return;
-        }
-        SceneObject strip = scene.CreateObject("Border", parent);
-        strip.Tag = EnemyController.BorderTag;
-        strip.Layer = layer;
-        strip.Transform.Position = edgeCenter + along * ((from + to) * 0.5f) - normal * (BorderDepth * 0.5f) + Vec3.UnitY;
-        // Forward points back into the arena: the way an enemy in the strip is sent.
-        strip.Transform.Rotation = QuatMath.LookRotation(-normal, Vec3.UnitY);
-        BoxCollider box = strip.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vec3(length, 2f, BorderDepth);
-    }
-
-    private static bool OnAnyFloor(ArenaData arena, Vec3 point, float top)
-    {
-        foreach (BoxData f in arena.Floors)
-        {
-            Vec3 h = f.Size * 0.5f;
-            if (Math.Abs(point.X - f.Center.X) <= h.X && Math.Abs(point.Z - f.Center.Z) <= h.Z && Math.Abs(f.Center.Y + h.Y - top) < 0.5f)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>

@@ -30,12 +30,14 @@ public class ArenaScenarioTests
         rig.Tap(Key.Enter);
         Assert.Equal(GameState.Play, GameManager.gameState);
         SceneObject win = rig.Manager.winWindow!;
+        ShootButton button = rig.Headless.Scene.FindComponent<ShootButton>()!;
 
         int throws = 0;
         for (int attempt = 0; attempt < 40 && !win.ActiveSelf && GameManager.gameState == GameState.Play; attempt++)
         {
             List<CharacherController> enemies = rig.LiveEnemies();
-            if (enemies.Count == 0 || !rig.StepUntil(() => !rig.Player.isDead && !rig.Player.isFreeze, 600))
+            // Like a player, wait to be on one's feet with the button's fill full again.
+            if (enemies.Count == 0 || !rig.StepUntil(() => !rig.Player.isDead && !rig.Player.isFreeze && !button.lockShoot, 600))
             {
                 rig.Step();
                 continue;

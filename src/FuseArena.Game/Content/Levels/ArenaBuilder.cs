@@ -43,50 +43,89 @@ public static class ArenaBuilder
         return root;
     }
 
+    /// <summary>How finely floor edges are sampled when looking for the open stretches that need a border.</summary>
+    private const float BorderStep = 0.25f;
+
+    private const float BorderHeight = 4f;
+
     /// <summary>
-    /// Invisible trigger strips just inside the outer edges of the floors, each facing into the
-    /// arena, so enemies that run for the edge turn back instead of walking off.
+    /// Invisible trigger strips just inside every stretch of floor edge that has no floor beyond
+    /// it, each facing into the arena, so enemies that run for a drop turn back instead of
+    /// walking off. That covers the outer edges and the inner ones around holes and gaps alike;
+    /// where two slabs meet there is no drop and no strip, and each unbroken open stretch gets
+    /// one strip, so walking along an edge never leaves one strip for the next.
     /// </summary>
     private static void AddBorders(Scene scene, Transform parent, ArenaData arena)
     {
-        if (arena.Floors.Count == 0)
+        foreach (BoxData floor in arena.Floors)
+        {
+            Vec3 half = floor.Size * 0.5f;
+            float top = floor.Center.Y + half.Y;
+            float w = Math.Min(BorderWidth, Math.Min(floor.Size.X, floor.Size.Z) * 0.25f);
+            for (int side = 0; side < 4; side++)
+            {
+                // The side's outward normal, the direction it runs along, its length and its distance from the centre.
+                Vec3 normal = side switch { 0 => Vec3.UnitX, 1 => -Vec3.UnitX, 2 => Vec3.UnitZ, _ => -Vec3.UnitZ };
+                Vec3 along = side < 2 ? Vec3.UnitZ : Vec3.UnitX;
+                float length = side < 2 ? floor.Size.Z : floor.Size.X;
+                float reach = side < 2 ? half.X : half.Z;
+                Vec3 edge = new Vec3(floor.Center.X, top, floor.Center.Z) + normal * reach;
+                float runStart = float.NaN;
+                for (float t = 0f; t <= length + 1e-3f; t += BorderStep)
+                {
+                    float u = t - length * 0.5f;
+                    bool open = t <= length && !OnAnyFloor(arena, edge + along * u + normal * 0.4f, top);
+                    if (open && float.IsNaN(runStart))
+                    {
+                        runStart = u;
+                    }
+                    else if (!open && !float.IsNaN(runStart))
+                    {
+                        Border(scene, parent, edge, along, normal, runStart, u - BorderStep, w);
+                        runStart = float.NaN;
+                    }
+                }
+                if (!float.IsNaN(runStart))
+                {
+                    Border(scene, parent, edge, along, normal, runStart, length * 0.5f, w);
+                }
+            }
+        }
+    }
+
+    private static void Border(Scene scene, Transform parent, Vec3 edge, Vec3 along, Vec3 normal, float from, float to, float width)
+    {
+        float length = to - from;
+        if (length < 0.5f)
         {
             return;
         }
-        var min = new Vec3(float.MaxValue);
-        var max = new Vec3(float.MinValue);
-        foreach (BoxData f in arena.Floors)
-        {
-            min = Vec3.Min(min, f.Center - f.Size * 0.5f);
-            max = Vec3.Max(max, f.Center + f.Size * 0.5f);
-        }
-        const float height = 4f;
-        float y = max.Y + height * 0.5f;
-        float w = Math.Min(BorderWidth, Math.Min(max.X - min.X, max.Z - min.Z) * 0.25f);
-        float cx = (min.X + max.X) * 0.5f;
-        float cz = (min.Z + max.Z) * 0.5f;
-        float lx = max.X - min.X;
-        float lz = max.Z - min.Z;
-        Border(scene, parent, new Vec3(max.X - w * 0.5f, y, cz), new Vec3(w, height, lz), -90f);
-        Border(scene, parent, new Vec3(min.X + w * 0.5f, y, cz), new Vec3(w, height, lz), 90f);
-        Border(scene, parent, new Vec3(cx, y, max.Z - w * 0.5f), new Vec3(lx, height, w), 180f);
-        Border(scene, parent, new Vec3(cx, y, min.Z + w * 0.5f), new Vec3(lx, height, w), 0f);
-    }
-
-    private static void Border(Scene scene, Transform parent, Vec3 center, Vec3 worldSize, float yaw)
-    {
         SceneObject o = scene.CreateObject("Border", parent);
         // Sized while inactive: a collider takes its shape when it goes live.
         o.SetActive(false);
         o.Tag = BorderTag;
         o.Layer = Layers.NameToLayer("Ignore Raycast");
-        o.Transform.Position = center;
-        o.Transform.Rotation = QuatMath.Yaw(yaw);
+        o.Transform.Position = edge + along * ((from + to) * 0.5f) - normal * (width * 0.5f) + Vec3.UnitY * (BorderHeight * 0.5f);
+        // Forward points back into the arena: the way an enemy in the strip is sent.
+        o.Transform.Rotation = QuatMath.LookRotation(-normal, Vec3.UnitY);
         BoxCollider c = o.AddComponent<BoxCollider>();
-        // The box is turned with its object, so a strip along x at a quarter turn is sized along z.
-        c.Size = MathF.Abs(yaw) == 90f ? new Vec3(worldSize.Z, worldSize.Y, worldSize.X) : worldSize;
+        c.Size = new Vec3(length, BorderHeight, width);
         c.IsTrigger = true;
         o.SetActive(true);
+    }
+
+    /// <summary>Whether a point lies over a floor slab whose top is at the given height.</summary>
+    private static bool OnAnyFloor(ArenaData arena, Vec3 point, float top)
+    {
+        foreach (BoxData f in arena.Floors)
+        {
+            Vec3 h = f.Size * 0.5f;
+            if (Math.Abs(point.X - f.Center.X) <= h.X && Math.Abs(point.Z - f.Center.Z) <= h.Z && Math.Abs(f.Center.Y + h.Y - top) < 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The middle of the floors and the half-size of the square that holds them, seen from above.</summary>
