@@ -133,9 +133,14 @@ public static class GameSceneBuilder
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
         follow.pitch = 62f;
-        follow.distance = Math.Clamp(half * 0.9f + 6f, 12f, 19f);
-        follow.leash = Math.Max(1f, half * 0.3f);
-        follow.nearShift = follow.distance * 0.16f;
+        follow.distance = Math.Clamp(half * 0.95f + 6.5f, 12f, 20f);
+        (float near, float far) = FollowCamera.GroundReach(follow.pitch, cam.GetComponent<Camera>()!.FieldOfView, follow.distance);
+        // The tilted view reaches further beyond the watched point than in front of it; shift half way
+        // towards evening that out, since figures beyond the point stand up into the top of the picture.
+        follow.nearShift = (far - near) * 0.25f;
+        // An arena that fits in view stays whole in view; a larger one is followed far enough to see its edges.
+        float span = near + far;
+        follow.leash = Math.Max(0.5f, span >= 2f * half ? (span - 2f * half) * 0.5f : (2f * half - span) * 0.5f + 1f);
         follow.floorHeight = center.Y - 2f;
         follow.Snap(center);
         return follow;

@@ -43,6 +43,20 @@ public sealed class FollowCamera : Component
     /// <summary>The point the camera is looking at now.</summary>
     public Vec3 Focus => _focus;
 
+    /// <summary>
+    /// How far the ground shows in front of and beyond the point a camera looks at, for a pitch
+    /// and a vertical field of view in degrees and a distance from that point.
+    /// </summary>
+    public static (float Near, float Far) GroundReach(float pitchDegrees, float fieldOfViewDegrees, float distance)
+    {
+        float half = fieldOfViewDegrees * 0.5f * MathF.PI / 180f;
+        float p = pitchDegrees * MathF.PI / 180f;
+        float near = distance * MathF.Sin(half) / MathF.Sin(p + half);
+        // At or below the horizon the far side reaches no ground at all.
+        float far = p > half ? distance * MathF.Sin(half) / MathF.Sin(p - half) : float.PositiveInfinity;
+        return (near, far);
+    }
+
     /// <summary>Puts the camera on its rest view at once, for the first frame and for scene building.</summary>
     public void Snap(Vec3 point)
     {
