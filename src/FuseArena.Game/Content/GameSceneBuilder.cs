@@ -120,7 +120,8 @@ public static class GameSceneBuilder
 
     /// <summary>
     /// The camera above and behind the player: it follows, and shakes with every impulse of the
-    /// shared source. The leash keeps most of the arena in view on the larger levels.
+    /// shared source. Its distance and leash come from the arena's size, so a small arena stays
+    /// whole in view and a larger one is followed far enough to see each edge.
     /// </summary>
     private static FollowCamera AddCamera(Scene scene, ArenaData arena)
     {
