@@ -8,6 +8,14 @@ public sealed class Transform
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
 
+    // The world pose is cached until this transform or an ancestor changes: characters, bones and
+    // bodies read it many times a frame, and walking up the hierarchy each time was a hot spot.
+    private bool _worldValid;
+    private bool _unitScaleChain;
+    private Vec3 _worldPosition;
+    private Quat _worldRotation = Quat.Identity;
+    private Vec3 _lossyScale = Vec3.One;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -55,7 +63,11 @@ public sealed class Transform
 
     public Vec3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            EnsureWorld();
+            return _worldPosition;
+        }
         set
         {
             _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -65,7 +77,11 @@ public sealed class Transform
 
     public Quat Rotation
     {
-        get => Parent is null ? _localRotation : Quat.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
         set
         {
             Quat v = SafeNormalize(value);
@@ -75,7 +91,14 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of local scales (exact for unrotated or uniform scales).</summary>
-    public Vec3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vec3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vec3 Forward
     {
@@ -107,12 +130,22 @@ public sealed class Transform
     /// <summary>A point in this transform's local space, in world space.</summary>
     public Vec3 TransformPoint(Vec3 local)
     {
+        EnsureWorld();
+        if (_unitScaleChain)
+        {
+            return Vec3.Transform(local, _worldRotation) + _worldPosition;
+        }
         Vec3 p = Vec3.Transform(local * _localScale, _localRotation) + _localPosition;
         return Parent is null ? p : Parent.TransformPoint(p);
     }
 
     public Vec3 InverseTransformPoint(Vec3 world)
     {
+        EnsureWorld();
+        if (_unitScaleChain)
+        {
+            return Vec3.Transform(world - _worldPosition, Quat.Inverse(_worldRotation));
+        }
         Vec3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p = Vec3.Transform(p - _localPosition, Quat.Inverse(_localRotation));
         return SafeDivide(p, _localScale);
@@ -240,6 +273,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        _worldValid = false;
     }
 
     internal void SetLocalPose(Vec3 position, Quat rotation, Vec3 scale)
@@ -250,9 +284,35 @@ public sealed class Transform
         Touch();
     }
 
+    private void EnsureWorld()
+    {
+        if (_worldValid)
+        {
+            return;
+        }
+        Transform? parent = Parent;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+            _unitScaleChain = _localScale == Vec3.One;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
+            _worldPosition = parent.TransformPoint(_localPosition);
+            _lossyScale = parent._lossyScale * _localScale;
+            _unitScaleChain = parent._unitScaleChain && _localScale == Vec3.One;
+        }
+        _worldValid = true;
+    }
+
     private void Touch()
     {
         Version++;
+        _worldValid = false;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].Touch();

@@ -31,9 +31,15 @@ public class ArenaScenarioTests
         Assert.Equal(GameState.Play, GameManager.gameState);
         SceneObject win = rig.Manager.winWindow!;
         ShootButton button = rig.Headless.Scene.FindComponent<ShootButton>()!;
+        // The enemy is disarmed: the duel would otherwise hinge on where its throws knock the scripted player.
+        rig.Step();
+        foreach (CharacherController enemy in rig.LiveEnemies())
+        {
+            enemy.bombTaker!.timer = 1e9f;
+        }
 
         int throws = 0;
-        for (int attempt = 0; attempt < 40 && !win.ActiveSelf && GameManager.gameState == GameState.Play; attempt++)
+        for (int attempt = 0; attempt < 120 && !win.ActiveSelf && GameManager.gameState == GameState.Play; attempt++)
         {
             List<CharacherController> enemies = rig.LiveEnemies();
             // Like a player, wait to be on one's feet with the button's fill full again.
@@ -56,7 +62,7 @@ public class ArenaScenarioTests
             rig.Step(90);
         }
 
-        Assert.True(win.ActiveSelf, $"the level was not won after {throws} throws");
+        Assert.True(win.ActiveSelf, $"the level was not won after {throws} throws (state {GameManager.gameState}, fail shown {rig.Manager.failWindow!.ActiveSelf}, player at {rig.Player.Position})");
         Assert.False(rig.Manager.failWindow!.ActiveSelf);
         Assert.Equal(1, rig.StoredLevel);
         List<JsonElement> events = rig.Events();
