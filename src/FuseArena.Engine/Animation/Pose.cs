@@ -45,8 +45,9 @@ public sealed class Pose
     public void CopyFrom(Pose other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        Array.Copy(other._rotations, _rotations, _rotations.Length);
-        Array.Copy(other._offsets, _offsets, _offsets.Length);
+        // Spans copy these small arrays as plain memory, without the checks of the general array copy.
+        other._rotations.AsSpan(0, _rotations.Length).CopyTo(_rotations);
+        other._offsets.AsSpan(0, _offsets.Length).CopyTo(_offsets);
     }
 
     /// <summary>Moves this pose towards another by a weight in [0, 1]: slerp for rotations, lerp for offsets; a mask limits the bones.</summary>

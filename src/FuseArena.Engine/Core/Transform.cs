@@ -114,16 +114,15 @@ public sealed class Transform
     {
         // One pass over the subtree instead of two: physics writes every body's pose this way each step.
         Quat v = SafeNormalize(rotation);
-        if (Parent is null)
+        Quat localRotation = Parent is null ? v : Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
+        Vec3 localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        // Resting bodies are written back unchanged every step; their subtrees need no refresh.
+        if (localRotation == _localRotation && localPosition == _localPosition)
         {
-            _localRotation = v;
-            _localPosition = position;
+            return;
         }
-        else
-        {
-            _localRotation = Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
-            _localPosition = Parent.InverseTransformPoint(position);
-        }
+        _localRotation = localRotation;
+        _localPosition = localPosition;
         Touch();
     }
 

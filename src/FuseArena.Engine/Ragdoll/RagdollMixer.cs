@@ -268,8 +268,8 @@ public sealed class RagdollMixer : Component
         if (!_blending)
         {
             // Fully animated: the animator's pose stands as it wrote it.
-            Array.Copy(_animPos, _targetPos, bones.Length);
-            Array.Copy(_animRot, _targetRot, bones.Length);
+            _animPos.AsSpan(0, bones.Length).CopyTo(_targetPos);
+            _animRot.AsSpan(0, bones.Length).CopyTo(_targetRot);
             _hasTargets = true;
             return;
         }
