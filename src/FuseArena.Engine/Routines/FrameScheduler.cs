@@ -103,7 +103,8 @@ public sealed class FrameScheduler
         int extra = list.Count - count;
         if (extra > 0)
         {
-            Array.Copy(list.Items, count, list.Items, write, extra);
+            // Routines started while the list ran move down into the freed slots (spans allow the overlap).
+            list.Items.AsSpan(count, extra).CopyTo(list.Items.AsSpan(write));
         }
         int newCount = write + extra;
         Array.Clear(list.Items, newCount, list.Count - newCount);
