@@ -409,8 +409,17 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         Quat r = t.Rotation;
-        b.Position = p + Vec3.Transform(rb.ComOffset, r);
-        b.Orientation = r;
+        // Each of the solver's setters refits the body in the broadphase: skip the one that would not change.
+        JQuaternion jr = r;
+        if (b.Orientation != jr)
+        {
+            b.Orientation = jr;
+        }
+        JVector jp = p + Vec3.Transform(rb.ComOffset, r);
+        if (b.Position != jp)
+        {
+            b.Position = jp;
+        }
         rb.PreviousPosition = rb.CurrentPosition = p;
         rb.PreviousRotation = rb.CurrentRotation = r;
         rb.SyncedVersion = t.Version;
