@@ -42,6 +42,12 @@ internal abstract class FrameTaskBox
         }
     }
 
+    /// <summary>
+    /// Frees the box of a routine dropped with its object: it never resumes, nor does a routine
+    /// awaiting it, and its handles read as completed.
+    /// </summary>
+    public void Abandon() => Recycle();
+
     public void TakeResult()
     {
         ExceptionDispatchInfo? error = _error;
