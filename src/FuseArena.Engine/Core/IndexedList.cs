@@ -6,8 +6,15 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class IndexedList<T> where T : class
 {
-    private readonly List<T> _items = [];
-    private readonly Dictionary<T, int> _places = new(ReferenceEqualityComparer.Instance);
+    private readonly List<T> _items;
+    private readonly Dictionary<T, int> _places;
+
+    /// <summary>Room for this many members before the first growth.</summary>
+    public IndexedList(int capacity = 0)
+    {
+        _items = new List<T>(capacity);
+        _places = new Dictionary<T, int>(capacity, ReferenceEqualityComparer.Instance);
+    }
 
     public int Count => _items.Count;
 

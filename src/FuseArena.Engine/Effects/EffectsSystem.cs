@@ -9,7 +9,8 @@ public sealed class EffectsSystem : SceneSystem
 {
     private const int MaxImpulses = 64;
 
-    private readonly IndexedList<ParticleSystem> _particleSystems = new();
+    // A busy arena burns dozens of fuses and blasts at once; sized for that, the first lit fuses of a level do not grow it.
+    private readonly IndexedList<ParticleSystem> _particleSystems = new(256);
     private readonly IndexedList<DecalProjector> _decals = new();
     private readonly IndexedList<LineRenderer> _lines = new();
     private readonly List<ImpulseListener> _listeners = [];

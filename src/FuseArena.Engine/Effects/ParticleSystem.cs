@@ -71,6 +71,7 @@ public sealed class ParticleSystem : Component
     private float _rateCarry;
     private bool _emitting;
     private GameRandom? _random;
+    private bool _seeded;
     private EffectsSystem? _system;
 
     public int ParticleCount => _count;
@@ -138,11 +139,34 @@ public sealed class ParticleSystem : Component
         EmitOwn(count);
     }
 
+    /// <summary>
+    /// Makes the particle storage and the generator now, so the first play of an effect that waits
+    /// switched off (a fuse, say) allocates nothing. The seed is still drawn at the first enabling.
+    /// </summary>
+    public void Reserve()
+    {
+        EnsureCapacity();
+        _random ??= new GameRandom(0);
+    }
+
     protected internal override void OnEnable()
     {
         _system = Scene.GetSystem<EffectsSystem>();
         _system.Add(this);
-        _random ??= new GameRandom(Seed != 0 ? Seed : _system.NextSeed());
+        if (!_seeded)
+        {
+            // Drawn here, in enabling order, so a reserved system gets the seed it would have had.
+            int seed = Seed != 0 ? Seed : _system.NextSeed();
+            if (_random is null)
+            {
+                _random = new GameRandom(seed);
+            }
+            else
+            {
+                _random.Reseed(seed);
+            }
+            _seeded = true;
+        }
         if (PlayOnAwake)
         {
             // Enabled again, an effect starts over, as if it were new.

@@ -322,7 +322,14 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => Body?.SetActivationState(false);
 
-    protected internal override void OnEnable() => Scene.GetSystem<PhysicsWorld>().AddBody(this);
+    protected internal override void OnEnable()
+    {
+        Scene.GetSystem<PhysicsWorld>().AddBody(this);
+        if (Body is { } b)
+        {
+            SolverRoom.Reserve(b);
+        }
+    }
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
 

@@ -10,11 +10,14 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly List<IDynamicTreeProxy> _candidates = [];
-    private List<TriggerPair> _now = [];
-    private List<TriggerPair> _before = [];
-    private HashSet<long> _nowKeys = [];
-    private HashSet<long> _beforeKeys = [];
+    // Sized for a busy arena up front, so the first overlaps of a run do not grow them in the middle of play.
+    private const int Room = 64;
+
+    private readonly List<IDynamicTreeProxy> _candidates = new(Room);
+    private List<TriggerPair> _now = new(Room);
+    private List<TriggerPair> _before = new(Room);
+    private HashSet<long> _nowKeys = new(Room);
+    private HashSet<long> _beforeKeys = new(Room);
 
     public int Count => _now.Count;
 

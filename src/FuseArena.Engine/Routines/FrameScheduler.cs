@@ -77,6 +77,7 @@ public sealed class FrameScheduler
             Entry e = list.Items[i];
             if (e.Owner is not null && !e.Owner.IsAlive)
             {
+                Abandon(in e);
                 continue;
             }
             if (e.Frame >= frame)
@@ -109,6 +110,15 @@ public sealed class FrameScheduler
         int newCount = write + extra;
         Array.Clear(list.Items, newCount, list.Count - newCount);
         list.Count = newCount;
+    }
+
+    // A routine dropped with its object hands its box back, so the next routine of its kind reuses it.
+    private static void Abandon(in Entry e)
+    {
+        if (e.Continuation?.Target is FrameTaskBox box)
+        {
+            box.Abandon();
+        }
     }
 
     private bool IsDue(in Entry e)
@@ -158,6 +168,7 @@ public sealed class FrameScheduler
                 Entry e = Items[i];
                 if (e.Owner is not null && !e.Owner.IsAlive)
                 {
+                    Abandon(in e);
                     continue;
                 }
                 Items[write++] = e;

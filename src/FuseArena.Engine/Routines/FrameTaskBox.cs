@@ -42,6 +42,12 @@ internal abstract class FrameTaskBox
         }
     }
 
+    /// <summary>
+    /// Frees the box of a routine dropped with its object: it never resumes, nor does a routine
+    /// awaiting it, and its handles read as completed.
+    /// </summary>
+    public void Abandon() => Recycle();
+
     public void TakeResult()
     {
         ExceptionDispatchInfo? error = _error;
@@ -78,8 +84,9 @@ internal sealed class FrameTaskBox<TStateMachine> : FrameTaskBox
 
     public static FrameTaskBox<TStateMachine> Rent()
     {
-        Stack<FrameTaskBox<TStateMachine>>? pool = _pool;
-        return pool is not null && pool.TryPop(out FrameTaskBox<TStateMachine>? box) ? box : new FrameTaskBox<TStateMachine>();
+        // The pool is made along with the first box of its kind, so handing a box back never allocates.
+        Stack<FrameTaskBox<TStateMachine>> pool = _pool ??= NewPool();
+        return pool.TryPop(out FrameTaskBox<TStateMachine>? box) ? box : new FrameTaskBox<TStateMachine>();
     }
 
     private void MoveNext() => StateMachine.MoveNext();
@@ -87,6 +94,9 @@ internal sealed class FrameTaskBox<TStateMachine> : FrameTaskBox
     protected override void Return()
     {
         StateMachine = default!;
-        (_pool ??= new Stack<FrameTaskBox<TStateMachine>>()).Push(this);
+        (_pool ??= NewPool()).Push(this);
     }
+
+    // Room for many routines of one kind at once, so handing boxes back does not grow the pool in play.
+    private static Stack<FrameTaskBox<TStateMachine>> NewPool() => new(64);
 }

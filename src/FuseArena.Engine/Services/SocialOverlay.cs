@@ -52,7 +52,7 @@ public sealed class SocialOverlay
             if (!IsInitialized)
             {
                 IsInitialized = true;
-                Call(_onInitialized!, "init callback");
+                Call(static init => init(), _onInitialized!, "init callback");
             }
             Poll();
         }
@@ -70,15 +70,15 @@ public sealed class SocialOverlay
             return;
         }
         IsGameHidden = hidden;
-        Action<bool> hide = _onHideGame!;
-        Call(() => hide(!hidden), "hide callback");
+        Call(_onHideGame!, !hidden, "hide callback");
     }
 
-    private void Call(Action callback, string what)
+    // The argument is passed through rather than captured, so a poll that changes nothing allocates nothing.
+    private void Call<T>(Action<T> callback, T argument, string what)
     {
         try
         {
-            callback();
+            callback(argument);
         }
 #pragma warning disable CA1031 // A faulty callback must not stop the overlay from watching the window.
         catch (Exception ex)

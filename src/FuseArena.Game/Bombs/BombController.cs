@@ -111,6 +111,16 @@ public sealed class BombController : Component
         }
     }
 
+    /// <summary>
+    /// Makes what a lit fuse uses, the bomb's own flickering material and the burning effect's
+    /// particles, while the bomb itself is made, so lighting it later allocates nothing.
+    /// </summary>
+    internal void PrepareFuse()
+    {
+        _ = meshRender?.Material;
+        fireParticle?.GetComponent<ParticleSystem>()?.Reserve();
+    }
+
     /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
     public async FrameTask FireFit()
     {

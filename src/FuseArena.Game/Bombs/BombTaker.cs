@@ -90,6 +90,7 @@ public sealed class BombTaker : Component
         }
         SceneObject copy = Instantiate(template.Owner, anchoredBomb.Position, template.Owner.Transform.Rotation, anchoredBomb);
         bomb = copy.GetComponent<BombController>();
+        bomb?.PrepareFuse();
         copy.Transform.LocalPosition = Vec3.Zero;
     }
 }

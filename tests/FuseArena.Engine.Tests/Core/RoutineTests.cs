@@ -143,4 +143,17 @@ public class RoutineTests
         // A run allocates the log line's string and little else: no new state-machine box each time.
         Assert.True(perRun < 400, $"{perRun} bytes per routine run");
     }
+
+    [Fact]
+    public void A_routine_dropped_with_its_object_reads_as_completed()
+    {
+        (HeadlessHost h, Waiter w) = Make();
+        FrameTask waiting = w.Seconds(5f, real: false);
+        FrameTask twoFrames = w.Inner();
+        w.Owner.Destroy();
+        h.Step(3);
+        Assert.True(waiting.IsCompleted);
+        Assert.True(twoFrames.IsCompleted);
+        Assert.Equal(["begin"], w.log);
+    }
 }

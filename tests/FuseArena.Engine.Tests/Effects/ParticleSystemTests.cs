@@ -276,4 +276,48 @@ public class ParticleSystemTests
                 break;
         }
     }
+
+    [Fact]
+    public void A_reserved_system_waits_unplayed_and_later_plays_what_it_would_have_without_the_reserve()
+    {
+        // Two systems switched on in the same order in two runs of one seed; in one run the second
+        // to come on was reserved first. Its seed must still come from the order of enabling.
+        ParticleSystem[] Run(bool reserve)
+        {
+            ParticleSystem a = null!, b = null!;
+            var h = HeadlessHost.For(
+                s =>
+                {
+                    a = s.CreateObject("a").AddComponent<ParticleSystem>();
+                    b = s.CreateObject("b").AddComponent<ParticleSystem>();
+                    foreach (ParticleSystem p in (ParticleSystem[])[a, b])
+                    {
+                        p.RateOverTime = 20f;
+                        p.StartSpeed = new FloatRange(1f, 4f);
+                        p.Shape = ParticleShape.Sphere;
+                        p.MaxParticles = 50;
+                        p.Owner.SetActive(false);
+                    }
+                },
+                seed: 7,
+                frameTime: 0.1f);
+            if (reserve)
+            {
+                a.Reserve();
+            }
+            h.Step();
+            Assert.False(a.IsAlive());
+            b.Owner.SetActive(true);
+            a.Owner.SetActive(true);
+            h.Step(3);
+            return [a, b];
+        }
+        ParticleSystem[] plain = Run(reserve: false);
+        ParticleSystem[] reserved = Run(reserve: true);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(plain[i].ParticleCount > 0);
+            Assert.True(plain[i].Particles.SequenceEqual(reserved[i].Particles), $"system {i} differs");
+        }
+    }
 }

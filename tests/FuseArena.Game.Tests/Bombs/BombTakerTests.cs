@@ -132,4 +132,28 @@ public class BombTakerTests
         Assert.True(holder.hasBomb);
         Assert.Equal(1, holder.anchoredBomb.ChildCount);
     }
+
+    [Fact]
+    public void A_bomb_made_in_a_hand_has_its_fuse_ready_and_its_split_copies_still_flicker_with_it()
+    {
+        (BombRig rig, BombTaker holder, _) = Holder(isPlayer: true);
+        holder.TakeBomb(TypeBonusBomb.Simple);
+        BombController bomb = holder.bomb!;
+        Assert.True(bomb.meshRender!.HasInstanceMaterial);
+        ParticleSystem sparks = bomb.fireParticle!.GetComponent<ParticleSystem>()!;
+        Assert.False(sparks.IsAlive(), "readied, not lit");
+
+        bomb.timeToExplosion = 10f;
+        _ = bomb.FireFit();
+        rig.Host.Step(3);
+        Assert.True(sparks.IsEmitting);
+        Assert.True(sparks.ParticleCount > 0);
+
+        bomb.Drop(0f, 0f, Vec3.UnitZ);
+        bomb.body.Velocity = new Vec3(0, 0, 5);
+        bomb.MultipleBomb(3);
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        Assert.Equal(2, copies.Length);
+        Assert.All(copies, c => Assert.Same(bomb.meshRender.Material, c.meshRender!.DrawMaterial));
+    }
 }
