@@ -10,8 +10,8 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class ContactRecorder
 {
-    private readonly List<ContactRecord> _records = [];
-    private readonly List<ContactPoint> _points = [];
+    private readonly List<ContactRecord> _records = new(256);
+    private readonly List<ContactPoint> _points = new(1024);
 
     public int Count => _records.Count;
 

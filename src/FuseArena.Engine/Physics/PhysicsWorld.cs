@@ -18,7 +18,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private readonly List<Collider> _triggerColliders = [];
     private readonly List<Joint> _joints = [];
     private readonly List<(Joint Joint, float Force)> _broken = [];
-    private readonly List<Rigidbody> _pushed = [];
+    private readonly List<Rigidbody> _pushed = new(256);
     private readonly List<Collider> _scratchColliders = [];
     private readonly HashSet<Arbiter> _scratchArbiters = [];
     private readonly ContactRecorder _contacts = new();
@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = _filter;
         _world.PreSubStep += ApplyForces;
+        SolverRoom.Reserve(_world);
         _queries = new PhysicsQueries(_world);
     }
 
@@ -737,6 +738,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         sb.Position = p.IsFinite() ? p : Vec3.Zero;
         sb.Orientation = ct.Rotation;
         sb.MotionType = MotionType.Static;
+        SolverRoom.Reserve(sb, SolverRoom.PerStaticBody);
         sb.Friction = c.Friction;
         sb.Restitution = c.Restitution;
         Subscribe(sb);
