@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>Draws a level's arena: its floor slabs with a light trim along their top edges, and its walls.</summary>
+/// <summary>Draws a level's arena: its floor slabs with a light trim along their top edges, its walls, and the scenery around them.</summary>
 public static class ArenaBuilder
 {
     private const float TrimWidth = 0.18f;
@@ -40,6 +40,7 @@ public static class ArenaBuilder
             Box(scene, root.Transform, "Wall", w.Center, w.Size, w.Color is { } c ? new Material("Wall", c) : wall);
         }
         AddBorders(scene, root.Transform, arena);
+        ArenaDecor.Build(scene, root.Transform, arena);
         return root;
     }
 
