@@ -10,7 +10,7 @@ public static class ArenaBuilder
 
     private static readonly Rgba[] FloorPalette =
     [
-        Rgba.FromHex("#7FB069"), Rgba.FromHex("#92C47A"), Rgba.FromHex("#6FA3A8"), Rgba.FromHex("#A8B86A"),
+        Rgba.FromHex("#7FB069"), Rgba.FromHex("#92C47A"), Rgba.FromHex("#B4C96C"), Rgba.FromHex("#A8B86A"),
     ];
 
     /// <summary>Width of the strip along the arena's edge in which enemies turn back inwards.</summary>
