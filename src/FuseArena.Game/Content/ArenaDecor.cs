@@ -48,7 +48,7 @@ public static class ArenaDecor
         foreach (BoxData f in arena.Floors)
         {
             AddStripes(scene, root.Transform, f);
-            AddCliff(scene, root.Transform, f, earth, rock, deepRock);
+            AddCliff(scene, root.Transform, arena, f, earth, rock, deepRock);
         }
         (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
         AddIslands(scene, root.Transform, center, half, surf);
@@ -86,19 +86,69 @@ public static class ArenaDecor
     /// Earth under the grass lip of the slab's sides, then two steps of rock down into the sea,
     /// each a little narrower.
     /// </summary>
-    private static void AddCliff(Scene scene, Transform parent, BoxData f, Material earth, Material rock, Material deepRock)
+    private static void AddCliff(Scene scene, Transform parent, ArenaData arena, BoxData f, Material earth, Material rock, Material deepRock)
     {
+        bool[] open = new bool[4];
+        for (int side = 0; side < 4; side++)
+        {
+            open[side] = !SideCovered(arena, f, side);
+        }
         float bottom = f.Center.Y - f.Size.Y * 0.5f;
         float band = f.Size.Y * 0.7f;
-        Part(scene, parent, "Earth", MeshShape.Box, new Vec3(f.Center.X, bottom + band * 0.5f, f.Center.Z), new Vec3(f.Size.X + 0.04f, band, f.Size.Z + 0.04f), earth);
+        Sides(scene, parent, open, "Earth", new Vec3(f.Center.X, bottom + band * 0.5f, f.Center.Z), new Vec3(f.Size.X + 0.04f, band, f.Size.Z + 0.04f), earth);
         float inset = Math.Min(0.35f, Math.Min(f.Size.X, f.Size.Z) * 0.12f);
         float step = bottom - 2.2f;
-        Part(scene, parent, "Cliff", MeshShape.Box, new Vec3(f.Center.X, (bottom + step) * 0.5f, f.Center.Z),
+        Sides(scene, parent, open, "Cliff", new Vec3(f.Center.X, (bottom + step) * 0.5f, f.Center.Z),
             new Vec3(f.Size.X - 2f * inset, bottom - step, f.Size.Z - 2f * inset), rock);
         float foot = SeaLevel - 0.5f;
         float inset2 = inset * 2f;
-        Part(scene, parent, "Cliff", MeshShape.Box, new Vec3(f.Center.X, (step + foot) * 0.5f, f.Center.Z),
+        Sides(scene, parent, open, "Cliff", new Vec3(f.Center.X, (step + foot) * 0.5f, f.Center.Z),
             new Vec3(f.Size.X - 2f * inset2, step - foot, f.Size.Z - 2f * inset2), deepRock);
+    }
+
+    /// <summary>
+    /// The four outward faces of a box, without its top and bottom: under a floor those are never
+    /// seen, and on a software renderer a hidden face the size of the arena still costs its fill.
+    /// </summary>
+    private static void Sides(Scene scene, Transform parent, bool[] open, string name, Vec3 center, Vec3 size, Material material)
+    {
+        for (int side = 0; side < 4; side++)
+        {
+            if (!open[side])
+            {
+                continue;
+            }
+            Vec3 normal = Normal(side);
+            bool alongX = side < 2;
+            // A plane faces up; a quarter turn about z or x stands it on its edge facing out.
+            Quat turn = alongX ? QuatMath.AngleAxis(-90f * normal.X, Vec3.UnitZ) : QuatMath.AngleAxis(90f * normal.Z, Vec3.UnitX);
+            Vec3 extent = alongX ? new Vec3(size.Y, 1f, size.Z) : new Vec3(size.X, 1f, size.Y);
+            Vec3 offset = alongX ? normal * (size.X * 0.5f) : normal * (size.Z * 0.5f);
+            Part(scene, parent, name, MeshShape.Plane, center + offset, extent, material, turn);
+        }
+    }
+
+    private static Vec3 Normal(int side) => side switch { 0 => Vec3.UnitX, 1 => -Vec3.UnitX, 2 => Vec3.UnitZ, _ => -Vec3.UnitZ };
+
+    /// <summary>Whether another slab at the same height runs along the whole of a side, so its cliff face would never be seen.</summary>
+    private static bool SideCovered(ArenaData arena, BoxData f, int side)
+    {
+        Vec3 normal = Normal(side);
+        bool alongX = side < 2;
+        float length = alongX ? f.Size.Z : f.Size.X;
+        Vec3 along = alongX ? Vec3.UnitZ : Vec3.UnitX;
+        Vec3 edge = f.Center + normal * ((alongX ? f.Size.X : f.Size.Z) * 0.5f + 0.3f);
+        float top = f.Center.Y + f.Size.Y * 0.5f;
+        for (float t = -0.5f; t <= 0.5f + 1e-3f; t += 0.125f)
+        {
+            Vec3 p = edge + along * (t * (length - 0.1f));
+            if (!arena.Floors.Any(o => !ReferenceEquals(o, f) && Math.Abs(p.X - o.Center.X) <= o.Size.X * 0.5f && Math.Abs(p.Z - o.Center.Z) <= o.Size.Z * 0.5f
+                && Math.Abs(o.Center.Y + o.Size.Y * 0.5f - top) < 0.05f))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Small islands well off the arena's sides and far end, where the camera sees them but no one can reach.</summary>
@@ -114,9 +164,18 @@ public static class ArenaDecor
         Island(scene, parent, new Vec3(center.X - d - 1f, 0f, center.Z - half * 0.3f), 4.6f, 2, sand, grass, trunk, leaves, lightLeaves, surf);
         Island(scene, parent, new Vec3(center.X + d, 0f, center.Z + half * 0.3f), 3.6f, 1, sand, grass, trunk, lightLeaves, leaves, surf);
         Island(scene, parent, new Vec3(center.X - half - 2f, 0f, center.Z + d + 1f), 5f, 2, sand, grass, trunk, leaves, lightLeaves, surf);
-        // Rocks that break the water's surface near the cliffs, well under the floor.
-        Part(scene, parent, "Rock", MeshShape.Box, new Vec3(center.X - half - 2.4f, SeaLevel + 0.2f, center.Z - half * 0.5f), new Vec3(1.3f, 1.2f, 1.1f), stone, QuatMath.Euler(12, 35, 8));
-        Part(scene, parent, "Rock", MeshShape.Box, new Vec3(center.X + half + 2.2f, SeaLevel + 0.1f, center.Z + half * 0.6f), new Vec3(1f, 0.9f, 1.2f), stone, QuatMath.Euler(-8, 20, 14));
+        // Rocks breaking the water, far enough out that the floor's edge does not hide them from the camera above.
+        float r = half * 1.65f + 1.5f;
+        Rocks(scene, parent, new Vec3(center.X - r, 0f, center.Z - half * 0.75f), 1.3f, stone, surf);
+        Rocks(scene, parent, new Vec3(center.X + r - 1f, 0f, center.Z + half + 2f), 1.1f, stone, surf);
+    }
+
+    /// <summary>A big and a small tilted stone in a patch of surf.</summary>
+    private static void Rocks(Scene scene, Transform parent, Vec3 at, float size, Material stone, Material surf)
+    {
+        Part(scene, parent, "Surf", MeshShape.Cylinder, new Vec3(at.X + 0.2f * size, SeaLevel - 0.02f, at.Z), new Vec3(2.6f * size, 0.04f, 2.2f * size), surf);
+        Part(scene, parent, "Rock", MeshShape.Box, new Vec3(at.X, SeaLevel + 0.15f * size, at.Z), new Vec3(1.3f, 1.1f, 1.1f) * size, stone, QuatMath.Euler(12, 35, 8));
+        Part(scene, parent, "Rock", MeshShape.Box, new Vec3(at.X + 0.9f * size, SeaLevel, at.Z - 0.3f * size), new Vec3(0.7f, 0.6f, 0.6f) * size, stone, QuatMath.Euler(-10, 60, 16));
     }
 
     /// <summary>A round sandy island in a ring of surf, with a grassy top and round-crowned trees.</summary>
