@@ -60,17 +60,25 @@ public class ArenaDecorTests
         return found;
     }
 
-    /// <summary>A world box around the drawn shape: exact for unturned shapes, a sphere's worth of room for turned ones.</summary>
+    /// <summary>The world box around the drawn shape: the corners of its unit box (a plane is flat) through its shape matrix.</summary>
     private static (Vec3 Min, Vec3 Max) Bounds(MeshRenderer r)
     {
-        Vec3 size = r.Shape switch
+        Matrix4x4 m = r.ShapeMatrix(r.Transform.WorldMatrix);
+        float h = r.Shape == MeshShape.Plane ? 0f : 0.5f;
+        var min = new Vec3(float.MaxValue);
+        var max = new Vec3(float.MinValue);
+        foreach (float x in (float[])[-0.5f, 0.5f])
         {
-            MeshShape.Plane => r.Size with { Y = 0f },
-            MeshShape.Sphere => new Vec3(r.Size.X),
-            _ => r.Size,
-        };
-        Vec3 half = r.Transform.Rotation == Quat.Identity ? size * 0.5f : new Vec3(size.Length() * 0.5f);
-        Vec3 at = r.Transform.Position + r.Center;
-        return (at - half, at + half);
+            foreach (float y in (float[])[-h, h])
+            {
+                foreach (float z in (float[])[-0.5f, 0.5f])
+                {
+                    Vec3 p = Vec3.Transform(new Vec3(x, y, z), m);
+                    min = Vec3.Min(min, p);
+                    max = Vec3.Max(max, p);
+                }
+            }
+        }
+        return (min, max);
     }
 }
