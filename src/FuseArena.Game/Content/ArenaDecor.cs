@@ -19,6 +19,9 @@ public static class ArenaDecor
     public const float ClearDistance = 4f;
 
     private const float StripeWidth = 2f;
+
+    /// <summary>Slabs this narrow or narrower are bridges and walkways rather than islands.</summary>
+    private const float BridgeWidth = 2.5f;
     private const float StripeLift = 0.006f;
 
     private static readonly Rgba Earth = Rgba.FromHex("#B98358");
@@ -47,8 +50,13 @@ public static class ArenaDecor
         var surf = new Material("Surf", Surf);
         foreach (BoxData f in arena.Floors)
         {
-            AddStripes(scene, root.Transform, f);
-            AddCliff(scene, root.Transform, arena, f, earth, rock, deepRock);
+            // A narrow slab reads as a bridge: no stripes and no cliff under it, only its earth band.
+            bool bridge = Math.Min(f.Size.X, f.Size.Z) <= BridgeWidth;
+            if (!bridge)
+            {
+                AddStripes(scene, root.Transform, f);
+            }
+            AddCliff(scene, root.Transform, arena, f, bridge, earth, rock, deepRock);
         }
         (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
         AddIslands(scene, root.Transform, center, half, surf);
@@ -83,10 +91,10 @@ public static class ArenaDecor
     }
 
     /// <summary>
-    /// Earth under the grass lip of the slab's sides, then two steps of rock down into the sea,
-    /// each a little narrower.
+    /// Earth under the grass lip of the slab's sides, then, under an island, two steps of rock
+    /// down into the sea, each a little narrower.
     /// </summary>
-    private static void AddCliff(Scene scene, Transform parent, ArenaData arena, BoxData f, Material earth, Material rock, Material deepRock)
+    private static void AddCliff(Scene scene, Transform parent, ArenaData arena, BoxData f, bool bridge, Material earth, Material rock, Material deepRock)
     {
         bool[] open = new bool[4];
         for (int side = 0; side < 4; side++)
@@ -96,6 +104,10 @@ public static class ArenaDecor
         float bottom = f.Center.Y - f.Size.Y * 0.5f;
         float band = f.Size.Y * 0.7f;
         Sides(scene, parent, open, "Earth", new Vec3(f.Center.X, bottom + band * 0.5f, f.Center.Z), new Vec3(f.Size.X + 0.04f, band, f.Size.Z + 0.04f), earth);
+        if (bridge)
+        {
+            return;
+        }
         float inset = Math.Min(0.35f, Math.Min(f.Size.X, f.Size.Z) * 0.12f);
         float step = bottom - 2.2f;
         Sides(scene, parent, open, "Cliff", new Vec3(f.Center.X, (bottom + step) * 0.5f, f.Center.Z),
