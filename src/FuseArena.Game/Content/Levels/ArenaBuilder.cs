@@ -28,6 +28,9 @@ public static class ArenaBuilder
         SceneObject root = scene.CreateObject("Arena");
         var trim = new Material("Trim", Trim);
         var wall = new Material("Wall", Wall);
+        // The scenery goes first so it is drawn first: where the floor's stripes already hold the
+        // depth, the floor under them is rejected before it is shaded.
+        ArenaDecor.Build(scene, root.Transform, arena);
         for (int i = 0; i < arena.Floors.Count; i++)
         {
             BoxData f = arena.Floors[i];
@@ -40,7 +43,6 @@ public static class ArenaBuilder
             Box(scene, root.Transform, "Wall", w.Center, w.Size, w.Color is { } c ? new Material("Wall", c) : wall);
         }
         AddBorders(scene, root.Transform, arena);
-        ArenaDecor.Build(scene, root.Transform, arena);
         return root;
     }
 
