@@ -31,7 +31,8 @@ public static class GameSceneBuilder
         {
             throw new LevelDataException("levels: the game needs at least one level");
         }
-        scene.Render.Background = new Rgba(0.53f, 0.74f, 0.93f);
+        // The camera looks down on the arena, so what lies around it is the sea far below.
+        scene.Render.Background = ArenaDecor.Sea;
 
         // The scene is rebuilt for every level, so only the arena about to be played is drawn;
         // this is the same choice the game manager makes when it wakes.

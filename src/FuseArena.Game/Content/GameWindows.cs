@@ -9,10 +9,13 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed class GameWindows
 {
-    private static readonly Rgba Panel = new(0.08f, 0.11f, 0.2f, 0.82f);
+    private static readonly Rgba Panel = Rgba.FromHex("#1F2D57").WithAlpha(0.93f);
     private static readonly Rgba Accent = new(1f, 0.55f, 0.15f);
-    private static readonly Rgba Calm = new(0.25f, 0.7f, 0.35f);
-    private static readonly Rgba Alarm = new(0.9f, 0.3f, 0.25f);
+    private static readonly Rgba Calm = Rgba.FromHex("#45C464");
+    private static readonly Rgba Alarm = Rgba.FromHex("#FF7F45");
+    private static readonly Rgba Gold = Rgba.FromHex("#FFC23D");
+    private static readonly Rgba Coral = Rgba.FromHex("#F2604F");
+    private static readonly Rgba SoftText = Rgba.FromHex("#D9E2F5");
 
     /// <summary>The lines that tell a newcomer how to play: how to move, and how to throw.</summary>
     public const string Hint = "Move: WASD / arrows / left stick / drag the left half";
@@ -64,18 +67,27 @@ public sealed class GameWindows
 
 
         SceneObject menu = Window(canvas, "MenuWindow", new Vec2(900, 470));
-        Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(0, -30), new Vec2(660, 110), 88f, Accent);
+        Label title = Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(30, -30), new Vec2(620, 110), 88f, Accent).Owner.GetComponent<Label>()!;
+        title.Effect = TextEffect.Outline;
+        title.EffectColor = Rgba.FromHex("#5A2A0C");
+        title.EffectDistance = 3f;
+        BombIcon(menu, new Vec2(-245, -50));
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 176), new Vec2(860, 30), 19f, new Rgba(0.85f, 0.88f, 0.95f));
-        Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 146), new Vec2(860, 30), 19f, new Rgba(0.85f, 0.88f, 0.95f));
+        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 176), new Vec2(860, 30), 19f, SoftText);
+        Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 146), new Vec2(860, 30), 19f, SoftText);
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm);
 
-        SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 360));
-        Text(win, "Title", "Level cleared!", UiAnchor.Top, new Vec2(0, -40), new Vec2(600, 100), 64f, new Rgba(1f, 0.85f, 0.3f));
+        SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 380));
+        Ribbon(win, Gold);
+        Confetti(win);
+        Title(win, "Level complete!", Rgba.FromHex("#7A4A00"));
+        Text(win, "Subtitle", "Every enemy is in the sea", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
         SubmitButton next = Button(win, "NextButton", "Next", new Vec2(300, 96), Calm);
 
-        SceneObject fail = Window(canvas, "FailWindow", new Vec2(640, 360));
-        Text(fail, "Title", "Out of the arena!", UiAnchor.Top, new Vec2(0, -40), new Vec2(600, 100), 58f, new Rgba(1f, 0.6f, 0.5f));
+        SceneObject fail = Window(canvas, "FailWindow", new Vec2(640, 380));
+        Ribbon(fail, Coral);
+        Title(fail, "You fell!", Rgba.FromHex("#6E1A12"));
+        Text(fail, "Subtitle", "Keep off the edge and try again", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
         SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
 
         // High and not too big: the enemies of a new wave walk in under it.
@@ -121,6 +133,46 @@ public sealed class GameWindows
         return (button, fill);
     }
 
+    /// <summary>A bright band across the top of a window that its title sits on.</summary>
+    private static void Ribbon(SceneObject window, Rgba color)
+    {
+        UiImage band = UiBuilder.AddImage(window, "Ribbon", UiAnchor.Top, new Vec2(0, -18), new Vec2(window.GetComponent<UiRect>()!.Size.X - 36f, 108), color, ImageShape.RoundedRectangle);
+        band.CornerRadius = 18f;
+    }
+
+    /// <summary>A big white title with an outline in a dark shade of its ribbon.</summary>
+    private static void Title(SceneObject window, string text, Rgba outline)
+    {
+        Label label = Text(window, "Title", text, UiAnchor.Top, new Vec2(0, -22), new Vec2(600, 100), 60f, Rgba.White).Owner.GetComponent<Label>()!;
+        label.Effect = TextEffect.Outline;
+        label.EffectColor = outline;
+        label.EffectDistance = 3f;
+    }
+
+    /// <summary>A few coloured dots around the win window's ribbon, as thrown confetti.</summary>
+    private static void Confetti(SceneObject window)
+    {
+        (Vec2 At, float Size, string Color)[] dots =
+        [
+            (new Vec2(-292, -12), 22, "#FF6B6B"), (new Vec2(-250, -132), 14, "#6BD4FF"), (new Vec2(-300, -104), 10, "#FFFFFF"),
+            (new Vec2(292, -10), 18, "#6BD4FF"), (new Vec2(262, -134), 14, "#FF6B6B"), (new Vec2(306, -96), 10, "#8CE07A"),
+            (new Vec2(-200, 2), 10, "#8CE07A"), (new Vec2(210, 0), 12, "#FFFFFF"),
+        ];
+        foreach ((Vec2 at, float size, string color) in dots)
+        {
+            UiBuilder.AddImage(window, "Confetti", UiAnchor.Top, at, new Vec2(size), Rgba.FromHex(color), ImageShape.Circle);
+        }
+    }
+
+    /// <summary>A little lit bomb beside the game's name: a black ball, its fuse and a spark.</summary>
+    private static void BombIcon(SceneObject window, Vec2 at)
+    {
+        UiBuilder.AddImage(window, "IconFuse", UiAnchor.Top, at + new Vec2(22, 22), new Vec2(10, 26), Rgba.FromHex("#F2DDA0"));
+        UiBuilder.AddImage(window, "IconBomb", UiAnchor.Top, at, new Vec2(70), Rgba.FromHex("#1A1A22"), ImageShape.Circle);
+        UiBuilder.AddImage(window, "IconShine", UiAnchor.Top, at + new Vec2(-14, -14), new Vec2(16), new Rgba(1f, 1f, 1f, 0.35f), ImageShape.Circle);
+        UiBuilder.AddImage(window, "IconSpark", UiAnchor.Top, at + new Vec2(23, 33), new Vec2(22), Rgba.FromHex("#FFD23D"), ImageShape.Circle);
+    }
+
     private static SceneObject Window(SceneObject canvas, string name, Vec2 size)
     {
         SceneObject w = UiBuilder.AddWindow(canvas, name, size, Panel).Owner;
@@ -141,6 +193,8 @@ public sealed class GameWindows
 
     private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color)
     {
+        // A darker slab under the button gives it a toy-like thickness.
+        UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(0, 28), size, color * 0.62f, ImageShape.RoundedRectangle);
         Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, 36), size, color);
         button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 48f;
         TextSlot slot = button.Owner.AddComponent<TextSlot>();

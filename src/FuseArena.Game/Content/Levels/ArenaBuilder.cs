@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>Draws a level's arena: its floor slabs with a light trim along their top edges, and its walls.</summary>
+/// <summary>Draws a level's arena: its floor slabs with a light trim along their top edges, its walls, and the scenery around them.</summary>
 public static class ArenaBuilder
 {
     private const float TrimWidth = 0.18f;
@@ -10,7 +10,7 @@ public static class ArenaBuilder
 
     private static readonly Rgba[] FloorPalette =
     [
-        Rgba.FromHex("#7FB069"), Rgba.FromHex("#92C47A"), Rgba.FromHex("#6FA3A8"), Rgba.FromHex("#A8B86A"),
+        Rgba.FromHex("#7FB069"), Rgba.FromHex("#92C47A"), Rgba.FromHex("#B4C96C"), Rgba.FromHex("#A8B86A"),
     ];
 
     /// <summary>Width of the strip along the arena's edge in which enemies turn back inwards.</summary>
@@ -28,6 +28,9 @@ public static class ArenaBuilder
         SceneObject root = scene.CreateObject("Arena");
         var trim = new Material("Trim", Trim);
         var wall = new Material("Wall", Wall);
+        // The scenery goes first so it is drawn first: where the floor's stripes already hold the
+        // depth, the floor under them is rejected before it is shaded.
+        ArenaDecor.Build(scene, root.Transform, arena);
         for (int i = 0; i < arena.Floors.Count; i++)
         {
             BoxData f = arena.Floors[i];
