@@ -15,7 +15,7 @@ public sealed class BombController : Component
     /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
     public const float LostHeight = -60f;
 
-    private const float ArmDelay = 0.3f;
+    public const float ArmDelay = 0.3f;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
     private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");

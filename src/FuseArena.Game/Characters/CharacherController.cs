@@ -163,6 +163,9 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             // The body trails the limp root bone and sinks slowly, so it is under the ragdoll when it stands up.
             Vec3 r = root!.Position;
             body!.Position = new Vec3(r.X, body.Position.Y - dt, r.Z);
+            // A capsule shoved by another while lying would otherwise drift (even rise) for good:
+            // only the limp root moves it now.
+            body.Velocity = Vec3.Zero;
             animator!.SetFloat(SpeedParameter, 0f);
             animator.SetFloat(GrabParameter, 0f);
             return;
@@ -377,6 +380,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             b.Drop(powerForward, 1f, Transform.Forward);
             taker.bomb = null;
+            _ = ClearOfOwnBomb(b);
         }
         else if (!b.isFired)
         {
@@ -390,7 +394,24 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             b.Drop(powerForward, powerUp, Transform.Forward);
             taker.bomb = null;
+            _ = ClearOfOwnBomb(b);
         }
+    }
+
+    /// <summary>
+    /// A bomb leaves from inside the thrower's swinging arm: for its arming time it passes through
+    /// the thrower's own limbs instead of being knocked down at their feet.
+    /// </summary>
+    private async FrameTask ClearOfOwnBomb(BombController thrown)
+    {
+        Collider? c = thrown.GetComponentInChildren<Collider>();
+        if (c is null || mixer is null)
+        {
+            return;
+        }
+        mixer.IgnoreCollisionsWith(c);
+        await WaitSeconds(BombController.ArmDelay, Resume.Update);
+        mixer.IgnoreCollisionsWith(c, false);
     }
 
     /// <summary>The throw button: with empty hands it summons a simple bomb already burning.</summary>

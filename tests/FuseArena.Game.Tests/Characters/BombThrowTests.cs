@@ -39,6 +39,35 @@ public class BombThrowTests
         Assert.Equal(c.powerUp / BombMass, v.Y, 1);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void A_bomb_summoned_and_thrown_on_the_run_flies_clear_of_the_throwers_own_arm(int framesHeld)
+    {
+        using var rig = new CharacterRig(floorHalf: 15f, withLevel: false);
+        CharacherController p = rig.SpawnPlayer(Vec3.Zero);
+        rig.Step(30);
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                p.move = new Vec2(0f, 1f);
+                rig.Step();
+            }
+        }
+        Run(20);
+        p.PlayerPushBomb();
+        BombController b = p.bombTaker!.bomb!;
+        Run(framesHeld);
+        Vec3 facing = p.Transform.Forward;
+        p.PlayerPushBomb();
+        Assert.Null(p.bombTaker.bomb);
+        Run(3);
+        // Still flying forward at its throw speed, not knocked down by the swinging arm it left.
+        Assert.True(Vec3.Dot(b.body.Velocity, facing) > 0.75f * p.powerForward, $"bomb velocity {b.body.Velocity} facing {facing}");
+    }
+
     [Fact]
     public void A_mine_goes_on_the_first_push_unlit_and_only_a_little_up()
     {
