@@ -12,6 +12,8 @@ public sealed record CharacterTuning
         TimeToStay = 1.6f,
         PowerForward = 8f,
         PowerUp = 4.5f,
+        // Blasts throw the player less far than enemies, so a newcomer survives a few hits near the edge.
+        MultExplosion = 0.7f,
     };
 
     /// <summary>A little slower than the player and longer on the floor, so a good throw buys time.</summary>
@@ -25,9 +27,11 @@ public sealed record CharacterTuning
         // bomb, an enemy lands its bomb on the player and stays out of the blast itself.
         PowerForward = 7f,
         PowerUp = 4.2f,
-        RefillMinTime = 2500,
-        RefillMaxTime = 5000,
+        RefillMinTime = 3500,
+        RefillMaxTime = 6500,
         RingDistance = 6f,
+        // A direct hit must carry an enemy's whole ragdoll a few metres, not just jolt its hips.
+        MultExplosion = 2.2f,
     };
 
     /// <summary>Walking speed with a bomb in hand, units per second.</summary>
