@@ -97,6 +97,18 @@ internal sealed class FrameTaskBox<TStateMachine> : FrameTaskBox
         (_pool ??= NewPool()).Push(this);
     }
 
-    // Room for many routines of one kind at once, so handing boxes back does not grow the pool in play.
-    private static Stack<FrameTaskBox<TStateMachine>> NewPool() => new(64);
+    /// <summary>Boxes made along with a pool: a busy arena runs this many routines of one kind at once (every bomb's fuse).</summary>
+    private const int Prefilled = 32;
+
+    // Room for many routines of one kind at once, and boxes made up front, so that a new record of
+    // routines running together does not allocate in the middle of play.
+    private static Stack<FrameTaskBox<TStateMachine>> NewPool()
+    {
+        var pool = new Stack<FrameTaskBox<TStateMachine>>(64);
+        for (int i = 0; i < Prefilled; i++)
+        {
+            pool.Push(new FrameTaskBox<TStateMachine>());
+        }
+        return pool;
+    }
 }
