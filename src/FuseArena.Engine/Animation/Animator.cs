@@ -334,6 +334,8 @@ public sealed class Animator : Component
     private void ApplyPose(Pose pose)
     {
         int n = Math.Min(bones.Length, pose.BoneCount);
+        // Every bone is written first and the skeleton refreshed once from its top bones after, rather
+        // than each bone refreshing its whole subtree again.
         for (int i = 0; i < n; i++)
         {
             Transform b = bones[i];
@@ -341,8 +343,44 @@ public sealed class Animator : Component
             {
                 continue;
             }
-            b.SetLocalPose(bindPositions[i] + pose.GetOffset(i) * offsetScale, Quat.Normalize(bindRotations[i] * pose.GetRotation(i)), b.LocalScale);
+            b.SetLocalPoseQuietly(bindPositions[i] + pose.GetOffset(i) * offsetScale, Quat.Normalize(bindRotations[i] * pose.GetRotation(i)), b.LocalScale);
         }
+        Transform[] tops = TopBones();
+        for (int i = 0; i < tops.Length; i++)
+        {
+            tops[i].Refresh();
+        }
+    }
+
+    private Transform[]? _topBones;
+    private Transform[]? _topBonesOf;
+
+    /// <summary>The bones with no other bone above them: refreshing these refreshes the whole skeleton.</summary>
+    private Transform[] TopBones()
+    {
+        if (_topBones is not null && ReferenceEquals(_topBonesOf, bones))
+        {
+            return _topBones;
+        }
+        var tops = new List<Transform>();
+        foreach (Transform b in bones)
+        {
+            if (b is null)
+            {
+                continue;
+            }
+            bool covered = false;
+            for (Transform? t = b.Parent; t is not null && !covered; t = t.Parent)
+            {
+                covered = Array.IndexOf(bones, t) >= 0;
+            }
+            if (!covered)
+            {
+                tops.Add(b);
+            }
+        }
+        _topBonesOf = bones;
+        return _topBones = [.. tops];
     }
 
     private void RunLookAt()

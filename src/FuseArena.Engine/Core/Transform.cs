@@ -275,6 +275,17 @@ public sealed class Transform
         _worldValid = false;
     }
 
+    /// <summary>Writes a local pose without refreshing the subtree; the caller refreshes a common ancestor after.</summary>
+    internal void SetLocalPoseQuietly(Vec3 position, Quat rotation, Vec3 scale)
+    {
+        _localPosition = position;
+        _localRotation = SafeNormalize(rotation);
+        _localScale = scale;
+    }
+
+    /// <summary>Marks this transform and everything below it as changed.</summary>
+    internal void Refresh() => Touch();
+
     internal void SetLocalPose(Vec3 position, Quat rotation, Vec3 scale)
     {
         _localPosition = position;
