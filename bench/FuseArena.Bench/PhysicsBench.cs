@@ -135,9 +135,9 @@ internal static class PhysicsBench
             }
             var at = new Vec3(i % 13 - 6f, 3f, i % 23 - 11f);
             world.OverlapSphere(at, 1.5f, buffer);
-            world.Raycast(at, -Vec3.UnitY, out _, 10f);
-            world.RaycastAll(at, -Vec3.UnitY, hits, 10f);
-            world.SphereCast(at, 0.5f, -Vec3.UnitY, out _, 10f);
+            world.Raycast(at, VecMath.Down, out _, 10f);
+            world.RaycastAll(at, VecMath.Down, hits, 10f);
+            world.SphereCast(at, 0.5f, VecMath.Down, out _, 10f);
         }
         QueryAllocBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (us, steady, overlapUs);

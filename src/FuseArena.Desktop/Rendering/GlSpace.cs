@@ -1,3 +1,5 @@
+using FuseArena.Engine;
+
 namespace FuseArena.Desktop.Rendering;
 
 /// <summary>
@@ -24,8 +26,8 @@ internal static class GlSpace
     public static (Vec3 Eye, Vec3 Target, Vec3 Up) View(Vec3 position, Quat rotation)
     {
         Vec3 eye = ToGl(position);
-        Vec3 forward = ToGl(Vec3.Transform(Vec3.UnitZ, rotation));
-        Vec3 up = ToGl(Vec3.Transform(Vec3.UnitY, rotation));
+        Vec3 forward = ToGl(rotation.Forward());
+        Vec3 up = ToGl(rotation.Up());
         return (eye, eye + forward, up);
     }
 }

@@ -103,7 +103,7 @@ public sealed class Transform
     public Vec3 Forward
     {
         get => Rotation.Forward();
-        set => Rotation = QuatMath.LookRotation(value, Vec3.UnitY);
+        set => Rotation = QuatMath.LookRotation(value, VecMath.Up);
     }
 
     public Vec3 Up => Rotation.Up();
@@ -160,7 +160,7 @@ public sealed class Transform
         Vec3 d = worldPoint - Position;
         if (d.LengthSquared() > 1e-12f)
         {
-            Rotation = QuatMath.LookRotation(d, Vec3.UnitY);
+            Rotation = QuatMath.LookRotation(d, VecMath.Up);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class DecalProjector : Component
     public static bool GroundPlane(Scene scene, Vec3 origin, Vec3 direction, float maxDistance, out Vec3 point, out Vec3 normal)
     {
         point = default;
-        normal = Vec3.UnitY;
+        normal = VecMath.Up;
         if (MathF.Abs(direction.Y) < 1e-6f)
         {
             return false;
@@ -79,7 +79,7 @@ public sealed class DecalProjector : Component
             return false;
         }
         point = origin + direction * t;
-        normal = direction.Y < 0f ? Vec3.UnitY : -Vec3.UnitY;
+        normal = direction.Y < 0f ? VecMath.Up : VecMath.Down;
         return true;
     }
 

@@ -10,7 +10,7 @@ public static class QuatMath
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Rotation about the vertical axis: forward (0,0,1) turns to (sin a, 0, cos a).</summary>
-    public static Quat Yaw(float degrees) => Quat.CreateFromAxisAngle(Vec3.UnitY, degrees * MathUtil.Deg2Rad);
+    public static Quat Yaw(float degrees) => Quat.CreateFromAxisAngle(VecMath.Up, degrees * MathUtil.Deg2Rad);
 
     public static Quat AngleAxis(float degrees, Vec3 axis) =>
         Quat.CreateFromAxisAngle(axis.Normalized(), degrees * MathUtil.Deg2Rad);
@@ -19,7 +19,7 @@ public static class QuatMath
 
     public static Vec3 Forward(this Quat q) => Vec3.Transform(Vec3.UnitZ, q);
 
-    public static Vec3 Up(this Quat q) => Vec3.Transform(Vec3.UnitY, q);
+    public static Vec3 Up(this Quat q) => Vec3.Transform(VecMath.Up, q);
 
     public static Vec3 Right(this Quat q) => Vec3.Transform(Vec3.UnitX, q);
 
@@ -51,7 +51,7 @@ public static class QuatMath
         return Quat.Normalize(Quat.CreateFromRotationMatrix(m));
     }
 
-    public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
+    public static Quat LookRotation(Vec3 forward) => LookRotation(forward, VecMath.Up);
 
     public static Quat Slerp(Quat a, Quat b, float t) => Quat.Normalize(Quat.Slerp(a, b, Math.Clamp(t, 0f, 1f)));
 
@@ -74,7 +74,7 @@ public static class QuatMath
     {
         Vec3 f = q.Forward();
         f.Y = 0;
-        return f.LengthSquared() < 1e-10f ? Quat.Identity : LookRotation(f, Vec3.UnitY);
+        return f.LengthSquared() < 1e-10f ? Quat.Identity : LookRotation(f, VecMath.Up);
     }
 
     /// <summary>Yaw angle in degrees of a rotation's forward direction.</summary>

@@ -6,6 +6,15 @@ public static class VecMath
     /// <summary>Vectors at or below this length normalise to zero rather than to noise.</summary>
     public const float NormalizeEpsilon = 0.00001f;
 
+    /// <summary>The world's up: +y.</summary>
+    public static readonly Vec3 Up = new(0f, 1f, 0f);
+
+    /// <summary>Straight down, where gravity pulls and the floor probes look.</summary>
+    public static readonly Vec3 Down = new(0f, -1f, 0f);
+
+    /// <summary>Straight ahead on the ground plane as a steering vector: (0, 1), along world +z.</summary>
+    public static readonly Vec2 Ahead = new(0f, 1f);
+
     public static Vec3 Normalized(this Vec3 v)
     {
         float len = v.Length();

@@ -19,7 +19,7 @@ public sealed class LimitedJoint : Joint
     public Vec3 Anchor;
 
     /// <summary>This body's twist axis (ball) or hinge axis, in its local space.</summary>
-    public Vec3 Axis = Vec3.UnitY;
+    public Vec3 Axis = VecMath.Up;
 
     /// <summary>The centre of the swing cone in this body's local space at rest; zero means the twist axis itself.</summary>
     public Vec3 SwingAxis;
@@ -94,8 +94,8 @@ public sealed class LimitedJoint : Joint
         own.Orientation = restRot;
         own.Position = restPos + Vec3.Transform(ownRb.ComOffset, restRot);
 
-        Vec3 axis = Vec3.Transform(SafeAxis(Axis, Vec3.UnitY), restRot);
-        Vec3 cone = Vec3.Transform(SafeAxis(SwingAxis, SafeAxis(Axis, Vec3.UnitY)), restRot);
+        Vec3 axis = Vec3.Transform(SafeAxis(Axis, VecMath.Up), restRot);
+        Vec3 cone = Vec3.Transform(SafeAxis(SwingAxis, SafeAxis(Axis, VecMath.Up)), restRot);
         float low = Clamp(LowAngle, -179f, 179f, -45f);
         float high = Clamp(HighAngle, -179f, 179f, 45f);
         // The solver measures the other body's turn against this one, so the range is mirrored.

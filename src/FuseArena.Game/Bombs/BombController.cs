@@ -323,7 +323,7 @@ public sealed class BombController : Component
     private bool HasGroundBelow(Vec3 at, RaycastHit[] rays)
     {
         // The ray starts inside the bomb's own collider, which would otherwise always count as ground.
-        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, -Vec3.UnitY, rays, 2f);
+        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, VecMath.Down, rays, 2f);
         for (int i = 0; i < n; i++)
         {
             Collider c = rays[i].Collider;

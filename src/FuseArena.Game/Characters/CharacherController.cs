@@ -204,7 +204,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return;
         }
         move.X = -move.X;
-        float a = VecMath.Angle(Vec2.UnitY, move);
+        float a = VecMath.Angle(VecMath.Ahead, move);
         if (move.X > 0f)
         {
             a = -a;
@@ -274,7 +274,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     /// <summary>A ball swept down through the feet; the hit is the floor under the character.</summary>
     private bool FloorProbe(out RaycastHit hit) =>
-        Scene.GetSystem<PhysicsWorld>().SphereCast(Transform.Position + Vec3.UnitY * ProbeLift, ProbeRadius, -Vec3.UnitY, out hit,
+        Scene.GetSystem<PhysicsWorld>().SphereCast(Transform.Position + VecMath.Up * ProbeLift, ProbeRadius, VecMath.Down, out hit,
             ProbeLength, floorTest, QueryTriggers.Ignore);
 
     /// <summary>A blast knocks the character down and throws its ragdoll away from the bomb.</summary>

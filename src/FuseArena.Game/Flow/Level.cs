@@ -90,7 +90,7 @@ public sealed class Level : Component
         }
         SceneObject template = bombs[Random.Range(0, bombs.Length)];
         float height = GameManager.Main?.heightBonusSpawn ?? 0f;
-        SceneObject copy = Instantiate(template, point.Position + Vec3.UnitY * height, Quat.Identity, point);
+        SceneObject copy = Instantiate(template, point.Position + VecMath.Up * height, Quat.Identity, point);
         takesBombs!.Add(copy);
         bonusSpawnes++;
     }

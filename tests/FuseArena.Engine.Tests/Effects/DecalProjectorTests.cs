@@ -26,7 +26,7 @@ public class DecalProjectorTests
         (_, DecalProjector d) = At(new Vec3(3, 20, -2), QuatMath.Euler(90, 0, 0), depth: 25f);
         Assert.True(d.HasLanding);
         Assert.True(Vec3.Distance(new Vec3(3, 0, -2), d.LandingPoint) < 1e-4f, $"{d.LandingPoint}");
-        Assert.True(Vec3.Distance(Vec3.UnitY, d.LandingNormal) < 1e-5f);
+        Assert.True(Vec3.Distance(VecMath.Up, d.LandingNormal) < 1e-5f);
         // Width along the projector's right, height along its up, both laid flat on the floor.
         Assert.True(Vec3.Distance(new Vec3(1, 0, 0), d.LandingRight) < 1e-4f, $"{d.LandingRight}");
         Assert.Equal(2f, d.LandingUp.Length(), 4);

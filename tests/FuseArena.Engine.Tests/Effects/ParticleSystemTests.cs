@@ -260,7 +260,7 @@ public class ParticleSystemTests
         {
             Assert.Equal(2f, p.Velocity.Length(), 3);
             Vec3 d = Vec3.Normalize(p.Velocity);
-            minCos = MathF.Min(minCos, Vec3.Dot(d, -Vec3.UnitY));
+            minCos = MathF.Min(minCos, Vec3.Dot(d, VecMath.Down));
             anyUp |= d.Y > 0.1f;
         }
         switch (shape)

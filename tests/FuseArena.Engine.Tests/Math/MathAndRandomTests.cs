@@ -23,8 +23,8 @@ public class MathAndRandomTests
         Assert.Equal(1f, new Vec3(0.00002f, 0, 0).Normalized().X, 5);
         Assert.Equal(0f, VecMath.Angle(Vec3.Zero, Vec3.UnitX));
         Assert.Equal(90f, VecMath.Angle(Vec3.UnitZ, Vec3.UnitX), 4);
-        Assert.Equal(90f, VecMath.SignedAngle(Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY), 4);
-        Assert.Equal(-90f, VecMath.SignedAngle(Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY), 4);
+        Assert.Equal(90f, VecMath.SignedAngle(Vec3.UnitZ, Vec3.UnitX, VecMath.Up), 4);
+        Assert.Equal(-90f, VecMath.SignedAngle(Vec3.UnitX, Vec3.UnitZ, VecMath.Up), 4);
     }
 
     [Theory]

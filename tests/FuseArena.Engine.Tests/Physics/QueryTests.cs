@@ -128,9 +128,9 @@ public class QueryTests
         var host = PhysicsScene.Host(s => PhysicsScene.Floor(s, top: 0.25f).Owner.Layer = 8);
         host.Step();
         // The character probe: a 0.5 sphere from one unit up, cast one unit down.
-        Assert.True(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, -Vec3.UnitY, out RaycastHit hit, 1f, 1 << 8));
+        Assert.True(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, VecMath.Down, out RaycastHit hit, 1f, 1 << 8));
         Assert.Equal(0.25f, hit.Point.Y, 0.02f);
         Assert.Equal(0.25f, hit.Distance, 0.02f);
-        Assert.False(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, -Vec3.UnitY, out _, 1f, 1));
+        Assert.False(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, VecMath.Down, out _, 1f, 1));
     }
 }

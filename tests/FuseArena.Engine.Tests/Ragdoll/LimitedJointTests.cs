@@ -69,8 +69,8 @@ public class LimitedJointTests
         float expected = Math.Clamp(0f, low, high);
         Assert.Equal(expected, joint.CurrentAngle, 3f);
         // The angle is the bar's own turn about the axis, in the sense of a rotation about it.
-        Vec3 down = Vec3.Transform(-Vec3.UnitY, bar.Rotation);
-        Vec3 want = Vec3.Transform(-Vec3.UnitY, Quat.CreateFromAxisAngle(Vec3.UnitX, joint.CurrentAngle * MathUtil.Deg2Rad));
+        Vec3 down = Vec3.Transform(VecMath.Down, bar.Rotation);
+        Vec3 want = Vec3.Transform(VecMath.Down, Quat.CreateFromAxisAngle(Vec3.UnitX, joint.CurrentAngle * MathUtil.Deg2Rad));
         Assert.True(Vec3.Distance(down, want) < 0.05f, $"{down} vs {want}");
     }
 
@@ -81,7 +81,7 @@ public class LimitedJointTests
         (HeadlessHost host, Rigidbody bar, LimitedJoint joint) = Pendulum(j =>
         {
             j.Kind = LimitedJointKind.Ball;
-            j.Axis = -Vec3.UnitY;
+            j.Axis = VecMath.Down;
             j.SwingLimit = 40f;
             j.LowAngle = -20f;
             j.HighAngle = 20f;
@@ -92,8 +92,8 @@ public class LimitedJointTests
             host.Step();
             Assert.True(joint.CurrentSwing < 43f, $"swing {joint.CurrentSwing} at {i}");
             Assert.True(Math.Abs(joint.CurrentAngle) < 23f, $"twist {joint.CurrentAngle} at {i}");
-            Vec3 down = Vec3.Transform(-Vec3.UnitY, bar.Rotation);
-            Assert.True(VecMath.Angle(down, -Vec3.UnitY) < 43f, $"swung to {down}");
+            Vec3 down = Vec3.Transform(VecMath.Down, bar.Rotation);
+            Assert.True(VecMath.Angle(down, VecMath.Down) < 43f, $"swung to {down}");
         }
         host.Step(300);
         Assert.True(bar.Velocity.Length() < 0.2f, $"the bar settles hanging, but moves at {bar.Velocity}");

@@ -126,11 +126,11 @@ public class BombControllerTests
         Assert.NotEqual(Vec3.Zero, bomb.body.AngularVelocity);
         DecalProjector area = bomb.area!;
         Assert.Equal(bomb.distance, area.OrthographicSize, 4);
-        Assert.Equal(bomb.Transform.Position + Vec3.UnitY, area.Transform.Position);
-        Assert.True(Vec3.Dot(area.Transform.Forward, -Vec3.UnitY) > 0.999f);
+        Assert.Equal(bomb.Transform.Position + VecMath.Up, area.Transform.Position);
+        Assert.True(Vec3.Dot(area.Transform.Forward, VecMath.Down) > 0.999f);
         rig.Host.Step(10);
         // Placed in the bomb's update; the drawn pose may move on a little between physics steps.
-        Assert.True(Vec3.Distance(bomb.Transform.Position + Vec3.UnitY, area.Transform.Position) < 0.3f);
+        Assert.True(Vec3.Distance(bomb.Transform.Position + VecMath.Up, area.Transform.Position) < 0.3f);
         Assert.True(bomb.Transform.Position.Z > 0.5f);
 
         bomb.Owner.Destroy();

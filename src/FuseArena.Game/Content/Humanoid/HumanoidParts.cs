@@ -35,7 +35,7 @@ public static class HumanoidParts
         float py = y * k;
         float pz = MathF.Sqrt(MathF.Max(radius * radius - px * px - py * py, 0f));
         Vec3 normal = Vec3.Normalize(new Vec3(px, py, pz));
-        Quat facing = QuatMath.LookRotation(normal, Vec3.UnitY) * Quat.CreateFromAxisAngle(Vec3.UnitZ, roll * MathUtil.Deg2Rad);
+        Quat facing = QuatMath.LookRotation(normal, VecMath.Up) * Quat.CreateFromAxisAngle(Vec3.UnitZ, roll * MathUtil.Deg2Rad);
         return (normal * (radius - sink * k), facing);
     }
 }

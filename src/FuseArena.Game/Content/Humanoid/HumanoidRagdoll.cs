@@ -106,7 +106,7 @@ public static class HumanoidRagdoll
     /// <summary>The capsule direction nearest to where the shape's turn puts local Y.</summary>
     private static CapsuleAxis AxisOf(Quat axis)
     {
-        Vec3 y = Vec3.Abs(Vec3.Transform(Vec3.UnitY, axis));
+        Vec3 y = Vec3.Abs(Vec3.Transform(VecMath.Up, axis));
         return y.X > y.Y && y.X > y.Z ? CapsuleAxis.X : y.Z > y.Y ? CapsuleAxis.Z : CapsuleAxis.Y;
     }
 
@@ -124,29 +124,29 @@ public static class HumanoidRagdoll
         switch (bone)
         {
             case Bone.Spine:
-                Ball(j, Vec3.UnitY, Vec3.Zero, 35f, 25f);
+                Ball(j, VecMath.Up, Vec3.Zero, 35f, 25f);
                 break;
             case Bone.Chest:
-                Ball(j, Vec3.UnitY, Vec3.Zero, 30f, 25f);
+                Ball(j, VecMath.Up, Vec3.Zero, 30f, 25f);
                 break;
             case Bone.Head:
-                Ball(j, Vec3.UnitY, Vec3.Zero, 45f, 60f);
+                Ball(j, VecMath.Up, Vec3.Zero, 45f, 60f);
                 break;
             case Bone.UpperArmL or Bone.UpperArmR:
                 // The cone leans out and forward: arms reach up, out and ahead, but not far back or through the chest.
                 // Measured from that cone's centre, the hook and the hands behind the head roll the arm far.
-                Ball(j, -Vec3.UnitY, new Vec3(side, -0.2f, 0.6f), 110f, 150f);
+                Ball(j, VecMath.Down, new Vec3(side, -0.2f, 0.6f), 110f, 150f);
                 break;
             case Bone.LowerArmL or Bone.LowerArmR:
                 // Elbows bend the forearm forward only.
                 Hinge(j, -150f, 5f);
                 break;
             case Bone.HandL or Bone.HandR:
-                Ball(j, -Vec3.UnitY, Vec3.Zero, 70f, 40f);
+                Ball(j, VecMath.Down, Vec3.Zero, 70f, 40f);
                 break;
             case Bone.UpperLegL or Bone.UpperLegR:
                 // Hips swing far forward, a little back and out.
-                Ball(j, -Vec3.UnitY, new Vec3(side * 0.5f, -1f, 0.9f), 80f, 40f);
+                Ball(j, VecMath.Down, new Vec3(side * 0.5f, -1f, 0.9f), 80f, 40f);
                 break;
             case Bone.LowerLegL or Bone.LowerLegR:
                 // Knees bend the shin backward; kicks snap them a little straighter than straight.

@@ -108,9 +108,9 @@ public static class ArenaBuilder
         o.SetActive(false);
         o.Tag = BorderTag;
         o.Layer = Layers.NameToLayer("Ignore Raycast");
-        o.Transform.Position = edge + along * ((from + to) * 0.5f) - normal * (width * 0.5f) + Vec3.UnitY * (BorderHeight * 0.5f);
+        o.Transform.Position = edge + along * ((from + to) * 0.5f) - normal * (width * 0.5f) + VecMath.Up * (BorderHeight * 0.5f);
         // Forward points back into the arena: the way an enemy in the strip is sent.
-        o.Transform.Rotation = QuatMath.LookRotation(-normal, Vec3.UnitY);
+        o.Transform.Rotation = QuatMath.LookRotation(-normal, VecMath.Up);
         BoxCollider c = o.AddComponent<BoxCollider>();
         c.Size = new Vec3(length, BorderHeight, width);
         c.IsTrigger = true;
