@@ -16,6 +16,7 @@ internal static class OptionParser
           --fixed-dt         every frame advances exactly 1/60 s of game time
           --script FILE      play scripted input from FILE (implies --fixed-dt)
           --fullscreen       start in fullscreen (F11 or Alt+Enter toggles)
+          --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --help             show this help
         """;
 
@@ -107,6 +108,19 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Screenshot = shot };
+                    break;
+                case "--audio-out":
+                    string? wav = Value(args, ref i, name, inline, ref error);
+                    if (wav is null)
+                    {
+                        return null;
+                    }
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--audio-out: '{wav}' must end in .wav";
+                        return null;
+                    }
+                    o = o with { AudioOut = wav };
                     break;
                 case "--script":
                     string? script = Value(args, ref i, name, inline, ref error);
