@@ -254,7 +254,7 @@ public sealed class BombController : Component
     {
         if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
         {
-            sound.Play();
+            sound.PlayAt(Transform.Position);
         }
         PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
         Vec3 at = Transform.Position;

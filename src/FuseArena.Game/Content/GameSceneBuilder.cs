@@ -157,6 +157,10 @@ public static class GameSceneBuilder
         AudioSource source = sound.AddComponent<AudioSource>();
         source.Clip = ClipSynth.ExplosionClip;
         source.Volume = 0.8f;
+        source.Priority = 10;
+        source.MaxInstances = 6;
+        source.PitchVariation = 0.08f;
+        source.DucksMusic = true;
         sound.AddComponent<AudioStarter>();
     }
 
