@@ -77,7 +77,7 @@ internal static class GlProbe
     private static int OpenHiddenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "FuseArena graphics check");
         bool ready = Raylib.IsWindowReady();
         if (ready)
