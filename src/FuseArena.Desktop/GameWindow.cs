@@ -63,7 +63,8 @@ internal sealed class GameWindow
         {
             throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
         }
-        IAudioBackend? audio = null;
+        RaylibAudio? audio = null;
+        WavFileSink? recording = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,14 +76,22 @@ internal sealed class GameWindow
             _renderer = new SceneRenderer();
             _multisample = OpenMultisample(host.Log);
             audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
-            host.Audio = audio;
+            if (audio is not null)
+            {
+                host.Mixer.AddSink(audio);
+            }
+            recording = SoundRecording.Start(host, _options.AudioOut);
             host.LoadSceneImmediately(sceneIndex);
             Loop(host);
         }
         finally
         {
-            host.Audio = SilentAudio.Instance;
-            (audio as IDisposable)?.Dispose();
+            if (audio is not null)
+            {
+                host.Mixer.RemoveSink(audio);
+                audio.Dispose();
+            }
+            SoundRecording.Stop(host, recording);
             _renderer?.Dispose();
             _multisample?.Dispose();
             UiRenderer.Unload();

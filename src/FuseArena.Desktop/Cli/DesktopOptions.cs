@@ -18,6 +18,9 @@ internal sealed record DesktopOptions
 
     public bool FixedDt { get; init; }
 
+    /// <summary>A WAV file the run's whole mix is written to.</summary>
+    public string? AudioOut { get; init; }
+
     public string? Script { get; init; }
 
     public bool Fullscreen { get; init; }

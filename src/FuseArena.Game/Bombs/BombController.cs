@@ -106,6 +106,8 @@ public sealed class BombController : Component
             if (Transform.Position.Y < LostHeight && !Owner.IsDestroying)
             {
                 _lost = true;
+                // Copies go off only with their source: one that leaves without a blast takes them with it.
+                fire?.Invoke();
                 Owner.Destroy();
             }
         }
@@ -252,7 +254,7 @@ public sealed class BombController : Component
     {
         if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
         {
-            sound.Play();
+            sound.PlayAt(Transform.Position);
         }
         PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
         Vec3 at = Transform.Position;
