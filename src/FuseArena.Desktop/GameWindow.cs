@@ -138,6 +138,10 @@ internal sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
+            if (!Started)
+            {
+                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
+            }
             Started = true;
             frame++;
             if (last || host.QuitRequested)
