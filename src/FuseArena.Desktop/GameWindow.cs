@@ -3,6 +3,7 @@ using FuseArena.Desktop.Platform;
 using FuseArena.Desktop.Rendering;
 using FuseArena.Desktop.Scripting;
 using FuseArena.Engine;
+using FuseArena.Game;
 using Raylib_cs;
 
 namespace FuseArena.Desktop;
@@ -23,6 +24,7 @@ internal sealed class GameWindow
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
+    private WindowSettings? _settings;
     private bool _drew;
 
     public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
@@ -48,6 +50,8 @@ internal sealed class GameWindow
         services.UseDataDirectory(dataDir, log);
         services.Social.Window = new RaylibWindowState();
         _host = host;
+        GameSettings.Current = GameSettings.Open(dataDir, log);
+        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
         int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -118,6 +122,11 @@ internal sealed class GameWindow
                 targetFps = wanted;
             }
             ToggleFullscreenOnRequest();
+            if (_settings!.Apply())
+            {
+                _multisample?.Dispose();
+                _multisample = OpenMultisample(host.Log);
+            }
             input.Poll(host.Input, frame);
 
             bool last = frame + 1 >= _options.Frames || (_script?.QuitsAt(frame) ?? false);
@@ -169,6 +178,7 @@ internal sealed class GameWindow
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
+        _settings?.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
@@ -193,8 +203,9 @@ internal sealed class GameWindow
     {
         GlFunctions? gl = GlFunctions.Load(out string? problem);
         string? renderer = gl?.GetString(GlFunctions.Renderer);
-        AntiAliasing aa = AntiAliasingChoice.For(renderer, _options.AntiAliasing);
-        string by = _options.AntiAliasing is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
+        AntiAliasing? asked = _options.AntiAliasing ?? _settings?.AntiAliasing;
+        AntiAliasing aa = AntiAliasingChoice.For(renderer, asked);
+        string by = asked is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
         if (aa == AntiAliasing.Off)
         {
             log.Info($"anti-aliasing off {by}");

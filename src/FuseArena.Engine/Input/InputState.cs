@@ -116,8 +116,8 @@ public sealed class InputState
     /// <summary>A named axis without easing.</summary>
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => CombineStick(KeyAxis(Key.D, Key.Right, Key.A, Key.Left), LeftStick.X),
-        "Vertical" => CombineStick(KeyAxis(Key.W, Key.Up, Key.S, Key.Down), LeftStick.Y),
+        "Horizontal" => CombineStick(HorizontalKeys(), LeftStick.X),
+        "Vertical" => CombineStick(VerticalKeys(), LeftStick.Y),
         "Mouse X" => PointerDelta.X * 0.1f + RightStick.X,
         "Mouse Y" => -PointerDelta.Y * 0.1f + RightStick.Y,
         "Mouse ScrollWheel" => Scroll,
@@ -155,6 +155,24 @@ public sealed class InputState
     private bool P(PadButton b, bool held) => held ? GetPadButton(b) : GetPadButtonDown(b);
 
     private bool PadUp(PadButton b) => !_pad[(int)b] && _prevPad[(int)b];
+
+    /// <summary>
+    /// Makes the keyboard side of "Horizontal" and "Vertical" follow four actions of the binding
+    /// table (right, left, up, down), so rebinding the moves moves the axes; until then WASD and the arrows.
+    /// </summary>
+    public void UseActionsForAxes(string right, string left, string up, string down)
+    {
+        _axisActions = [Bindings.Get(right), Bindings.Get(left), Bindings.Get(up), Bindings.Get(down)];
+    }
+
+    private InputAction[]? _axisActions;
+
+    private float HorizontalKeys() => _axisActions is { } a ? ActionAxis(a[0], a[1]) : KeyAxis(Key.D, Key.Right, Key.A, Key.Left);
+
+    private float VerticalKeys() => _axisActions is { } a ? ActionAxis(a[2], a[3]) : KeyAxis(Key.W, Key.Up, Key.S, Key.Down);
+
+    private float ActionAxis(InputAction positive, InputAction negative) =>
+        (Bindings.Held(this, positive.Id) ? 1f : 0f) - (Bindings.Held(this, negative.Id) ? 1f : 0f);
 
     private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2) =>
         (GetKey(pos1) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg1) || GetKey(neg2) ? 1f : 0f);
@@ -198,8 +216,8 @@ public sealed class InputState
         _rawScroll = 0;
 
         float step = AxisSensitivity * unscaledDelta;
-        _horizontal = Ease(_horizontal, KeyAxis(Key.D, Key.Right, Key.A, Key.Left), step);
-        _vertical = Ease(_vertical, KeyAxis(Key.W, Key.Up, Key.S, Key.Down), step);
+        _horizontal = Ease(_horizontal, HorizontalKeys(), step);
+        _vertical = Ease(_vertical, VerticalKeys(), step);
     }
 
     private static float Ease(float current, float target, float step)

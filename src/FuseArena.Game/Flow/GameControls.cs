@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>The arena's actions and the pause, with their default keys and pad buttons.</summary>
+/// <summary>The arena's actions, and the moves and the pause that every scene shares, with their default keys and pad buttons.</summary>
 public static class GameControls
 {
     public const string Arena = "Arena";
@@ -18,11 +18,19 @@ public static class GameControls
     public static void Define(InputBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        bindings.Define(MoveUp, "Move up", Arena, Key.W, Key.Up, PadButton.DpadUp);
-        bindings.Define(MoveDown, "Move down", Arena, Key.S, Key.Down, PadButton.DpadDown);
-        bindings.Define(MoveLeft, "Move left", Arena, Key.A, Key.Left, PadButton.DpadLeft);
-        bindings.Define(MoveRight, "Move right", Arena, Key.D, Key.Right, PadButton.DpadRight);
+        bindings.Define(MoveUp, "Move up", InputBindings.Everywhere, Key.W, Key.Up, PadButton.DpadUp);
+        bindings.Define(MoveDown, "Move down", InputBindings.Everywhere, Key.S, Key.Down, PadButton.DpadDown);
+        bindings.Define(MoveLeft, "Move left", InputBindings.Everywhere, Key.A, Key.Left, PadButton.DpadLeft);
+        bindings.Define(MoveRight, "Move right", InputBindings.Everywhere, Key.D, Key.Right, PadButton.DpadRight);
         bindings.Define(Bomb, "Light / throw bomb", Arena, Key.Space, Key.None, PadButton.A);
         bindings.Define(Pause, "Pause", InputBindings.Everywhere, Key.Escape, Key.P, PadButton.Start);
+    }
+
+    /// <summary>Defines the actions and lets the four moves drive the "Horizontal" and "Vertical" axes.</summary>
+    public static void Use(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Define(input.Bindings);
+        input.UseActionsForAxes(MoveRight, MoveLeft, MoveUp, MoveDown);
     }
 }
