@@ -16,20 +16,18 @@ internal sealed class GameWindow
 
     private readonly DesktopOptions _options;
     private readonly InputScript? _script;
-    private readonly SceneRegistry _scenes;
-    private readonly Action<LogLevel, string> _sink;
+    private readonly RunSession _session;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private bool _drew;
 
-    public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
+    public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
     {
         _options = options;
         _script = script;
-        _scenes = scenes;
-        _sink = sink;
+        _session = session;
         _draw = DrawFrame;
     }
 
@@ -38,16 +36,9 @@ internal sealed class GameWindow
 
     public void Run()
     {
-        var log = new PlatformLog();
-        log.AddSink(_sink);
-        string dataDir = DataDirectory.Resolve(_options.DataDir);
-        IntStore store = IntStore.Open(dataDir, log);
-        var host = new GameHost(_scenes, _options.Seed, store, log);
-        HostServices services = HostServices.Of(host);
-        services.UseDataDirectory(dataDir, log);
-        services.Social.Window = new RaylibWindowState();
+        GameHost host = _session.Host;
+        HostServices.Of(host).Social.Window = new RaylibWindowState();
         _host = host;
-        int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -73,7 +64,7 @@ internal sealed class GameWindow
             _renderer = new SceneRenderer();
             audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
             host.Audio = audio;
-            host.LoadSceneImmediately(sceneIndex);
+            _session.Start();
             Loop(host);
         }
         finally

@@ -16,6 +16,9 @@ internal static class OptionParser
           --fixed-dt         every frame advances exactly 1/60 s of game time
           --script FILE      play scripted input from FILE (implies --fixed-dt)
           --fullscreen       start in fullscreen (F11 or Alt+Enter toggles)
+          --headless         no window: run as fast as possible (implies --fixed-dt)
+          --autoplay         the game's bot plays
+          --report FILE      write a JSON report of the run at exit
           --help             show this help
         """;
 
@@ -47,6 +50,20 @@ internal static class OptionParser
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report":
+                    string? report = Value(args, ref i, name, inline, ref error);
+                    if (report is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Report = report };
                     break;
                 case "--scene":
                     string? scene = Value(args, ref i, name, inline, ref error);
@@ -120,11 +137,16 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay")
             {
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
         }
         return o;
     }

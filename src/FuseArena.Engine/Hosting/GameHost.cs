@@ -28,7 +28,14 @@ public sealed class GameHost
 
     public PlatformLog Log { get; }
 
-    public IntStore Prefs { get; }
+    /// <summary>The persistent store; a demo run swaps in a scratch copy so it leaves the player's progress alone.</summary>
+    public IntStore Prefs { get; set; }
+
+    /// <summary>Tallies of the whole run, across scene reloads.</summary>
+    public RunCounters Counters { get; } = new();
+
+    /// <summary>A bot at the controls, or null when only people play.</summary>
+    public IAutopilot? Autopilot { get; set; }
 
     public FrameScheduler Routines { get; }
 
@@ -96,6 +103,7 @@ public sealed class GameHost
     {
         Routines.MakeCurrent();
         int steps = Time.BeginFrame(unscaledDelta);
+        Autopilot?.Steer(this);
         Input.Latch(Time.UnscaledDeltaTime);
         Scene? scene = Scene;
         if (scene is not null)
