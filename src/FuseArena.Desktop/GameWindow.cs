@@ -21,6 +21,7 @@ internal sealed class GameWindow
     private readonly Action _draw;
     private GameHost? _host;
     private SceneRenderer? _renderer;
+    private MultisampleTarget? _multisample;
     private bool _drew;
 
     public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
@@ -41,7 +42,8 @@ internal sealed class GameWindow
         _host = host;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.Frames is null)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -52,7 +54,8 @@ internal sealed class GameWindow
         {
             throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
         }
-        IAudioBackend? audio = null;
+        RaylibAudio? audio = null;
+        WavFileSink? recording = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -62,16 +65,26 @@ internal sealed class GameWindow
                 Raylib.ToggleBorderlessWindowed();
             }
             _renderer = new SceneRenderer();
+            _multisample = OpenMultisample(host.Log);
             audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
-            host.Audio = audio;
+            if (audio is not null)
+            {
+                host.Mixer.AddSink(audio);
+            }
+            recording = SoundRecording.Start(host, _options.AudioOut);
             _session.Start();
             Loop(host);
         }
         finally
         {
-            host.Audio = SilentAudio.Instance;
-            (audio as IDisposable)?.Dispose();
+            if (audio is not null)
+            {
+                host.Mixer.RemoveSink(audio);
+                audio.Dispose();
+            }
+            SoundRecording.Stop(host, recording);
             _renderer?.Dispose();
+            _multisample?.Dispose();
             UiRenderer.Unload();
             _renderer = null;
             Raylib.CloseWindow();
@@ -116,6 +129,10 @@ internal sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
+            if (!Started)
+            {
+                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
+            }
             Started = true;
             frame++;
             if (last || host.QuitRequested)
@@ -139,9 +156,14 @@ internal sealed class GameWindow
     {
         _drew = true;
         Raylib.BeginDrawing();
+        bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
+        if (resolve)
+        {
+            _multisample!.End();
+        }
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -155,6 +177,28 @@ internal sealed class GameWindow
             }
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The anti-aliasing asked for, else the renderer's default; null when the frame is drawn straight to the window.</summary>
+    private MultisampleTarget? OpenMultisample(PlatformLog log)
+    {
+        GlFunctions? gl = GlFunctions.Load(out string? problem);
+        string? renderer = gl?.GetString(GlFunctions.Renderer);
+        AntiAliasing aa = AntiAliasingChoice.For(renderer, _options.AntiAliasing);
+        string by = _options.AntiAliasing is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
+        if (aa == AntiAliasing.Off)
+        {
+            log.Info($"anti-aliasing off {by}");
+            return null;
+        }
+        MultisampleTarget? target = gl is null ? null : MultisampleTarget.Create(gl, aa, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out problem);
+        if (target is null)
+        {
+            log.Warn($"anti-aliasing off: {problem}");
+            return null;
+        }
+        log.Info($"anti-aliasing {AntiAliasingChoice.Name(aa)} {by}");
+        return target;
     }
 
     private static void ToggleFullscreenOnRequest()

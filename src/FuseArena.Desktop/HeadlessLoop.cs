@@ -1,5 +1,7 @@
 using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Platform;
 using FuseArena.Desktop.Scripting;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop;
 
@@ -10,6 +12,19 @@ namespace FuseArena.Desktop;
 internal static class HeadlessLoop
 {
     public static void Run(RunSession session, DesktopOptions options, InputScript? script, Func<bool> stopRequested)
+    {
+        WavFileSink? recording = SoundRecording.Start(session.Host, options.AudioOut);
+        try
+        {
+            Frames(session, options, script, stopRequested);
+        }
+        finally
+        {
+            SoundRecording.Stop(session.Host, recording);
+        }
+    }
+
+    private static void Frames(RunSession session, DesktopOptions options, InputScript? script, Func<bool> stopRequested)
     {
         session.Start();
         var input = new HeadlessInput(script);
@@ -22,7 +37,7 @@ internal static class HeadlessLoop
             input.Poll(session.Host.Input, frame);
             bool last = frame + 1 >= options.Frames || (script?.QuitsAt(frame) ?? false);
             session.Host.RunFrame(GameWindow.FixedFrameTime);
-            // (A sound sink that renders the mix to a file is fed here, once per frame.)
+            // The host's frame advances the sound mix too, so a recording of it needs nothing more here.
             if (last || session.Host.QuitRequested || stopRequested())
             {
                 break;

@@ -64,6 +64,9 @@ public sealed class InputState
     /// </summary>
     public bool DeviceInputStarted { get; private set; }
 
+    /// <summary>The game's actions and what they are bound to.</summary>
+    public InputBindings Bindings { get; } = new();
+
     // Backend side.
 
     public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
