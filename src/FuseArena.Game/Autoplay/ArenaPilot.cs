@@ -60,6 +60,7 @@ internal sealed class ArenaPilot
     private int _groundMask;
     private bool _pressNow;
     private bool _pressedLast;
+    private PadButton _lastButton = PadButton.A;
     private float _windowWait;
     private float _aimed;
     private float _heldFuse;
@@ -87,7 +88,14 @@ internal sealed class ArenaPilot
         // A press is one frame down and at least one up, as a thumb does it.
         bool press = _pressNow && !_pressedLast;
         _pressedLast = press;
-        input.SetBotButton(PadButton.A, press);
+        // In play the bomb goes on whatever pad button the player bound it to; windows take pad A.
+        PadButton button = GameManager.gameState == GameState.Play ? input.Bindings.Find(GameControls.Bomb)?.Pad ?? PadButton.A : PadButton.A;
+        if (button != _lastButton)
+        {
+            input.SetBotButton(_lastButton, false);
+            _lastButton = button;
+        }
+        input.SetBotButton(button, press);
         input.SetBotStick(stick);
     }
 

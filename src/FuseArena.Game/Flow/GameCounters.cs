@@ -16,13 +16,16 @@ public static class GameCounters
     public const string KnockedDown = "knocked_down";
     public const string FallenOut = "fallen_out";
     public const string CopiesMade = "copies_made";
+    public const string PickupsTaken = "pickups_taken";
+    public const string ZonesRaised = "zones_raised";
+    public const string SurprisesTaken = "surprises_taken";
 
     /// <summary>Separates a level tally from the number of its level: "levels_won.3".</summary>
     public const char LevelSeparator = '.';
 
     /// <summary>Every tally the game keeps, so a report shows each one even when it stayed 0.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [LevelsStarted, LevelsWon, LevelsLost, BombsLit, BombsThrown, BombsExploded, LongestChain, KnockedDown, FallenOut, CopiesMade];
+        [LevelsStarted, LevelsWon, LevelsLost, BombsLit, BombsThrown, BombsExploded, LongestChain, KnockedDown, FallenOut, PickupsTaken, ZonesRaised, CopiesMade, SurprisesTaken];
 
     /// <summary>Counts a level event in the total and under the level's number (1 for the first level).</summary>
     public static void Level(GameHost host, string what, int levelIndex)
