@@ -5,7 +5,7 @@ namespace FuseArena.Game.Tests;
 public class LevelValidatorTests
 {
     // Two floor slabs with a gap between x = -2 and x = 2.
-    private const string Valid = """
+    internal const string Valid = """
         {
           "name": "Test",
           "arena": {
