@@ -20,6 +20,7 @@ internal sealed class GameWindow
     private readonly Action<LogLevel, string> _sink;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
+    private readonly FrameStatsOverlay _stats = new();
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private bool _drew;
@@ -123,8 +124,9 @@ internal sealed class GameWindow
             {
                 // raylib reads input events in EndDrawing, so a frame without a draw still ends one.
                 Raylib.BeginDrawing();
-                Raylib.EndDrawing();
             }
+            // Ended outside the frame's phases: it waits for the display, which is not the game's work.
+            Raylib.EndDrawing();
             Started = true;
             frame++;
             if (last || host.QuitRequested)
@@ -139,6 +141,7 @@ internal sealed class GameWindow
             _shots.Clear();
             _shots.Add(_options.Screenshot);
             DrawFrame();
+            Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
@@ -151,6 +154,7 @@ internal sealed class GameWindow
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
+        _stats.Draw(_host);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -163,7 +167,6 @@ internal sealed class GameWindow
                 _host.Log.Warn(problem);
             }
         }
-        Raylib.EndDrawing();
     }
 
     private static void ToggleFullscreenOnRequest()
