@@ -20,6 +20,7 @@ public sealed class GameHost
         Scenes = scenes;
         Log = log ?? new PlatformLog();
         Random = new GameRandom(seed);
+        Mixer = new AudioMixer(seed);
         Prefs = prefs ?? IntStore.InMemory(Log);
         Routines = new FrameScheduler(Time, ReportError);
     }
@@ -38,8 +39,8 @@ public sealed class GameHost
 
     public FrameScheduler Routines { get; }
 
-    /// <summary>Sound output; silent until a backend with a device is plugged in.</summary>
-    public IAudioBackend Audio { get; set; } = SilentAudio.Instance;
+    /// <summary>The one mixer every sound plays through; it runs with or without a sound device.</summary>
+    public AudioMixer Mixer { get; }
 
     /// <summary>Frames per second the game asks for; the window honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -152,6 +153,7 @@ public sealed class GameHost
                 break;
             case FramePhase.Draw:
                 _frameScene?.Run(phase);
+                MixSound(_frameScene);
                 _draw?.Invoke();
                 break;
             case FramePhase.Destroys:
@@ -188,6 +190,17 @@ public sealed class GameHost
             }
             Time.AdvanceFixed();
         }
+    }
+
+    /// <summary>The frame's sound: heard from the camera, held while game time stands still, mixed for the frame's real length.</summary>
+    private void MixSound(Scene? scene)
+    {
+        if (scene?.FindSystem<RenderRegistry>()?.MainCamera is { } camera)
+        {
+            Mixer.SetListener(camera.Transform.Position, Vec3.Transform(Vec3.UnitX, camera.Transform.Rotation));
+        }
+        Mixer.Paused = Time.TimeScale <= 0f;
+        Mixer.Advance(Time.UnscaledDeltaTime);
     }
 
     /// <summary>Reports a failure in game code: thrown in tests, logged once per place otherwise.</summary>

@@ -235,14 +235,14 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         }
     }
 
-    private bool IsShown(Button b) => b.CanPress && _buttons.Contains(b);
+    private bool IsShown(Button b) => b.CanFocus && _buttons.Contains(b);
 
     private Button? OnlyPressable()
     {
         Button? only = null;
         for (int i = 0; i < _buttons.Count; i++)
         {
-            if (!_buttons[i].CanPress)
+            if (!_buttons[i].CanFocus)
             {
                 continue;
             }

@@ -92,6 +92,7 @@ public static class CharacterTemplates
 
         CharacherSurprise surprise = character.AddComponent<CharacherSurprise>();
         surprise.speedUpSpeed = tune.SpeedUpSpeed;
+        SurpriseMarkers.Attach(character, surprise, height);
 
         CharacherController c = character.AddComponent<CharacherController>();
         c.root = mixer.rootBody;
