@@ -168,6 +168,9 @@ public sealed class BombController : Component
         Fire();
     }
 
+    /// <summary>The impulse a throw gives the bomb; the aim preview flies the same one.</summary>
+    public static Vec3 LaunchImpulse(float powerForward, float powerUp, Vec3 napr) => VecMath.Up * powerUp + napr * powerForward;
+
     /// <summary>Throws the bomb along <paramref name="napr"/>; it is armed for contact 300 ms later.</summary>
     public void Drop(float powerForward, float powerUp, Vec3 napr) => _ = Throw(powerForward, powerUp, napr);
 
@@ -177,7 +180,7 @@ public sealed class BombController : Component
         body.IsKinematic = false;
         isNoTrigered = false;
         isPhysics = true;
-        body.AddForce(new Vec3(0f, 1f, 0f) * powerUp + napr * powerForward, ForceMode.Impulse);
+        body.AddForce(LaunchImpulse(powerForward, powerUp, napr), ForceMode.Impulse);
         float r1 = Random.Range(-1f, 1f);
         float r2 = Random.Range(-1f, 1f);
         float r3 = Random.Range(-1f, 1f);

@@ -61,7 +61,7 @@ public static class GameSceneBuilder
         GameWindows windows = GameWindows.Build(scene);
         (SceneObject player, GameEvent failEvent) = factories?.Player is { } makePlayer
             ? makePlayer(scene, stage.PlayerStart)
-            : CreatePlayer(scene, stage.PlayerStart, bombSpawn, windows, follow);
+            : CreatePlayer(scene, stage.PlayerStart, bombSpawn, windows, follow, levels);
         player.SetActive(false);
 
         GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
@@ -90,7 +90,7 @@ public static class GameSceneBuilder
     /// handle and the axes steer it, the throw button summons and throws, and the arrow over its
     /// head shows a ready bomb. The camera follows its root bone.
     /// </summary>
-    private static (SceneObject, GameEvent) CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn, GameWindows windows, FollowCamera follow)
+    private static (SceneObject, GameEvent) CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn, GameWindows windows, FollowCamera follow, IReadOnlyList<LevelData> levels)
     {
         SceneObject player = scene.Instantiate(CharacterTemplates.BuildPlayer(bombSpawn), at, Quat.Identity);
         player.SetActive(false);
@@ -110,6 +110,7 @@ public static class GameSceneBuilder
         shoot.shootEvent.AddListener(character.PlayerPushBomb);
         shoot.tryPush.AddListener(character.TryPushBomb);
         windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
+        PlayAids.Add(scene, windows, character, shoot, levels);
 
         follow.target = character.root?.Transform ?? character.Transform;
         return (player, character.failEvent);
