@@ -41,6 +41,7 @@ internal static class DesktopApp
             stdout.WriteLine(OptionParser.Usage);
             return ExitOk;
         }
+        JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopApp).Assembly, typeof(Jitter2.World).Assembly);
 
         InputScript? script = null;
         if (options.Script is not null)
@@ -73,7 +74,7 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
-        string? noGraphics = GlProbe.FindProblem();
+        string? noGraphics = GlProbe.FindProblem(environment);
         if (noGraphics is not null)
         {
             stderr.WriteLine($"FuseArena: cannot start: {noGraphics}");

@@ -1,3 +1,5 @@
+using FuseArena.Desktop.Rendering;
+
 namespace FuseArena.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,9 +18,15 @@ internal sealed record DesktopOptions
 
     public bool FixedDt { get; init; }
 
+    /// <summary>A WAV file the run's whole mix is written to.</summary>
+    public string? AudioOut { get; init; }
+
     public string? Script { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Anti-aliasing asked for; null lets the renderer's kind decide.</summary>
+    public AntiAliasing? AntiAliasing { get; init; }
 
     public bool Help { get; init; }
 

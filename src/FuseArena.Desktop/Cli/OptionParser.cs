@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseArena.Desktop.Rendering;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -16,6 +17,8 @@ internal static class OptionParser
           --fixed-dt         every frame advances exactly 1/60 s of game time
           --script FILE      play scripted input from FILE (implies --fixed-dt)
           --fullscreen       start in fullscreen (F11 or Alt+Enter toggles)
+          --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
+          --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --help             show this help
         """;
 
@@ -107,6 +110,32 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Screenshot = shot };
+                    break;
+                case "--audio-out":
+                    string? wav = Value(args, ref i, name, inline, ref error);
+                    if (wav is null)
+                    {
+                        return null;
+                    }
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--audio-out: '{wav}' must end in .wav";
+                        return null;
+                    }
+                    o = o with { AudioOut = wav };
+                    break;
+                case "--aa":
+                    string? aaText = Value(args, ref i, name, inline, ref error);
+                    if (aaText is null)
+                    {
+                        return null;
+                    }
+                    if (AntiAliasingChoice.Parse(aaText) is not { } aa)
+                    {
+                        error = $"--aa: '{aaText}' is not one of off, 2x, 4x";
+                        return null;
+                    }
+                    o = o with { AntiAliasing = aa };
                     break;
                 case "--script":
                     string? script = Value(args, ref i, name, inline, ref error);

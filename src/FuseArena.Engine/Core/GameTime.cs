@@ -11,12 +11,67 @@ public sealed class GameTime
     /// <summary>Fixed steps per frame at most, so one slow frame cannot snowball into slower ones.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>The factor that setting <see cref="TimeScale"/> writes.</summary>
+    public const string BaseFactor = "base";
+
+    /// <summary>Named factors of the time scale; a pause, a slow motion and an overlay each own one, so none undoes another.</summary>
+    private readonly List<KeyValuePair<string, float>> _factors = new(8);
+
     private float _timeScale = 1f;
 
+    /// <summary>The product of every factor. Setting it sets the base factor only.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+        set => SetTimeScaleFactor(BaseFactor, value);
+    }
+
+    /// <summary>Sets one named factor (a negative or non-finite value counts as 0 or 1); 1 removes it.</summary>
+    public void SetTimeScaleFactor(string name, float factor)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        factor = float.IsFinite(factor) ? Math.Max(0f, factor) : 1f;
+        int at = IndexOfFactor(name);
+        if (factor == 1f)
+        {
+            if (at >= 0)
+            {
+                _factors.RemoveAt(at);
+            }
+        }
+        else if (at >= 0)
+        {
+            _factors[at] = new KeyValuePair<string, float>(name, factor);
+        }
+        else
+        {
+            _factors.Add(new KeyValuePair<string, float>(name, factor));
+        }
+        float product = 1f;
+        foreach (KeyValuePair<string, float> f in _factors)
+        {
+            product *= f.Value;
+        }
+        _timeScale = product;
+    }
+
+    /// <summary>One named factor; 1 when nobody set it.</summary>
+    public float TimeScaleFactor(string name)
+    {
+        int at = IndexOfFactor(name);
+        return at >= 0 ? _factors[at].Value : 1f;
+    }
+
+    private int IndexOfFactor(string name)
+    {
+        for (int i = 0; i < _factors.Count; i++)
+        {
+            if (string.Equals(_factors[i].Key, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Scaled duration of the frame; inside a fixed step, the fixed step.</summary>

@@ -54,6 +54,9 @@ public sealed class InputState
 
     public Vec2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>The game's actions and what they are bound to.</summary>
+    public InputBindings Bindings { get; } = new();
+
     // Backend side.
 
     public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;

@@ -177,8 +177,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            Vec3 p = Transform.Position;
-            Transform.Position = new Vec3(p.X, hit.Point.Y, p.Z);
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
+            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
         }
         else
         {
@@ -378,7 +378,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         if (b.typeBomb == TypeBonusBomb.Mines)
         {
-            b.Drop(powerForward, 1f, Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
@@ -392,11 +392,17 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         else if (timerCoolDown <= 0f)
         {
-            b.Drop(powerForward, powerUp, Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
     }
+
+    /// <summary>The upward strength a throw of this bomb gets: a mine always goes with 1.</summary>
+    public float ThrowUp(BombController b) => b.typeBomb == TypeBonusBomb.Mines ? 1f : powerUp;
+
+    /// <summary>The impulse the next throw of the held bomb will give it, as PushBomb passes it to Drop.</summary>
+    public Vec3 ThrowImpulse(BombController b) => BombController.LaunchImpulse(powerForward, ThrowUp(b), Transform.Forward);
 
     /// <summary>
     /// A bomb leaves from inside the thrower's swinging arm: for its arming time it passes through

@@ -25,6 +25,9 @@ public sealed class FBInitialize : Component
         }
     }
 
+    /// <summary>The time-scale factor the overlay owns, so a pause or a slow motion set elsewhere survives it.</summary>
+    public const string TimeScaleFactor = "overlay";
+
     /// <summary>Every wait in game time stands still while the game is hidden.</summary>
-    public void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+    public void OnHideGame(bool isGameShown) => Time.SetTimeScaleFactor(TimeScaleFactor, isGameShown ? 1f : 0f);
 }

@@ -40,4 +40,33 @@ public class TimeTests
         }
         Assert.Equal(50, total);
     }
+
+    [Theory]
+    // Each step sets one factor; the scale after it is the product of every factor set so far.
+    [InlineData(new[] { "overlay=0", "slow=0.5", "overlay=1" }, 0.5f)]
+    [InlineData(new[] { "slow=0.25", "pause=0", "slow=1", "pause=1" }, 1f)]
+    [InlineData(new[] { "pause=0", "base=1" }, 0f)]
+    [InlineData(new[] { "slow=0.5", "base=0.5" }, 0.25f)]
+    [InlineData(new[] { "slow=-3" }, 0f)]
+    [InlineData(new[] { "slow=0.5", "slow=NaN" }, 1f)]
+    public void Named_time_scale_factors_multiply_and_none_undoes_another(string[] steps, float expected)
+    {
+        var t = new GameTime();
+        foreach (string step in steps)
+        {
+            string[] kv = step.Split('=');
+            float value = float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (kv[0] == GameTime.BaseFactor)
+            {
+                t.TimeScale = value;
+            }
+            else
+            {
+                t.SetTimeScaleFactor(kv[0], value);
+            }
+        }
+        Assert.Equal(expected, t.TimeScale, 6);
+        t.BeginFrame(0.1f);
+        Assert.Equal(0.1f * expected, t.FrameDeltaTime, 6);
+    }
 }
