@@ -19,6 +19,7 @@ internal sealed class GameWindow
     private readonly RunSession _session;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
+    private readonly FrameStatsOverlay _stats = new();
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
@@ -127,8 +128,9 @@ internal sealed class GameWindow
             {
                 // raylib reads input events in EndDrawing, so a frame without a draw still ends one.
                 Raylib.BeginDrawing();
-                Raylib.EndDrawing();
             }
+            // Ended outside the frame's phases: it waits for the display, which is not the game's work.
+            Raylib.EndDrawing();
             if (!Started)
             {
                 host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
@@ -147,6 +149,7 @@ internal sealed class GameWindow
             _shots.Clear();
             _shots.Add(_options.Screenshot);
             DrawFrame();
+            Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
@@ -164,6 +167,7 @@ internal sealed class GameWindow
         {
             _multisample!.End();
         }
+        _stats.Draw(_host);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -176,7 +180,6 @@ internal sealed class GameWindow
                 _host.Log.Warn(problem);
             }
         }
-        Raylib.EndDrawing();
     }
 
     /// <summary>The anti-aliasing asked for, else the renderer's default; null when the frame is drawn straight to the window.</summary>

@@ -177,8 +177,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            Vec3 p = Transform.Position;
-            Transform.Position = new Vec3(p.X, hit.Point.Y, p.Z);
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
+            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
         }
         else
         {
