@@ -151,6 +151,10 @@ public sealed class UiSystem : SceneSystem
 
         if (input.PointerPressed)
         {
+            if (hit is not null)
+            {
+                input.ClaimPointer();
+            }
             if (hit is Button b && b.CanPress)
             {
                 _pressed = b;
