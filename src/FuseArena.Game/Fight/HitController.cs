@@ -212,7 +212,7 @@ public sealed class HitController : Component
         }
         Vec3 v = collision.Rigidbody?.Velocity ?? Vec3.Zero;
         float speed = v.Length();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"fallen body struck {Owner.Name} at {speed:F2} m/s"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"fallen body struck {(Transform.Parent ?? Transform).Owner.Name} at {speed:F2} m/s"));
         if (speed <= KnockDownSpeed || dead)
         {
             return;

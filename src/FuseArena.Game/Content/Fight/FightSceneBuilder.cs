@@ -65,7 +65,8 @@ public static class FightSceneBuilder
         CameraOrbit orbit = camObject.AddComponent<CameraOrbit>();
         orbit.target = fighterHit;
         orbit.speed = 4f;
-        orbit.rotX = 16f;
+        orbit.rotX = 22f;
+        orbit.height = 0.9f;
 
         SceneObject crowd = scene.CreateObject("Enemies");
         EnemyCollectiveController collective = crowd.AddComponent<EnemyCollectiveController>();
