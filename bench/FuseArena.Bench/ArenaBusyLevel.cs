@@ -88,7 +88,8 @@ internal sealed class ArenaBusyLevel : IDisposable
         // The player stays in the middle, shielded, so the enemies hunt it for the whole run.
         if (player.surpriseController is { } s)
         {
-            s.shield = true;
+            s.TakeSurprise(TypeSurprise.Shield);
+            s.timerSurprise = float.MaxValue;
         }
         _mineTemplate = player.bombTaker!.bombSpawn[(int)TypeBonusBomb.Mines];
         _characters.Clear();

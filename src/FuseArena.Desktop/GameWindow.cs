@@ -16,20 +16,20 @@ internal sealed class GameWindow
 
     private readonly DesktopOptions _options;
     private readonly InputScript? _script;
-    private readonly SceneRegistry _scenes;
-    private readonly Action<LogLevel, string> _sink;
+    private readonly RunSession _session;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
+    private readonly FrameStatsOverlay _stats = new();
     private GameHost? _host;
     private SceneRenderer? _renderer;
+    private MultisampleTarget? _multisample;
     private bool _drew;
 
-    public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
+    public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
     {
         _options = options;
         _script = script;
-        _scenes = scenes;
-        _sink = sink;
+        _session = session;
         _draw = DrawFrame;
     }
 
@@ -38,19 +38,13 @@ internal sealed class GameWindow
 
     public void Run()
     {
-        var log = new PlatformLog();
-        log.AddSink(_sink);
-        string dataDir = DataDirectory.Resolve(_options.DataDir);
-        IntStore store = IntStore.Open(dataDir, log);
-        var host = new GameHost(_scenes, _options.Seed, store, log);
-        HostServices services = HostServices.Of(host);
-        services.UseDataDirectory(dataDir, log);
-        services.Social.Window = new RaylibWindowState();
+        GameHost host = _session.Host;
+        HostServices.Of(host).Social.Window = new RaylibWindowState();
         _host = host;
-        int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.Frames is null)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -61,7 +55,8 @@ internal sealed class GameWindow
         {
             throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
         }
-        IAudioBackend? audio = null;
+        RaylibAudio? audio = null;
+        WavFileSink? recording = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -71,16 +66,26 @@ internal sealed class GameWindow
                 Raylib.ToggleBorderlessWindowed();
             }
             _renderer = new SceneRenderer();
+            _multisample = OpenMultisample(host.Log);
             audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
-            host.Audio = audio;
-            host.LoadSceneImmediately(sceneIndex);
+            if (audio is not null)
+            {
+                host.Mixer.AddSink(audio);
+            }
+            recording = SoundRecording.Start(host, _options.AudioOut);
+            _session.Start();
             Loop(host);
         }
         finally
         {
-            host.Audio = SilentAudio.Instance;
-            (audio as IDisposable)?.Dispose();
+            if (audio is not null)
+            {
+                host.Mixer.RemoveSink(audio);
+                audio.Dispose();
+            }
+            SoundRecording.Stop(host, recording);
             _renderer?.Dispose();
+            _multisample?.Dispose();
             UiRenderer.Unload();
             _renderer = null;
             Raylib.CloseWindow();
@@ -123,7 +128,12 @@ internal sealed class GameWindow
             {
                 // raylib reads input events in EndDrawing, so a frame without a draw still ends one.
                 Raylib.BeginDrawing();
-                Raylib.EndDrawing();
+            }
+            // Ended outside the frame's phases: it waits for the display, which is not the game's work.
+            Raylib.EndDrawing();
+            if (!Started)
+            {
+                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
             }
             Started = true;
             frame++;
@@ -139,6 +149,7 @@ internal sealed class GameWindow
             _shots.Clear();
             _shots.Add(_options.Screenshot);
             DrawFrame();
+            Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
@@ -148,9 +159,15 @@ internal sealed class GameWindow
     {
         _drew = true;
         Raylib.BeginDrawing();
+        bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
+        if (resolve)
+        {
+            _multisample!.End();
+        }
+        _stats.Draw(_host);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -163,7 +180,28 @@ internal sealed class GameWindow
                 _host.Log.Warn(problem);
             }
         }
-        Raylib.EndDrawing();
+    }
+
+    /// <summary>The anti-aliasing asked for, else the renderer's default; null when the frame is drawn straight to the window.</summary>
+    private MultisampleTarget? OpenMultisample(PlatformLog log)
+    {
+        GlFunctions? gl = GlFunctions.Load(out string? problem);
+        string? renderer = gl?.GetString(GlFunctions.Renderer);
+        AntiAliasing aa = AntiAliasingChoice.For(renderer, _options.AntiAliasing);
+        string by = _options.AntiAliasing is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
+        if (aa == AntiAliasing.Off)
+        {
+            log.Info($"anti-aliasing off {by}");
+            return null;
+        }
+        MultisampleTarget? target = gl is null ? null : MultisampleTarget.Create(gl, aa, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out problem);
+        if (target is null)
+        {
+            log.Warn($"anti-aliasing off: {problem}");
+            return null;
+        }
+        log.Info($"anti-aliasing {AntiAliasingChoice.Name(aa)} {by}");
+        return target;
     }
 
     private static void ToggleFullscreenOnRequest()

@@ -1,3 +1,4 @@
+using FuseArena.Desktop.Rendering;
 using FuseArena.Desktop.Cli;
 
 namespace FuseArena.Desktop.Tests;
@@ -11,13 +12,13 @@ public class OptionParserTests
     {
         DesktopOptions? o = OptionParser.Parse(
             ["--scene", "Fight", "--seed=-7", "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=out/s.png",
-             "--script", "demo.txt", "--fullscreen"], Scenes, out string? error);
+             "--script", "demo.txt", "--fullscreen", "--aa=2x"], Scenes, out string? error);
 
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "fight", Seed = -7, DataDir = "/tmp/d", Frames = 120, Screenshot = "out/s.png",
-            Script = "demo.txt", Fullscreen = true,
+            Script = "demo.txt", Fullscreen = true, AntiAliasing = AntiAliasing.X2,
         }, o);
         Assert.True(o!.UsesFixedDt);
     }
@@ -43,6 +44,7 @@ public class OptionParserTests
     [InlineData("--screenshot: 'shot.bmp' must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--fixed-dt takes no value", "--fixed-dt=yes")]
+    [InlineData("--aa: '8x' is not one of off, 2x, 4x", "--aa", "8x")]
     public void A_bad_command_line_gives_one_reason(string message, params string[] args)
     {
         Assert.Null(OptionParser.Parse(args, Scenes, out string? error));

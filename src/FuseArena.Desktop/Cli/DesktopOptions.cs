@@ -1,3 +1,5 @@
+using FuseArena.Desktop.Rendering;
+
 namespace FuseArena.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,12 +18,27 @@ internal sealed record DesktopOptions
 
     public bool FixedDt { get; init; }
 
+    /// <summary>A WAV file the run's whole mix is written to.</summary>
+    public string? AudioOut { get; init; }
+
     public string? Script { get; init; }
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Anti-aliasing asked for; null lets the renderer's kind decide.</summary>
+    public AntiAliasing? AntiAliasing { get; init; }
+
     public bool Help { get; init; }
 
+    /// <summary>No window, no GL: the game runs as fast as it can on a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The game's own bot holds the pad.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where the run report goes at exit, or null for none.</summary>
+    public string? Report { get; init; }
+
     /// <summary>A script replays the same way every run only if every frame is the same length.</summary>
-    public bool UsesFixedDt => FixedDt || Script is not null;
+    public bool UsesFixedDt => FixedDt || Script is not null || Headless;
 }

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace FuseArena.Desktop.Platform;
 
 /// <summary>
-/// Opens a hidden window in a child process first, because raylib crashes the whole process
-/// when the display cannot give it an OpenGL 3.3 context; the child's death is then ours to report.
+/// Makes sure the display can give the game an OpenGL 3.3 context before the window asks,
+/// because raylib crashes the whole process when it cannot: on X11 by asking GLX directly,
+/// elsewhere by opening a hidden window in a child process, whose death is then ours to report.
 /// </summary>
 internal static class GlProbe
 {
@@ -17,7 +18,22 @@ internal static class GlProbe
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     /// <summary>Why this display cannot run the game's graphics, or null when it can.</summary>
-    public static string? FindProblem()
+    public static string? FindProblem(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        string? x = environment("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(x))
+        {
+            GlxProbe.Verdict verdict = GlxProbe.Check(x, out string? problem);
+            if (verdict != GlxProbe.Verdict.CannotTell)
+            {
+                return problem;
+            }
+        }
+        return FindProblemInChild();
+    }
+
+    private static string? FindProblemInChild()
     {
         string? exe = Environment.ProcessPath;
         if (string.IsNullOrEmpty(exe))
@@ -77,7 +93,7 @@ internal static class GlProbe
     private static int OpenHiddenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "FuseArena graphics check");
         bool ready = Raylib.IsWindowReady();
         if (ready)

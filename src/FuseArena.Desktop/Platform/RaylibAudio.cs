@@ -4,24 +4,29 @@ using Raylib_cs;
 namespace FuseArena.Desktop.Platform;
 
 /// <summary>
-/// Plays the engine's clips through raylib's sound device. Only made when the device is ready:
-/// raylib crashes when sounds are used without one.
+/// Feeds the mixer's output to one raylib audio stream. Only made when the device is ready:
+/// raylib crashes when audio is used without one. The mix arrives once a frame; a small queue
+/// evens out frames that come early or late.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
 {
-    /// <summary>Marks a clip that failed to load, so it is not tried again on every play.</summary>
-    private static readonly object Unplayable = new();
+    /// <summary>Stereo samples in each of the stream's two buffers: about 46 ms.</summary>
+    private const int StreamFrames = 2048;
 
-    private readonly List<ClipVoices> _loaded = [];
-    private readonly PlatformLog _log;
+    /// <summary>The most the queue holds ahead of the device; older sound is dropped so latency stays short.</summary>
+    private const int MaxQueuedFrames = StreamFrames * 3;
+
+    private readonly short[] _queue = new short[MaxQueuedFrames * 2];
+    private readonly short[] _chunk = new short[StreamFrames * 2];
+    private AudioStream _stream;
+    private int _head;
+    private int _count;
     private bool _disposed;
 
-    private RaylibAudio(PlatformLog log) => _log = log;
+    private RaylibAudio(AudioStream stream) => _stream = stream;
 
-    public bool IsAvailable => !_disposed;
-
-    /// <summary>Opens the sound device; silent audio (said once in the log) when there is none.</summary>
-    public static IAudioBackend Open(PlatformLog log, Func<string, string?> environment)
+    /// <summary>Opens the sound device and its stream; null (said once in the log) when there is none.</summary>
+    public static RaylibAudio? Open(PlatformLog log, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (SoundDeviceProbe.MayHaveDevice(environment))
@@ -31,33 +36,40 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Once("audio:none", LogLevel.Info, "no sound device: running silently");
-            return SilentAudio.Instance;
+            return null;
         }
-        return new RaylibAudio(log);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        AudioStream stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Once("audio:none", LogLevel.Warning, "the sound device would not open a stream: running silently");
+            return null;
+        }
+        Raylib.PlayAudioStream(stream);
+        return new RaylibAudio(stream);
     }
 
-    public void Play(AudioClip clip, float volume)
+    public void Write(ReadOnlySpan<short> interleaved)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (_disposed || ReferenceEquals(clip.BackendHandle, Unplayable))
+        if (_disposed)
         {
             return;
         }
-        if (clip.BackendHandle is not ClipVoices voices)
+        int frames = interleaved.Length / 2;
+        for (int i = 0; i < frames; i++)
         {
-            voices = Load(clip)!;
-            if (voices is null)
+            if (_count == MaxQueuedFrames)
             {
-                clip.BackendHandle = Unplayable;
-                _log.Once($"audio:bad:{clip.Name}", LogLevel.Warning, $"sound '{clip.Name}' could not be loaded; it stays silent");
-                return;
+                _head = (_head + 1) % MaxQueuedFrames;
+                _count--;
             }
-            clip.BackendHandle = voices;
-            _loaded.Add(voices);
+            int at = (_head + _count) % MaxQueuedFrames;
+            _queue[2 * at] = interleaved[2 * i];
+            _queue[2 * at + 1] = interleaved[2 * i + 1];
+            _count++;
         }
-        Sound voice = voices.NextVoice();
-        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(voice);
+        Feed();
     }
 
     public void Dispose()
@@ -67,33 +79,30 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         _disposed = true;
-        foreach (ClipVoices v in _loaded)
-        {
-            v.Unload();
-        }
-        _loaded.Clear();
+        Raylib.UnloadAudioStream(_stream);
+        _stream = default;
         Raylib.CloseAudioDevice();
     }
 
-    private static ClipVoices? Load(AudioClip clip)
+    /// <summary>Fills each buffer the device has finished with; a queue that runs short is padded with silence.</summary>
+    private void Feed()
     {
-        if (clip.Samples.Length == 0)
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            return null;
-        }
-        fixed (float* data = clip.Samples)
-        {
-            // 32-bit samples are read as floats; raylib copies them into its own buffer.
-            var wave = new Wave
+            int take = Math.Min(_count, StreamFrames);
+            for (int i = 0; i < take; i++)
             {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            Sound sound = Raylib.LoadSoundFromWave(wave);
-            return Raylib.IsSoundValid(sound) ? new ClipVoices(sound) : null;
+                int at = (_head + i) % MaxQueuedFrames;
+                _chunk[2 * i] = _queue[2 * at];
+                _chunk[2 * i + 1] = _queue[2 * at + 1];
+            }
+            Array.Clear(_chunk, take * 2, (StreamFrames - take) * 2);
+            _head = (_head + take) % MaxQueuedFrames;
+            _count -= take;
+            fixed (short* data = _chunk)
+            {
+                Raylib.UpdateAudioStream(_stream, data, StreamFrames);
+            }
         }
     }
 }

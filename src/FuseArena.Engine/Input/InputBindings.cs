@@ -1,98 +1,229 @@
+using System.Globalization;
+
 namespace FuseArena.Engine;
 
 /// <summary>
-/// The table of named buttons and axes and what drives each one. <see cref="CreateDefault"/> is
-/// the game's layout; a settings screen may replace any entry with <see cref="SetButton"/> or
-/// <see cref="SetAxis"/>. An axis reads the binding that gives the largest value this frame.
+/// The table of the game's actions and the keys and pad buttons bound to them: what play code
+/// asks instead of naming keys, what the controls screen rebinds, and what the settings store.
 /// </summary>
 public sealed class InputBindings
 {
-    /// <summary>Degrees the orbit turns per pixel of mouse drag.</summary>
-    public const float OrbitPerPixel = 0.25f;
+    /// <summary>The group of actions that work in every scene (pause), and so meet every other group.</summary>
+    public const string Everywhere = "All";
 
-    /// <summary>Degrees per second the orbit turns under keys or a full right stick.</summary>
-    public const float OrbitKeyRate = 120f;
+    private readonly List<InputAction> _actions = [];
 
-    /// <summary>Time-scale change per wheel notch.</summary>
-    public const float SlowPerNotch = 0.1f;
+    public IReadOnlyList<InputAction> Actions => _actions;
 
-    /// <summary>Time-scale change per second under a key or a full trigger.</summary>
-    public const float SlowKeyRate = 1f;
+    /// <summary>Raised after any binding changes, so hints can show the new keys.</summary>
+    public event Action? Changed;
 
-    private readonly Dictionary<string, InputBinding[]> _buttons = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, InputBinding[]> _axes = new(StringComparer.Ordinal);
-
-    /// <summary>Axes whose key pairs ease in and out (the steering axes) rather than jump.</summary>
-    private readonly HashSet<string> _eased = new(StringComparer.Ordinal);
-
-    private string[]? _easedArray;
-
-    /// <summary>Grows whenever the table changes, so readers can rebuild what they derived from it.</summary>
-    public int Version { get; private set; }
-
-    public IEnumerable<string> ButtonNames => _buttons.Keys;
-
-    public IEnumerable<string> AxisNames => _axes.Keys;
-
-    public static InputBindings CreateDefault()
+    /// <summary>Adds an action with its default keys; adding an id again keeps the first.</summary>
+    public InputAction Define(string id, string label, string group, Key key1, Key key2 = Key.None, PadButton? pad = null)
     {
-        var b = new InputBindings();
-        b.SetButton("Fire1", InputBinding.Of(Key.J), InputBinding.Of(Key.LeftControl), InputBinding.Of(PadButton.X), InputBinding.Of(MouseButton.Left));
-        b.SetButton("Fire2", InputBinding.Of(Key.K), InputBinding.Of(Key.LeftAlt), InputBinding.Of(PadButton.B));
-        b.SetButton("Fire3", InputBinding.Of(Key.LeftShift), InputBinding.Of(Key.RightShift), InputBinding.Of(Key.L),
-            InputBinding.Of(PadButton.B), InputBinding.Of(PadButton.Y), InputBinding.Of(PadButton.RightBumper));
-        b.SetButton("Jump", InputBinding.Of(Key.Space), InputBinding.Of(PadButton.A));
-        b.SetButton("Submit", InputBinding.Of(Key.Enter), InputBinding.Of(Key.Space), InputBinding.Of(PadButton.A));
-        b.SetButton("Cancel", InputBinding.Of(Key.Escape), InputBinding.Of(PadButton.B));
-
-        b.SetAxis("Horizontal", eased: true, InputBinding.Keys(Key.D, Key.A), InputBinding.Keys(Key.Right, Key.Left), InputBinding.Axis(PadAxis.LeftX));
-        b.SetAxis("Vertical", eased: true, InputBinding.Keys(Key.W, Key.S), InputBinding.Keys(Key.Up, Key.Down), InputBinding.Axis(PadAxis.LeftY));
-        // The orbit: drag with the right button, Q/E and R/F, or the right stick. Positive "Mouse Y" lowers the camera.
-        b.SetAxis("Mouse X", eased: false, InputBinding.Motion(0, OrbitPerPixel, MouseButton.Right),
-            InputBinding.Keys(Key.E, Key.Q, OrbitKeyRate, perSecond: true), InputBinding.Axis(PadAxis.RightX, OrbitKeyRate, perSecond: true));
-        b.SetAxis("Mouse Y", eased: false, InputBinding.Motion(1, OrbitPerPixel, MouseButton.Right),
-            InputBinding.Keys(Key.F, Key.R, OrbitKeyRate, perSecond: true), InputBinding.Axis(PadAxis.RightY, OrbitKeyRate, perSecond: true));
-        // Positive slows time down: rolling the wheel towards you, Z, or the left trigger; X and the right trigger speed it up.
-        b.SetAxis("Mouse ScrollWheel", eased: false, InputBinding.WheelNotches(-SlowPerNotch),
-            InputBinding.Keys(Key.Z, Key.X, SlowKeyRate, perSecond: true),
-            InputBinding.Axis(PadAxis.LeftTrigger, SlowKeyRate, perSecond: true), InputBinding.Axis(PadAxis.RightTrigger, -SlowKeyRate, perSecond: true));
-        return b;
-    }
-
-    public void SetButton(string name, params InputBinding[] bindings)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(bindings);
-        _buttons[name] = [.. bindings];
-        Version++;
-    }
-
-    public void SetAxis(string name, bool eased, params InputBinding[] bindings)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(bindings);
-        _axes[name] = [.. bindings];
-        if (eased)
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        if (Find(id) is InputAction known)
         {
-            _eased.Add(name);
+            return known;
         }
-        else
-        {
-            _eased.Remove(name);
-        }
-        _easedArray = null;
-        Version++;
+        var a = new InputAction(id, label, group, key1, key2, pad);
+        _actions.Add(a);
+        return a;
     }
 
-    public bool IsEased(string axis) => _eased.Contains(axis);
+    public InputAction? Find(string id)
+    {
+        for (int i = 0; i < _actions.Count; i++)
+        {
+            if (_actions[i].Id == id)
+            {
+                return _actions[i];
+            }
+        }
+        return null;
+    }
 
-    /// <summary>The eased axes as an array, for a per-frame loop that must not allocate.</summary>
-    internal string[] EasedAxes => _easedArray ??= [.. _eased];
+    public InputAction Get(string id) => Find(id) ?? throw new ArgumentException($"no input action '{id}'", nameof(id));
 
-    /// <summary>The bindings of a button; an unknown name is an error, as a typo in a name should be.</summary>
-    public InputBinding[] Button(string name) =>
-        _buttons.TryGetValue(name, out InputBinding[]? b) ? b : throw new ArgumentException($"input button '{name}' is not set up", nameof(name));
+    public bool Held(InputState input, string id) => Check(input, Get(id), held: true);
 
-    public InputBinding[] Axis(string name) =>
-        _axes.TryGetValue(name, out InputBinding[]? b) ? b : throw new ArgumentException($"input axis '{name}' is not set up", nameof(name));
+    public bool Pressed(InputState input, string id) => Check(input, Get(id), held: false);
+
+    public void SetKey(string id, int slot, Key key)
+    {
+        InputAction a = Get(id);
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, InputAction.KeySlots);
+        a.SetKey(slot, key);
+        Changed?.Invoke();
+    }
+
+    public void SetPad(string id, PadButton? button)
+    {
+        Get(id).Pad = button;
+        Changed?.Invoke();
+    }
+
+    public void ResetToDefaults()
+    {
+        foreach (InputAction a in _actions)
+        {
+            a.Reset();
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>Whether two groups are used at the same time, so their actions must not share a key.</summary>
+    public static bool Meet(string a, string b) => a == b || a == Everywhere || b == Everywhere;
+
+    /// <summary>Another action, used alongside this one, that a key is also bound to; null when none is.</summary>
+    public InputAction? KeyConflict(InputAction action, Key key)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (key == Key.None)
+        {
+            return null;
+        }
+        foreach (InputAction other in _actions)
+        {
+            if (other != action && Meet(other.Group, action.Group) && other.Uses(key))
+            {
+                return other;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Another action, used alongside this one, bound to the same pad button; null when none is.</summary>
+    public InputAction? PadConflict(InputAction action, PadButton? button)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (button is null)
+        {
+            return null;
+        }
+        foreach (InputAction other in _actions)
+        {
+            if (other != action && Meet(other.Group, action.Group) && other.Pad == button)
+            {
+                return other;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether anything in the table clashes: the controls screen marks these.</summary>
+    public bool HasConflict(InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return KeyConflict(action, action.KeyAt(0)) is not null
+            || KeyConflict(action, action.KeyAt(1)) is not null
+            || PadConflict(action, action.Pad) is not null;
+    }
+
+    /// <summary>The bound keys and button as a hint shows them: "Space / A".</summary>
+    public string Describe(string id, bool withPad = true)
+    {
+        InputAction a = Get(id);
+        var parts = new List<string>(3);
+        for (int s = 0; s < InputAction.KeySlots; s++)
+        {
+            if (a.KeyAt(s) != Key.None)
+            {
+                parts.Add(KeyName(a.KeyAt(s)));
+            }
+        }
+        if (withPad && a.Pad is PadButton p)
+        {
+            parts.Add("pad " + PadName(p));
+        }
+        return parts.Count == 0 ? "(unbound)" : string.Join(" / ", parts);
+    }
+
+    /// <summary>A key as players read it: "Space", "Esc", "1", "Left Shift".</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.None => "-",
+        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(CultureInfo.InvariantCulture),
+        Key.Escape => "Esc",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        _ => key.ToString(),
+    };
+
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.DpadLeft => "D-pad left",
+        PadButton.DpadRight => "D-pad right",
+        PadButton.DpadUp => "D-pad up",
+        PadButton.DpadDown => "D-pad down",
+        _ => b.ToString(),
+    };
+
+    /// <summary>Every binding as text, one entry an action: "Space,None,A".</summary>
+    public Dictionary<string, string> Save()
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (InputAction a in _actions)
+        {
+            map[a.Id] = string.Join(',', a.KeyAt(0), a.KeyAt(1), a.Pad?.ToString() ?? "None");
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Takes bindings stored by <see cref="Save"/>; an unknown action, a malformed entry or an
+    /// unknown key name is skipped and leaves that binding as it was. Returns how many were skipped.
+    /// </summary>
+    public int Load(IReadOnlyDictionary<string, string> map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        int skipped = 0;
+        foreach ((string id, string value) in map)
+        {
+            InputAction? a = Find(id);
+            string[] parts = value?.Split(',') ?? [];
+            if (a is null || parts.Length != 3
+                || !Enum.TryParse(parts[0], out Key k1) || !Enum.IsDefined(k1)
+                || !Enum.TryParse(parts[1], out Key k2) || !Enum.IsDefined(k2))
+            {
+                skipped++;
+                continue;
+            }
+            PadButton? pad = null;
+            if (parts[2] != "None")
+            {
+                if (!Enum.TryParse(parts[2], out PadButton p) || !Enum.IsDefined(p))
+                {
+                    skipped++;
+                    continue;
+                }
+                pad = p;
+            }
+            a.SetKey(0, k1);
+            a.SetKey(1, k2);
+            a.Pad = pad;
+        }
+        Changed?.Invoke();
+        return skipped;
+    }
+
+    private static bool Check(InputState input, InputAction a, bool held)
+    {
+        for (int s = 0; s < InputAction.KeySlots; s++)
+        {
+            Key k = a.KeyAt(s);
+            if (k != Key.None && (held ? input.GetKey(k) : input.GetKeyDown(k)))
+            {
+                return true;
+            }
+        }
+        return a.Pad is PadButton p && (held ? input.GetPadButton(p) : input.GetPadButtonDown(p));
+    }
 }

@@ -25,8 +25,12 @@ public sealed class InputState
     private readonly bool[] _rawPad = new bool[PadCount];
     private readonly bool[] _pad = new bool[PadCount];
     private readonly bool[] _prevPad = new bool[PadCount];
+    private readonly bool[] _botPad = new bool[PadCount];
+    private readonly bool[] _prevDevicePad = new bool[PadCount];
 
     private Vec2 _rawLeftStick;
+    private Vec2 _botStick;
+    private bool _deviceStickWasOut;
     private Vec2 _rawRightStick;
     private Vec2 _rawPointer;
     private bool _rawPointerDown;
@@ -43,7 +47,7 @@ public sealed class InputState
     private float _frameDelta;
 
     /// <summary>The table of named buttons and axes; replace it or its entries to remap.</summary>
-    public InputBindings Bindings { get; set; } = InputBindings.CreateDefault();
+    public InputMap Map { get; set; } = InputMap.CreateDefault();
 
     public float LeftTrigger { get; private set; }
 
@@ -69,6 +73,15 @@ public sealed class InputState
     public float Scroll { get; private set; }
 
     public Vec2 ScreenSize { get; private set; } = new(1280, 720);
+
+    /// <summary>
+    /// True on a frame where a person started something on a device: a key or pad button went
+    /// down, the pointer pressed, or a stick left its rest. The bot's pad never counts.
+    /// </summary>
+    public bool DeviceInputStarted { get; private set; }
+
+    /// <summary>The game's actions and what they are bound to.</summary>
+    public InputBindings Bindings { get; } = new();
 
     // Backend side.
 
@@ -107,6 +120,19 @@ public sealed class InputState
             _rawPointerPressedLatch = true;
         }
         _rawPointerDown = down;
+    }
+
+    /// <summary>The bot's own pad, merged with the device's: a button is down when either holds it.</summary>
+    public void SetBotButton(PadButton button, bool down) => _botPad[(int)button] = down;
+
+    /// <summary>The bot's left stick; while it is tilted it wins over the device's.</summary>
+    public void SetBotStick(Vec2 stick) => _botStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? stick : Vec2.Zero;
+
+    /// <summary>Lets go of everything the bot holds.</summary>
+    public void ReleaseBot()
+    {
+        Array.Clear(_botPad);
+        _botStick = Vec2.Zero;
     }
 
     public void AddScroll(float amount) => _rawScroll += amount;
@@ -162,7 +188,7 @@ public sealed class InputState
     public bool PointerClaimed { get; private set; }
 
     /// <summary>A named axis; keyboard steering eases in and out, everything else reads directly.</summary>
-    public float GetAxis(string name) => ReadAxis(name, eased: Bindings.IsEased(name));
+    public float GetAxis(string name) => ReadAxis(name, eased: Map.IsEased(name));
 
     /// <summary>A named axis without easing.</summary>
     public float GetAxisRaw(string name) => ReadAxis(name, eased: false);
@@ -182,7 +208,7 @@ public sealed class InputState
 
     private bool ReadButton(string name, ButtonPhase phase)
     {
-        InputBinding[] bindings = Bindings.Button(name);
+        InputBinding[] bindings = Map.Button(name);
         for (int i = 0; i < bindings.Length; i++)
         {
             InputBinding b = bindings[i];
@@ -210,7 +236,7 @@ public sealed class InputState
 
     private float ReadAxis(string name, bool eased)
     {
-        InputBinding[] bindings = Bindings.Axis(name);
+        InputBinding[] bindings = Map.Axis(name);
         float best = 0f;
         bool keysDone = false;
         for (int i = 0; i < bindings.Length; i++)
@@ -287,11 +313,27 @@ public sealed class InputState
     /// <summary>Takes this frame's picture of the raw state.</summary>
     internal void Latch(float unscaledDelta)
     {
+        bool started = _rawPointerPressedLatch;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            started |= _rawKeys[i] && !_keys[i];
+        }
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
         Array.Copy(_pad, _prevPad, PadCount);
-        Array.Copy(_rawPad, _pad, PadCount);
-        LeftStick = DeadZone(_rawLeftStick);
+        for (int i = 0; i < PadCount; i++)
+        {
+            started |= _rawPad[i] && !_prevDevicePad[i];
+            _prevDevicePad[i] = _rawPad[i];
+            _pad[i] = _rawPad[i] || _botPad[i];
+        }
+        Vec2 deviceStick = DeadZone(_rawLeftStick);
+        bool stickOut = deviceStick != Vec2.Zero;
+        started |= stickOut && !_deviceStickWasOut;
+        _deviceStickWasOut = stickOut;
+        DeviceInputStarted = started;
+        Vec2 botStick = DeadZone(_botStick);
+        LeftStick = botStick != Vec2.Zero ? botStick : deviceStick;
         RightStick = DeadZone(_rawRightStick);
         LeftTrigger = _rawLeftTrigger < TriggerDeadZone ? 0f : _rawLeftTrigger;
         RightTrigger = _rawRightTrigger < TriggerDeadZone ? 0f : _rawRightTrigger;
@@ -319,12 +361,12 @@ public sealed class InputState
         _rawScroll = 0;
 
         float step = AxisSensitivity * unscaledDelta;
-        string[] eased = Bindings.EasedAxes;
+        string[] eased = Map.EasedAxes;
         for (int i = 0; i < eased.Length; i++)
         {
             string axis = eased[i];
             float current = _eased.TryGetValue(axis, out float e) ? e : 0f;
-            _eased[axis] = Ease(current, KeyTarget(Bindings.Axis(axis)), step);
+            _eased[axis] = Ease(current, KeyTarget(Map.Axis(axis)), step);
         }
     }
 

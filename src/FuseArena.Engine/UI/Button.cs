@@ -33,6 +33,15 @@ public sealed class Button : UiElement
     /// <summary>Shown and interactable.</summary>
     public bool CanPress => Interactable && IsActiveAndEnabled;
 
+    /// <summary>
+    /// Whether keyboard and pad focus may land here; a play control pressed by its own key (the
+    /// throw button) says no, so menu keys never press it.
+    /// </summary>
+    public bool Focusable = true;
+
+    /// <summary>Pressable, and a place keyboard and pad focus may go.</summary>
+    public bool CanFocus => Focusable && CanPress;
+
     internal override bool BlocksPointer => true;
 
     /// <summary>Presses the button from code, as a click would; nothing happens when it cannot be pressed.</summary>

@@ -15,7 +15,7 @@ internal static class UiNavigation
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + step * k) % n + n) % n;
-            if (buttons[i].CanPress)
+            if (buttons[i].CanFocus)
             {
                 return buttons[i];
             }
@@ -35,7 +35,7 @@ internal static class UiNavigation
         for (int i = 0; i < buttons.Count; i++)
         {
             Button b = buttons[i];
-            if (b == from || !b.CanPress)
+            if (b == from || !b.CanFocus)
             {
                 continue;
             }

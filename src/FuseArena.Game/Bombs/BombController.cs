@@ -106,6 +106,8 @@ public sealed class BombController : Component
             if (Transform.Position.Y < LostHeight && !Owner.IsDestroying)
             {
                 _lost = true;
+                // Copies go off only with their source: one that leaves without a blast takes them with it.
+                fire?.Invoke();
                 Owner.Destroy();
             }
         }
@@ -129,6 +131,7 @@ public sealed class BombController : Component
             return;
         }
         isFired = true;
+        Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         float timer = timeToExplosion;
         int c = 0;
@@ -166,16 +169,20 @@ public sealed class BombController : Component
         Fire();
     }
 
+    /// <summary>The impulse a throw gives the bomb; the aim preview flies the same one.</summary>
+    public static Vec3 LaunchImpulse(float powerForward, float powerUp, Vec3 napr) => VecMath.Up * powerUp + napr * powerForward;
+
     /// <summary>Throws the bomb along <paramref name="napr"/>; it is armed for contact 300 ms later.</summary>
     public void Drop(float powerForward, float powerUp, Vec3 napr) => _ = Throw(powerForward, powerUp, napr);
 
     private async FrameTask Throw(float powerForward, float powerUp, Vec3 napr)
     {
         Transform.SetParent(null, keepWorldPose: true);
+        Host.Counters.Add(GameCounters.BombsThrown);
         body.IsKinematic = false;
         isNoTrigered = false;
         isPhysics = true;
-        body.AddForce(new Vec3(0f, 1f, 0f) * powerUp + napr * powerForward, ForceMode.Impulse);
+        body.AddForce(LaunchImpulse(powerForward, powerUp, napr), ForceMode.Impulse);
         float r1 = Random.Range(-1f, 1f);
         float r2 = Random.Range(-1f, 1f);
         float r3 = Random.Range(-1f, 1f);
@@ -252,7 +259,7 @@ public sealed class BombController : Component
     {
         if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
         {
-            sound.Play();
+            sound.PlayAt(Transform.Position);
         }
         PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
         Vec3 at = Transform.Position;
@@ -383,6 +390,7 @@ public sealed class BombController : Component
         {
             return;
         }
+        Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
         float k = mult * 0.2f;
         force *= k;
         Collider?[] group = new Collider?[mult];

@@ -177,8 +177,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            Vec3 p = Transform.Position;
-            Transform.Position = new Vec3(p.X, hit.Point.Y, p.Z);
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
+            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
         }
         else
         {
@@ -260,6 +260,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return false;
         }
 
+        Host.Counters.Add(GameCounters.FallenOut);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -297,6 +298,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         mixer!.BlendToState(HitState);
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
+        Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
@@ -378,7 +380,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         if (b.typeBomb == TypeBonusBomb.Mines)
         {
-            b.Drop(powerForward, 1f, Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
@@ -392,11 +394,17 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         else if (timerCoolDown <= 0f)
         {
-            b.Drop(powerForward, powerUp, Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
     }
+
+    /// <summary>The upward strength a throw of this bomb gets: a mine always goes with 1.</summary>
+    public float ThrowUp(BombController b) => b.typeBomb == TypeBonusBomb.Mines ? 1f : powerUp;
+
+    /// <summary>The impulse the next throw of the held bomb will give it, as PushBomb passes it to Drop.</summary>
+    public Vec3 ThrowImpulse(BombController b) => BombController.LaunchImpulse(powerForward, ThrowUp(b), Transform.Forward);
 
     /// <summary>
     /// A bomb leaves from inside the thrower's swinging arm: for its arming time it passes through

@@ -17,13 +17,8 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels);
 
-    public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1) => Build(scene, levels, selectLevel, standIns: false);
-
-    /// <summary>
-    /// With stand-ins the levels get still figures that fall out only when told to, and the player
-    /// a plain one: the game flow's own tests run on them, quickly and frame-exact.
-    /// </summary>
-    internal static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel, bool standIns)
+    /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
+    public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
@@ -52,19 +47,21 @@ public static class GameSceneBuilder
         MakeSolid(ArenaBuilder.Build(scene, stage.Arena));
 
         SceneObject levelsRoot = scene.CreateObject("Levels");
-        var pickups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        SceneObject Pickup(string kind) => pickups.TryGetValue(kind, out SceneObject? t) ? t : pickups[kind] = StandInPickups.Template(kind);
         // One set of bomb templates for every hand in the scene.
         BombController[] bombSpawn = BombTemplates.Build();
-        var roster = new EnemyRoster(bombSpawn);
+        EnemyFactory enemies = factories?.Enemies ?? new EnemyRoster(bombSpawn).Create;
+        PickupFactory pickups = factories?.Pickups ?? new PickupTemplates().Template;
+        SceneObject zone = ZoneTemplate.Build().Owner;
         var built = new Level[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {
-            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, standIns ? StandInEnemy.Create : roster.Create, Pickup);
+            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, enemies, pickups, zone);
         }
 
         GameWindows windows = GameWindows.Build(scene);
-        SceneObject player = standIns ? StandInPlayer.Create(scene, stage.PlayerStart) : CreatePlayer(scene, stage.PlayerStart, bombSpawn, windows, follow);
+        (SceneObject player, GameEvent failEvent) = factories?.Player is { } makePlayer
+            ? makePlayer(scene, stage.PlayerStart)
+            : CreatePlayer(scene, stage.PlayerStart, bombSpawn, windows, follow, levels);
         player.SetActive(false);
 
         GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
@@ -81,7 +78,6 @@ public static class GameSceneBuilder
         windows.PlayButton.onClick.AddListener(manager.StartLevelUI);
         windows.NextButton.onClick.AddListener(manager.NextLevelUI);
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
-        GameEvent failEvent = standIns ? player.GetComponent<StandInPlayer>()!.failEvent : CharacterTemplates.ControllerOf(player).failEvent;
         failEvent.AddListener(manager.LevelFail);
         return manager;
     }
@@ -94,7 +90,7 @@ public static class GameSceneBuilder
     /// handle and the axes steer it, the throw button summons and throws, and the arrow over its
     /// head shows a ready bomb. The camera follows its root bone.
     /// </summary>
-    private static SceneObject CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn, GameWindows windows, FollowCamera follow)
+    private static (SceneObject, GameEvent) CreatePlayer(Scene scene, Vec3 at, BombController[] bombSpawn, GameWindows windows, FollowCamera follow, IReadOnlyList<LevelData> levels)
     {
         SceneObject player = scene.Instantiate(CharacterTemplates.BuildPlayer(bombSpawn), at, Quat.Identity);
         player.SetActive(false);
@@ -114,9 +110,10 @@ public static class GameSceneBuilder
         shoot.shootEvent.AddListener(character.PlayerPushBomb);
         shoot.tryPush.AddListener(character.TryPushBomb);
         windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
+        PlayAids.Add(scene, windows, character, shoot, levels);
 
         follow.target = character.root?.Transform ?? character.Transform;
-        return player;
+        return (player, character.failEvent);
     }
 
     /// <summary>
@@ -161,6 +158,10 @@ public static class GameSceneBuilder
         AudioSource source = sound.AddComponent<AudioSource>();
         source.Clip = ClipSynth.ExplosionClip;
         source.Volume = 0.8f;
+        source.Priority = 10;
+        source.MaxInstances = 6;
+        source.PitchVariation = 0.08f;
+        source.DucksMusic = true;
         sound.AddComponent<AudioStarter>();
     }
 

@@ -53,15 +53,28 @@ public sealed class GameWindows
     /// <summary>The radial cooldown clock on the throw button.</summary>
     public required UiImage ThrowFill { get; init; }
 
+    /// <summary>Level, wave and enemies left in the top-left corner, and the first level's hints.</summary>
+    public required LevelHud Status { get; init; }
+
+    /// <summary>The status panel's size and margin, and the wave banner's width, in canvas units.</summary>
+    public static readonly Vec2 StatusSize = new(400, 126);
+
+    public const float StatusMargin = 18f;
+
+    public const float BannerWidth = 300f;
+
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The hints name the keys bound to the arena's actions.
+        GameControls.Define(scene.Host.Input.Bindings);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
         // The controls come before the windows in drawing order, so a window over them takes the press.
         SceneObject hud = UiBuilder.CreateStretched(canvas, "Hud").Owner;
         Joystick stick = UiBuilder.AddJoystick(hud, "Joystick", UiAnchor.BottomLeft, new Vec2(0.5f, 1f));
         (Button throwButton, UiImage fill) = ThrowControl(hud);
+        LevelHud status = StatusPanel(hud);
         canvas.AddComponent<PlayHud>().hud = hud;
         hud.SetActive(false);
 
@@ -91,7 +104,9 @@ public sealed class GameWindows
         SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
 
         // High and not too big: the enemies of a new wave walk in under it.
-        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.Top, new Vec2(0, -24), new Vec2(900, 110), 84f, new Rgba(1f, 0.9f, 0.35f));
+        // In the top-right corner, over the sea beside the arena: the far wall and the first
+        // spawn lie at the top centre of the picture, and the status panel holds the left corner.
+        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.TopRight, new Vec2(-StatusMargin, -StatusMargin), new Vec2(BannerWidth, 100), 76f, new Rgba(1f, 0.9f, 0.35f));
         banner.Owner.GetComponent<Label>()!.Effect = TextEffect.Outline;
         banner.Owner.GetComponent<Label>()!.EffectDistance = 4f;
         banner.Owner.SetActive(false);
@@ -110,6 +125,7 @@ public sealed class GameWindows
             Joystick = stick,
             ThrowButton = throwButton,
             ThrowFill = fill,
+            Status = status,
         };
     }
 
@@ -132,6 +148,41 @@ public sealed class GameWindows
         key.Effect = TextEffect.Outline;
         return (button, fill);
     }
+
+    /// <summary>The panel in the top-left corner and the hint line along the bottom, with the component that fills them.</summary>
+    private static LevelHud StatusPanel(SceneObject hud)
+    {
+        UiImage panel = UiBuilder.AddImage(hud, "Status", UiAnchor.TopLeft, new Vec2(StatusMargin, -StatusMargin), StatusSize, new Rgba(0.07f, 0.1f, 0.2f, 0.62f), ImageShape.RoundedRectangle);
+        panel.CornerRadius = 14f;
+        Label Line(string name, float y, float size, Rgba color)
+        {
+            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(18, y), new Vec2(StatusSize.X - 30, size * 1.3f), size);
+            l.Align = TextAlign.Left;
+            l.Bold = true;
+            l.Color = color;
+            l.Effect = TextEffect.Shadow;
+            return l;
+        }
+        LevelHud status = hud.AddComponent<LevelHud>();
+        status.levelLine = Line("Level", -10, 26f, Gold);
+        status.waveLine = Line("Wave", -48, 24f, Rgba.White);
+        status.enemiesLine = Line("Enemies", -84, 24f, SoftText);
+
+        // Between the stick area's corner and the throw button, above the bottom edge.
+        UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Bottom, new Vec2(0, 40), HintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
+        strip.CornerRadius = 16f;
+        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, HintSize - new Vec2(24, 8), 24f);
+        hint.Bold = true;
+        hint.Color = Rgba.White;
+        hint.Effect = TextEffect.Shadow;
+        status.hintLine = hint;
+        status.hintBox = strip.Owner;
+        strip.Owner.SetActive(false);
+        return status;
+    }
+
+    /// <summary>The hint strip's size, in canvas units: it fits between the stick's corner and the throw button at 1280 wide.</summary>
+    public static readonly Vec2 HintSize = new(760, 58);
 
     /// <summary>A bright band across the top of a window that its title sits on.</summary>
     private static void Ribbon(SceneObject window, Rgba color)

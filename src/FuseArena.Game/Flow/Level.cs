@@ -12,6 +12,9 @@ public sealed class Level : Component
     /// <summary>Most floor pickups standing on the arena at once.</summary>
     public const int MaxFloorPickups = 3;
 
+    /// <summary>A zone stands as its point's orientation turned by -90 degrees about the point's own x axis.</summary>
+    private static readonly Quat ZoneTurn = QuatMath.Euler(-90f, 0f, 0f);
+
     public Transform? enemies;
     public SceneObject[] bombs = [];
     public int MaxTime;
@@ -192,12 +195,37 @@ public sealed class Level : Component
         return new Vec3(x, y, z);
     }
 
-    /// <summary>
-    /// Starts raising multiplier zones every xZoneTimeToSpawn ms. The zones (BonusController) come
-    /// with the bonuses; until then no zone rises and the zone points all stay free.
-    /// </summary>
-    public void SpawnZones()
+    /// <summary>Starts raising multiplier zones, one attempt every xZoneTimeToSpawn ms; none at the start.</summary>
+    public void SpawnZones() => _ = SpawnZonesRoutine();
+
+    private async FrameTask SpawnZonesRoutine()
     {
+        while (true)
+        {
+            await WaitSeconds(xZoneTimeToSpawn / 1000f, Resume.BeforeUpdate);
+            SpawnXZone();
+        }
+    }
+
+    /// <summary>Raises one zone at a free point, unless none is free or the level already has its most.</summary>
+    public void SpawnXZone()
+    {
+        if (aviablesSpawnForZones is null || aviablesSpawnForZones.Count == 0)
+        {
+            return;
+        }
+        if (zonesSpawned >= xZonesMaxInLevel || xZonePref is null)
+        {
+            return;
+        }
+        zonesSpawned++;
+        Host.Counters.Add(GameCounters.ZonesRaised);
+        Transform point = aviablesSpawnForZones[Random.Range(0, aviablesSpawnForZones.Count)];
+        aviablesSpawnForZones.Remove(point);
+        SceneObject zone = Instantiate(xZonePref, point.Position, Quat.Identity, point);
+        zone.Transform.Rotation = point.Rotation * ZoneTurn;
+        int mult = Random.Range(xZoneMinMult, xZoneMaxMult);
+        zone.GetComponent<BonusController>()?.Init(mult, xZoneTimeLife, xZoneHeightSpawn);
     }
 
     /// <summary>A zone at the end of its life gives its point back.</summary>

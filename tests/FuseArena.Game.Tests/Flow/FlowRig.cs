@@ -25,7 +25,7 @@ internal sealed class FlowRig : IDisposable
             prefs.SetInt(GameManager.LevelKey, s);
         }
         var registry = new SceneRegistry();
-        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels, selectLevel, standIns: true));
+        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels, selectLevel, StandIns.Factories));
         Host = new GameHost(registry, seed: 7, prefs) { RethrowErrors = true };
         Host.Log.AddSink((level, line) => Lines.Add($"{level}: {line}"));
         HostServices services = HostServices.Of(Host);

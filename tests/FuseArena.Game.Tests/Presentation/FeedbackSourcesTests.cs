@@ -5,15 +5,6 @@ namespace FuseArena.Game.Tests;
 [Collection(SharedStaticsCollection.Name)]
 public class FeedbackSourcesTests
 {
-    private sealed class RecordingAudio : IAudioBackend
-    {
-        public int Plays { get; private set; }
-
-        public bool IsAvailable => true;
-
-        public void Play(AudioClip clip, float volume) => Plays++;
-    }
-
     /// <summary>Stands in for a bomb: its removal shakes the camera, and it can blast.</summary>
     private sealed class FakeBomb : Component
     {
@@ -22,9 +13,8 @@ public class FeedbackSourcesTests
         protected override void OnDestroyed() => cameraShake.impulse!.GenerateImpulse();
     }
 
-    private static HeadlessHost Scene(RecordingAudio audio, Action<Scene>? more = null) => HeadlessHost.For(s =>
+    private static HeadlessHost Scene(Action<Scene>? more = null) => HeadlessHost.For(s =>
     {
-        s.Host.Audio = audio;
         SceneObject shake = s.CreateObject("shake");
         shake.AddComponent<ImpulseSource>();
         shake.AddComponent<cameraShake>();
@@ -37,7 +27,7 @@ public class FeedbackSourcesTests
     [Fact]
     public void The_shared_sources_are_set_when_their_components_start_and_the_last_to_start_wins()
     {
-        var h = Scene(new RecordingAudio());
+        var h = Scene();
         ImpulseSource first = h.Scene.FindObject("shake")!.GetComponent<ImpulseSource>()!;
         h.Step();
         Assert.Same(first, cameraShake.impulse);
@@ -51,7 +41,7 @@ public class FeedbackSourcesTests
         Assert.Same(second, cameraShake.impulse);
 
         // A reload keeps the old reference until the new scene's component starts.
-        var next = Scene(new RecordingAudio());
+        var next = Scene();
         Assert.Same(second, cameraShake.impulse);
         next.Step();
         Assert.Same(next.Scene.FindObject("shake")!.GetComponent<ImpulseSource>(), cameraShake.impulse);
@@ -60,10 +50,9 @@ public class FeedbackSourcesTests
     [Fact]
     public void Two_bombs_gone_in_one_frame_shake_twice_and_two_blasts_start_the_shared_sound_twice()
     {
-        var audio = new RecordingAudio();
         FakeBomb? a = null;
         FakeBomb? b = null;
-        var h = Scene(audio, s =>
+        var h = Scene(s =>
         {
             a = s.CreateObject("bomb a").AddComponent<FakeBomb>();
             b = s.CreateObject("bomb b").AddComponent<FakeBomb>();
@@ -74,7 +63,7 @@ public class FeedbackSourcesTests
         a.Owner.Destroy();
         b.Owner.Destroy();
         h.Step();
-        Assert.Equal(2, audio.Plays);
+        Assert.Equal(2, AudioStarter.source!.PlayCount);
         Assert.Equal(2, cameraShake.impulse!.GeneratedCount);
         Assert.Equal(2, h.Scene.GetSystem<EffectsSystem>().ActiveImpulses.Length);
     }

@@ -48,10 +48,12 @@ public class PlayerInputTests
         Assert.True(moved.Z > 1f && Math.Abs(moved.X) < 0.2f, $"moved {moved}");
 
         // No input: the player stops and keeps facing where it last ran.
+        // Measured on the body: the drawn pose still closes the one step it trails by when the body stops.
+        Rigidbody body = p.GetComponent<Rigidbody>()!;
         rig.Step(20);
-        from = p.Transform.Position;
+        from = body.Position;
         rig.Step(20);
-        Assert.True((p.Transform.Position - from).Length() < 0.05f);
+        Assert.True((body.Position - from).Length() < 0.05f);
         Assert.True(p.blockRotation);
         Assert.True(Facing(p).Z > 0.99f, $"facing {Facing(p)}");
 
@@ -127,5 +129,65 @@ public class PlayerInputTests
         Assert.True(rig.StepUntil(() => !p.isDead, 120));
         rig.Step();
         Assert.True(arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void Enter_never_lights_a_bomb_and_the_bomb_key_works_only_in_play()
+    {
+        using ArenaRig rig = Playing();
+        CharacherController p = rig.Player;
+        rig.Tap(Key.Enter);
+        rig.Input.SetKey(Key.Left, true);
+        rig.Step();
+        rig.Input.SetKey(Key.Left, false);
+        rig.Tap(Key.Enter);
+        Assert.False(p.isBombReady);
+        Assert.Null(rig.Headless.Scene.GetSystem<UiSystem>().Focused);
+
+        // Rebound to B, the bomb key lights; Space, no longer bound, does not throw.
+        rig.Input.Bindings.SetKey(GameControls.Bomb, 0, Key.B);
+        rig.Tap(Key.B);
+        Assert.True(p.bombTaker!.bomb!.isFired);
+        rig.Tap(Key.Space);
+        Assert.True(p.isBombReady);
+
+        // With the result window up, the key goes to the window, not to the hand.
+        rig.Manager.LevelFail();
+        rig.Tap(Key.B);
+        Assert.True(p.isBombReady);
+    }
+
+    [Fact]
+    public void The_status_panel_and_the_first_hints_follow_the_play_and_the_preview_shows_only_with_a_bomb_in_hand()
+    {
+        using ArenaRig rig = Playing();
+        LevelHud hud = rig.Headless.Scene.FindComponent<LevelHud>()!;
+        ThrowPreview preview = rig.Headless.Scene.FindComponent<ThrowPreview>()!;
+        Assert.Equal("Level 1  test", hud.levelLine!.Text);
+        Assert.Equal("Wave 1 of 1", hud.waveLine!.Text);
+        Assert.Equal("Enemies left: 1", hud.enemiesLine!.Text);
+        Assert.Equal(0, hud.HintIndex);
+        Assert.StartsWith("Press Space to light", hud.hintLine!.Text, StringComparison.Ordinal);
+        Assert.Null(preview.Landing);
+
+        rig.Tap(Key.Space);
+        rig.Step();
+        Vec3 landing = Assert.NotNull(preview.Landing);
+        // Ahead of the player (who faces +z) by about its throw, on the floor.
+        Vec3 from = rig.Player.Position;
+        Assert.InRange(landing.Z - from.Z, 3f, 12f);
+        Assert.InRange(landing.Y, 0f, 0.5f);
+
+        rig.Tap(Key.Space);
+        rig.Step();
+        Assert.Null(preview.Landing);
+        rig.Step(60);
+        Assert.Equal(1, hud.HintIndex);
+
+        // Once the enemy is gone the count follows.
+        CharacherController enemy = Assert.Single(rig.LiveEnemies());
+        enemy.Owner.Transform.Parent!.SetParent(null, keepWorldPose: true);
+        rig.Step();
+        Assert.Equal("Enemies left: 0", hud.enemiesLine.Text);
     }
 }

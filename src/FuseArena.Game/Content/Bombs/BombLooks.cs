@@ -113,7 +113,8 @@ public static class BombLooks
         return (body, new Vec3(0, 0.22f, 0), root.GetComponent<Collider>()!);
     }
 
-    private static MeshRenderer Mesh(SceneObject o, MeshShape shape, Vec3 center, Vec3 size, Material material)
+    /// <summary>Adds one primitive mesh to an object: the shape, its offset, its size and its material.</summary>
+    internal static MeshRenderer Mesh(SceneObject o, MeshShape shape, Vec3 center, Vec3 size, Material material)
     {
         MeshRenderer r = o.AddComponent<MeshRenderer>();
         r.Shape = shape;

@@ -9,7 +9,7 @@ namespace FuseArena.Game;
 /// </summary>
 public static class LevelBuilder
 {
-    public static Level Build(Scene scene, LevelData data, int index, Transform? parent, EnemyFactory enemies, PickupFactory pickups)
+    public static Level Build(Scene scene, LevelData data, int index, Transform? parent, EnemyFactory enemies, PickupFactory pickups, SceneObject? zone = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(data);
@@ -47,6 +47,7 @@ public static class LevelBuilder
         level.bonusPoints = Points(scene, root.Transform, "BonusPoints", "Point", data.BonusPoints);
         level.boundsLevel = data.BoundsLevel;
         level.drawBounds = data.DrawBounds;
+        level.xZonePref = zone;
         level.x5Zones = Points(scene, root.Transform, "ZonePoints", "Zone", data.X5Zones);
         level.xZoneTimeLife = data.XZoneTimeLife;
         level.xZoneHeightSpawn = data.XZoneHeightSpawn;

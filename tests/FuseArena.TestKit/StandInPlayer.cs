@@ -9,6 +9,13 @@ public sealed class StandInPlayer : Component
 
     public void Fail() => failEvent.Invoke();
 
+    /// <summary>The stand-in as the game scene's player factory.</summary>
+    public static (SceneObject Player, GameEvent FailEvent) Make(Scene scene, Vec3 at)
+    {
+        SceneObject player = Create(scene, at);
+        return (player, player.GetComponent<StandInPlayer>()!.failEvent);
+    }
+
     public static SceneObject Create(Scene scene, Vec3 at)
     {
         ArgumentNullException.ThrowIfNull(scene);

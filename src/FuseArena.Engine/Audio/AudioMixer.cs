@@ -1,0 +1,459 @@
+using System.Diagnostics;
+
+namespace FuseArena.Engine;
+
+/// <summary>
+/// The game's one mixer, run on the frame loop whether or not a sound device exists: voices with
+/// a priority and a cap, volume groups under a master, stereo pan and distance fall-off from the
+/// listener, a little pitch spread per play, music that ducks under loud sounds and holds while
+/// the game is paused, and a soft limiter on the sum. Each frame's mix goes to every sink.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Effect and interface voices sounding at once.</summary>
+    public const int MaxVoices = 24;
+
+    /// <summary>The limiter never lets the sum past this level: about −1.4 dBFS.</summary>
+    public const float LimiterCeiling = 0.85f;
+
+    /// <summary>Below this level the limiter leaves the sum untouched.</summary>
+    public const float LimiterKnee = 0.5f;
+
+    /// <summary>Seconds the limiter's gain takes to come back after a peak (to 1/e).</summary>
+    public const float LimiterRelease = 0.25f;
+
+    /// <summary>Music gain right under a loud sound.</summary>
+    public const float DuckLevel = 0.35f;
+
+    /// <summary>Seconds the music takes to climb back from a duck to full.</summary>
+    public const float DuckRecovery = 1.4f;
+
+    /// <summary>Seconds a change of music fades over.</summary>
+    public const float MusicFade = 0.8f;
+
+    /// <summary>Plays of one clip closer together than this, in seconds, merge into the voice already sounding.</summary>
+    public const float MergeWindow = 0.05f;
+
+    /// <summary>Share of a merged play's gain added to the voice it joins.</summary>
+    public const float MergeBoost = 0.3f;
+
+    /// <summary>The most a voice can be raised by merged plays, as a multiple of its own play's gain.</summary>
+    public const float MaxMergedGain = 1.8f;
+
+    /// <summary>Metres from the listener within which a world sound plays at full volume.</summary>
+    public const float FullVolumeDistance = 14f;
+
+    /// <summary>Metres from the listener beyond which a world sound is not heard.</summary>
+    public const float SilentDistance = 90f;
+
+    /// <summary>How far, in [0, 1], a sound right beside the listener leans into one side.</summary>
+    public const float PanWidth = 0.8f;
+
+    /// <summary>The longest block one frame can ask for: the longest frame the host simulates.</summary>
+    public const int MaxBlockFrames = (int)(SampleRate * GameTime.MaxDeltaTime) + 2;
+
+    private const int GroupCount = 3;
+    private const float ShortScale = 32767f;
+
+    private readonly MixVoice[] _voices = new MixVoice[MaxVoices];
+    private readonly MixVoice[] _music = new MixVoice[2];
+    private readonly float[] _sum = new float[MaxBlockFrames * 2];
+    private readonly short[] _out = new short[MaxBlockFrames * 2];
+    private readonly float[] _groupVolume = [1f, 1f, 1f];
+    private readonly List<IAudioSink> _sinks = [];
+    private readonly GameRandom _random;
+    private readonly SoftLimiter _limiter = new(LimiterKnee, LimiterCeiling, LimiterRelease, SampleRate);
+    private float _master = 1f;
+    private double _due;
+    private long _sample;
+    private int _lastBlock;
+    private float _pause = 1f;
+    private float _duck = 1f;
+    private bool _duckRequested;
+    private Vec3 _listener;
+    private Vec3 _listenerRight = Vec3.UnitX;
+
+    /// <summary>The seed keeps pitch spread the same run after run, apart from the game's own random numbers.</summary>
+    public AudioMixer(int seed = 0) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x50D));
+
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Volume(value);
+    }
+
+    public float EffectsVolume
+    {
+        get => _groupVolume[(int)AudioGroup.Effects];
+        set => _groupVolume[(int)AudioGroup.Effects] = Volume(value);
+    }
+
+    public float MusicVolume
+    {
+        get => _groupVolume[(int)AudioGroup.Music];
+        set => _groupVolume[(int)AudioGroup.Music] = Volume(value);
+    }
+
+    public float InterfaceVolume
+    {
+        get => _groupVolume[(int)AudioGroup.Interface];
+        set => _groupVolume[(int)AudioGroup.Interface] = Volume(value);
+    }
+
+    /// <summary>While paused, effects and music hold where they are; interface sounds still play.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Output samples (per channel) mixed since the start.</summary>
+    public long SamplesMixed => _sample;
+
+    /// <summary>The loudest output sample so far, in [0, 1].</summary>
+    public float Peak { get; private set; }
+
+    /// <summary>Effect and interface voices sounding now.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                if (_voices[i].Clip is not null)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The music clip playing (or fading in) now, if any.</summary>
+    public AudioClip? Music => _music[0].Clip;
+
+    /// <summary>Time spent in the mixer's own work, in stopwatch ticks, for the bench.</summary>
+    public long BusyTicks { get; private set; }
+
+    /// <summary>Bytes allocated while mixing, for the bench; stays 0.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>The last frame's mix: interleaved 16-bit stereo.</summary>
+    public ReadOnlySpan<short> LastBlock => _out.AsSpan(0, _lastBlock * 2);
+
+    public void AddSink(IAudioSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        _sinks.Add(sink);
+    }
+
+    public void RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Where world sounds are heard from, and which way is right for it.</summary>
+    public void SetListener(Vec3 position, Vec3 right)
+    {
+        _listener = position;
+        Vec3 r = right.Normalized();
+        _listenerRight = r == Vec3.Zero ? Vec3.UnitX : r;
+    }
+
+    /// <summary>Plays a cue in the middle, as interface sounds and the like are heard.</summary>
+    public bool Play(SoundCue cue, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(cue);
+        return Start(cue, volume, Center, Center);
+    }
+
+    /// <summary>Plays a cue from a point of the world: panned and quieter with distance from the listener.</summary>
+    public bool PlayAt(SoundCue cue, Vec3 position, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(cue);
+        Vec3 to = position - _listener;
+        float distance = to.Length();
+        float fall = distance <= FullVolumeDistance
+            ? 1f
+            : MathF.Max(0f, FullVolumeDistance / distance * (1f - (distance - FullVolumeDistance) / (SilentDistance - FullVolumeDistance)));
+        if (fall <= 0f || !float.IsFinite(fall))
+        {
+            return false;
+        }
+        float pan = distance > 1e-4f ? Math.Clamp(Vec3.Dot(to / distance, _listenerRight), -1f, 1f) * PanWidth : 0f;
+        // Equal-power panning: the sound keeps its loudness as it moves across.
+        float angle = (pan + 1f) * MathF.PI / 4f;
+        return Start(cue, volume * fall, MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    /// <summary>Loops a music clip, fading from whatever played before; the same clip again keeps playing.</summary>
+    public void PlayMusic(AudioClip? clip, float volume = 1f)
+    {
+        ref MixVoice now = ref _music[0];
+        if (clip is not null && ReferenceEquals(now.Clip, clip))
+        {
+            now.Gain = Volume(volume);
+            now.FadeTarget = 1f;
+            return;
+        }
+        if (now.Clip is not null)
+        {
+            now.FadeTarget = 0f;
+            _music[1] = now;
+        }
+        now = default;
+        if (clip is null || clip.Samples.Length == 0)
+        {
+            return;
+        }
+        now.Clip = clip;
+        now.Step = clip.SampleRate / (double)SampleRate;
+        now.Gain = Volume(volume);
+        now.PanLeft = Center;
+        now.PanRight = Center;
+        now.Group = AudioGroup.Music;
+        now.Loop = true;
+        now.Started = _sample;
+        now.FadeTarget = 1f;
+    }
+
+    /// <summary>Mixes one frame's worth of sound for this much real time and hands it to the sinks.</summary>
+    public void Advance(float unscaledSeconds)
+    {
+        if (!float.IsFinite(unscaledSeconds) || unscaledSeconds <= 0f)
+        {
+            return;
+        }
+        _due += Math.Min(unscaledSeconds, GameTime.MaxDeltaTime) * (double)SampleRate;
+        int frames = Math.Min((int)_due, MaxBlockFrames);
+        _due -= frames;
+        Render(frames);
+    }
+
+    /// <summary>Mixes exactly this many stereo samples and hands them to the sinks.</summary>
+    public void Render(int frames)
+    {
+        long begin = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        frames = Math.Clamp(frames, 0, MaxBlockFrames);
+        Span<float> sum = _sum.AsSpan(0, frames * 2);
+        sum.Clear();
+        float seconds = frames / (float)SampleRate;
+        float pauseFrom = _pause;
+        _pause = Paused ? 0f : 1f;
+        bool held = pauseFrom == 0f && _pause == 0f;
+        UpdateDuck(seconds);
+        if (frames > 0)
+        {
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                if (_voices[i].Clip is not null && !(held && _voices[i].Group != AudioGroup.Interface))
+                {
+                    MixInto(ref _voices[i], sum, frames, GroupGain(_voices[i].Group));
+                }
+            }
+            for (int i = 0; i < _music.Length; i++)
+            {
+                ref MixVoice m = ref _music[i];
+                if (m.Clip is null || held)
+                {
+                    continue;
+                }
+                m.Fade = Toward(m.Fade, m.FadeTarget, seconds / MusicFade);
+                MixInto(ref m, sum, frames, GroupGain(AudioGroup.Music) * _duck * m.Fade);
+                if (m.Fade <= 0f && m.FadeTarget <= 0f)
+                {
+                    m = default;
+                }
+            }
+        }
+        Limit(frames);
+        _lastBlock = frames;
+        _sample += frames;
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        BusyTicks += Stopwatch.GetTimestamp() - begin;
+        ReadOnlySpan<short> block = _out.AsSpan(0, frames * 2);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            _sinks[i].Write(block);
+        }
+    }
+
+    /// <summary>Pan gain of a sound in the middle (equal power).</summary>
+    private static float Center => MathF.Sqrt(0.5f);
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private static float Toward(float from, float to, float by) => from < to ? MathF.Min(to, from + by) : MathF.Max(to, from - by);
+
+    private float GroupGain(AudioGroup group)
+    {
+        float pause = group == AudioGroup.Interface ? 1f : _pause;
+        return _master * _groupVolume[(int)group] * pause;
+    }
+
+    private void UpdateDuck(float seconds)
+    {
+        if (_duckRequested)
+        {
+            _duck = DuckLevel;
+            _duckRequested = false;
+        }
+        else if (!Paused)
+        {
+            _duck = Toward(_duck, 1f, seconds * (1f - DuckLevel) / DuckRecovery);
+        }
+    }
+
+    private bool Start(SoundCue cue, float volume, float panLeft, float panRight)
+    {
+        AudioClip? clip = cue.Clip;
+        float gain = Volume(cue.Volume) * Volume(volume);
+        if (clip is null || clip.Samples.Length == 0 || gain <= 0f)
+        {
+            return false;
+        }
+        long begin = Stopwatch.GetTimestamp();
+        try
+        {
+            if (cue.DucksMusic)
+            {
+                _duckRequested = true;
+            }
+            int slot = PickSlot(cue, clip, gain);
+            if (slot < 0)
+            {
+                return slot == Merged;
+            }
+            float pitch = 1f + _random.Range(-1f, 1f) * Math.Clamp(cue.PitchVariation, 0f, 0.5f);
+            _voices[slot] = new MixVoice
+            {
+                Clip = clip,
+                Step = clip.SampleRate / (double)SampleRate * pitch,
+                Gain = gain,
+                PanLeft = panLeft,
+                PanRight = panRight,
+                Group = cue.Group,
+                Priority = cue.Priority,
+                Started = _sample,
+            };
+            return true;
+        }
+        finally
+        {
+            BusyTicks += Stopwatch.GetTimestamp() - begin;
+        }
+    }
+
+    private const int Merged = -2;
+
+    /// <summary>
+    /// The voice a play goes to: merged into a voice of the same clip that has only just started;
+    /// else the oldest of the clip's voices once it has its cap; else a free voice; else the
+    /// oldest of the lowest priority not above the play's own. -1: the play is dropped.
+    /// </summary>
+    private int PickSlot(SoundCue cue, AudioClip clip, float gain)
+    {
+        long window = (long)(MergeWindow * SampleRate);
+        int instances = 0;
+        int oldestOwn = -1;
+        int free = -1;
+        int weakest = -1;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            ref MixVoice v = ref _voices[i];
+            if (v.Clip is null)
+            {
+                free = free < 0 ? i : free;
+                continue;
+            }
+            if (ReferenceEquals(v.Clip, clip))
+            {
+                if (_sample - v.Started <= window)
+                {
+                    v.Gain = MathF.Min(v.Gain + gain * MergeBoost, MathF.Max(v.Gain, gain * MaxMergedGain));
+                    return Merged;
+                }
+                instances++;
+                if (oldestOwn < 0 || v.Started < _voices[oldestOwn].Started)
+                {
+                    oldestOwn = i;
+                }
+            }
+            if (v.Priority <= cue.Priority &&
+                (weakest < 0 || v.Priority < _voices[weakest].Priority ||
+                 (v.Priority == _voices[weakest].Priority && v.Started < _voices[weakest].Started)))
+            {
+                weakest = i;
+            }
+        }
+        if (instances >= Math.Max(1, cue.MaxInstances))
+        {
+            return oldestOwn;
+        }
+        return free >= 0 ? free : weakest;
+    }
+
+    /// <summary>Adds one voice into the block, ramping its gains from the last block's; frees it when its clip ends.</summary>
+    private static void MixInto(ref MixVoice v, Span<float> sum, int frames, float groupGain)
+    {
+        float[] data = v.Clip!.Samples;
+        int length = data.Length;
+        float targetLeft = v.Gain * v.PanLeft * groupGain;
+        float targetRight = v.Gain * v.PanRight * groupGain;
+        if (!v.Mixed)
+        {
+            v.LastLeft = targetLeft;
+            v.LastRight = targetRight;
+            v.Mixed = true;
+        }
+        float left = v.LastLeft;
+        float right = v.LastRight;
+        float stepLeft = (targetLeft - left) / frames;
+        float stepRight = (targetRight - right) / frames;
+        double position = v.Position;
+        double step = v.Step;
+        bool loop = v.Loop;
+        bool ended = false;
+        for (int i = 0; i < frames; i++)
+        {
+            int at = (int)position;
+            if (at >= length)
+            {
+                if (!loop)
+                {
+                    ended = true;
+                    break;
+                }
+                position -= length * Math.Floor(position / length);
+                at = (int)position;
+            }
+            float frac = (float)(position - at);
+            float a = data[at];
+            float b = at + 1 < length ? data[at + 1] : loop ? data[0] : 0f;
+            float s = a + (b - a) * frac;
+            left += stepLeft;
+            right += stepRight;
+            sum[2 * i] += s * left;
+            sum[2 * i + 1] += s * right;
+            position += step;
+        }
+        v.Position = position;
+        v.LastLeft = targetLeft;
+        v.LastRight = targetRight;
+        if (ended)
+        {
+            v = default;
+        }
+    }
+
+    /// <summary>The limited sum to 16-bit samples, noting the loudest.</summary>
+    private void Limit(int frames)
+    {
+        _limiter.Process(_sum.AsSpan(0, frames * 2));
+        float peak = Peak;
+        for (int i = 0; i < frames * 2; i++)
+        {
+            float v = _sum[i];
+            peak = MathF.Max(peak, MathF.Abs(v));
+            _out[i] = (short)MathF.Round(v * ShortScale);
+        }
+        Peak = peak;
+    }
+}

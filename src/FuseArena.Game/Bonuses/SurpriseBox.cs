@@ -1,0 +1,56 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// A surprise on the floor: it draws a shield or a speed burst for itself, gives it to the first
+/// character able to take surprises that touches it, and hands its floor point and count back to
+/// the level when it goes.
+/// </summary>
+public sealed class SurpriseBox : Component
+{
+    /// <summary>Seconds a shield lasts.</summary>
+    public const float ShieldTime = 5f;
+
+    /// <summary>Seconds a speed burst lasts.</summary>
+    public const float SpeedUpTime = 3f;
+
+    [RuntimeState]
+    public TypeSurprise type;
+
+    /// <summary>How long a surprise lasts; an extra life lasts until it is used, so it has no time.</summary>
+    public static float GetTimer(TypeSurprise type) => type switch
+    {
+        TypeSurprise.Shield => ShieldTime,
+        TypeSurprise.SpeedUp => SpeedUpTime,
+        _ => 0f,
+    };
+
+    // A box gives a shield or a speed burst, never an extra life.
+    protected override void OnStart() => type = (TypeSurprise)Random.Range(0, 2);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Owner.IsDestroying || other.Owner.GetComponent<CharacherSurprise>() is not { } taker)
+        {
+            return;
+        }
+        taker.TakeSurprise(type);
+        Host.Counters.Add(GameCounters.SurprisesTaken);
+        Owner.Destroy();
+    }
+
+    protected override void OnDestroyed()
+    {
+        // When the whole scene goes there is no level left to give anything back to.
+        if (GameManager.Main?.CurrentLevel is not { } level || level.Owner.IsDestroying)
+        {
+            return;
+        }
+        if (Transform.Parent is { } point)
+        {
+            level.avaiblePoints?.Add(point);
+        }
+        level.bonusSpawnes--;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// What a player needs to know while playing: the level's number and name, the wave out of how
+/// many, the enemies left in it, and on the first level a few hints that go once done: light
+/// and throw a bomb, then knock an enemy into the sea. Texts are rewritten only when they change.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    /// <summary>How long a done hint stays before the next one shows, in real seconds.</summary>
+    public const float HintGap = 0.6f;
+
+    public const string LevelFormat = "Level {0}  {1}";
+    public const string WaveText = "Wave {0} of {1}";
+    public const string EnemiesText = "Enemies left: {0}";
+
+    /// <summary>The hints, in order; "{bomb}" becomes the keys bound to the bomb.</summary>
+    public static readonly string[] Hints =
+    [
+        "Press {bomb} to light a bomb, {bomb} again to throw it",
+        "Follow the dotted arc: red rings mark who the blast reaches",
+        "Knock them into the sea!",
+    ];
+
+    public string[] levelNames = [];
+    public Label? levelLine;
+    public Label? waveLine;
+    public Label? enemiesLine;
+    public Label? hintLine;
+
+    /// <summary>What is shown and hidden with the hint: its backing strip, else the label itself.</summary>
+    public SceneObject? hintBox;
+
+    /// <summary>The player, whose throws and whose enemies' falls move the hints on.</summary>
+    public CharacherController? player;
+
+    [RuntimeState]
+    private int _hint;
+
+    [RuntimeState]
+    private float _hintWait;
+
+    [RuntimeState]
+    private int _level = -1;
+
+    [RuntimeState]
+    private int _wave = -1;
+
+    [RuntimeState]
+    private int _waves = -1;
+
+    [RuntimeState]
+    private int _left = -1;
+
+    [RuntimeState]
+    private int _startCount = -1;
+
+    [RuntimeState]
+    private BombController? _held;
+
+    /// <summary>Which hint shows now; -1 when none does.</summary>
+    public int HintIndex => HintObject is { ActiveSelf: true } ? _hint : -1;
+
+    private SceneObject? HintObject => hintBox ?? hintLine?.Owner;
+
+    protected override void OnUpdate()
+    {
+        GameManager? gm = GameManager.Main;
+        Level? level = gm?.CurrentLevel;
+        if (level is null)
+        {
+            return;
+        }
+        int id = GameManager.levelId;
+        if (id != _level && levelLine is not null)
+        {
+            _level = id;
+            string name = id >= 0 && id < levelNames.Length ? levelNames[id] : "";
+            levelLine.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, id + 1, name).TrimEnd();
+        }
+        int waves = level.wavesNew.Length;
+        int wave = Math.Min(level.waveId, Math.Max(0, waves - 1));
+        if ((wave != _wave || waves != _waves) && waveLine is not null)
+        {
+            _wave = wave;
+            _waves = waves;
+            waveLine.Text = string.Format(CultureInfo.InvariantCulture, WaveText, wave + 1, Math.Max(1, waves));
+        }
+        int left = EnemiesLeft(level);
+        if (left != _left && enemiesLine is not null)
+        {
+            _left = left;
+            enemiesLine.Text = string.Format(CultureInfo.InvariantCulture, EnemiesText, left);
+        }
+        UpdateHints(level, id);
+    }
+
+    /// <summary>The enemies still standing in the wave being played, and any that stand outside the waves.</summary>
+    public static int EnemiesLeft(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return (level.currentWaveNew?.ChildCount ?? 0) + (level.enemies?.ChildCount ?? 0);
+    }
+
+    private void UpdateHints(Level level, int levelIndex)
+    {
+        if (hintLine is null)
+        {
+            return;
+        }
+        bool wanted = levelIndex == 0 && _hint < Hints.Length && GameManager.gameState == GameState.Play;
+        if (wanted && _hintWait > 0f)
+        {
+            _hintWait -= Time.UnscaledDeltaTime;
+            wanted = false;
+        }
+        if (wanted && Done(level))
+        {
+            _hint++;
+            _hintWait = HintGap;
+            wanted = false;
+        }
+        if (wanted)
+        {
+            string text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
+            if (hintLine.Text != text)
+            {
+                hintLine.Text = text;
+            }
+        }
+        if (HintObject is { } box && box.ActiveSelf != wanted)
+        {
+            box.SetActive(wanted);
+        }
+    }
+
+    /// <summary>Whether the player has done what the showing hint asks.</summary>
+    private bool Done(Level level)
+    {
+        // A bomb that left the hand flying was thrown; one that went off in the hand was not.
+        BombController? now = player?.bombTaker?.bomb;
+        bool threw = _held is not null && _held != now && _held.isPhysics;
+        _held = now;
+        switch (_hint)
+        {
+            case 0:
+            case 1:
+                return threw;
+            default:
+                int total = TotalEnemies(level);
+                if (_startCount < 0)
+                {
+                    _startCount = total;
+                }
+                return total < _startCount;
+        }
+    }
+
+    private static int TotalEnemies(Level level)
+    {
+        int n = level.enemies?.ChildCount ?? 0;
+        foreach (Transform w in level.wavesNew)
+        {
+            n += w.ChildCount;
+        }
+        return n;
+    }
+}
