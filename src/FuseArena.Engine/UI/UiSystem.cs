@@ -22,6 +22,12 @@ public sealed class UiSystem : SceneSystem
 
     public UiSystem() => _tick = Tick;
 
+    /// <summary>Heard when a button gains the focus or the pointer; none by default.</summary>
+    public SoundCue? FocusSound { get; set; }
+
+    /// <summary>Heard when a button is pressed; none by default.</summary>
+    public SoundCue? PressSound { get; set; }
+
     /// <summary>Enabled canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -49,6 +55,7 @@ public sealed class UiSystem : SceneSystem
         if (button is not null)
         {
             button.IsFocused = true;
+            PlaySound(FocusSound);
         }
     }
 
@@ -146,6 +153,10 @@ public sealed class UiSystem : SceneSystem
         UiElement? hit = HitTest(pointer);
         for (int i = 0; i < _buttons.Count; i++)
         {
+            if (_buttons[i] == hit && !_buttons[i].IsHovered)
+            {
+                PlaySound(FocusSound);
+            }
             _buttons[i].IsHovered = _buttons[i] == hit;
         }
 
@@ -269,12 +280,21 @@ public sealed class UiSystem : SceneSystem
         return only;
     }
 
+    private void PlaySound(SoundCue? cue)
+    {
+        if (cue is not null)
+        {
+            Scene.Host.Mixer.Play(cue);
+        }
+    }
+
     private void Click(Button? b)
     {
         if (b is null || !b.CanPress)
         {
             return;
         }
+        PlaySound(PressSound);
         try
         {
             b.OnClick.Invoke();

@@ -260,6 +260,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return false;
         }
 
+        GameSounds.FallIntoSea.PlayAt(this, Position);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -298,6 +299,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
         isDead = true;
+        GameSounds.KnockDown.PlayAt(this, r);
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }
@@ -318,6 +320,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return;
         }
         isFreeze = true;
+        GameSounds.Freeze.PlayAt(this, Position);
         body!.Velocity = Vec3.Zero;
         animator!.SetFloat(FreezParameter, 0f);
         // The renderer's own material, so the frost never shows on another character.
@@ -332,6 +335,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             await NextFrame(Resume.Update);
         }
         isFreeze = false;
+        GameSounds.Thaw.PlayAt(this, Position);
         if (frost is not null)
         {
             frost.Color = Rgba.White;

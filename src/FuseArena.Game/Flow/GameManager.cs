@@ -100,6 +100,7 @@ public sealed class GameManager : Component
         }
         Host.Prefs.SetInt(LevelKey, levelId);
         winWindow?.SetActive(true);
+        GameSounds.Win.Play(this);
     }
 
     public void LevelFail()
@@ -111,6 +112,7 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameCompleteLevelReport("lose");
         gameState = GameState.Menu;
         failWindow?.SetActive(true);
+        GameSounds.Loss.Play(this);
     }
 
     public void NextLevelUI() => Host.LoadScene(GameScenes.Game);
