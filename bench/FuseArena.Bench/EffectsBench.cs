@@ -7,7 +7,9 @@ namespace FuseArena.Bench;
 /// <summary>Cost of a busy effects frame: the showcase's effects twenty times over, decals, lines and a shaking camera.</summary>
 internal static class EffectsBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, Measure);
+
+    private static Figures Measure()
     {
         HeadlessHost h = HeadlessHost.For(s =>
         {
@@ -40,8 +42,10 @@ internal static class EffectsBench
         {
             particles += ps.ParticleCount;
         }
-        output.WriteLine($"effects.particles: {particles}");
-        output.WriteLine($"effects.us_per_frame: {sw.Elapsed.TotalMicroseconds / frames:F1}");
-        output.WriteLine($"effects.alloc_bytes_per_frame: {(after - before) / frames}");
+        var f = new Figures();
+        f.Add("effects.particles", particles, "F0");
+        f.Add("effects.us_per_frame", sw.Elapsed.TotalMicroseconds / frames);
+        f.Add("effects.alloc_bytes_per_frame", (after - before) / (double)frames, "F0");
+        return f;
     }
 }

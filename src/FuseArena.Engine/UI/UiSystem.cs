@@ -2,25 +2,21 @@ namespace FuseArena.Engine;
 
 /// <summary>
 /// Lays out the scene's canvases and turns pointer, keyboard and pad input into button clicks,
-/// focus and joystick motion. Input is handled once per frame at the "before update" point,
-/// after the fixed steps and before any component's start or per-frame callback, so game code
-/// sees this frame's clicks and stick position in its update (routines that resume at the same
-/// point may run before or after it). Layout runs again just before drawing, so windows shown
-/// during the update are drawn in the same frame.
+/// focus and joystick motion. Input is handled once per frame in the "before update" phase,
+/// after the fixed steps and before any component's start or per-frame callback (and before the
+/// routines of that phase), so game code sees this frame's clicks and stick position in its
+/// update. Layout runs again in the draw phase, so windows shown during the update are drawn in
+/// the same frame.
 /// </summary>
-public sealed class UiSystem : SceneSystem
+public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase.Draw)
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiGraphic> _graphics = [];
     private readonly List<UiElement> _targets = [];
     private readonly List<Button> _buttons = [];
-    private readonly Action _tick;
-    private bool _stopped;
     private Button? _pressed;
     private Joystick? _joystick;
     private Button? _focused;
-
-    public UiSystem() => _tick = Tick;
 
     /// <summary>Heard when a button gains the focus or the pointer; none by default.</summary>
     public SoundCue? FocusSound { get; set; }
@@ -120,31 +116,21 @@ public sealed class UiSystem : SceneSystem
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
-    protected internal override void Initialize() => Schedule();
-
-    protected internal override void BeforeDraw() => Layout();
+    protected internal override void Run(FramePhase phase)
+    {
+        Layout();
+        if (phase == FramePhase.BeforeUpdate)
+        {
+            HandleInput(Scene.Host.Input);
+        }
+    }
 
     protected internal override void Shutdown()
     {
-        _stopped = true;
         _canvases.Clear();
         _graphics.Clear();
         _targets.Clear();
         _buttons.Clear();
-    }
-
-    /// <summary>Asks to run at the next frame's "before update" point; the same delegate each time, so nothing is allocated.</summary>
-    private void Schedule() => Scene.Host.Routines.Add(_tick, null, WaitKind.Frame, 0, null, Resume.BeforeUpdate);
-
-    private void Tick()
-    {
-        if (_stopped || Scene.IsUnloaded)
-        {
-            return;
-        }
-        Schedule();
-        Layout();
-        HandleInput(Scene.Host.Input);
     }
 
     private void HandleInput(InputState input)

@@ -131,6 +131,7 @@ public sealed class BombController : Component
             return;
         }
         isFired = true;
+        Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
         GameSounds.Fuse.PlayAt(this, Transform.Position);
@@ -179,6 +180,7 @@ public sealed class BombController : Component
     private async FrameTask Throw(float powerForward, float powerUp, Vec3 napr)
     {
         Transform.SetParent(null, keepWorldPose: true);
+        Host.Counters.Add(GameCounters.BombsThrown);
         body.IsKinematic = false;
         isNoTrigered = false;
         isPhysics = true;
@@ -393,6 +395,7 @@ public sealed class BombController : Component
         {
             return;
         }
+        Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
         float k = mult * 0.2f;
         force *= k;
         Collider?[] group = new Collider?[mult];
