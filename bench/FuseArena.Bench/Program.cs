@@ -8,6 +8,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };
 
