@@ -18,7 +18,7 @@ public sealed class BombController : Component
     public const float ArmDelay = 0.3f;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
-    private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");
+    private const int RagdollLayer = GameLayers.Ragdoll;
 
     public Rigidbody body = null!;
     public TypeBonusBomb typeBomb;

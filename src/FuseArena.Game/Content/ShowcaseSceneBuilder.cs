@@ -7,6 +7,7 @@ public static class ShowcaseSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         scene.Render.Background = new Rgba(0.53f, 0.74f, 0.93f);
 

@@ -22,6 +22,7 @@ public static class CharacterTemplates
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
     public static SceneObject BuildPlayer(BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
         SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
         container.Name = "Player";
@@ -33,6 +34,7 @@ public static class CharacterTemplates
     /// <summary>An enemy's template in the look of a level's variant (clamped to the known looks).</summary>
     public static SceneObject BuildEnemy(int variant, BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
         HumanoidVariant look = EnemyLooks[Math.Clamp(variant, 0, EnemyLooks.Count - 1)];
         SceneObject container = HumanoidFactory.BuildTemplate(look, null, withRagdoll: true);
@@ -62,7 +64,7 @@ public static class CharacterTemplates
         HumanoidLook look = character.GetComponent<HumanoidLook>()!;
         var pr = new HumanoidProportions(variant.Build);
 
-        character.Layer = Layers.NameToLayer("Character");
+        character.Layer = GameLayers.Character;
         Rigidbody body = character.AddComponent<Rigidbody>();
         body.Mass = tune.Mass;
         body.UseGravity = false;
@@ -102,7 +104,7 @@ public static class CharacterTemplates
         c.meshRenderers = look.mainRender is { } torso ? [torso] : [];
         c.surpriseController = surprise;
         c.bombTaker = taker;
-        c.floorTest = Layers.Mask("Ground");
+        c.floorTest = Layers.MaskOf(GameLayers.Ground);
         c.speed = tune.Speed;
         c.speedWithOutBomb = tune.SpeedWithOutBomb;
         c.multExplosion = tune.MultExplosion;
