@@ -16,8 +16,7 @@ internal sealed class GameWindow
 
     private readonly DesktopOptions _options;
     private readonly InputScript? _script;
-    private readonly SceneRegistry _scenes;
-    private readonly Action<LogLevel, string> _sink;
+    private readonly RunSession _session;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private readonly FrameStatsOverlay _stats = new();
@@ -26,12 +25,11 @@ internal sealed class GameWindow
     private MultisampleTarget? _multisample;
     private bool _drew;
 
-    public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
+    public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
     {
         _options = options;
         _script = script;
-        _scenes = scenes;
-        _sink = sink;
+        _session = session;
         _draw = DrawFrame;
     }
 
@@ -40,16 +38,9 @@ internal sealed class GameWindow
 
     public void Run()
     {
-        var log = new PlatformLog();
-        log.AddSink(_sink);
-        string dataDir = DataDirectory.Resolve(_options.DataDir);
-        IntStore store = IntStore.Open(dataDir, log);
-        var host = new GameHost(_scenes, _options.Seed, store, log);
-        HostServices services = HostServices.Of(host);
-        services.UseDataDirectory(dataDir, log);
-        services.Social.Window = new RaylibWindowState();
+        GameHost host = _session.Host;
+        HostServices.Of(host).Social.Window = new RaylibWindowState();
         _host = host;
-        int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
@@ -82,7 +73,7 @@ internal sealed class GameWindow
                 host.Mixer.AddSink(audio);
             }
             recording = SoundRecording.Start(host, _options.AudioOut);
-            host.LoadSceneImmediately(sceneIndex);
+            _session.Start();
             Loop(host);
         }
         finally

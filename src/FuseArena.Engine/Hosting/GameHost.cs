@@ -35,7 +35,14 @@ public sealed class GameHost
 
     public PlatformLog Log { get; }
 
-    public IntStore Prefs { get; }
+    /// <summary>The persistent store; a demo run swaps in a scratch copy so it leaves the player's progress alone.</summary>
+    public IntStore Prefs { get; set; }
+
+    /// <summary>Tallies of the whole run, across scene reloads.</summary>
+    public RunCounters Counters { get; } = new();
+
+    /// <summary>A bot at the controls, or null when only people play.</summary>
+    public IAutopilot? Autopilot { get; set; }
 
     public FrameScheduler Routines { get; }
 
@@ -138,6 +145,7 @@ public sealed class GameHost
                 // The scene of the frame is fixed here: a scene loaded mid-frame starts with the next one.
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);
+                Autopilot?.Steer(this);
                 Input.Latch(Time.UnscaledDeltaTime);
                 break;
             case FramePhase.FixedSteps:

@@ -21,8 +21,12 @@ public sealed class InputState
     private readonly bool[] _rawPad = new bool[PadCount];
     private readonly bool[] _pad = new bool[PadCount];
     private readonly bool[] _prevPad = new bool[PadCount];
+    private readonly bool[] _botPad = new bool[PadCount];
+    private readonly bool[] _prevDevicePad = new bool[PadCount];
 
     private Vec2 _rawLeftStick;
+    private Vec2 _botStick;
+    private bool _deviceStickWasOut;
     private Vec2 _rawRightStick;
     private Vec2 _rawPointer;
     private bool _rawPointerDown;
@@ -54,6 +58,12 @@ public sealed class InputState
 
     public Vec2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>
+    /// True on a frame where a person started something on a device: a key or pad button went
+    /// down, the pointer pressed, or a stick left its rest. The bot's pad never counts.
+    /// </summary>
+    public bool DeviceInputStarted { get; private set; }
+
     /// <summary>The game's actions and what they are bound to.</summary>
     public InputBindings Bindings { get; } = new();
 
@@ -78,6 +88,19 @@ public sealed class InputState
             _rawPointerPressedLatch = true;
         }
         _rawPointerDown = down;
+    }
+
+    /// <summary>The bot's own pad, merged with the device's: a button is down when either holds it.</summary>
+    public void SetBotButton(PadButton button, bool down) => _botPad[(int)button] = down;
+
+    /// <summary>The bot's left stick; while it is tilted it wins over the device's.</summary>
+    public void SetBotStick(Vec2 stick) => _botStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? stick : Vec2.Zero;
+
+    /// <summary>Lets go of everything the bot holds.</summary>
+    public void ReleaseBot()
+    {
+        Array.Clear(_botPad);
+        _botStick = Vec2.Zero;
     }
 
     public void AddScroll(float amount) => _rawScroll += amount;
@@ -176,11 +199,27 @@ public sealed class InputState
     /// <summary>Takes this frame's picture of the raw state.</summary>
     internal void Latch(float unscaledDelta)
     {
+        bool started = _rawPointerPressedLatch;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            started |= _rawKeys[i] && !_keys[i];
+        }
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
         Array.Copy(_pad, _prevPad, PadCount);
-        Array.Copy(_rawPad, _pad, PadCount);
-        LeftStick = DeadZone(_rawLeftStick);
+        for (int i = 0; i < PadCount; i++)
+        {
+            started |= _rawPad[i] && !_prevDevicePad[i];
+            _prevDevicePad[i] = _rawPad[i];
+            _pad[i] = _rawPad[i] || _botPad[i];
+        }
+        Vec2 deviceStick = DeadZone(_rawLeftStick);
+        bool stickOut = deviceStick != Vec2.Zero;
+        started |= stickOut && !_deviceStickWasOut;
+        _deviceStickWasOut = stickOut;
+        DeviceInputStarted = started;
+        Vec2 botStick = DeadZone(_botStick);
+        LeftStick = botStick != Vec2.Zero ? botStick : deviceStick;
         RightStick = DeadZone(_rawRightStick);
 
         bool wasHeld = PointerHeld;

@@ -131,6 +131,7 @@ public sealed class BombController : Component
             return;
         }
         isFired = true;
+        Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         float timer = timeToExplosion;
         int c = 0;
@@ -177,6 +178,7 @@ public sealed class BombController : Component
     private async FrameTask Throw(float powerForward, float powerUp, Vec3 napr)
     {
         Transform.SetParent(null, keepWorldPose: true);
+        Host.Counters.Add(GameCounters.BombsThrown);
         body.IsKinematic = false;
         isNoTrigered = false;
         isPhysics = true;
@@ -388,6 +390,7 @@ public sealed class BombController : Component
         {
             return;
         }
+        Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
         float k = mult * 0.2f;
         force *= k;
         Collider?[] group = new Collider?[mult];

@@ -21,6 +21,7 @@ public sealed class HandHelper : Component
             return;
         }
         other.Owner.GetComponent<BombTaker>()?.TakeBomb(type);
+        Host.Counters.Add(GameCounters.PickupsTaken);
         Taken();
     }
 

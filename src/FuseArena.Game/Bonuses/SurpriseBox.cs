@@ -36,6 +36,7 @@ public sealed class SurpriseBox : Component
             return;
         }
         taker.TakeSurprise(type);
+        Host.Counters.Add(GameCounters.SurprisesTaken);
         Owner.Destroy();
     }
 

@@ -260,6 +260,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return false;
         }
 
+        Host.Counters.Add(GameCounters.FallenOut);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -297,6 +298,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         mixer!.BlendToState(HitState);
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
+        Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();

@@ -55,4 +55,44 @@ public class InputTests
         Assert.True(input.PointerReleased);
         Assert.False(input.PointerHeld);
     }
+
+    [Fact]
+    public void The_bot_pad_merges_with_the_device_and_only_a_person_starting_something_counts_as_device_input()
+    {
+        var h = HeadlessHost.For(_ => { });
+        InputState input = h.Host.Input;
+        input.SetBotButton(PadButton.A, true);
+        input.SetBotStick(new Vec2(1f, 0f));
+        h.Step();
+        Assert.True(input.GetPadButtonDown(PadButton.A));
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        Assert.False(input.DeviceInputStarted);
+
+        // A person's pad holding the same button: neither hand lets go of it for the other.
+        input.SetPadButton(PadButton.A, true);
+        h.Step();
+        Assert.True(input.DeviceInputStarted);
+        Assert.False(input.GetPadButtonDown(PadButton.A));
+        input.SetBotButton(PadButton.A, false);
+        h.Step();
+        Assert.False(input.DeviceInputStarted);
+        Assert.True(input.GetPadButton(PadButton.A));
+
+        input.ReleaseBot();
+        input.SetPadButton(PadButton.A, false);
+        h.Step();
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        // A key held on is one start; a stick tilted from rest is another, the pointer's press a third.
+        input.SetKey(Key.Q, true);
+        h.Step();
+        Assert.True(input.DeviceInputStarted);
+        h.Step();
+        Assert.False(input.DeviceInputStarted);
+        input.SetPad(true, new Vec2(0f, 0.9f), Vec2.Zero);
+        h.Step();
+        Assert.True(input.DeviceInputStarted);
+        input.SetPointer(new Vec2(5, 5), true);
+        h.Step();
+        Assert.True(input.DeviceInputStarted);
+    }
 }
