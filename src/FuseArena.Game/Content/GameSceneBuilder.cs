@@ -157,7 +157,7 @@ public static class GameSceneBuilder
 
         SceneObject sound = scene.CreateObject("ExplosionSound");
         AudioSource source = sound.AddComponent<AudioSource>();
-        source.Clip = ClipSynth.ExplosionClip;
+        source.Clip = GameSounds.ExplosionClip;
         source.Volume = 0.8f;
         source.Priority = 10;
         source.MaxInstances = 6;
