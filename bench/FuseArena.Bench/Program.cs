@@ -9,6 +9,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };
 

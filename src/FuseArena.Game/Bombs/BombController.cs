@@ -133,6 +133,8 @@ public sealed class BombController : Component
         isFired = true;
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
+        GameSounds.Light.PlayAt(this, Transform.Position);
+        GameSounds.Fuse.PlayAt(this, Transform.Position);
         float timer = timeToExplosion;
         int c = 0;
         bool f = false;
@@ -183,6 +185,7 @@ public sealed class BombController : Component
         isNoTrigered = false;
         isPhysics = true;
         body.AddForce(LaunchImpulse(powerForward, powerUp, napr), ForceMode.Impulse);
+        GameSounds.Throw.PlayAt(this, Transform.Position);
         float r1 = Random.Range(-1f, 1f);
         float r2 = Random.Range(-1f, 1f);
         float r3 = Random.Range(-1f, 1f);
@@ -196,6 +199,7 @@ public sealed class BombController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        GameSounds.Bounce.Impact(this, Transform.Position, isPhysics ? collision.RelativeVelocity.Length() : 0f);
         if (!isReadySkill)
         {
             return;
@@ -222,6 +226,7 @@ public sealed class BombController : Component
                         // Nothing to ride on: pin the bomb where it is in the world.
                         Owner.AddComponent<FixedJoint>();
                     }
+                    GameSounds.Stick.PlayAt(this, Transform.Position);
                     isEnded = true;
                 }
                 break;

@@ -37,6 +37,7 @@ public sealed class SurpriseBox : Component
         }
         taker.TakeSurprise(type);
         Host.Counters.Add(GameCounters.SurprisesTaken);
+        GameSounds.Surprise.PlayAt(this, Transform.Position);
         Owner.Destroy();
     }
 

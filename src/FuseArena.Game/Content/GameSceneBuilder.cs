@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         manager.winWindow = windows.Win;
         manager.failWindow = windows.Fail;
         manager.menuWindow = windows.Menu;
+        SceneMusic.AddTo(scene, SceneMusic.Arena, windows.Menu);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
         manager.animTimeWave = AnimTimeWave;
@@ -155,15 +156,7 @@ public static class GameSceneBuilder
         impulse.DecayTime = 0.45f;
         shake.AddComponent<cameraShake>();
 
-        SceneObject sound = scene.CreateObject("ExplosionSound");
-        AudioSource source = sound.AddComponent<AudioSource>();
-        source.Clip = GameSounds.ExplosionClip;
-        source.Volume = 0.8f;
-        source.Priority = 10;
-        source.MaxInstances = 6;
-        source.PitchVariation = 0.08f;
-        source.DucksMusic = true;
-        sound.AddComponent<AudioStarter>();
+        AudioStarter.AddTo(scene);
     }
 
     /// <summary>

@@ -35,6 +35,7 @@ public static class PreviewSceneBuilder
         scene.Render.FogEnd = 40f;
 
         AddCamera(scene);
+        SceneMusic.AddTo(scene, SceneMusic.Preview);
         SceneObject sun = scene.CreateObject("Sun");
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
         light.Color = new Rgba(1f, 0.95f, 0.86f);

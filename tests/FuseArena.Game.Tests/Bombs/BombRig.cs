@@ -72,7 +72,7 @@ internal sealed class BombRig
             sh.AddComponent<cameraShake>();
             SceneObject so = s.CreateObject("Sound");
             sound = so.AddComponent<AudioSource>();
-            sound.Clip = GameSounds.ExplosionClip;
+            sound.Clip = SoundRecipes.ExplosionClip;
             so.AddComponent<AudioStarter>();
             more?.Invoke(s);
         }, frameTime: Dt);

@@ -1,69 +1,49 @@
+using System.Reflection;
 using FuseArena.Engine;
-using FuseArena.Game;
 
 namespace FuseArena.Game.Tests;
 
 public class GameSoundsTests
 {
-    public static TheoryData<string, float> Clips => new()
+    public static TheoryData<string> Cues()
     {
-        { "explosion", 1.6f },
-        { "fuse hiss", 1f },
-        { "click", 0.04f },
-        { "pickup chime", 0.5f },
-    };
-
-    private static AudioClip Get(string name) => name switch
-    {
-        "explosion" => GameSounds.ExplosionClip,
-        "fuse hiss" => GameSounds.FuseHissClip,
-        "click" => GameSounds.ClickClip,
-        _ => GameSounds.PickupChimeClip,
-    };
+        var data = new TheoryData<string>();
+        foreach (PropertyInfo p in typeof(GameSounds).GetProperties(BindingFlags.Public | BindingFlags.Static))
+        {
+            data.Add(p.Name);
+        }
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Every_clip_has_its_length_is_audible_and_never_clips(string name, float seconds)
+    [MemberData(nameof(Cues))]
+    public void Every_action_sound_is_heard_and_starts_and_ends_without_a_click(string name)
     {
-        AudioClip clip = Get(name);
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(seconds, clip.Length, 2);
-        float peak = clip.Samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
+        var cue = (SoundCue)typeof(GameSounds).GetProperty(name)!.GetValue(null)!;
+        float[] s = cue.Clip!.Samples;
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
+        float peak = s.Max(MathF.Abs);
+        Assert.InRange(peak, 0.1f, 0.95f);
+        Assert.InRange(MathF.Abs(s[0]), 0f, 0.02f);
+        Assert.InRange(MathF.Abs(s[^1]), 0f, 0.02f);
+        Assert.InRange(cue.Volume, 0.1f, 1f);
     }
 
-    [Fact]
-    public void The_explosion_fades_and_is_darker_than_the_hiss()
+    [Theory]
+    [InlineData(SceneMusic.Menu)]
+    [InlineData(SceneMusic.Arena)]
+    [InlineData(SceneMusic.Fight)]
+    [InlineData(SceneMusic.Preview)]
+    public void Every_scene_loop_joins_its_end_to_its_start_without_a_jump(string track)
     {
-        float[] boom = GameSounds.ExplosionClip.Samples;
-        int q = boom.Length / 4;
-        Assert.True(Rms(boom, 0, q) > 4f * Rms(boom, 3 * q, q), "the blast dies away");
-        // A low-passed rumble crosses zero far less often than a hiss.
-        Assert.True(CrossingRate(boom) * 3f < CrossingRate(GameSounds.FuseHissClip.Samples));
-        Assert.Equal(boom, GameSounds.Explosion().Samples);
-    }
-
-    private static float Rms(float[] s, int from, int count)
-    {
-        double sum = 0;
-        for (int i = from; i < from + count; i++)
-        {
-            sum += s[i] * s[i];
-        }
-        return (float)Math.Sqrt(sum / count);
-    }
-
-    private static float CrossingRate(float[] s)
-    {
-        int n = 0;
+        float[] s = SceneMusic.Track(track).Samples;
+        Assert.InRange(s.Length / (float)Synth.SampleRate, 8f, 30f);
+        float largestStep = 0f;
         for (int i = 1; i < s.Length; i++)
         {
-            if ((s[i - 1] < 0f) != (s[i] < 0f))
-            {
-                n++;
-            }
+            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
         }
-        return n / (float)s.Length;
+        // Across the loop point the wave moves no more than it does anywhere inside the track.
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"jump {MathF.Abs(s[0] - s[^1])} at the loop, {largestStep} inside");
     }
 }
