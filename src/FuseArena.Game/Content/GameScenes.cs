@@ -14,7 +14,7 @@ public static class GameScenes
         GameLayers.Define();
         var registry = new SceneRegistry();
         registry.Register(Game, "game", GameSceneBuilder.Build);
-        registry.Register(Fight, "fight", ShowcaseSceneBuilder.Build);
+        registry.Register(Fight, "fight", FightSceneBuilder.Build);
         registry.Register(Preview, "preview", PreviewSceneBuilder.Build);
         return registry;
     }
