@@ -148,6 +148,10 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
 
         if (input.PointerPressed)
         {
+            if (hit is not null)
+            {
+                input.ClaimPointer();
+            }
             if (hit is Button b && b.CanPress)
             {
                 _pressed = b;
