@@ -27,6 +27,7 @@ public static class FightSceneBuilder
     public static SceneObject Build(Scene scene, int enemies)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        GameLayers.Define();
         scene.Render.Background = Hall;
         scene.Render.AmbientColor = new Rgba(0.5f, 0.46f, 0.5f);
         scene.Render.FogColor = Hall;
