@@ -20,6 +20,7 @@ public static class GameSceneBuilder
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0)
@@ -191,7 +192,7 @@ public static class GameSceneBuilder
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>
     private static void MakeSolid(SceneObject arena)
     {
-        int ground = Layers.NameToLayer("Ground");
+        int ground = GameLayers.Ground;
         foreach (Transform part in arena.Transform.Children)
         {
             SceneObject o = part.Owner;

@@ -25,6 +25,7 @@ public static class PreviewSceneBuilder
 
     public static AnimationPreview Build(Scene scene, IReadOnlyList<HumanoidVariant> variants)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(variants);
         scene.Render.Background = Sky;
