@@ -1,5 +1,4 @@
 using FuseArena.Engine;
-using FuseArena.Game;
 using Raylib_cs;
 using Camera = FuseArena.Engine.Camera;
 using Material = FuseArena.Engine.Material;
@@ -166,11 +165,11 @@ internal sealed class SceneRenderer : IDisposable
         Mesh mesh = _meshes.Get(r.Shape, r.Size, item.Detail, out Matrix4x4 correction);
         Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
         Rgba emission = m.Emission;
-        // A burning fuse's flicker colour glows over the bomb's surface, so a lit bomb blinks.
-        if (m.HasColor(BombController.FlickColor))
+        // The glow colour lights the surface on top of its emission: a burning fuse makes a bomb blink with it.
+        if (m.HasGlow)
         {
-            Rgba flick = m.GetColor(BombController.FlickColor);
-            emission = new Rgba(emission.R + flick.R * FlickGlow, emission.G + flick.G * FlickGlow, emission.B + flick.B * FlickGlow, emission.A);
+            Rgba glow = m.Glow;
+            emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
         _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, emission);
         DrawMesh(mesh, world);

@@ -159,9 +159,11 @@ public sealed class GameHost
                 _frameScene?.Run(phase);
                 Routines.Run(Resume.Update);
                 break;
+            case FramePhase.Sound:
+                MixSound(_frameScene);
+                break;
             case FramePhase.Draw:
                 _frameScene?.Run(phase);
-                MixSound(_frameScene);
                 _draw?.Invoke();
                 break;
             case FramePhase.Destroys:

@@ -261,6 +261,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
 
         Host.Counters.Add(GameCounters.FallenOut);
+        GameSounds.FallIntoSea.PlayAt(this, Position);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -300,6 +301,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         animator!.SetFloat(FreezParameter, 1f);
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
+        GameSounds.KnockDown.PlayAt(this, r);
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }
@@ -320,6 +322,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return;
         }
         isFreeze = true;
+        GameSounds.Freeze.PlayAt(this, Position);
         body!.Velocity = Vec3.Zero;
         animator!.SetFloat(FreezParameter, 0f);
         // The renderer's own material, so the frost never shows on another character.
@@ -334,6 +337,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             await NextFrame(Resume.Update);
         }
         isFreeze = false;
+        GameSounds.Thaw.PlayAt(this, Position);
         if (frost is not null)
         {
             frost.Color = Rgba.White;
