@@ -8,46 +8,79 @@ namespace FuseArena.Bench;
 /// A busy level of the real game scene stepped headless: eight enemies hunting the player, thirty
 /// bombs held or in the air, three characters lying limp. The whole frame is timed against the
 /// time Jitter2 spends in its own steps for the same bodies in the same run; allocations are
-/// counted over the quiet frames (no blast or its lingering effects, no new bomb, no throw); the
-/// 2,000-bomb chain is timed on its own.
+/// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
+/// bomb, no throw); a scaling line per crowd size shows how our share grows with the bodies; the
+/// 2,000-bomb chain is timed with the frame after it.
 /// </summary>
 internal static class ArenaBench
 {
     private const int Frames = 1000;
+    private const int ScalingFrames = 300;
+    private const int ScalingRepeats = 3;
     private const int WarmFrames = 120;
     private const int Enemies = 8;
     private const int Bombs = 30;
     private const int Limp = 3;
+    private const int ChainRepeats = 3;
 
     /// <summary>How long a blast's smoke and sparks live on after it, in frames.</summary>
     private const int EffectFrames = 120;
 
+    private static readonly (int Enemies, int Bombs)[] Crowds = [(8, 30), (16, 30), (32, 30), (64, 30), (8, 120), (8, 500)];
+
     public static void Run(TextWriter output)
     {
-        // A first pass warms up the JIT; the second is measured.
-        Measure(Frames / 4);
-        Result r = Measure(Frames);
-        output.WriteLine($"arena.us_per_frame: {r.UsPerFrame:F1}");
-        output.WriteLine($"arena.physics_us_per_frame: {r.PhysicsUsPerFrame:F1}");
-        output.WriteLine($"arena.frame_over_physics: {r.UsPerFrame / r.PhysicsUsPerFrame:F3}");
-        output.WriteLine($"arena.alloc_bytes_per_frame: {r.AllocPerQuietFrame:F1}");
-        output.WriteLine($"arena.quiet_frames: {r.QuietFrames}");
-        output.WriteLine($"arena.bombs_min: {r.MinBombs}");
-        output.WriteLine($"arena.limp_min: {r.MinLimp}");
-        output.WriteLine($"arena.chain2000_ms: {Chain2000Ms():F1}");
+        BenchRuns.Report(output, () => Measure(Enemies, Bombs, Frames).Figures("arena"), warm: () => Measure(Enemies, Bombs, Frames / 4));
+        foreach ((int enemies, int bombs) in Crowds)
+        {
+            var runs = new List<Result>();
+            for (int i = 0; i < ScalingRepeats; i++)
+            {
+                runs.Add(Measure(enemies, bombs, ScalingFrames));
+            }
+            double frame = BenchRuns.Median(runs.Select(r => r.UsPerFrame));
+            double physics = BenchRuns.Median(runs.Select(r => r.PhysicsUsPerFrame));
+            double ours = BenchRuns.Median(runs.Select(r => r.UsPerFrame - r.PhysicsUsPerFrame));
+            int bodies = runs[0].Bodies;
+            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1}");
+        }
+        BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
 
-    private readonly record struct Result(double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, int QuietFrames, int MinBombs, int MinLimp);
-
-    private static Result Measure(int frames)
+    private readonly record struct Result(
+        double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
+        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies)
     {
-        ArenaBusyLevel busy = ArenaBusyLevel.Start(Enemies, Bombs, Limp);
+        public Figures Figures(string prefix)
+        {
+            var f = new Figures();
+            f.Add($"{prefix}.us_per_frame", UsPerFrame);
+            f.Add($"{prefix}.physics_us_per_frame", PhysicsUsPerFrame);
+            f.Add($"{prefix}.frame_over_physics", UsPerFrame / PhysicsUsPerFrame, "F3");
+            f.Add($"{prefix}.alloc_bytes_per_frame", AllocPerQuietFrame);
+            f.Add($"{prefix}.alloc_bytes_per_frame_all", AllocPerFrame);
+            f.Add($"{prefix}.p95_frame_ms", P95Ms, "F2");
+            f.Add($"{prefix}.worst_frame_ms", WorstMs, "F2");
+            f.Add($"{prefix}.quiet_frames", QuietFrames, "F0");
+            f.Add($"{prefix}.bombs_min", MinBombs, "F0");
+            f.Add($"{prefix}.limp_min", MinLimp, "F0");
+            f.Add($"{prefix}.bodies", Bodies, "F0");
+            return f;
+        }
+    }
+
+    private static Result Measure(int enemies, int bombs, int frames)
+    {
+        ArenaBusyLevel busy = ArenaBusyLevel.Start(enemies, bombs, Limp);
         HeadlessHost host = busy.Headless;
-        var physics = new SolverClock(host.Scene.GetSystem<PhysicsWorld>());
+        PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
+        var physics = new SolverClock(world);
         host.Step(WarmFrames);
 
-        var sw = new Stopwatch();
+        var frameMs = new double[frames];
         long quietAlloc = 0;
+        long allAlloc = 0;
+        long totalTicks = 0;
         int quiet = 0;
         int minBombs = int.MaxValue;
         int minLimp = int.MaxValue;
@@ -60,10 +93,13 @@ internal static class ArenaBench
             int thrown = busy.Thrown;
             busy.KeepBusy(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
+            long start = Stopwatch.GetTimestamp();
             host.Step();
-            sw.Stop();
+            long ticks = Stopwatch.GetTimestamp() - start;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            totalTicks += ticks;
+            frameMs[i] = Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds;
+            allAlloc += used;
             int bombsNow = busy.CountBombs();
             if (busy.Blasts != blasts)
             {
@@ -82,36 +118,48 @@ internal static class ArenaBench
             }
             minLimp = Math.Min(minLimp, busy.CountLimp());
         }
+        int bodies = world.BodyCount;
         busy.Dispose();
         return new Result(
-            sw.Elapsed.TotalMicroseconds / frames,
+            Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
             physics.Elapsed.TotalMicroseconds / frames,
             quiet > 0 ? quietAlloc / (double)quiet : double.NaN,
+            allAlloc / (double)frames,
+            BenchRuns.Percentile(frameMs, 0.95),
+            frameMs.Max(),
             quiet,
             minBombs,
-            minLimp);
+            minLimp,
+            bodies);
     }
 
-    /// <summary>The first bomb of a 2,000-bomb row goes off; the whole chain runs inside that one call. Best of three.</summary>
-    private static double Chain2000Ms()
+    /// <summary>
+    /// The first bomb of a 2,000-bomb row goes off; the whole chain runs inside that one call, and
+    /// the frame after it (destroying the row, the effects' first frame) is counted with it.
+    /// </summary>
+    private static Figures Chain2000()
     {
-        double best = double.MaxValue;
-        for (int rep = 0; rep < 3; rep++)
+        BombController[] row = [];
+        var host = HeadlessHost.For(scene => row = ChainFixture.Build(scene));
+        host.Host.RethrowErrors = false;
+        host.Step(2);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        row[0].Fire();
+        long fired = Stopwatch.GetTimestamp();
+        long allocFire = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        if (!row[^1].isFireded)
         {
-            BombController[] row = [];
-            var host = HeadlessHost.For(scene => row = ChainFixture.Build(scene));
-            host.Host.RethrowErrors = false;
-            host.Step(2);
-            var sw = Stopwatch.StartNew();
-            row[0].Fire();
-            sw.Stop();
-            if (!row[^1].isFireded)
-            {
-                throw new InvalidOperationException("the chain stopped before its last bomb; the bench scene is wrong");
-            }
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-            host.Step();
+            throw new InvalidOperationException("the chain stopped before its last bomb; the bench scene is wrong");
         }
-        return best;
+        host.Step();
+        long next = Stopwatch.GetTimestamp();
+        host.Host.Quit();
+        var f = new Figures();
+        f.Add("arena.chain2000_fire_ms", Stopwatch.GetElapsedTime(start, fired).TotalMilliseconds);
+        f.Add("arena.chain2000_next_frame_ms", Stopwatch.GetElapsedTime(fired, next).TotalMilliseconds);
+        f.Add("arena.chain2000_ms", Stopwatch.GetElapsedTime(start, next).TotalMilliseconds);
+        f.Add("arena.chain2000_fire_alloc_mb", allocFire / 1e6, "F2");
+        return f;
     }
 }

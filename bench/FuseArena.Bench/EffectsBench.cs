@@ -4,10 +4,12 @@ using FuseArena.Game;
 
 namespace FuseArena.Bench;
 
-/// <summary>Cost of a busy effects frame: the showcase's effects twenty times over, decals, lines and a shaking camera.</summary>
+/// <summary>Cost of a busy effects frame: a set of sample effects twenty times over, decals, lines and a shaking camera.</summary>
 internal static class EffectsBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, Measure);
+
+    private static Figures Measure()
     {
         HeadlessHost h = HeadlessHost.For(s =>
         {
@@ -17,7 +19,7 @@ internal static class EffectsBench
             s.CreateObject("shake").AddComponent<ImpulseSource>();
             for (int i = 0; i < 20; i++)
             {
-                ShowcaseEffects.Add(s);
+                SampleEffects.Add(s);
             }
         });
         h.Host.RethrowErrors = false;
@@ -40,8 +42,10 @@ internal static class EffectsBench
         {
             particles += ps.ParticleCount;
         }
-        output.WriteLine($"effects.particles: {particles}");
-        output.WriteLine($"effects.us_per_frame: {sw.Elapsed.TotalMicroseconds / frames:F1}");
-        output.WriteLine($"effects.alloc_bytes_per_frame: {(after - before) / frames}");
+        var f = new Figures();
+        f.Add("effects.particles", particles, "F0");
+        f.Add("effects.us_per_frame", sw.Elapsed.TotalMicroseconds / frames);
+        f.Add("effects.alloc_bytes_per_frame", (after - before) / (double)frames, "F0");
+        return f;
     }
 }

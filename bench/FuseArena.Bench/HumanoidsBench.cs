@@ -17,7 +17,9 @@ internal static class HumanoidsBench
     private const int WarmFrames = 3_000;
     private const int Frames = 1_000;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, Measure, repeats: 3, warm: () => { });
+
+    private static Figures Measure()
     {
         HeadlessHost h = HeadlessHost.For(s =>
         {
@@ -49,9 +51,11 @@ internal static class HumanoidsBench
         h.Step(Frames);
         long after = GC.GetAllocatedBytesForCurrentThread();
         sw.Stop();
-        output.WriteLine($"humanoids.bodies: {h.Scene.GetSystem<PhysicsWorld>().BodyCount}");
-        output.WriteLine($"humanoids.us_per_frame: {sw.Elapsed.TotalMicroseconds / Frames:F1}");
-        output.WriteLine($"humanoids.alloc_bytes_per_frame: {(after - before) / Frames}");
+        var figures = new Figures();
+        figures.Add("humanoids.bodies", h.Scene.GetSystem<PhysicsWorld>().BodyCount, "F0");
+        figures.Add("humanoids.us_per_frame", sw.Elapsed.TotalMicroseconds / Frames);
+        figures.Add("humanoids.alloc_bytes_per_frame", (after - before) / (double)Frames, "F0");
+        return figures;
     }
 
     /// <summary>Goes limp for 1.5 seconds out of every 3, then blends back to the animation.</summary>

@@ -6,11 +6,13 @@ namespace FuseArena.Bench;
 /// <summary>Cost of the frame loop itself: per-frame callbacks and waiting routines.</summary>
 internal static class LoopBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, () =>
     {
-        output.WriteLine($"loop.us_per_frame_10k_components: {UpdateCost():F1}");
-        output.WriteLine($"loop.alloc_bytes_per_frame: {AllocationsPerFrame()}");
-    }
+        var f = new Figures();
+        f.Add("loop.us_per_frame_10k_components", UpdateCost());
+        f.Add("loop.alloc_bytes_per_frame", AllocationsPerFrame(), "F0");
+        return f;
+    });
 
     private static double UpdateCost()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FuseArena.Engine;
+using FuseArena.Game;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -26,35 +27,24 @@ internal static class PhysicsBench
 
     private static long QueryAllocBytes { get; set; }
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, Measure, warm: () => Measure());
+
+    /// <summary>One round: bare Jitter2, then our layer on the same bodies, back to back so both see the same machine.</summary>
+    private static Figures Measure()
     {
-        double ours = double.MaxValue;
-        double raw = double.MaxValue;
-        long alloc = 0;
-        long rawAlloc = 0;
-        double overlapUs = double.MaxValue;
-        // A first round only warms up the JIT; then interleaved repeats, keeping the fastest of each.
-        RunRaw();
-        RunOurs();
-        for (int rep = 0; rep < 5; rep++)
-        {
-            (double t, long a) = RunRaw();
-            raw = Math.Min(raw, t);
-            rawAlloc = Math.Max(rawAlloc, a);
-            (double o, long oa, double q) = RunOurs();
-            ours = Math.Min(ours, o);
-            alloc = Math.Max(alloc, oa);
-            overlapUs = Math.Min(overlapUs, q);
-        }
-        output.WriteLine($"physics.engine_us_per_step: {ours:F1}");
-        output.WriteLine($"physics.raw_us_per_step: {raw:F1}");
-        output.WriteLine($"physics.engine_over_raw: {ours / raw:F3}");
+        (double raw, long rawAlloc) = RunRaw();
+        (double ours, long alloc, double overlapUs) = RunOurs();
+        var f = new Figures();
+        f.Add("physics.engine_us_per_step", ours);
+        f.Add("physics.raw_us_per_step", raw);
+        f.Add("physics.engine_over_raw", ours / raw, "F3");
         // Jitter2 itself allocates now and then; our layer's share is what the engine run adds on top.
-        output.WriteLine($"physics.engine_total_alloc_bytes_per_step: {alloc / (double)(Steps - WarmSteps):F1}");
-        output.WriteLine($"physics.raw_alloc_bytes_per_step: {rawAlloc / (double)(Steps - WarmSteps):F1}");
-        output.WriteLine($"physics.alloc_bytes_per_step: {Math.Max(0, alloc - rawAlloc) / (double)(Steps - WarmSteps):F1}");
-        output.WriteLine($"physics.overlap_sphere_us: {overlapUs:F2}");
-        output.WriteLine($"physics.query_alloc_bytes_per_2000_rounds: {QueryAllocBytes}");
+        f.Add("physics.engine_total_alloc_bytes_per_step", alloc / (double)(Steps - WarmSteps));
+        f.Add("physics.raw_alloc_bytes_per_step", rawAlloc / (double)(Steps - WarmSteps));
+        f.Add("physics.alloc_bytes_per_step", Math.Max(0, alloc - rawAlloc) / (double)(Steps - WarmSteps));
+        f.Add("physics.overlap_sphere_us", overlapUs, "F2");
+        f.Add("physics.query_alloc_bytes_per_2000_rounds", QueryAllocBytes, "F0");
+        return f;
     }
 
     private static Vec3 LinkPosition(int chain, int link) =>
@@ -75,7 +65,7 @@ internal static class PhysicsBench
                 for (int l = 0; l < Links; l++)
                 {
                     SceneObject o = scene.CreateObject($"Link{c}.{l}");
-                    o.Layer = Layers.NameToLayer("Ragdoll");
+                    o.Layer = GameLayers.Ragdoll;
                     o.Transform.Position = LinkPosition(c, l);
                     o.Transform.Rotation = ChainTilt(c);
                     var rb = o.AddComponent<Rigidbody>();

@@ -1,4 +1,5 @@
 using FuseArena.Bench;
+using FuseArena.Game;
 
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
@@ -8,6 +9,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };
 
@@ -16,5 +18,7 @@ if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? ru
     Console.Error.WriteLine($"usage: FuseArena.Bench <{string.Join('|', benches.Keys)}>");
     return 2;
 }
+// As the game does at start-up: benches build game content without going through its scenes.
+GameLayers.Define();
 run(Console.Out);
 return 0;

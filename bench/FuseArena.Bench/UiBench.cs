@@ -6,7 +6,9 @@ namespace FuseArena.Bench;
 /// <summary>Cost of the UI system per frame: layout, hit tests, focus and a stick being dragged.</summary>
 internal static class UiBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output) => BenchRuns.Report(output, Measure);
+
+    private static Figures Measure()
     {
         var h = HeadlessHost.For(Build);
         h.Host.RethrowErrors = false;
@@ -19,8 +21,10 @@ internal static class UiBench
         Drive(h, frames);
         double us = sw.Elapsed.TotalMicroseconds / frames;
         long after = GC.GetAllocatedBytesForCurrentThread();
-        output.WriteLine($"ui.us_per_frame_40_buttons: {us:F1}");
-        output.WriteLine($"ui.alloc_bytes_per_frame: {(after - before) / frames}");
+        var f = new Figures();
+        f.Add("ui.us_per_frame_40_buttons", us);
+        f.Add("ui.alloc_bytes_per_frame", (after - before) / (double)frames, "F0");
+        return f;
     }
 
     private static void Build(Scene scene)

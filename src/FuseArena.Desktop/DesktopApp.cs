@@ -67,6 +67,23 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
+        if (options.Report is not null && RunReport.CheckWritable(options.Report) is { } noReport)
+        {
+            stderr.WriteLine($"FuseArena: --report: cannot write {options.Report}: {noReport}");
+            return ExitBadInput;
+        }
+
+        Action<LogLevel, string> sink = (level, line) => stderr.WriteLine(level switch
+        {
+            LogLevel.Warning => $"[fusearena] warning: {line}",
+            LogLevel.Error => $"[fusearena] error: {line}",
+            _ => $"[fusearena] {line}",
+        });
+        if (options.Headless)
+        {
+            return RunHeadless(options, script, scenes, sink, stderr);
+        }
+
         string? noDisplay = DisplayProbe.FindProblem(environment);
         if (noDisplay is not null)
         {
@@ -81,16 +98,18 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
-        var window = new GameWindow(options, script, scenes, (level, line) => stderr.WriteLine(level switch
-        {
-            LogLevel.Warning => $"[fusearena] warning: {line}",
-            LogLevel.Error => $"[fusearena] error: {line}",
-            _ => $"[fusearena] {line}",
-        }));
+        var session = new RunSession(options, scenes, sink);
+        var window = new GameWindow(options, script, session);
         try
         {
             window.Run();
-            return ExitOk;
+            int code = session.Finish(stderr);
+            if (window.FailedScreenshots > 0)
+            {
+                stderr.WriteLine($"FuseArena: {window.FailedScreenshots} screenshot{(window.FailedScreenshots == 1 ? "" : "s")} could not be saved (see above)");
+                return ExitFailed;
+            }
+            return code;
         }
         catch (DllNotFoundException e)
         {
@@ -102,6 +121,43 @@ internal static class DesktopApp
             string what = window.Started ? "stopped" : "cannot start";
             stderr.WriteLine($"FuseArena: {what}: {e.GetType().Name}: {FirstLine(e.Message)}");
             return ExitFailed;
+        }
+    }
+
+    /// <summary>
+    /// A run with no window: only warnings and errors reach the console, and Ctrl+C ends it
+    /// cleanly at the end of a frame, with its report.
+    /// </summary>
+    private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, TextWriter stderr)
+    {
+        var session = new RunSession(options, scenes, (level, line) =>
+        {
+            if (level != LogLevel.Info)
+            {
+                sink(level, line);
+            }
+        });
+        bool stop = false;
+        ConsoleCancelEventHandler cancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += cancel;
+        try
+        {
+            HeadlessLoop.Run(session, options, script, () => Volatile.Read(ref stop));
+            return session.Finish(stderr);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            stderr.WriteLine($"FuseArena: stopped: {e.GetType().Name}: {FirstLine(e.Message)}");
+            session.Finish(stderr);
+            return ExitFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= cancel;
         }
     }
 

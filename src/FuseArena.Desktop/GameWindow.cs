@@ -17,42 +17,36 @@ internal sealed class GameWindow
 
     private readonly DesktopOptions _options;
     private readonly InputScript? _script;
-    private readonly SceneRegistry _scenes;
-    private readonly Action<LogLevel, string> _sink;
+    private readonly RunSession _session;
     private readonly List<string> _shots = [];
     private readonly Action _draw;
+    private readonly FrameStatsOverlay _stats = new();
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
     private WindowSettings? _settings;
     private bool _drew;
 
-    public GameWindow(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink)
+    public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
     {
         _options = options;
         _script = script;
-        _scenes = scenes;
-        _sink = sink;
+        _session = session;
         _draw = DrawFrame;
     }
 
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
+    public int FailedScreenshots { get; private set; }
+
     public void Run()
     {
-        var log = new PlatformLog();
-        log.AddSink(_sink);
-        string dataDir = DataDirectory.Resolve(_options.DataDir);
-        IntStore store = IntStore.Open(dataDir, log);
-        var host = new GameHost(_scenes, _options.Seed, store, log);
-        HostServices services = HostServices.Of(host);
-        services.UseDataDirectory(dataDir, log);
-        services.Social.Window = new RaylibWindowState();
+        GameHost host = _session.Host;
+        HostServices.Of(host).Social.Window = new RaylibWindowState();
         _host = host;
-        GameSettings.Current = GameSettings.Open(dataDir, log);
         _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
-        int sceneIndex = _options.Scene is null ? 0 : _scenes.IndexOf(_options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
@@ -85,7 +79,7 @@ internal sealed class GameWindow
                 host.Mixer.AddSink(audio);
             }
             recording = SoundRecording.Start(host, _options.AudioOut);
-            host.LoadSceneImmediately(sceneIndex);
+            _session.Start();
             Loop(host);
         }
         finally
@@ -145,8 +139,9 @@ internal sealed class GameWindow
             {
                 // raylib reads input events in EndDrawing, so a frame without a draw still ends one.
                 Raylib.BeginDrawing();
-                Raylib.EndDrawing();
             }
+            // Ended outside the frame's phases: it waits for the display, which is not the game's work.
+            Raylib.EndDrawing();
             if (!Started)
             {
                 host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
@@ -165,6 +160,7 @@ internal sealed class GameWindow
             _shots.Clear();
             _shots.Add(_options.Screenshot);
             DrawFrame();
+            Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
@@ -183,6 +179,7 @@ internal sealed class GameWindow
         {
             _multisample!.End();
         }
+        _stats.Draw(_host);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -192,10 +189,10 @@ internal sealed class GameWindow
             }
             else
             {
-                _host.Log.Warn(problem);
+                FailedScreenshots++;
+                _host.Log.Error(problem);
             }
         }
-        Raylib.EndDrawing();
     }
 
     /// <summary>The anti-aliasing asked for, else the renderer's default; null when the frame is drawn straight to the window.</summary>

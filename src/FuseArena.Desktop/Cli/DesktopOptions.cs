@@ -30,6 +30,15 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>No window, no GL: the game runs as fast as it can on a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The game's own bot holds the pad.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where the run report goes at exit, or null for none.</summary>
+    public string? Report { get; init; }
+
     /// <summary>A script replays the same way every run only if every frame is the same length.</summary>
-    public bool UsesFixedDt => FixedDt || Script is not null;
+    public bool UsesFixedDt => FixedDt || Script is not null || Headless;
 }

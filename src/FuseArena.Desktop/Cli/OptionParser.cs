@@ -17,6 +17,9 @@ internal static class OptionParser
           --fixed-dt         every frame advances exactly 1/60 s of game time
           --script FILE      play scripted input from FILE (implies --fixed-dt)
           --fullscreen       start in fullscreen (F11 or Alt+Enter toggles)
+          --headless         no window: run as fast as possible (implies --fixed-dt)
+          --autoplay         the game's bot plays
+          --report FILE      write a JSON report of the run at exit
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --help             show this help
@@ -50,6 +53,20 @@ internal static class OptionParser
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report":
+                    string? report = Value(args, ref i, name, inline, ref error);
+                    if (report is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Report = report };
                     break;
                 case "--scene":
                     string? scene = Value(args, ref i, name, inline, ref error);
@@ -149,11 +166,16 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay")
             {
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
         }
         return o;
     }

@@ -1,7 +1,7 @@
 namespace FuseArena.Engine;
 
 /// <summary>Advances and poses every enabled animator of the scene in the animation phase, from a list rather than a tree walk.</summary>
-public sealed class AnimationSystem : SceneSystem
+public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
 {
     private readonly List<Animator?> _animators = [];
     private bool _iterating;
@@ -63,8 +63,9 @@ public sealed class AnimationSystem : SceneSystem
         _animators.RemoveAt(last);
     }
 
-    protected internal override void Animate(float dt)
+    protected internal override void Run(FramePhase phase)
     {
+        float dt = Scene.Host.Time.DeltaTime;
         _iterating = true;
         try
         {

@@ -12,6 +12,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyObjects = [];
     private readonly List<Component> _destroyComponents = [];
     private readonly List<SceneSystem> _systems = [];
+    private readonly List<SceneSystem>[] _systemsByPhase = NewPhaseLists();
     private readonly List<Component> _scratch = [];
     private int _phaseDepth;
 
@@ -111,6 +112,16 @@ public sealed class Scene
             at--;
         }
         _systems.Insert(at, s);
+        foreach (FramePhase phase in s.Phases)
+        {
+            List<SceneSystem> list = _systemsByPhase[(int)phase];
+            int i = list.Count;
+            while (i > 0 && list[i - 1].Order > s.Order)
+            {
+                i--;
+            }
+            list.Insert(i, s);
+        }
         s.Initialize();
         return s;
     }
@@ -352,36 +363,56 @@ public sealed class Scene
         _lateUpdaters.Compact();
     }
 
-    internal void RunFixedStep(float dt)
+    /// <summary>One fixed step: every fixed-step callback, then the systems of the fixed phase (physics among them).</summary>
+    internal void RunFixedStep()
     {
-        _phaseDepth++;
-        try
+        RunList(_fixedUpdaters, Callback.Fixed);
+        RunSystems(FramePhase.FixedSteps);
+    }
+
+    /// <summary>Runs one phase of the frame in this scene: the components' callbacks of the phase, then its systems.</summary>
+    internal void Run(FramePhase phase)
+    {
+        switch (phase)
         {
-            int n = _fixedUpdaters.Count;
-            for (int i = 0; i < n; i++)
-            {
-                Component? c = _fixedUpdaters[i];
-                if (c is not null && c.IsStarted)
-                {
-                    Invoke(c, Callback.Fixed);
-                }
-            }
+            case FramePhase.FixedSteps:
+                throw new InvalidOperationException("fixed steps run one at a time through RunFixedStep");
+            case FramePhase.Start:
+                RunStarts();
+                break;
+            case FramePhase.Update:
+                RunList(_updaters, Callback.Update);
+                break;
+            case FramePhase.AfterAnimation:
+                RunList(_lateUpdaters, Callback.Late);
+                break;
+            case FramePhase.Destroys:
+                ProcessDestroys();
+                break;
         }
-        finally
+        RunSystems(phase);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        List<SceneSystem> list = _systemsByPhase[(int)phase];
+        for (int i = 0; i < list.Count; i++)
         {
-            _phaseDepth--;
-        }
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].FixedStep(dt);
-        }
-        if (_phaseDepth == 0)
-        {
-            CompactLists();
+            list[i].Run(phase);
         }
     }
 
-    internal void RunStarts()
+    private static List<SceneSystem>[] NewPhaseLists()
+    {
+        var lists = new List<SceneSystem>[FrameTimings.PhaseCount];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = [];
+        }
+        return lists;
+    }
+
+    private void RunStarts()
     {
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -395,25 +426,6 @@ public sealed class Scene
             Invoke(c, Callback.Start);
         }
         _pendingStart.Clear();
-    }
-
-    internal void RunUpdates() => RunList(_updaters, Callback.Update);
-
-    internal void RunAnimation(float dt)
-    {
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].Animate(dt);
-        }
-    }
-
-    internal void RunAfterAnimation()
-    {
-        RunList(_lateUpdaters, Callback.Late);
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].BeforeDraw();
-        }
     }
 
     private void RunList(ComponentList list, Callback cb)

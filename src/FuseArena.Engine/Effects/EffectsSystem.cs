@@ -5,7 +5,7 @@ namespace FuseArena.Engine;
 /// shakes played in the animation phase, decals are laid on their surfaces just before drawing.
 /// The renderer reads the lists and never walks the tree.
 /// </summary>
-public sealed class EffectsSystem : SceneSystem
+public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePhase.Draw)
 {
     private const int MaxImpulses = 64;
 
@@ -46,7 +46,19 @@ public sealed class EffectsSystem : SceneSystem
 
     protected internal override void Initialize() => _random = new GameRandom(GameRandom.MixSeeds(Scene.Host.Random.Seed, 0x1A7E));
 
-    protected internal override void Animate(float dt)
+    protected internal override void Run(FramePhase phase)
+    {
+        if (phase == FramePhase.Animation)
+        {
+            Simulate(Scene.Host.Time.DeltaTime);
+        }
+        else
+        {
+            LayDecals();
+        }
+    }
+
+    private void Simulate(float dt)
     {
         for (int i = 0; i < _particleSystems.Count; i++)
         {
@@ -55,7 +67,7 @@ public sealed class EffectsSystem : SceneSystem
         PlayImpulses(Scene.Host.Time.UnscaledDeltaTime);
     }
 
-    protected internal override void BeforeDraw()
+    private void LayDecals()
     {
         DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         for (int i = 0; i < _decals.Count; i++)

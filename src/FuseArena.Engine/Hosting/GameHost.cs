@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace FuseArena.Engine;
 
 /// <summary>
@@ -7,6 +9,10 @@ namespace FuseArena.Engine;
 public sealed class GameHost
 {
     private int _requestedScene = -1;
+    private float _frameDelta;
+    private int _frameSteps;
+    private Scene? _frameScene;
+    private Action? _draw;
 
     public GameHost(SceneRegistry scenes, int seed = 0, IntStore? prefs = null, PlatformLog? log = null)
     {
@@ -29,7 +35,14 @@ public sealed class GameHost
 
     public PlatformLog Log { get; }
 
-    public IntStore Prefs { get; }
+    /// <summary>The persistent store; a demo run swaps in a scratch copy so it leaves the player's progress alone.</summary>
+    public IntStore Prefs { get; set; }
+
+    /// <summary>Tallies of the whole run, across scene reloads.</summary>
+    public RunCounters Counters { get; } = new();
+
+    /// <summary>A bot at the controls, or null when only people play.</summary>
+    public IAutopilot? Autopilot { get; set; }
 
     public FrameScheduler Routines { get; }
 
@@ -92,48 +105,100 @@ public sealed class GameHost
         return scene;
     }
 
-    /// <summary>Runs one frame of the given real duration; `draw` runs where the frame draws.</summary>
+    /// <summary>The phase of the frame running now (between frames, the last one run).</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.SceneChange;
+
+    /// <summary>How long each phase of the frame took.</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>Runs one frame of the given real duration, phase by phase; `draw` runs in the draw phase.</summary>
     public void RunFrame(float unscaledDelta, Action? draw = null)
     {
-        Routines.MakeCurrent();
-        int steps = Time.BeginFrame(unscaledDelta);
-        Input.Latch(Time.UnscaledDeltaTime);
-        Scene? scene = Scene;
-        if (scene is not null)
+        _frameDelta = unscaledDelta;
+        _draw = draw;
+        try
         {
-            for (int i = 0; i < steps; i++)
+            for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            {
+                var phase = (FramePhase)p;
+                long start = Stopwatch.GetTimestamp();
+                Phase = phase;
+                Run(phase);
+                Timings.Record(phase, Stopwatch.GetTimestamp() - start);
+            }
+            Timings.EndFrame();
+        }
+        finally
+        {
+            _draw = null;
+            _frameScene = null;
+        }
+    }
+
+    /// <summary>Runs one phase of the frame; the order is <see cref="FramePhase"/>'s.</summary>
+    private void Run(FramePhase phase)
+    {
+        switch (phase)
+        {
+            case FramePhase.Time:
+                Routines.MakeCurrent();
+                // The scene of the frame is fixed here: a scene loaded mid-frame starts with the next one.
+                _frameScene = Scene;
+                _frameSteps = Time.BeginFrame(_frameDelta);
+                Autopilot?.Steer(this);
+                Input.Latch(Time.UnscaledDeltaTime);
+                break;
+            case FramePhase.FixedSteps:
+                RunFixedSteps();
+                break;
+            case FramePhase.BeforeUpdate:
+                _frameScene?.Run(phase);
+                Routines.Run(Resume.BeforeUpdate);
+                break;
+            case FramePhase.UpdateRoutines:
+                _frameScene?.Run(phase);
+                Routines.Run(Resume.Update);
+                break;
+            case FramePhase.Sound:
+                MixSound(_frameScene);
+                break;
+            case FramePhase.Draw:
+                _frameScene?.Run(phase);
+                _draw?.Invoke();
+                break;
+            case FramePhase.Destroys:
+                _frameScene?.Run(phase);
+                Routines.DropDead();
+                break;
+            case FramePhase.SceneChange:
+                if (_requestedScene >= 0)
+                {
+                    LoadSceneImmediately(_requestedScene);
+                }
+                break;
+            default:
+                _frameScene?.Run(phase);
+                break;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        for (int i = 0; i < _frameSteps; i++)
+        {
+            if (_frameScene is not null)
             {
                 Time.InFixedStep = true;
                 try
                 {
-                    scene.RunFixedStep(Time.FixedDeltaTime);
+                    _frameScene.RunFixedStep();
                 }
                 finally
                 {
                     Time.InFixedStep = false;
                 }
-                Time.AdvanceFixed();
             }
-        }
-        Routines.Run(Resume.BeforeUpdate);
-        if (scene is not null)
-        {
-            scene.RunStarts();
-            scene.RunUpdates();
-        }
-        Routines.Run(Resume.Update);
-        if (scene is not null)
-        {
-            scene.RunAnimation(Time.FrameDeltaTime);
-            scene.RunAfterAnimation();
-        }
-        MixSound(scene);
-        draw?.Invoke();
-        scene?.ProcessDestroys();
-        Routines.DropDead();
-        if (_requestedScene >= 0)
-        {
-            LoadSceneImmediately(_requestedScene);
+            Time.AdvanceFixed();
         }
     }
 

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private bool _stepping;
 
     public PhysicsWorld()
+        : base(FramePhase.FixedSteps, FramePhase.Interpolation)
     {
         // Deterministic solving, so one seed and one input replay to one outcome.
         _world.SolveMode = SolveMode.Deterministic;
@@ -159,7 +160,19 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         Dispose();
     }
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void Run(FramePhase phase)
+    {
+        if (phase == FramePhase.FixedSteps)
+        {
+            Step(Scene.Host.Time.FixedDeltaTime);
+        }
+        else if (phase == FramePhase.Interpolation)
+        {
+            Interpolate(Scene.Host.Time.FixedStepAlpha);
+        }
+    }
+
+    private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
         {
@@ -205,10 +218,12 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         DeliverBreaks();
     }
 
-    /// <summary>Draws moving bodies between their last two steps; the next step starts from the true pose again.</summary>
-    protected internal override void BeforeDraw()
+    /// <summary>
+    /// Puts moving bodies between their last two steps, right after the fixed steps, so that update,
+    /// animation, cameras and drawing all read one smooth pose; the next step starts from the true pose again.
+    /// </summary>
+    private void Interpolate(float alpha)
     {
-        float alpha = Scene.Host.Time.FixedStepAlpha;
         // Code may have moved bodies since the last step: those keep the pose code gave them.
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -218,22 +233,32 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            if (rb.Body is null || rb.IsFrozen || rb.PendingTeleport)
+            if (rb.Body is null || rb.IsFrozen)
             {
                 continue;
             }
             Transform t = rb.Owner.Transform;
-            bool smooth = rb.Moved && rb.Interpolate && rb.IsDynamic;
+            bool smooth = rb.IsSmoothed;
+            if (rb.PendingTeleport)
+            {
+                // Code that only turned a moving body still sees it move on; the turn reaches the body at the next step.
+                if (smooth && t.Position == rb.WrittenPosition)
+                {
+                    rb.DrawnPose(alpha, out Vec3 between, out _);
+                    t.Position = between;
+                    rb.NoteWrittenPosition(t);
+                }
+                continue;
+            }
             // A parent drawn elsewhere just now carried this body along: put it back on its own pose.
             bool displaced = t.Version != rb.SyncedVersion;
             if (!smooth && !displaced && !rb.DrawnBetween)
             {
                 continue;
             }
-            Vec3 p = smooth ? Vec3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha) : rb.CurrentPosition;
-            Quat r = smooth ? Quat.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha) : rb.CurrentRotation;
+            rb.DrawnPose(alpha, out Vec3 p, out Quat r);
             t.SetPositionAndRotation(p, r);
-            rb.SyncedVersion = t.Version;
+            rb.MarkSynced(t);
             rb.DrawnBetween = smooth;
         }
     }
@@ -278,7 +303,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         Subscribe(b);
         rb.PreviousPosition = rb.CurrentPosition = p;
         rb.PreviousRotation = rb.CurrentRotation = r;
-        rb.SyncedVersion = t.Version;
+        rb.MarkSynced(t);
         rb.Moved = false;
         rb.Depth = DepthOf(t);
         int at = _bodies.Count;
@@ -410,6 +435,26 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         Quat r = t.Rotation;
+        // The part of the pose code left as the engine drew it keeps the body's own: a moving body
+        // turned by code does not fall back to the interpolated position, nor the other way round.
+        bool keepPosition = p == rb.WrittenPosition;
+        bool keepRotation = r == rb.WrittenRotation;
+        if (keepRotation)
+        {
+            r = rb.CurrentRotation;
+        }
+        else
+        {
+            rb.PreviousRotation = rb.CurrentRotation = r;
+        }
+        if (keepPosition)
+        {
+            p = rb.CurrentPosition;
+        }
+        else
+        {
+            rb.PreviousPosition = rb.CurrentPosition = p;
+        }
         // Each of the solver's setters refits the body in the broadphase: skip the one that would not change.
         JQuaternion jr = r;
         if (b.Orientation != jr)
@@ -421,9 +466,26 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         {
             b.Position = jp;
         }
-        rb.PreviousPosition = rb.CurrentPosition = p;
-        rb.PreviousRotation = rb.CurrentRotation = r;
-        rb.SyncedVersion = t.Version;
+        rb.MarkSynced(t);
+    }
+
+    internal void Shift(Rigidbody rb, Vec3 offset)
+    {
+        RigidBody b = rb.Body!;
+        if (rb.IsFrozen)
+        {
+            return;
+        }
+        Transform t = rb.Owner.Transform;
+        if (t.Version != rb.SyncedVersion)
+        {
+            Teleport(rb);
+        }
+        b.Position += offset;
+        rb.PreviousPosition += offset;
+        rb.CurrentPosition += offset;
+        t.Position += offset;
+        rb.MarkSynced(t);
     }
 
     internal void OnKinematicChanged(Rigidbody rb)
@@ -638,9 +700,15 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
                 CapSpeed(rb, b);
             }
             bool moved = active && (dynamic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero);
-            // A parent written just before this body carried it along, so it is written too.
-            if (moved || rb.Owner.Transform.Version != rb.SyncedVersion)
+            bool carried = rb.Owner.Transform.Version != rb.SyncedVersion;
+            if (carried && !moved && !dynamic)
             {
+                // A still kinematic body (a bomb held in a hand) goes where its moving parent carried it.
+                Teleport(rb);
+            }
+            else if (moved || carried)
+            {
+                // A parent written just before this body carried it along, so it is written too.
                 WritePose(rb, b);
             }
             else
@@ -662,7 +730,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
         rb.CurrentRotation = r;
         Transform t = rb.Owner.Transform;
         t.SetPositionAndRotation(p, r);
-        rb.SyncedVersion = t.Version;
+        rb.MarkSynced(t);
         rb.DrawnBetween = false;
     }
 

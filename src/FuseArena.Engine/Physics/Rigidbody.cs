@@ -151,6 +151,24 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Moves the body by an offset at once, as a small correction rather than a teleport: its last
+    /// two poses move with it, so it goes on being drawn smoothly between steps.
+    /// </summary>
+    public void Shift(Vec3 offset)
+    {
+        if (PhysicsWorld.RejectBad(this, offset.IsFinite(), "shift") || offset == Vec3.Zero)
+        {
+            return;
+        }
+        if (World is null || Body is null)
+        {
+            Owner.Transform.Position += offset;
+            return;
+        }
+        World.Shift(this, offset);
+    }
+
     /// <summary>Where the body's mass is centred, in world space.</summary>
     public Vec3 WorldCenterOfMass => Body is null ? Owner.Transform.TransformPoint(Vec3.Zero) : Body.Position;
 
@@ -222,6 +240,32 @@ public sealed class Rigidbody : Component
     internal Vec3 CurrentPosition { get; set; }
 
     internal Quat CurrentRotation { get; set; } = Quat.Identity;
+
+    /// <summary>The pose the engine last put on the transform, to tell which part of it code changed since.</summary>
+    internal Vec3 WrittenPosition { get; private set; }
+
+    internal Quat WrittenRotation { get; private set; } = Quat.Identity;
+
+    /// <summary>Notes that the transform now holds the pose the engine gave it.</summary>
+    internal void MarkSynced(Transform t)
+    {
+        SyncedVersion = t.Version;
+        WrittenPosition = t.Position;
+        WrittenRotation = t.Rotation;
+    }
+
+    internal void NoteWrittenPosition(Transform t) => WrittenPosition = t.Position;
+
+    /// <summary>True when the body is drawn between its last two steps rather than on its last one.</summary>
+    internal bool IsSmoothed => Moved && Interpolate && IsDynamic;
+
+    /// <summary>The pose the body is drawn at, a fraction <paramref name="alpha"/> of the way from its previous step to its last.</summary>
+    internal void DrawnPose(float alpha, out Vec3 position, out Quat rotation)
+    {
+        bool smooth = IsSmoothed;
+        position = smooth ? Vec3.Lerp(PreviousPosition, CurrentPosition, alpha) : CurrentPosition;
+        rotation = smooth ? Quat.Slerp(PreviousRotation, CurrentRotation, alpha) : CurrentRotation;
+    }
 
     internal Vec3 PendingForce { get; set; }
 

@@ -185,7 +185,7 @@ public sealed class RagdollMixer : Component
             {
                 if (bones[_order[k]] is { Body: not null, IsFrozen: false } rb && rb.Owner.Transform.Version != rb.SyncedVersion)
                 {
-                    HoldPhysicalPose();
+                    HoldPhysicalPose(betweenSteps: false);
                     break;
                 }
             }
@@ -241,7 +241,8 @@ public sealed class RagdollMixer : Component
         }
         if (_limp)
         {
-            HoldPhysicalPose();
+            // Per-frame code may have carried the bones along with the character since the interpolation: put them back on it.
+            HoldPhysicalPose(betweenSteps: true);
             return;
         }
         Transform owner = Owner.Transform;
@@ -336,21 +337,24 @@ public sealed class RagdollMixer : Component
     }
 
     /// <summary>Puts every limp bone's transform back on its body's pose after the animator wrote over it.</summary>
-    private void HoldPhysicalPose()
+    /// <summary>Writes each limp bone's physical pose: its last step's before a step, the interpolated one within a frame.</summary>
+    private void HoldPhysicalPose(bool betweenSteps)
     {
+        float alpha = betweenSteps ? Scene.Host.Time.FixedStepAlpha : 1f;
         for (int k = 0; k < _order.Length; k++)
         {
             if (bones[_order[k]] is { Body: not null } rb)
             {
-                rb.Owner.Transform.SetPositionAndRotation(rb.CurrentPosition, rb.CurrentRotation);
+                rb.DrawnPose(alpha, out Vec3 p, out Quat r);
+                rb.Owner.Transform.SetPositionAndRotation(p, r);
             }
         }
         for (int i = 0; i < bones.Length; i++)
         {
             if (bones[i] is { Body: not null } rb)
             {
-                rb.SyncedVersion = rb.Owner.Transform.Version;
-                rb.DrawnBetween = false;
+                rb.MarkSynced(rb.Owner.Transform);
+                rb.DrawnBetween = betweenSteps && rb.IsSmoothed;
             }
         }
     }

@@ -5,7 +5,7 @@ namespace FuseArena.Engine;
 /// animated bones onto their poses, and in the animation phase, after the animators, it reads
 /// the animated pose, blends it with the physical one and writes what is drawn.
 /// </summary>
-public sealed class RagdollSystem : SceneSystem
+public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePhase.Animation)
 {
     private readonly List<RagdollMixer> _mixers = [];
 
@@ -24,7 +24,20 @@ public sealed class RagdollSystem : SceneSystem
 
     internal void Remove(RagdollMixer mixer) => _mixers.Remove(mixer);
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void Run(FramePhase phase)
+    {
+        float dt = Scene.Host.Time.DeltaTime;
+        if (phase == FramePhase.FixedSteps)
+        {
+            Drive(dt);
+        }
+        else
+        {
+            Mix(dt);
+        }
+    }
+
+    private void Drive(float dt)
     {
         if (!(dt > 0f))
         {
@@ -36,7 +49,7 @@ public sealed class RagdollSystem : SceneSystem
         }
     }
 
-    protected internal override void Animate(float dt)
+    private void Mix(float dt)
     {
         for (int i = 0; i < _mixers.Count; i++)
         {

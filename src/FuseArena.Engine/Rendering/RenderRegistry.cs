@@ -1,7 +1,7 @@
 namespace FuseArena.Engine;
 
 /// <summary>The scene's enabled renderers, cameras and lights, kept as lists so drawing never walks the tree.</summary>
-public sealed class RenderRegistry : SceneSystem
+public sealed class RenderRegistry() : SceneSystem()
 {
     private readonly IndexedList<MeshRenderer> _meshes = new();
     private readonly List<Camera> _cameras = [];

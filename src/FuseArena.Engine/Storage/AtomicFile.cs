@@ -1,72 +1,64 @@
-using System.Text.Json;
-
 namespace FuseArena.Engine;
 
 /// <summary>
-/// Small files that must never be left half written or crash the game when damaged: a write goes
-/// to a temporary file that replaces the real one by rename, and a read of a missing, empty,
-/// unreadable or non-JSON-object file says why instead of throwing.
+/// Writes a file whole or not at all: into FILE.tmp, flushed to the disk, then renamed over FILE.
+/// A reader never sees a half file, and a failed write (a full disk, a folder that cannot be
+/// written) leaves FILE as it was and no temporary file behind.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes the bytes through a temporary file and a rename; returns the problem, or null when written.</summary>
-    public static string? Write(string path, ReadOnlySpan<byte> bytes)
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Writes through <paramref name="write"/>; any IOException or UnauthorizedAccessException goes
+    /// to the caller after the temporary file is removed. <paramref name="beforeReplace"/> runs once
+    /// the new content is safely down, just before it replaces the old file.
+    /// </summary>
+    /// <param name="openTemp">Opens the temporary file for writing; tests pass a stream that runs out of room.</param>
+    public static void Write(string path, Action<Stream> write, Action? beforeReplace = null, Func<string, Stream>? openTemp = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string tmp = path + ".tmp";
+        ArgumentNullException.ThrowIfNull(write);
+        string full = Path.GetFullPath(path);
+        string tmp = full + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (Stream s = openTemp?.Invoke(tmp) ?? new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                write(s);
+                if (s is FileStream fs)
+                {
+                    fs.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    s.Flush();
+                }
             }
-            File.Move(tmp, path, overwrite: true);
-            return null;
+            beforeReplace?.Invoke();
+            File.Move(tmp, full, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return ex.Message;
+            TryDelete(tmp);
+            throw;
         }
     }
 
-    /// <summary>
-    /// Reads a file that should hold one JSON object. A missing file gives null and no problem;
-    /// anything else that is not a JSON object gives null and says what is wrong.
-    /// </summary>
-    public static JsonDocument? ReadJsonObject(string path, out string? problem)
+    /// <summary>Removes a file if it is there; one that will not go is left for the next write to replace.</summary>
+    public static void TryDelete(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        problem = null;
-        byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (File.Exists(path))
             {
-                return null;
+                File.Delete(path);
             }
-            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot read it ({ex.Message})";
-            return null;
+            _ = ex;
         }
-        try
-        {
-            JsonDocument doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                return doc;
-            }
-            doc.Dispose();
-            problem = "it does not hold a JSON object";
-        }
-        catch (JsonException ex)
-        {
-            problem = bytes.Length == 0 ? "it is empty" : $"it is not valid JSON ({ex.Message})";
-        }
-        return null;
     }
 }

@@ -2,25 +2,27 @@ namespace FuseArena.Engine;
 
 /// <summary>
 /// Lays out the scene's canvases and turns pointer, keyboard and pad input into button clicks,
-/// focus and joystick motion. Input is handled once per frame at the "before update" point,
-/// after the fixed steps and before any component's start or per-frame callback, so game code
-/// sees this frame's clicks and stick position in its update (routines that resume at the same
-/// point may run before or after it). Layout runs again just before drawing, so windows shown
-/// during the update are drawn in the same frame.
+/// focus and joystick motion. Input is handled once per frame in the "before update" phase,
+/// after the fixed steps and before any component's start or per-frame callback (and before the
+/// routines of that phase), so game code sees this frame's clicks and stick position in its
+/// update. Layout runs again in the draw phase, so windows shown during the update are drawn in
+/// the same frame.
 /// </summary>
-public sealed class UiSystem : SceneSystem
+public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase.Draw)
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiGraphic> _graphics = [];
     private readonly List<UiElement> _targets = [];
     private readonly List<Button> _buttons = [];
-    private readonly Action _tick;
-    private bool _stopped;
     private Button? _pressed;
     private Joystick? _joystick;
     private Button? _focused;
 
-    public UiSystem() => _tick = Tick;
+    /// <summary>Heard when a button gains the focus or the pointer; none by default.</summary>
+    public SoundCue? FocusSound { get; set; }
+
+    /// <summary>Heard when a button is pressed; none by default.</summary>
+    public SoundCue? PressSound { get; set; }
 
     /// <summary>Enabled canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -49,6 +51,7 @@ public sealed class UiSystem : SceneSystem
         if (button is not null)
         {
             button.IsFocused = true;
+            PlaySound(FocusSound);
         }
     }
 
@@ -113,31 +116,21 @@ public sealed class UiSystem : SceneSystem
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
-    protected internal override void Initialize() => Schedule();
-
-    protected internal override void BeforeDraw() => Layout();
+    protected internal override void Run(FramePhase phase)
+    {
+        Layout();
+        if (phase == FramePhase.BeforeUpdate)
+        {
+            HandleInput(Scene.Host.Input);
+        }
+    }
 
     protected internal override void Shutdown()
     {
-        _stopped = true;
         _canvases.Clear();
         _graphics.Clear();
         _targets.Clear();
         _buttons.Clear();
-    }
-
-    /// <summary>Asks to run at the next frame's "before update" point; the same delegate each time, so nothing is allocated.</summary>
-    private void Schedule() => Scene.Host.Routines.Add(_tick, null, WaitKind.Frame, 0, null, Resume.BeforeUpdate);
-
-    private void Tick()
-    {
-        if (_stopped || Scene.IsUnloaded)
-        {
-            return;
-        }
-        Schedule();
-        Layout();
-        HandleInput(Scene.Host.Input);
     }
 
     private void HandleInput(InputState input)
@@ -146,11 +139,19 @@ public sealed class UiSystem : SceneSystem
         UiElement? hit = HitTest(pointer);
         for (int i = 0; i < _buttons.Count; i++)
         {
+            if (_buttons[i] == hit && !_buttons[i].IsHovered)
+            {
+                PlaySound(FocusSound);
+            }
             _buttons[i].IsHovered = _buttons[i] == hit;
         }
 
         if (input.PointerPressed)
         {
+            if (hit is not null)
+            {
+                input.ClaimPointer();
+            }
             if (hit is Button b && b.CanPress)
             {
                 _pressed = b;
@@ -269,12 +270,21 @@ public sealed class UiSystem : SceneSystem
         return only;
     }
 
+    private void PlaySound(SoundCue? cue)
+    {
+        if (cue is not null)
+        {
+            Scene.Host.Mixer.Play(cue);
+        }
+    }
+
     private void Click(Button? b)
     {
         if (b is null || !b.CanPress)
         {
             return;
         }
+        PlaySound(PressSound);
         try
         {
             b.OnClick.Invoke();

@@ -15,6 +15,7 @@ internal sealed class BombChain : SceneSystem
     private readonly RaycastHit[] _rays = new RaycastHit[8];
     private Frame[] _frames = new Frame[32];
     private int _depth;
+    private int _chainLength;
 
     /// <summary>Deepest chain seen so far, for the bench and tests.</summary>
     public int MaxDepth { get; private set; }
@@ -22,6 +23,7 @@ internal sealed class BombChain : SceneSystem
     public void Run(BombController first)
     {
         int floor = _depth;
+        _chainLength = floor == 0 ? 0 : _chainLength;
         try
         {
             Begin(first);
@@ -46,6 +48,10 @@ internal sealed class BombChain : SceneSystem
                 _depth = d;
                 done.Finish(_rays);
             }
+            if (floor == 0)
+            {
+                Scene.Host.Counters.Max(GameCounters.LongestChain, _chainLength);
+            }
         }
         finally
         {
@@ -63,6 +69,8 @@ internal sealed class BombChain : SceneSystem
     {
         // Marked before anything else, so no blast of this chain comes back to it.
         bomb.isFireded = true;
+        _chainLength++;
+        Scene.Host.Counters.Add(GameCounters.BombsExploded);
         // Copies made from this bomb go off here, each completely, before its own blast.
         bomb.fire?.Invoke();
         int d = _depth;

@@ -10,7 +10,7 @@ namespace FuseArena.Game;
 public sealed class BombController : Component
 {
     /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
-    public const string FlickColor = "_ColorFlick";
+    public const string FlickColor = Material.GlowColor;
 
     /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
     public const float LostHeight = -60f;
@@ -18,7 +18,7 @@ public sealed class BombController : Component
     public const float ArmDelay = 0.3f;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
-    private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");
+    private const int RagdollLayer = GameLayers.Ragdoll;
 
     public Rigidbody body = null!;
     public TypeBonusBomb typeBomb;
@@ -131,7 +131,10 @@ public sealed class BombController : Component
             return;
         }
         isFired = true;
+        Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
+        GameSounds.Light.PlayAt(this, Transform.Position);
+        GameSounds.Fuse.PlayAt(this, Transform.Position);
         float timer = timeToExplosion;
         int c = 0;
         bool f = false;
@@ -177,10 +180,12 @@ public sealed class BombController : Component
     private async FrameTask Throw(float powerForward, float powerUp, Vec3 napr)
     {
         Transform.SetParent(null, keepWorldPose: true);
+        Host.Counters.Add(GameCounters.BombsThrown);
         body.IsKinematic = false;
         isNoTrigered = false;
         isPhysics = true;
         body.AddForce(LaunchImpulse(powerForward, powerUp, napr), ForceMode.Impulse);
+        GameSounds.Throw.PlayAt(this, Transform.Position);
         float r1 = Random.Range(-1f, 1f);
         float r2 = Random.Range(-1f, 1f);
         float r3 = Random.Range(-1f, 1f);
@@ -194,6 +199,7 @@ public sealed class BombController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        GameSounds.Bounce.Impact(this, Transform.Position, isPhysics ? collision.RelativeVelocity.Length() : 0f);
         if (!isReadySkill)
         {
             return;
@@ -220,6 +226,7 @@ public sealed class BombController : Component
                         // Nothing to ride on: pin the bomb where it is in the world.
                         Owner.AddComponent<FixedJoint>();
                     }
+                    GameSounds.Stick.PlayAt(this, Transform.Position);
                     isEnded = true;
                 }
                 break;
@@ -388,6 +395,7 @@ public sealed class BombController : Component
         {
             return;
         }
+        Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
         float k = mult * 0.2f;
         force *= k;
         Collider?[] group = new Collider?[mult];

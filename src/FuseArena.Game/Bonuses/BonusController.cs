@@ -88,7 +88,11 @@ public sealed class BonusController : Component
     }
 
     /// <summary>The one moment a bomb is split by this zone.</summary>
-    private void Split(BombController bomb) => bomb.MultipleBomb(multipler);
+    private void Split(BombController bomb)
+    {
+        GameSounds.ZoneSplit.PlayAt(this, bomb.Transform.Position);
+        bomb.MultipleBomb(multipler);
+    }
 
     private void SetHeight(float y)
     {
@@ -98,5 +102,6 @@ public sealed class BonusController : Component
         text?.Transform.Parent?.Owner.SetActive(y > LabelHeight);
     }
 
-    private static float Lerp(float a, float b, float u) => a + (b - a) * Math.Clamp(u, 0f, 1f);
+    // The ends are returned as they are, so a rise ends exactly at its height and a sink exactly at the bottom.
+    private static float Lerp(float a, float b, float u) => u >= 1f ? b : u <= 0f ? a : a + (b - a) * u;
 }

@@ -177,8 +177,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            Vec3 p = Transform.Position;
-            Transform.Position = new Vec3(p.X, hit.Point.Y, p.Z);
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
+            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
         }
         else
         {
@@ -260,6 +260,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return false;
         }
 
+        Host.Counters.Add(GameCounters.FallenOut);
+        GameSounds.FallIntoSea.PlayAt(this, Position);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -297,7 +299,9 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         mixer!.BlendToState(HitState);
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
+        Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
+        GameSounds.KnockDown.PlayAt(this, r);
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }
@@ -318,6 +322,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return;
         }
         isFreeze = true;
+        GameSounds.Freeze.PlayAt(this, Position);
         body!.Velocity = Vec3.Zero;
         animator!.SetFloat(FreezParameter, 0f);
         // The renderer's own material, so the frost never shows on another character.
@@ -332,6 +337,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             await NextFrame(Resume.Update);
         }
         isFreeze = false;
+        GameSounds.Thaw.PlayAt(this, Position);
         if (frost is not null)
         {
             frost.Color = Rgba.White;

@@ -74,7 +74,9 @@ public static class ArenaDecor
         float x0 = f.Center.X - f.Size.X * 0.5f;
         float x1 = f.Center.X + f.Size.X * 0.5f;
         float top = f.Center.Y + f.Size.Y * 0.5f + StripeLift;
-        for (int k = (int)MathF.Floor(x0 / StripeWidth); k * StripeWidth < x1; k++)
+        int first = (int)MathF.Floor(x0 / StripeWidth);
+        int last = (int)MathF.Ceiling(x1 / StripeWidth);
+        for (int k = first; k < last; k++)
         {
             if ((k & 1) != 0)
             {
@@ -151,8 +153,9 @@ public static class ArenaDecor
         Vec3 along = alongX ? Vec3.UnitZ : Vec3.UnitX;
         Vec3 edge = f.Center + normal * ((alongX ? f.Size.X : f.Size.Z) * 0.5f + 0.3f);
         float top = f.Center.Y + f.Size.Y * 0.5f;
-        for (float t = -0.5f; t <= 0.5f + 1e-3f; t += 0.125f)
+        for (int k = 0; k <= 8; k++)
         {
+            float t = k * 0.125f - 0.5f;
             Vec3 p = edge + along * (t * (length - 0.1f));
             if (!arena.Floors.Any(o => !ReferenceEquals(o, f) && Math.Abs(p.X - o.Center.X) <= o.Size.X * 0.5f && Math.Abs(p.Z - o.Center.Z) <= o.Size.Z * 0.5f
                 && Math.Abs(o.Center.Y + o.Size.Y * 0.5f - top) < 0.05f))

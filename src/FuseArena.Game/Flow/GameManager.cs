@@ -78,6 +78,7 @@ public sealed class GameManager : Component
     public void StartLevelUI()
     {
         AM_Analytics.Instance?.GameStartLevelReport();
+        GameCounters.Level(Host, GameCounters.LevelsStarted, levelId);
         gameState = GameState.Play;
         CurrentLevel?.Owner.SetActive(true);
         player?.SetActive(true);
@@ -91,6 +92,7 @@ public sealed class GameManager : Component
             return;
         }
         AM_Analytics.Instance?.GameCompleteLevelReport("win");
+        GameCounters.Level(Host, GameCounters.LevelsWon, levelId);
         gameState = GameState.Menu;
         levelId++;
         // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
@@ -100,6 +102,7 @@ public sealed class GameManager : Component
         }
         Host.Prefs.SetInt(LevelKey, levelId);
         winWindow?.SetActive(true);
+        GameSounds.Win.Play(this);
     }
 
     public void LevelFail()
@@ -109,8 +112,10 @@ public sealed class GameManager : Component
             return;
         }
         AM_Analytics.Instance?.GameCompleteLevelReport("lose");
+        GameCounters.Level(Host, GameCounters.LevelsLost, levelId);
         gameState = GameState.Menu;
         failWindow?.SetActive(true);
+        GameSounds.Loss.Play(this);
     }
 
     public void NextLevelUI() => Host.LoadScene(GameScenes.Game);

@@ -219,6 +219,7 @@ public sealed class Level : Component
             return;
         }
         zonesSpawned++;
+        Host.Counters.Add(GameCounters.ZonesRaised);
         Transform point = aviablesSpawnForZones[Random.Range(0, aviablesSpawnForZones.Count)];
         aviablesSpawnForZones.Remove(point);
         SceneObject zone = Instantiate(xZonePref, point.Position, Quat.Identity, point);

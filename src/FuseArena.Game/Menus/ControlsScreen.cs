@@ -21,10 +21,8 @@ public sealed class ControlsScreen : Component
     public const float StatusBand = 34f;
 
     /// <summary>The pages, by the group of actions each shows.</summary>
-    public static readonly (string Group, string Title)[] Pages = [(GameControls.Arena, "Arena"), (FightGroup, "Fight")];
+    public static readonly (string Group, string Title)[] Pages = [(GameControls.Arena, "Arena"), (GameControls.Fight, "Fight")];
 
-    /// <summary>The group name the fight scene's actions use.</summary>
-    public const string FightGroup = "Fight";
 
     private static readonly Rgba ConflictColor = Rgba.FromHex("#E0483A");
 

@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>The game scene's menus beside its windows: the main menu with its screens, the pause, and the settings that reach the scene.</summary>
+/// <summary>The game scene's menus beside its windows: the main menu with its screens, and the pause.</summary>
 public static class GameMenus
 {
     public static void Add(Scene scene, GameWindows windows, GameManager manager, IReadOnlyList<LevelData> levels)
@@ -10,11 +10,5 @@ public static class GameMenus
         ArgumentNullException.ThrowIfNull(scene);
         MainMenu.Build(scene, windows, manager, levels);
         PauseMenu.AddTo(scene, static () => GameManager.gameState == GameState.Play);
-        if (scene.FindComponent<ImpulseListener>() is { } listener)
-        {
-            ShakeScale s = listener.Owner.AddComponent<ShakeScale>();
-            s.listener = listener;
-            s.baseGain = listener.Gain;
-        }
     }
 }

@@ -21,12 +21,14 @@ public sealed class GameSettings
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
 
     private readonly string? _path;
+    private readonly JsonFile? _file;
     private readonly PlatformLog _log;
 
     private GameSettings(string? path, PlatformLog log)
     {
         _path = path;
         _log = log;
+        _file = path is null ? null : new JsonFile(path, log);
     }
 
     /// <summary>The settings of this process; in memory with defaults until a data directory is opened.</summary>
@@ -114,52 +116,33 @@ public sealed class GameSettings
         Changed?.Invoke(this);
     }
 
-    private void Save()
+    private void Save() => _file?.Write(w =>
     {
-        if (_path is null)
+        w.WriteStartObject();
+        w.WriteNumber("masterVolume", MasterVolume);
+        w.WriteNumber("effectsVolume", EffectsVolume);
+        w.WriteBoolean("fullscreen", Fullscreen);
+        w.WriteString("windowSize", SizeName(Window));
+        w.WriteNumber("shake", ShakePercent);
+        w.WriteBoolean("showFps", ShowFps);
+        w.WriteBoolean("reducedFlashing", ReducedFlashing);
+        w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
+        w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteStartObject("bindings");
+        foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            return;
+            w.WriteString(kv.Key, kv.Value);
         }
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("masterVolume", MasterVolume);
-            w.WriteNumber("effectsVolume", EffectsVolume);
-            w.WriteBoolean("fullscreen", Fullscreen);
-            w.WriteString("windowSize", SizeName(Window));
-            w.WriteNumber("shake", ShakePercent);
-            w.WriteBoolean("showFps", ShowFps);
-            w.WriteBoolean("reducedFlashing", ReducedFlashing);
-            w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
-            w.WriteBoolean("aimPreview", AimPreview);
-            w.WriteStartObject("bindings");
-            foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
-            {
-                w.WriteString(kv.Key, kv.Value);
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        string? problem = AtomicFile.Write(_path, buffer.ToArray());
-        if (problem is not null)
-        {
-            _log.Once("settings-write", LogLevel.Warning, $"cannot save settings to {_path}: {problem}");
-        }
-    }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    });
 
     private void Load()
     {
-        using JsonDocument? doc = AtomicFile.ReadJsonObject(_path!, out string? problem);
-        if (problem is not null)
-        {
-            Warn($"{_path}: {problem}; using the default settings");
-        }
-        if (doc is null)
+        if (_file!.ReadObject("using the default settings") is not JsonElement root)
         {
             return;
         }
-        JsonElement root = doc.RootElement;
         MasterVolume = Int(root, "masterVolume", MasterVolume, 0, 100);
         EffectsVolume = Int(root, "effectsVolume", EffectsVolume, 0, 100);
         Fullscreen = Bool(root, "fullscreen", Fullscreen);
@@ -237,7 +220,7 @@ public sealed class GameSettings
         return fallback;
     }
 
-    private void Bad(string field) => Warn($"{_path}: \"{field}\" is not a setting this game understands; using its default");
+    private void Bad(string field) => Warn($"{_path}: \"{field}\" has a value this game cannot use; using its default");
 
     private void Warn(string message) => _log.Once("settings-read:" + message, LogLevel.Warning, message);
 }

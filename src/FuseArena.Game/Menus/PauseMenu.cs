@@ -57,6 +57,13 @@ public sealed class PauseMenu : Component
             }
         }
         pause.window = w;
+        // The camera's shake follows the player's setting in every scene that has one.
+        if (scene.FindComponent<ImpulseListener>() is { } listener)
+        {
+            ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
+            shake.listener = listener;
+            shake.baseGain = listener.Gain;
+        }
         pause.settings = SettingsScreen.Build(canvas, nav).Owner;
         pause.controls = ControlsScreen.Build(canvas, nav).Owner;
         return pause;

@@ -91,8 +91,8 @@ public sealed class ThrowPreview : Component
         }
         ThrowPreview p = root.AddComponent<ThrowPreview>();
         p.thrower = thrower;
-        p.earlyMask = Layers.Mask("Default", "Ground");
-        p.laterMask = Layers.Mask("Default", "Ground", "Ragdoll");
+        p.earlyMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
+        p.laterMask = p.earlyMask | Layers.MaskOf(GameLayers.Ragdoll);
         p.visuals = shown;
         p.dashes = dashes;
         p.ring = Mark(scene, shown, "Landing", DecalShape.Ring, Rgba.White, 1f);

@@ -2,6 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class RoutineTests
 {
     private sealed class Waiter : Component

@@ -73,4 +73,64 @@ public class BombMultiplyTests
         Assert.Equal(plays + 3, rig.Sound.PlayCount);
         Assert.Equal([copies[1].Transform, copies[2].Transform, bomb.Transform], log.Select(l => l.By));
     }
+
+    /// <summary>Sideways steps (in multOffset units along the side direction +x) of each copy's direction, for a source flying along +z at 10.</summary>
+    public static TheoryData<int, float, float[]> Fans => new()
+    {
+        { 1, 0.2f, [] },
+        { 2, 0.4f, [-1f] },
+        { 4, 0.8f, [-1f, 2f, -2f] },
+        { 5, 1.0f, [-1f, 2f, -2f, 3f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fans))]
+    public void Copies_fan_out_in_growing_steps_to_alternate_sides(int mult, float k, float[] steps)
+    {
+        (BombRig rig, BombController bomb) = Flying(new Vec3(0, 0, 10));
+        float f = bomb.force;
+        bomb.MultipleBomb(mult);
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        Assert.Equal(k * f, bomb.force, 4);
+        Assert.Equal(steps.Length, copies.Length);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Vec3 expected = Vec3.Normalize(new Vec3(steps[i], 0, 10)) * 10f;
+            Assert.True(Vec3.Distance(expected, copies[i].body.Velocity) < 1e-3f, $"copy {i + 1} flies along {copies[i].body.Velocity}");
+            Assert.Equal(k * k * f, copies[i].force, 4);
+        }
+    }
+
+    [Fact]
+    public void A_source_at_rest_gets_copies_at_rest_where_it_is()
+    {
+        (BombRig rig, BombController bomb) = Flying(Vec3.Zero);
+        bomb.MultipleBomb(3);
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        Assert.Equal(2, copies.Length);
+        Assert.All(copies, c =>
+        {
+            Assert.Equal(Vec3.Zero, c.body.Velocity);
+            Assert.Equal(bomb.Transform.Position, c.Transform.Position);
+        });
+    }
+
+    [Fact]
+    public void A_source_lost_below_the_arena_takes_its_copies_with_it()
+    {
+        (BombRig rig, BombController bomb) = Flying(new Vec3(0, 0, 10));
+        bomb.MultipleBomb(3);
+        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
+        // The copies came to rest on the arena; the source went over the edge.
+        foreach (BombController c in copies)
+        {
+            c.body.Velocity = Vec3.Zero;
+        }
+        bomb.Transform.Position = new Vec3(0, BombController.LostHeight - 1f, 0);
+        rig.Host.Step();
+        Assert.False(bomb.isFireded);
+        Assert.All(copies, c => Assert.True(c.isFireded));
+        rig.Host.Step();
+        Assert.DoesNotContain(rig.Scene.Roots, o => o.IsAlive && o.GetComponent<BombController>() is not null);
+    }
 }

@@ -199,11 +199,13 @@ public class CharacherControllerTests
         Assert.Equal(new Rgba(0f, 1f, 1f, 1f), torso.DrawMaterial.Color);
         Assert.Equal(shirt, other.mainRender!.DrawMaterial.Color);
         Assert.Equal(shirt, torso.SharedMaterial!.Color);
-        Vec3 at = c.Transform.Position;
+        // Measured on the body: the drawn pose still closes the one step it trails by when the body stops.
+        Rigidbody body = c.GetComponent<Rigidbody>()!;
+        Vec3 at = body.Position;
         double firstHit = rig.Host.Host.Time.Now;
 
         rig.StepSeconds(1.5f);
-        Assert.True(Vec3.Distance(at, c.Transform.Position) < 1e-3f, "a frozen character does not walk");
+        Assert.True(Vec3.Distance(at, body.Position) < 1e-3f, "a frozen character does not walk");
         c.TakeFreeze();
         double secondHit = rig.Host.Host.Time.Now;
         Assert.True(rig.Host.StepUntil(() => !c.isFreeze, 600));

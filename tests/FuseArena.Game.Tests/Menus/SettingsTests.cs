@@ -98,9 +98,8 @@ public class SettingsTests
     {
         var table = new InputBindings();
         GameControls.Define(table);
-        table.Define("Attack", "Attack", ControlsScreen.FightGroup, Key.J, Key.None, PadButton.X);
         InputAction bomb = table.Get(GameControls.Bomb);
-        InputAction attack = table.Get("Attack");
+        InputAction attack = table.Get(GameControls.Attack);
         InputAction up = table.Get(GameControls.MoveUp);
 
         // The bomb and the fight's attack may share J: they are never used at once.
@@ -108,7 +107,7 @@ public class SettingsTests
         Assert.Null(table.KeyConflict(bomb, Key.J));
         Assert.False(table.HasConflict(attack));
         // The moves and the pause are used in both games: W on the attack clashes with Move up.
-        table.SetKey("Attack", 1, Key.W);
+        table.SetKey(GameControls.Attack, 1, Key.W);
         Assert.Same(up, table.KeyConflict(attack, Key.W));
         Assert.True(table.HasConflict(up));
         // A pad button too.

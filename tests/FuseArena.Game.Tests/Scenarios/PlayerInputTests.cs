@@ -48,10 +48,12 @@ public class PlayerInputTests
         Assert.True(moved.Z > 1f && Math.Abs(moved.X) < 0.2f, $"moved {moved}");
 
         // No input: the player stops and keeps facing where it last ran.
+        // Measured on the body: the drawn pose still closes the one step it trails by when the body stops.
+        Rigidbody body = p.GetComponent<Rigidbody>()!;
         rig.Step(20);
-        from = p.Transform.Position;
+        from = body.Position;
         rig.Step(20);
-        Assert.True((p.Transform.Position - from).Length() < 0.05f);
+        Assert.True((body.Position - from).Length() < 0.05f);
         Assert.True(p.blockRotation);
         Assert.True(Facing(p).Z > 0.99f, $"facing {Facing(p)}");
 

@@ -50,6 +50,7 @@ public sealed class PickupTemplates
     /// <summary>A bomb pickup of one kind: a trigger the hand touches, a ring on the floor and the turning bomb.</summary>
     public static SceneObject BombPickup(TypeBonusBomb kind)
     {
+        GameLayers.Define();
         var root = new SceneObject("Pickup " + kind);
         SphereCollider touch = root.AddComponent<SphereCollider>();
         touch.Radius = PickupRadius;
@@ -71,6 +72,7 @@ public sealed class PickupTemplates
     /// <summary>The surprise box: a gold crate banded in red, with a large "?" facing the camera.</summary>
     public static SceneObject SurpriseBoxTemplate()
     {
+        GameLayers.Define();
         var root = new SceneObject("Surprise box");
         BoxCollider touch = root.AddComponent<BoxCollider>();
         touch.Size = new Vec3(PickupRadius * 2f);

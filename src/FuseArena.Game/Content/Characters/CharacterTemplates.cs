@@ -15,13 +15,27 @@ public static class CharacterTemplates
     /// <summary>The player's look: nobody else wears the top hat.</summary>
     public static HumanoidVariant PlayerLook => HumanoidVariants.Fuse;
 
+    /// <summary>The level's "variant" of the carrier, who walks about with a bomb hanging between two spring hands.</summary>
+    public const int PorterVariant = 4;
+
+    /// <summary>The carrier's look: bald, in a hi-vis vest, so the one with a bomb in its arms is known at once.</summary>
+    public static HumanoidVariant Porter { get; } = new("Porter", HumanoidBuild.Stocky,
+        new Rgba(0.8f, 0.58f, 0.42f), new Rgba(1f, 0.78f, 0.05f), new Rgba(0.2f, 0.22f, 0.28f), new Rgba(0.15f, 0.15f, 0.16f),
+        HumanoidHeadwear.None, new Rgba(0f, 0f, 0f));
+
     /// <summary>The enemies' looks by a level's "variant"; each differs from the player and from the others.</summary>
     public static IReadOnlyList<HumanoidVariant> EnemyLooks { get; } =
-        [HumanoidVariants.Pip, HumanoidVariants.Bruno, HumanoidVariants.Stretch, HumanoidVariants.Dot];
+        [HumanoidVariants.Pip, HumanoidVariants.Bruno, HumanoidVariants.Stretch, HumanoidVariants.Dot, Porter];
+
+    /// <summary>Bounds of the carrier's wait for a new bomb once its hands are empty, in milliseconds.</summary>
+    private const int CarryMinTime = 1500;
+
+    private const int CarryMaxTime = 3000;
 
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
     public static SceneObject BuildPlayer(BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
         SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
         container.Name = "Player";
@@ -33,16 +47,53 @@ public static class CharacterTemplates
     /// <summary>An enemy's template in the look of a level's variant (clamped to the known looks).</summary>
     public static SceneObject BuildEnemy(int variant, BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
-        HumanoidVariant look = EnemyLooks[Math.Clamp(variant, 0, EnemyLooks.Count - 1)];
-        SceneObject container = HumanoidFactory.BuildTemplate(look, null, withRagdoll: true);
+        int index = Math.Clamp(variant, 0, EnemyLooks.Count - 1);
+        HumanoidVariant look = EnemyLooks[index];
+        bool porter = index == PorterVariant;
+        SceneObject container = HumanoidFactory.BuildTemplate(look, porter ? ArenaController.Carrier : null, withRagdoll: true);
         container.Name = "Enemy " + look.Name;
         SceneObject character = HumanoidFactory.CharacterOf(container);
-        CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: false);
+        // A carrier's right hand is busy with its load: it throws only what it picks up from the floor.
+        CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: porter);
+        if (porter)
+        {
+            CarryBetweenHands(character, c, new HumanoidProportions(look.Build));
+        }
         EnemyController ai = character.AddComponent<EnemyController>();
         ai.controller = c;
         ai.distance = CharacterTuning.Enemy.RingDistance;
         return container;
+    }
+
+    /// <summary>
+    /// Two spring hands that keep a simple bomb hanging in front of the carrier; its bombs are free
+    /// bodies, so the springs can move them. A blast that reaches the carrier sets its load off too.
+    /// </summary>
+    private static void CarryBetweenHands(SceneObject character, CharacherController c, HumanoidProportions pr)
+    {
+        BombController[] carried = BombTemplates.Build();
+        foreach (BombController b in carried)
+        {
+            b.body.IsKinematic = false;
+        }
+        var anchor = new SceneObject("Carried bomb");
+        anchor.Transform.SetParent(character.Transform, keepWorldPose: false);
+        anchor.Transform.LocalPosition = new Vec3(0f, pr.HipsHeight + pr.SpineUp, 0.4f);
+
+        HandController main = HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Owner.AddComponent<HandController>();
+        HandController partner = HumanoidFactory.BoneOf(character, HumanoidBones.HandL).Owner.AddComponent<HandController>();
+        main.character = c;
+        main.leftHand = partner;
+        main.anchoredBomb = anchor.Transform;
+        main.bombSpawn = carried;
+        main.MinTime = CarryMinTime;
+        main.MaxTime = CarryMaxTime;
+        partner.character = c;
+        partner.rightHand = main;
+        partner.MinTime = CarryMinTime;
+        partner.MaxTime = CarryMaxTime;
     }
 
     /// <summary>The player standing at a point of the scene (a copy of <see cref="BuildPlayer"/>); bind its failEvent to the game's loss.</summary>
@@ -62,7 +113,7 @@ public static class CharacterTemplates
         HumanoidLook look = character.GetComponent<HumanoidLook>()!;
         var pr = new HumanoidProportions(variant.Build);
 
-        character.Layer = Layers.NameToLayer("Character");
+        character.Layer = GameLayers.Character;
         Rigidbody body = character.AddComponent<Rigidbody>();
         body.Mass = tune.Mass;
         body.UseGravity = false;
@@ -102,7 +153,7 @@ public static class CharacterTemplates
         c.meshRenderers = look.mainRender is { } torso ? [torso] : [];
         c.surpriseController = surprise;
         c.bombTaker = taker;
-        c.floorTest = Layers.Mask("Ground");
+        c.floorTest = Layers.MaskOf(GameLayers.Ground);
         c.speed = tune.Speed;
         c.speedWithOutBomb = tune.SpeedWithOutBomb;
         c.multExplosion = tune.MultExplosion;

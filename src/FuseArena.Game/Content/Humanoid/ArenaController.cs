@@ -25,9 +25,20 @@ public static class ArenaController
 
     public static AnimatorController Shared { get; } = Build();
 
-    public static AnimatorController Build()
+    /// <summary>Both hands in front of the belly, a bomb's width apart, rocking a little with the stride.</summary>
+    private static readonly AnimationClip CarryClip = new ProceduralClip("CarryBomb", 1.2f, true, static (phase, p) =>
     {
-        var c = new AnimatorController("Arena", HumanoidBones.Rig);
+        float bob = ClipMath.Wave(phase);
+        PoseKit.Arm(p, PoseKit.Left, 48f + bob * 3f, -22f, 0f, 62f);
+        PoseKit.Arm(p, PoseKit.Right, 48f - bob * 3f, -22f, 0f, 62f);
+    });
+
+    /// <summary>The arena controller of a carrier: both arms held forward round a bomb, under the bomb arm and the throw.</summary>
+    public static AnimatorController Carrier { get; } = Build(carry: true);
+
+    public static AnimatorController Build(bool carry = false)
+    {
+        var c = new AnimatorController(carry ? "Arena carrier" : "Arena", HumanoidBones.Rig);
         c.AddFloat(Speed).AddFloat(Grab).AddFloat(Freez, 1f);
         c.AddTrigger(ThrowTrigger).AddTrigger(JumpTrigger).AddTrigger(GetUpTrigger).AddTrigger(HitTrigger).AddTrigger(VictoryTrigger);
 
@@ -53,6 +64,14 @@ public static class ArenaController
         foreach (AnimatorState oneShot in new[] { getUp, jump, hit })
         {
             oneShot.AddTransition(locomotion).Exit(0.9f).Fade(0.2f);
+        }
+
+        if (carry)
+        {
+            AnimatorLayer arms = c.AddLayer("Carry", 1f, BoneMask.Of(HumanoidBones.Rig,
+                HumanoidBones.UpperArmL, HumanoidBones.LowerArmL, HumanoidBones.HandL,
+                HumanoidBones.UpperArmR, HumanoidBones.LowerArmR, HumanoidBones.HandR));
+            arms.AddState("Carry", CarryClip).WithSpeed(1f, Freez);
         }
 
         AnimatorLayer hold = c.AddLayer("Hold", 1f, BoneMask.Of(HumanoidBones.Rig, HumanoidBones.UpperArmR, HumanoidBones.LowerArmR, HumanoidBones.HandR));

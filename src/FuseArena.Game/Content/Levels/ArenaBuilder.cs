@@ -74,8 +74,11 @@ public static class ArenaBuilder
                 float reach = side < 2 ? half.X : half.Z;
                 Vec3 edge = new Vec3(floor.Center.X, top, floor.Center.Z) + normal * reach;
                 float runStart = float.NaN;
-                for (float t = 0f; t <= length + 1e-3f; t += BorderStep)
+                // Counted in whole steps: a float stepped by a quarter stops growing on a long enough side.
+                int steps = (int)MathF.Floor((length + 1e-3f) / BorderStep);
+                for (int k = 0; k <= steps; k++)
                 {
+                    float t = k * BorderStep;
                     float u = t - length * 0.5f;
                     bool open = t <= length && !OnAnyFloor(arena, edge + along * u + normal * 0.4f, top);
                     if (open && float.IsNaN(runStart))
@@ -107,7 +110,7 @@ public static class ArenaBuilder
         // Sized while inactive: a collider takes its shape when it goes live.
         o.SetActive(false);
         o.Tag = BorderTag;
-        o.Layer = Layers.NameToLayer("Ignore Raycast");
+        o.Layer = Layers.IgnoreRaycast;
         o.Transform.Position = edge + along * ((from + to) * 0.5f) - normal * (width * 0.5f) + VecMath.Up * (BorderHeight * 0.5f);
         // Forward points back into the arena: the way an enemy in the strip is sent.
         o.Transform.Rotation = QuatMath.LookRotation(-normal, VecMath.Up);

@@ -38,7 +38,7 @@ public static class LevelLoader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadBounded(path, name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -47,11 +47,36 @@ public static class LevelLoader
         return Parse(name, text);
     }
 
+    /// <summary>Reads at most one byte past the size limit, so a huge file or an endless device is refused without being read whole.</summary>
+    private static string ReadBounded(string path, string name)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[(fs.CanSeek ? Math.Min(fs.Length, LevelLimits.MaxFileBytes) : LevelLimits.MaxFileBytes) + 1];
+        int total = 0;
+        int got;
+        while (total < buffer.Length && (got = fs.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += got;
+        }
+        if (total > LevelLimits.MaxFileBytes)
+        {
+            throw TooBig(name);
+        }
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+    }
+
+    private static LevelDataException TooBig(string name) =>
+        LevelDataException.For(name, "(file)", $"is more than the limit of {LevelLimits.MaxFileBytes} bytes");
+
     /// <summary>Reads and checks the text of one level file.</summary>
     public static LevelData Parse(string fileName, string json)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > LevelLimits.MaxFileBytes)
+        {
+            throw TooBig(fileName);
+        }
         JsonDocument doc;
         try
         {

@@ -11,6 +11,10 @@ public static class LevelValidator
         ArgumentNullException.ThrowIfNull(level);
         string file = level.FileName;
 
+        if (LevelLimits.FirstBreach(level, out string field) is { } breach)
+        {
+            throw LevelDataException.For(file, field, breach);
+        }
         CheckArena(level, file);
         Vec3 e = level.BoundsLevel.Extents;
         if (!(e.X > 0 && e.Y > 0 && e.Z > 0))

@@ -1,8 +1,8 @@
 using FuseArena.Engine;
 
-namespace FuseArena.Engine.Tests;
+namespace FuseArena.Game.Tests;
 
-public class ClipSynthTests
+public class SoundRecipesTests
 {
     public static TheoryData<string, float> Clips => new()
     {
@@ -14,10 +14,10 @@ public class ClipSynthTests
 
     private static AudioClip Get(string name) => name switch
     {
-        "explosion" => ClipSynth.ExplosionClip,
-        "fuse hiss" => ClipSynth.FuseHissClip,
-        "click" => ClipSynth.ClickClip,
-        _ => ClipSynth.PickupChimeClip,
+        "explosion" => SoundRecipes.ExplosionClip,
+        "fuse hiss" => SoundRecipes.FuseHissClip,
+        "click" => SoundRecipes.ClickClip,
+        _ => SoundRecipes.PickupChimeClip,
     };
 
     [Theory]
@@ -35,12 +35,12 @@ public class ClipSynthTests
     [Fact]
     public void The_explosion_fades_and_is_darker_than_the_hiss()
     {
-        float[] boom = ClipSynth.ExplosionClip.Samples;
+        float[] boom = SoundRecipes.ExplosionClip.Samples;
         int q = boom.Length / 4;
         Assert.True(Rms(boom, 0, q) > 4f * Rms(boom, 3 * q, q), "the blast dies away");
         // A low-passed rumble crosses zero far less often than a hiss.
-        Assert.True(CrossingRate(boom) * 3f < CrossingRate(ClipSynth.FuseHissClip.Samples));
-        Assert.Equal(boom, ClipSynth.Explosion().Samples);
+        Assert.True(CrossingRate(boom) * 3f < CrossingRate(SoundRecipes.FuseHissClip.Samples));
+        Assert.Equal(boom, SoundRecipes.Explosion().Samples);
     }
 
     private static float Rms(float[] s, int from, int count)

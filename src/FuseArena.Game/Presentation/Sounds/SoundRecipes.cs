@@ -1,10 +1,13 @@
-namespace FuseArena.Engine;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
 
 /// <summary>
-/// The game's sounds, synthesised in code so we ship no sound files. Each clip is made once
-/// and shared, so a backend loads it once.
+/// The first four of the game's synthesised sounds, with their own small kit: the blast, the
+/// burning fuse, the button click and the pickup chime. Each shared clip is made once, so a
+/// backend loads it once.
 /// </summary>
-public static class ClipSynth
+public static class SoundRecipes
 {
     public const int SampleRate = 22050;
 
@@ -110,11 +113,13 @@ public static class ClipSynth
     private static float Bell(float hz, float t) =>
         Attack(t, 0.003f) * MathF.Exp(-t * 7f) * (MathF.Sin(2f * MathF.PI * hz * t) + 0.3f * MathF.Sin(2f * MathF.PI * 2f * hz * t) * MathF.Exp(-t * 10f));
 
+    /// <summary>How many samples a clip of this length holds; at least one.</summary>
     private static int Samples(float seconds) => Math.Max(1, (int)(MathF.Max(0f, seconds) * SampleRate));
 
     /// <summary>The coefficient of a one-pole low-pass filter at this cutoff.</summary>
     private static float OnePole(float cutoffHz) => 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
 
+    /// <summary>A linear rise from 0 at t = 0 to 1 at t = time, then 1.</summary>
     private static float Attack(float t, float time) => t <= 0f ? 0f : t >= time ? 1f : t / time;
 
     /// <summary>Scales the clip so its loudest sample sits at the given peak.</summary>

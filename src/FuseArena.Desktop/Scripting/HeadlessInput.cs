@@ -1,0 +1,46 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Desktop.Scripting;
+
+/// <summary>
+/// The script's keys, pad buttons and pointer, fed to the input model with no device behind
+/// them: what a window gets from the same script while nobody touches the machine.
+/// </summary>
+internal sealed class HeadlessInput
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+
+    private readonly InputScript? _script;
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _pads = new bool[PadCount];
+    // An untouched mouse rests in the middle of a fresh virtual screen, over the middle of the window.
+    private Vec2 _pointer = new(GameWindow.Width / 2f, GameWindow.Height / 2f);
+
+    public HeadlessInput(InputScript? script) => _script = script;
+
+    public void Poll(InputState input, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Array.Clear(_keys);
+        Array.Clear(_pads);
+        _script?.ButtonsAt(frame, _keys, _pads);
+        for (int i = 1; i < KeyCount; i++)
+        {
+            input.SetKey((Key)i, _keys[i]);
+        }
+        for (int i = 0; i < PadCount; i++)
+        {
+            input.SetPadButton((PadButton)i, _pads[i]);
+        }
+        input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        bool down = false;
+        if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))
+        {
+            _pointer = scripted;
+            down = scriptedDown;
+        }
+        input.SetPointer(_pointer, down);
+        input.SetScreenSize(GameWindow.Width, GameWindow.Height);
+    }
+}

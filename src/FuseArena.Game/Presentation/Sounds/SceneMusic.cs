@@ -1,0 +1,56 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The scene's loop: starts when the scene does, carries on unbroken when the next scene plays
+/// the same one, and gives way to the menu's loop while the menu shows.
+/// </summary>
+public sealed class SceneMusic : Component
+{
+    public const string Menu = "menu";
+    public const string Arena = "arena";
+    public const string Fight = "fight";
+    public const string Preview = "preview";
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> Tracks = new(StringComparer.Ordinal)
+    {
+        [Menu] = new(() => MusicRecipes.Make(MusicRecipes.Menu)),
+        [Arena] = new(() => MusicRecipes.Make(MusicRecipes.Arena)),
+        [Fight] = new(() => MusicRecipes.Make(MusicRecipes.Fight)),
+        [Preview] = new(() => MusicRecipes.Make(MusicRecipes.Preview)),
+    };
+
+    /// <summary>Which loop: menu, arena, fight or preview.</summary>
+    public string track = Arena;
+
+    /// <summary>Loudness in [0, 1], under the music volume.</summary>
+    public float volume = 0.6f;
+
+    /// <summary>While this window shows, the menu's loop plays instead of the scene's own.</summary>
+    public SceneObject? menu;
+
+    /// <summary>Gives a scene its loop and its buttons their sounds.</summary>
+    public static SceneMusic AddTo(Scene scene, string track, SceneObject? menu = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        UiSystem ui = scene.GetSystem<UiSystem>();
+        ui.FocusSound = GameSounds.ButtonFocus;
+        ui.PressSound = GameSounds.ButtonPress;
+        SceneMusic music = scene.CreateObject("Music").AddComponent<SceneMusic>();
+        music.track = track;
+        music.menu = menu;
+        return music;
+    }
+
+    /// <summary>The clip of a named loop, made the first time it is asked for.</summary>
+    public static AudioClip Track(string name) =>
+        Tracks.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : throw new ArgumentOutOfRangeException(nameof(name), $"no music named '{name}'");
+
+    protected override void OnStart() => Host.Mixer.PlayMusic(Track(Wanted), volume);
+
+    // The mixer keeps a loop that is already playing, so asking every frame costs a comparison.
+    protected override void OnUpdate() => Host.Mixer.PlayMusic(Track(Wanted), volume);
+
+    private string Wanted => menu is not null && menu.ActiveInHierarchy ? Menu : track;
+}

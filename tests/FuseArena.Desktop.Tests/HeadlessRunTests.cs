@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using FuseArena.Desktop.Platform;
+
+namespace FuseArena.Desktop.Tests;
+
+/// <summary>
+/// The game run as its own process, headless and in a window: each run is a fresh process, as
+/// a player's would be, since the game keeps its flow in process-wide state.
+/// </summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fusearena-headless-").FullName;
+
+    // Figures of the machine, not of the game: they differ from run to run.
+    private static readonly string[] MachineFigures = ["managed_heap_mb_start", "managed_heap_mb_end", "peak_working_set_mb", "warnings_logged"];
+
+    internal static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuseArena.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end: {string.Join(' ', args)}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private Dictionary<string, string> Report(string name, bool withDisplay, params string[] args)
+    {
+        string report = Path.Combine(_dir, name + ".json");
+        (int code, _, string err) = RunGame(withDisplay, [.. args, "--data-dir", Path.Combine(_dir, name), "--report", report]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.EnumerateObject()
+            .Where(p => !MachineFigures.Contains(p.Name))
+            .ToDictionary(p => p.Name, p => p.Value.GetRawText());
+    }
+
+    [SkippableFact]
+    public void A_seed_and_a_script_end_in_the_same_report_headless_and_in_the_window()
+    {
+        string? noDisplay = DisplayProbe.FindProblem(Environment.GetEnvironmentVariable);
+        Skip.If(noDisplay is not null, $"no display: {noDisplay}");
+        string script = Path.Combine(_dir, "play.txt");
+        // Start, walk about, light and throw a few bombs; the bot plays along on its pad.
+        File.WriteAllText(script, "10 press Enter\n40 hold D 30\n80 press Space\n120 press Space\n150 hold W 20\n200 press Space\n240 press Space\n");
+        string[] run = ["--seed", "11", "--script", script, "--autoplay", "--frames", "420"];
+
+        Dictionary<string, string> headless = Report("headless", withDisplay: false, [.. run, "--headless"]);
+        Dictionary<string, string> window = Report("window", withDisplay: true, run);
+
+        Assert.Equal("420", headless["frames"]);
+        Assert.NotEqual("0", headless["bombs_lit"]);
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_repeats_for_its_seed()
+    {
+        string[] run = ["--headless", "--autoplay", "--seed", "4", "--frames", "1800"];
+        Dictionary<string, string> first = Report("first", withDisplay: false, run);
+        Dictionary<string, string> second = Report("second", withDisplay: false, run);
+
+        Assert.Equal(first, second);
+        Assert.True(int.Parse(first["levels_started"], CultureInfo.InvariantCulture) >= 1);
+        Assert.NotEqual("0", first["bombs_thrown"]);
+        Assert.Equal("0", first["errors_logged"]);
+    }
+
+    [Theory]
+    [InlineData("missing-folder/report.json", "does not exist")]
+    [InlineData(".", "is a folder")]
+    public void A_report_with_nowhere_to_go_stops_the_run_before_it_starts(string target, string reason)
+    {
+        string path = Path.Combine(_dir, target);
+        (int code, string output, string err) = RunGame(false, "--headless", "--frames", "1", "--report", path);
+
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>The game's bot at the controls of the real game scene.</summary>
+public class AutopilotTests
+{
+    private static LevelData Duel() => new()
+    {
+        FileName = "duel.json",
+        Name = "Duel",
+        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(14, 1, 14))], []),
+        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(8, 6, 8)),
+        PlayerStart = new Vec3(0, 0, -3),
+        MinTime = 60000,
+        MaxTime = 60000,
+        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, 4f))])],
+    };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_bot_starts_from_the_menu_wins_on_its_pad_and_goes_on_to_the_next_level(int seed)
+    {
+        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")], seed);
+        rig.Headless.Host.Autopilot = new Autopilot(seed);
+        rig.Step();
+        Assert.True(rig.Manager.menuWindow!.ActiveSelf);
+
+        Assert.True(rig.StepUntil(() => rig.Manager.winWindow!.ActiveSelf || rig.Manager.failWindow!.ActiveSelf, 60 * 90), "the level never ended");
+        Assert.True(rig.Manager.winWindow!.ActiveSelf, "the bot lost the duel");
+        CharacherController player = rig.Player;
+        Assert.True(rig.Headless.Host.Counters[GameCounters.BombsThrown] > 0);
+        // Nothing but the pad: not one key of the keyboard went down.
+        Assert.All(Enum.GetValues<Key>(), k => Assert.False(rig.Input.GetKey(k)));
+
+        Assert.True(rig.StepUntil(() => GameManager.gameState == GameState.Play, 120), "the bot never pressed Next");
+        Assert.Equal("next", rig.Manager.CurrentLevel!.Owner.Name.Split(": ")[^1]);
+        Assert.NotSame(player, rig.Player);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_seed_play_the_same_game()
+    {
+        long[] Run()
+        {
+            using var rig = new ArenaRig([Duel()], seed: 3);
+            rig.Headless.Host.Autopilot = new Autopilot(3);
+            rig.Step(60 * 20);
+            Vec3 p = rig.Player.Position;
+            RunCounters c = rig.Headless.Host.Counters;
+            return [c[GameCounters.BombsLit], c[GameCounters.BombsThrown], c[GameCounters.KnockedDown], BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Z)];
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
