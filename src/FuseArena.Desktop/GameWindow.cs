@@ -36,6 +36,9 @@ internal sealed class GameWindow
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
+    public int FailedScreenshots { get; private set; }
+
     public void Run()
     {
         GameHost host = _session.Host;
@@ -177,7 +180,8 @@ internal sealed class GameWindow
             }
             else
             {
-                _host.Log.Warn(problem);
+                FailedScreenshots++;
+                _host.Log.Error(problem);
             }
         }
     }

@@ -306,9 +306,15 @@ public sealed partial class PhysicsWorld
                 CapSpeed(rb, b);
             }
             bool moved = active && (dynamic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero);
-            // A parent written just before this body carried it along, so it is written too.
-            if (moved || rb.Owner.Transform.Version != rb.SyncedVersion)
+            bool carried = rb.Owner.Transform.Version != rb.SyncedVersion;
+            if (carried && !moved && !dynamic)
             {
+                // A still kinematic body (a bomb held in a hand) goes where its moving parent carried it.
+                Teleport(rb);
+            }
+            else if (moved || carried)
+            {
+                // A parent written just before this body carried it along, so it is written too.
                 WritePose(rb, b);
             }
             else

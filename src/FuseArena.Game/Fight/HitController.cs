@@ -123,15 +123,12 @@ public sealed class HitController : Component
     }
 
     /// <summary>Every counted blow passes here once, at its contact point: the place for its sound.</summary>
-    private void Landed(Vec3 point, bool leg)
-    {
-        _ = point;
-        _ = leg;
-    }
+    private void Landed(Vec3 point, bool leg) => (leg ? GameSounds.Kick : GameSounds.Punch).PlayAt(this, point);
 
     public void Die()
     {
         faceCont?.ChangeFace(HumanoidFaces.Dizzy);
+        GameSounds.Hit.PlayAt(this, Transform.Position);
         dead = true;
         if (charController is FighterController fighter)
         {
@@ -218,6 +215,7 @@ public sealed class HitController : Component
             return;
         }
         enemy.Init();
+        GameSounds.BodyFall.PlayAt(this, Transform.Position);
         Die();
         Throw(KnockDirection(v, collision.SceneObject.Transform.Position), speed * ChainShare);
         Landed(collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position, false);
