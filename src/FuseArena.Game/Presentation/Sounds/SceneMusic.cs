@@ -25,7 +25,7 @@ public sealed class SceneMusic : Component
     public string track = Arena;
 
     /// <summary>Loudness in [0, 1], under the music volume.</summary>
-    public float volume = 0.6f;
+    public float volume = 0.8f;
 
     /// <summary>While this window shows, the menu's loop plays instead of the scene's own.</summary>
     public SceneObject? menu;
