@@ -74,6 +74,8 @@ public sealed class HitController : Component
     [RuntimeState]
     public FaceCOntroller? faceCont;
 
+    private BodyLanding _landing;
+
     /// <summary>The fighter's own parts are found as soon as it is live, so a blow in its first frame finds them.</summary>
     protected override void OnWake()
     {
@@ -161,6 +163,7 @@ public sealed class HitController : Component
             return;
         }
         deadTimer -= Time.DeltaTime;
+        _landing.Update(this, ragdollMixer?.RootBody);
         if (rb is not null && ragdollMixer is not null)
         {
             Vec3 r = ragdollMixer.RootPosition;

@@ -42,6 +42,8 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private float _hintWait;
+    private int _hintBuilt = -1;
+    private bool _hintBuiltForPad;
 
     [RuntimeState]
     private int _level = -1;
@@ -123,13 +125,12 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        if (wanted)
+        // The text is built once per hint and pad state, so a frame showing it allocates nothing.
+        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected))
         {
-            string text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
-            if (hintLine.Text != text)
-            {
-                hintLine.Text = text;
-            }
+            _hintBuilt = _hint;
+            _hintBuiltForPad = Input.PadConnected;
+            hintLine.Text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
         }
         if (HintObject is { } box && box.ActiveSelf != wanted)
         {
