@@ -88,6 +88,7 @@ public static class FightSceneBuilder
         FightHud hud = status.Owner.AddComponent<FightHud>();
         hud.collective = collective;
         hud.label = status;
+        PauseMenu.AddTo(scene);
         return character;
     }
 
