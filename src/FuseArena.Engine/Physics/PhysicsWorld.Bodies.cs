@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
         sb.Position = p.IsFinite() ? p : Vec3.Zero;
         sb.Orientation = ct.Rotation;
         sb.MotionType = MotionType.Static;
-        SolverRoom.Reserve(sb, SolverRoom.PerStaticBody);
+        NoteSolverRoom(SolverRoom.Reserve(sb, SolverRoom.PerStaticBody));
         sb.Friction = c.Friction;
         sb.Restitution = c.Restitution;
         Subscribe(sb);

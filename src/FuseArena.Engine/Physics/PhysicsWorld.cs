@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private int _nextId;
     private bool _recheckContacts;
     private bool _stepping;
+    private string? _roomMissing;
+    private bool _roomReported;
 
     public PhysicsWorld()
         : base(FramePhase.FixedSteps, FramePhase.Interpolation)
@@ -39,7 +41,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = _filter;
         _world.PreSubStep += ApplyForces;
-        SolverRoom.Reserve(_world);
+        _roomMissing = SolverRoom.Reserve(_world);
         _queries = new PhysicsQueries(_world);
     }
 
@@ -147,7 +149,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
     }
 
-    protected internal override void Initialize() => StepDt = Scene.Host.Time.FixedDeltaTime;
+    protected internal override void Initialize()
+    {
+        StepDt = Scene.Host.Time.FixedDeltaTime;
+        NoteSolverRoom(_roomMissing);
+    }
 
     protected internal override void Shutdown()
     {
@@ -169,6 +175,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             Interpolate(Scene.Host.Time.FixedStepAlpha);
         }
+    }
+
+    /// <summary>Says once, in the log, that a reservation in the solver's collections could not be made.</summary>
+    internal void NoteSolverRoom(string? missing)
+    {
+        _roomMissing ??= missing;
+        if (_roomMissing is null || _roomReported || Scene is null)
+        {
+            return;
+        }
+        _roomReported = true;
+        Scene.Host.Log.Once("physics.solver-room", LogLevel.Warning,
+            $"Physics: the solver's field '{_roomMissing}' could not be reached (a library update?); play goes on, allocating a little more");
     }
 
     internal static bool RejectBad(Component c, bool ok, string what)

@@ -21,8 +21,8 @@ public sealed class LevelHud : Component
     public static readonly string[] Hints =
     [
         "Press {bomb} to light a bomb, {bomb} again to throw it",
-        "Follow the dotted arc: red rings mark who the blast reaches",
-        "Knock them into the sea!",
+        "Red rings mark who the blast reaches, arrows where it throws them",
+        "Throw them into the sea: aim so the arrows point off the edge!",
     ];
 
     public string[] levelNames = [];
