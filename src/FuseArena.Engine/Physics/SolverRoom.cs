@@ -103,6 +103,15 @@ internal static class SolverRoom
     /// <summary>Contacts a piece of the arena (a floor slab under everyone) holds at once.</summary>
     public const int PerStaticBody = 256;
 
+    /// <summary>Gives every pooled island room for a pile of this many bodies, for scenes whose limp bodies heap up together.</summary>
+    public static void ReserveIslands(World world, int members)
+    {
+        foreach (Island island in IslandPool(world))
+        {
+            Members(island).EnsureCapacity(members);
+        }
+    }
+
     public static void Reserve(RigidBody body, int contacts = PerBody)
     {
         Contacts(body).EnsureCapacity(contacts);
