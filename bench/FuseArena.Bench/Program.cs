@@ -1,4 +1,5 @@
 using FuseArena.Bench;
+using FuseArena.Game;
 
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
@@ -18,5 +19,7 @@ if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? ru
     Console.Error.WriteLine($"usage: FuseArena.Bench <{string.Join('|', benches.Keys)}>");
     return 2;
 }
+// As the game does at start-up: benches build game content without going through its scenes.
+GameLayers.Define();
 run(Console.Out);
 return 0;

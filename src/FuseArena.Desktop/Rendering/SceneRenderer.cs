@@ -1,5 +1,4 @@
 using FuseArena.Engine;
-using FuseArena.Game;
 using Raylib_cs;
 using Camera = FuseArena.Engine.Camera;
 using Material = FuseArena.Engine.Material;
@@ -7,8 +6,8 @@ using Material = FuseArena.Engine.Material;
 namespace FuseArena.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's rendering data through one lit shader: opaque meshes, then blob shadows,
-/// then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
+/// Draws a scene's rendering data through one lit shader: opaque meshes, then every blob
+/// shadow in one batch, then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
     private readonly EffectsRenderer _effects;
+    private readonly BlobBatch _blobs;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
         _effects = new EffectsRenderer();
+        _blobs = new BlobBatch();
     }
 
     /// <summary>Height of the ground blob shadows fall on.</summary>
@@ -78,7 +79,8 @@ internal sealed class SceneRenderer : IDisposable
             lightColor = sun.Color * sun.Intensity;
         }
 
-        Queue(registry.Meshes, eyeWorld);
+        float pixelsPerUnit = MeshDetail.ProjectedSize(1f, 1f, glCamera.FovY, Raylib.GetRenderHeight());
+        Queue(registry.Meshes, eyeWorld, camRotation.Forward(), pixelsPerUnit);
 
         Raylib.BeginMode3D(glCamera);
         _shader.SetFrame(GlSpace.ToGl(lightDir), lightColor, settings.AmbientColor, background, eye,
@@ -90,8 +92,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        DrawBlobs(_opaque, _opaqueCount);
-        DrawBlobs(_transparent, _transparentCount);
+        QueueBlobs(_opaque, _opaqueCount);
+        QueueBlobs(_transparent, _transparentCount);
+        _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
+        _blobs.Draw(_shader.Material);
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -115,11 +119,12 @@ internal sealed class SceneRenderer : IDisposable
         }
         _disposed = true;
         _effects.Dispose();
+        _blobs.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }
 
-    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld)
+    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld, Vec3 forward, float pixelsPerUnit)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
@@ -127,6 +132,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             MeshRenderer r = meshes[i];
             Matrix4x4 world = r.ShapeMatrix(r.Transform.WorldMatrix);
+            int detail = r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder
+                ? DetailOf(world, eyeWorld, forward, pixelsPerUnit)
+                : 0;
             if (r.DrawMaterial.Color.A < OpaqueAlpha)
             {
                 if (r.DrawMaterial.Color.A <= 0.001f)
@@ -139,12 +147,13 @@ internal sealed class SceneRenderer : IDisposable
                     Renderer = r,
                     World = world,
                     Distance = Vec3.DistanceSquared(world.Translation, eyeWorld),
+                    Detail = detail,
                 };
             }
             else
             {
                 Grow(ref _opaque, _opaqueCount);
-                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world };
+                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world, Detail = detail };
             }
         }
     }
@@ -153,20 +162,20 @@ internal sealed class SceneRenderer : IDisposable
     {
         MeshRenderer r = item.Renderer;
         Material m = r.DrawMaterial;
-        Mesh mesh = _meshes.Get(r.Shape, r.Size, out Matrix4x4 correction);
+        Mesh mesh = _meshes.Get(r.Shape, r.Size, item.Detail, out Matrix4x4 correction);
         Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
         Rgba emission = m.Emission;
-        // A burning fuse's flicker colour glows over the bomb's surface, so a lit bomb blinks.
-        if (m.HasColor(BombController.FlickColor))
+        // The glow colour lights the surface on top of its emission: a burning fuse makes a bomb blink with it.
+        if (m.HasGlow)
         {
-            Rgba flick = m.GetColor(BombController.FlickColor);
-            emission = new Rgba(emission.R + flick.R * FlickGlow, emission.G + flick.G * FlickGlow, emission.B + flick.B * FlickGlow, emission.A);
+            Rgba glow = m.Glow;
+            emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
         _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, emission);
         DrawMesh(mesh, world);
     }
 
-    private void DrawBlobs(DrawItem[] items, int count)
+    private void QueueBlobs(DrawItem[] items, int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -179,8 +188,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            _shader.SetSurface(LitShader.ModeBlob, ShadowColor.WithAlpha(alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f)), Rgba.Clear);
-            DrawMesh(_meshes.Plane, blob);
+            _blobs.Add(blob, alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f));
         }
     }
 
@@ -197,6 +205,16 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(face);
             _cullFace = face;
         }
+    }
+
+    /// <summary>The cut for a round unit mesh under this world matrix: its widest cross-axis on screen at its depth.</summary>
+    private static int DetailOf(in Matrix4x4 world, Vec3 eye, Vec3 forward, float pixelsPerUnit)
+    {
+        float across = MathF.Sqrt(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        float depth = Vec3.Dot(world.Translation - eye, forward);
+        return MeshDetail.LevelFor(across * pixelsPerUnit / MathF.Max(depth, 0.05f));
     }
 
     private static void Grow(ref DrawItem[] items, int count)

@@ -10,6 +10,6 @@ public static class PhysicsRoom
     public static void ReserveIslandMembers(this PhysicsWorld world, int members)
     {
         ArgumentNullException.ThrowIfNull(world);
-        SolverRoom.ReserveIslands(world.Solver, Math.Max(0, members));
+        _ = SolverRoom.ReserveIslands(world.Solver, Math.Max(0, members));
     }
 }

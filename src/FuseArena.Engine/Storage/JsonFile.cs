@@ -11,7 +11,7 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class JsonFile
 {
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad";
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
@@ -81,25 +81,22 @@ public sealed class JsonFile
         ArgumentNullException.ThrowIfNull(writeObject);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, Indented))
+            AtomicFile.Write(FilePath, s =>
             {
+                using var w = new Utf8JsonWriter(s, Indented);
                 writeObject(w);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            if (_keepBadCopy && File.Exists(FilePath))
+            }, () =>
             {
-                File.Copy(FilePath, BadPath, overwrite: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+                if (_keepBadCopy && File.Exists(FilePath))
+                {
+                    File.Copy(FilePath, BadPath, overwrite: true);
+                }
+            });
             _keepBadCopy = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
             _log.Once("write:" + FilePath, LogLevel.Warning, $"cannot save {FilePath}: {ex.Message}");
             return false;
         }
@@ -112,20 +109,5 @@ public sealed class JsonFile
         return null;
     }
 
-    private void RemoveStaleTemp() => TryDelete(TempPath);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A temporary file that will not go is overwritten by the next save anyway.
-        }
-    }
+    private void RemoveStaleTemp() => AtomicFile.TryDelete(TempPath);
 }

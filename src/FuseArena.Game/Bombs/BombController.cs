@@ -10,7 +10,7 @@ namespace FuseArena.Game;
 public sealed class BombController : Component
 {
     /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
-    public const string FlickColor = "_ColorFlick";
+    public const string FlickColor = Material.GlowColor;
 
     /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
     public const float LostHeight = -60f;
@@ -18,7 +18,7 @@ public sealed class BombController : Component
     public const float ArmDelay = 0.3f;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
-    private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");
+    private const int RagdollLayer = GameLayers.Ragdoll;
 
     public Rigidbody body = null!;
     public TypeBonusBomb typeBomb;

@@ -11,6 +11,7 @@ public static class GameScenes
 
     public static SceneRegistry CreateRegistry()
     {
+        GameLayers.Define();
         var registry = new SceneRegistry();
         registry.Register(Game, "game", GameSceneBuilder.Build);
         registry.Register(Fight, "fight", FightSceneBuilder.Build);

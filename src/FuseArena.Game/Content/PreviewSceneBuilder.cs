@@ -25,6 +25,7 @@ public static class PreviewSceneBuilder
 
     public static AnimationPreview Build(Scene scene, IReadOnlyList<HumanoidVariant> variants)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(variants);
         scene.Render.Background = Sky;
@@ -54,6 +55,7 @@ public static class PreviewSceneBuilder
         PreviewKeys keys = previewObject.AddComponent<PreviewKeys>();
         keys.preview = preview;
         BuildOverlay(scene, preview, keys);
+        PauseMenu.AddTo(scene);
         return preview;
     }
 

@@ -77,6 +77,8 @@ public sealed class HitController : Component
     [RuntimeState]
     public FaceCOntroller? faceCont;
 
+    private BodyLanding _landing;
+
     /// <summary>The fighter's own parts are found as soon as it is live, so a blow in its first frame finds them.</summary>
     protected override void OnWake()
     {
@@ -126,15 +128,12 @@ public sealed class HitController : Component
     }
 
     /// <summary>Every counted blow passes here once, at its contact point: the place for its sound.</summary>
-    private void Landed(Vec3 point, bool leg)
-    {
-        _ = point;
-        _ = leg;
-    }
+    private void Landed(Vec3 point, bool leg) => (leg ? GameSounds.Kick : GameSounds.Punch).PlayAt(this, point);
 
     public void Die()
     {
         faceCont?.ChangeFace(HumanoidFaces.Dizzy);
+        GameSounds.Hit.PlayAt(this, Transform.Position);
         dead = true;
         if (charController is FighterController fighter)
         {
@@ -167,6 +166,7 @@ public sealed class HitController : Component
             return;
         }
         deadTimer -= Time.DeltaTime;
+        _landing.Update(this, ragdollMixer?.RootBody);
         if (rb is not null && ragdollMixer is not null)
         {
             // Moved only when the body has: a still capsule does not make the limp bones hold their pose again.
@@ -226,6 +226,7 @@ public sealed class HitController : Component
             return;
         }
         enemy.Init();
+        GameSounds.BodyFall.PlayAt(this, Transform.Position);
         Die();
         Throw(KnockDirection(v, collision.SceneObject.Transform.Position), speed * ChainShare);
         Landed(collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position, false);

@@ -26,7 +26,7 @@ public sealed class AudioStarter : Component
         ArgumentNullException.ThrowIfNull(scene);
         SceneObject sound = scene.CreateObject("ExplosionSound");
         AudioSource source = sound.AddComponent<AudioSource>();
-        source.Clip = ClipSynth.ExplosionClip;
+        source.Clip = SoundRecipes.ExplosionClip;
         source.Volume = BlastVolume;
         source.Priority = BlastPriority;
         source.MaxInstances = BlastVoices;

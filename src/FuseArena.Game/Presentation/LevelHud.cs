@@ -21,8 +21,8 @@ public sealed class LevelHud : Component
     public static readonly string[] Hints =
     [
         "Press {bomb} to light a bomb, {bomb} again to throw it",
-        "Follow the dotted arc: red rings mark who the blast reaches",
-        "Knock them into the sea!",
+        "Red rings mark who the blast reaches, arrows where it throws them",
+        "Throw them into the sea: aim so the arrows point off the edge!",
     ];
 
     public string[] levelNames = [];
@@ -42,6 +42,8 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private float _hintWait;
+    private int _hintBuilt = -1;
+    private bool _hintBuiltForPad;
 
     [RuntimeState]
     private int _level = -1;
@@ -123,13 +125,12 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        if (wanted)
+        // The text is built once per hint and pad state, so a frame showing it allocates nothing.
+        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected))
         {
-            string text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
-            if (hintLine.Text != text)
-            {
-                hintLine.Text = text;
-            }
+            _hintBuilt = _hint;
+            _hintBuiltForPad = Input.PadConnected;
+            hintLine.Text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
         }
         if (HintObject is { } box && box.ActiveSelf != wanted)
         {

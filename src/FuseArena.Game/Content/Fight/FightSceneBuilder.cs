@@ -27,6 +27,7 @@ public static class FightSceneBuilder
     public static SceneObject Build(Scene scene, int enemies)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        GameLayers.Define();
         scene.Render.Background = Hall;
         scene.Render.AmbientColor = new Rgba(0.5f, 0.46f, 0.5f);
         scene.Render.FogColor = Hall;
@@ -46,6 +47,7 @@ public static class FightSceneBuilder
         impulse.DefaultVelocity = new Vec3(0.05f, -0.12f, 0f);
         impulse.DecayTime = 0.2f;
         shake.AddComponent<cameraShake>();
+        SceneMusic.AddTo(scene, SceneMusic.Fight);
 
         SceneObject sun = scene.CreateObject("Sun");
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
@@ -88,6 +90,7 @@ public static class FightSceneBuilder
         FightHud hud = status.Owner.AddComponent<FightHud>();
         hud.collective = collective;
         hud.label = status;
+        PauseMenu.AddTo(scene);
         return character;
     }
 

@@ -19,7 +19,7 @@ internal static class EffectRecipes
         {
             float t = Time(i);
             float n = rnd.Range(-1f, 1f);
-            float scratch = band.Next(n, 1800f, 6000f) * Envelope(t, 0.004f, 40f);
+            float scratch = band.Next(n, 1500f, 3800f) * Envelope(t, 0.004f, 40f);
             float catchUp = band.Next(n, 300f, 1200f + 2000f * t) * Envelope(t - 0.03f, 0.05f, 9f);
             s[i] = (scratch + 0.8f * catchUp) * Edges(t, 0.32f);
         }

@@ -19,7 +19,7 @@ public static class GameSounds
     private const float SoftestImpact = 2f;
     private const float HardestImpact = 10f;
 
-    public static SoundCue Light { get; } = World(EffectRecipes.Light(), 0.4f, Small);
+    public static SoundCue Light { get; } = World(EffectRecipes.Light(), 0.32f, Small);
 
     public static SoundCue Fuse { get; } = World(EffectRecipes.Fuse(), 0.2f, Small, instances: 3);
 

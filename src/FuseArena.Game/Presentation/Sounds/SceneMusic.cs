@@ -25,7 +25,7 @@ public sealed class SceneMusic : Component
     public string track = Arena;
 
     /// <summary>Loudness in [0, 1], under the music volume.</summary>
-    public float volume = 0.6f;
+    public float volume = 0.8f;
 
     /// <summary>While this window shows, the menu's loop plays instead of the scene's own.</summary>
     public SceneObject? menu;
@@ -37,6 +37,11 @@ public sealed class SceneMusic : Component
         UiSystem ui = scene.GetSystem<UiSystem>();
         ui.FocusSound = GameSounds.ButtonFocus;
         ui.PressSound = GameSounds.ButtonPress;
+        Prepare(track);
+        if (menu is not null)
+        {
+            Prepare(Menu);
+        }
         SceneMusic music = scene.CreateObject("Music").AddComponent<SceneMusic>();
         music.track = track;
         music.menu = menu;
@@ -46,6 +51,19 @@ public sealed class SceneMusic : Component
     /// <summary>The clip of a named loop, made the first time it is asked for.</summary>
     public static AudioClip Track(string name) =>
         Tracks.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : throw new ArgumentOutOfRangeException(nameof(name), $"no music named '{name}'");
+
+    /// <summary>
+    /// Starts making a loop on a worker thread while the scene loads, so neither the first frame
+    /// nor the switch from the menu to play waits the fraction of a second it takes.
+    /// </summary>
+    private static void Prepare(string name)
+    {
+        Lazy<AudioClip> clip = Tracks[name];
+        if (!clip.IsValueCreated)
+        {
+            _ = Task.Run(() => clip.Value);
+        }
+    }
 
     protected override void OnStart() => Host.Mixer.PlayMusic(Track(Wanted), volume);
 
