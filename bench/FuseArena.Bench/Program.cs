@@ -7,6 +7,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["arena"] = ArenaBench.Run,
     ["draw"] = DrawBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["fight"] = FightBench.Run,
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
