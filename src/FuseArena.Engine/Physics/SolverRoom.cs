@@ -90,6 +90,16 @@ internal static class SolverRoom
         return missing;
     }
 
+    /// <summary>Gives every pooled island room for a pile of this many bodies, for scenes whose limp bodies heap up together; returns the field that could not be reached, or null.</summary>
+    public static string? ReserveIslands(World world, int members) =>
+        Try("islandPool", (world, members), static s =>
+        {
+            foreach (Island island in IslandPool(s.world))
+            {
+                Members(island).EnsureCapacity(s.members);
+            }
+        });
+
     /// <summary>Gives one body room for its contacts and connections; returns the first field that could not be reached, or null.</summary>
     public static string? Reserve(RigidBody body, int contacts = PerBody)
     {

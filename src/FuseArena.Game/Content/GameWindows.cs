@@ -22,6 +22,9 @@ public sealed class GameWindows
 
     public const string ThrowHint = "Bomb: Space / pad A / the bomb button (press to light, again to throw)";
 
+    /// <summary>The throw hint with the bomb's bound keys in place of "{keys}".</summary>
+    public const string ThrowHintFormat = "Bomb: {keys} / the bomb button (press to light, again to throw)";
+
     /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
     public const float ThrowButtonSize = 176f;
 
@@ -94,7 +97,9 @@ public sealed class GameWindows
         BombIcon(menu, new Vec2(-245, -50));
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
         Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText);
-        Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText);
+        KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
+        throwKeys.format = ThrowHintFormat;
+        throwKeys.withPad = true;
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 380));
@@ -153,6 +158,7 @@ public sealed class GameWindows
         Label key = UiBuilder.AddLabel(face.Owner, "Key", "Space", UiAnchor.Bottom, new Vec2(0, 16), new Vec2(140, 30), 20f);
         key.Bold = true;
         key.Effect = TextEffect.Outline;
+        key.Owner.AddComponent<KeyHint>();
         return (button, fill);
     }
 
