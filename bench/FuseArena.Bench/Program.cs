@@ -5,7 +5,9 @@ using FuseArena.Game;
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
     ["arena"] = ArenaBench.Run,
+    ["draw"] = DrawBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["fight"] = FightBench.Run,
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,

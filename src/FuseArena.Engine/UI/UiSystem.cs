@@ -332,6 +332,11 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
             {
                 _graphics.Add(g);
             }
+            if (e is UiImage { Modal: true })
+            {
+                // Everything behind a modal dimmer is out of reach until it goes.
+                _buttons.Clear();
+            }
             if (e.BlocksPointer)
             {
                 _targets.Add(e);

@@ -48,17 +48,5 @@ public sealed class SurpriseBox : Component
         Owner.Destroy();
     }
 
-    protected override void OnDestroyed()
-    {
-        // When the whole scene goes there is no level left to give anything back to.
-        if (GameManager.Main?.CurrentLevel is not { } level || level.Owner.IsDestroying)
-        {
-            return;
-        }
-        if (_point is not null)
-        {
-            level.avaiblePoints?.Add(_point);
-        }
-        level.bonusSpawnes--;
-    }
+    protected override void OnDestroyed() => FloorPickups.GiveBack(_point);
 }

@@ -15,7 +15,7 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels);
+    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host.Prefs, -1));
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
@@ -72,7 +72,7 @@ public static class GameSceneBuilder
         manager.winWindow = windows.Win;
         manager.failWindow = windows.Fail;
         manager.menuWindow = windows.Menu;
-        SceneMusic.AddTo(scene, SceneMusic.Arena, windows.Menu);
+        SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
         manager.animTimeWave = AnimTimeWave;
@@ -81,6 +81,7 @@ public static class GameSceneBuilder
         windows.NextButton.onClick.AddListener(manager.NextLevelUI);
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
         failEvent.AddListener(manager.LevelFail);
+        GameMenus.Add(scene, windows, manager, levels);
         return manager;
     }
 

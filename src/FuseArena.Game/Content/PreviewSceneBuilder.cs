@@ -55,6 +55,7 @@ public static class PreviewSceneBuilder
         PreviewKeys keys = previewObject.AddComponent<PreviewKeys>();
         keys.preview = preview;
         BuildOverlay(scene, preview, keys);
+        PauseMenu.AddTo(scene);
         return preview;
     }
 

@@ -18,6 +18,9 @@ public abstract class CharController : Component
     /// <summary>Called by the fighter's hit controller when it falls.</summary>
     public abstract void Die();
 
+    /// <summary>Turns smaller than this, in degrees, are not written: every write teleports the body and dirties the skeleton under it.</summary>
+    public const float MinTurn = 0.1f;
+
     /// <summary>Sets the capsule's velocity for one physics step: speed along a flat direction, no climbing or sinking.</summary>
     protected static void Drive(Rigidbody? rb, Vec3 direction, float speed)
     {
@@ -27,8 +30,22 @@ public abstract class CharController : Component
         }
         var flat = new Vec3(direction.X, 0f, direction.Z);
         flat = flat.Normalized();
-        rb.Velocity = flat * Math.Max(0f, speed);
-        rb.AngularVelocity = Vec3.Zero;
+        Vec3 v = flat * Math.Max(0f, speed);
+        if (rb.Velocity != v)
+        {
+            rb.Velocity = v;
+        }
+    }
+
+    /// <summary>Turns the capsule part of the way towards a facing, unless the step would be too small to see.</summary>
+    protected static void TurnTowards(Rigidbody rb, Vec3 direction, float fraction)
+    {
+        Quat current = rb.Rotation;
+        Quat next = QuatMath.Slerp(current, YawToward(current, direction), fraction);
+        if (QuatMath.Angle(current, next) >= MinTurn)
+        {
+            rb.Rotation = next;
+        }
     }
 
     /// <summary>The speed the current locomotion state walks at: its walk scaled by the amount, its run, or nothing.</summary>

@@ -207,7 +207,7 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
             return;
         }
         Vec3 direction = targetBody is not null ? targetBody.Position - rb.Position : Transform.Forward;
-        rb.Rotation = QuatMath.Slerp(rb.Rotation, YawToward(rb.Rotation, direction), Time.DeltaTime * TurnRate);
+        TurnTowards(rb, direction, Time.DeltaTime * TurnRate);
     }
 
     protected override void OnFixedStep()

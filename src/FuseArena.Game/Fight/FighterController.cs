@@ -293,7 +293,7 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
         {
             direction = inputDirection;
         }
-        rb.Rotation = QuatMath.Slerp(rb.Rotation, YawToward(rb.Rotation, direction), Time.DeltaTime * TurnRate);
+        TurnTowards(rb, direction, Time.DeltaTime * TurnRate);
     }
 
     protected override void OnFixedStep()

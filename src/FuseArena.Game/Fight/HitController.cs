@@ -29,6 +29,9 @@ public sealed class HitController : Component
     /// <summary>Upward speed a counted blow adds, in m/s, so the body lifts off and flies into others.</summary>
     public const float KnockLift = 2.2f;
 
+    /// <summary>How far, in metres, a fallen fighter's capsule may lag its body before it is moved under it.</summary>
+    public const float FollowSlack = 0.01f;
+
     /// <summary>Share of a flying body's speed passed on to the enemy it knocks down.</summary>
     public const float ChainShare = 0.6f;
 
@@ -73,6 +76,8 @@ public sealed class HitController : Component
 
     [RuntimeState]
     public FaceCOntroller? faceCont;
+
+    private BodyLanding _landing;
 
     /// <summary>The fighter's own parts are found as soon as it is live, so a blow in its first frame finds them.</summary>
     protected override void OnWake()
@@ -161,10 +166,16 @@ public sealed class HitController : Component
             return;
         }
         deadTimer -= Time.DeltaTime;
+        _landing.Update(this, ragdollMixer?.RootBody);
         if (rb is not null && ragdollMixer is not null)
         {
+            // Moved only when the body has: a still capsule does not make the limp bones hold their pose again.
             Vec3 r = ragdollMixer.RootPosition;
-            rb.Position = new Vec3(r.X, rb.Position.Y, r.Z);
+            Vec3 p = rb.Position;
+            if (Math.Abs(p.X - r.X) + Math.Abs(p.Z - r.Z) > FollowSlack)
+            {
+                rb.Position = new Vec3(r.X, p.Y, r.Z);
+            }
         }
         if (deadTimer <= 0f)
         {

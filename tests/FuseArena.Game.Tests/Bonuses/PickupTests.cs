@@ -30,7 +30,7 @@ public class PickupTests
     [Fact]
     public void Every_kind_has_a_pickup_that_a_hand_collects_once_giving_back_its_point_and_count()
     {
-        foreach (string kind in PickupKinds.Names.Where(k => k != PickupKinds.Surprise))
+        foreach (string kind in Enum.GetNames<TypeBonusBomb>())
         {
             using FlowRig rig = Playing(TestLevels.Make([1], bonusPoints: 2, minTime: 100, maxTime: 100) with { Bombs = [kind] });
             Level level = rig.Level;

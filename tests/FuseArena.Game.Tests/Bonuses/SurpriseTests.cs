@@ -91,10 +91,12 @@ public class SurpriseTests
         Assert.Equal(0f, SurpriseBox.GetTimer(TypeSurprise.ExtraLife));
     }
 
-    [Fact]
-    public void A_box_goes_to_the_first_character_that_can_take_it_and_gives_its_point_and_count_back()
+    [Theory]
+    [InlineData(PickupKinds.Surprise)]
+    [InlineData(PickupKinds.ExtraLife)]
+    public void A_box_goes_to_the_first_character_that_can_take_it_and_gives_its_point_and_count_back(string kind)
     {
-        using var rig = new FlowRig([TestLevels.Make([1], bonusPoints: 1, minTime: 1000, maxTime: 1000) with { Bombs = [PickupKinds.Surprise] }], frameTime: Dt);
+        using var rig = new FlowRig([TestLevels.Make([1], bonusPoints: 1, minTime: 1000, maxTime: 1000) with { Bombs = [kind] }], frameTime: Dt);
         rig.Play();
         Level level = rig.Level;
         Assert.True(rig.StepUntil(() => level.bonusSpawnes == 1, 70));
@@ -119,10 +121,10 @@ public class SurpriseTests
         Assert.True(box.IsAlive);
         Assert.Equal(1, level.bonusSpawnes);
 
-        TypeSurprise given = box.GetComponent<SurpriseBox>()!.type;
+        TypeSurprise given = box.GetComponent<SurpriseBox>()?.type ?? TypeSurprise.ExtraLife;
         CharacherSurprise taker = Toucher(canTake: true).GetComponent<CharacherSurprise>()!;
         rig.Step();
-        Assert.True(given == TypeSurprise.Shield ? taker.shield : taker.speedUp);
+        Assert.True(given switch { TypeSurprise.Shield => taker.shield, TypeSurprise.SpeedUp => taker.speedUp, _ => taker.ExtraLife });
         rig.Step();
         Assert.False(box.IsAlive);
         Assert.Equal(0, level.bonusSpawnes);

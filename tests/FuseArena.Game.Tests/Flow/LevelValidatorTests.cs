@@ -49,7 +49,7 @@ public class LevelValidatorTests
         { "no waves", j => j["wavesNew"] = new JsonArray(), "wavesNew: a level needs at least one wave" },
         { "a wave without enemies", j => j["wavesNew"]![1]!["enemies"] = new JsonArray(), "wavesNew[1].enemies: a wave needs at least one enemy" },
         { "no pickups for the points", j => j["bombs"] = new JsonArray(), "bombs: a level with bonusPoints needs at least one pickup to place" },
-        { "unknown pickup", j => j["bombs"]![0] = "Rocket", "bombs[0]: \"Rocket\" is not a pickup (one of Simple, Clay, Mines, Cold, Bounces, Surprise)" },
+        { "unknown pickup", j => j["bombs"]![0] = "Rocket", "bombs[0]: \"Rocket\" is not a pickup (one of Simple, Clay, Mines, Cold, Bounces, Surprise, ExtraLife)" },
         { "MinTime above MaxTime", j => j["MinTime"] = 3000, "MinTime: must not be greater than MaxTime (3000 > 2000)" },
         { "negative MinTime", j => { j["MinTime"] = -5; }, "MinTime: must not be negative" },
         { "point outside the box", j => j["bonusPoints"]![0] = new JsonArray(-5, 0, 30), "bonusPoints[0]: (-5, 0, 30) lies outside boundsLevel; whatever stands there is out at once" },

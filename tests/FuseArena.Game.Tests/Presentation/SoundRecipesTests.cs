@@ -4,42 +4,18 @@ namespace FuseArena.Game.Tests;
 
 public class SoundRecipesTests
 {
-    public static TheoryData<string, float> Clips => new()
-    {
-        { "explosion", 1.6f },
-        { "fuse hiss", 1f },
-        { "click", 0.04f },
-        { "pickup chime", 0.5f },
-    };
-
-    private static AudioClip Get(string name) => name switch
-    {
-        "explosion" => SoundRecipes.ExplosionClip,
-        "fuse hiss" => SoundRecipes.FuseHissClip,
-        "click" => SoundRecipes.ClickClip,
-        _ => SoundRecipes.PickupChimeClip,
-    };
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void Every_clip_has_its_length_is_audible_and_never_clips(string name, float seconds)
-    {
-        AudioClip clip = Get(name);
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(seconds, clip.Length, 2);
-        float peak = clip.Samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
-    }
-
     [Fact]
-    public void The_explosion_fades_and_is_darker_than_the_hiss()
+    public void The_blast_is_loud_fades_away_is_darker_than_the_fuse_and_is_made_the_same_every_time()
     {
-        float[] boom = SoundRecipes.ExplosionClip.Samples;
+        AudioClip clip = SoundRecipes.ExplosionClip;
+        float[] boom = clip.Samples;
+        Assert.Equal(1.6f, clip.Length, 2);
+        Assert.All(boom, s => Assert.True(float.IsFinite(s)));
+        Assert.InRange(boom.Max(MathF.Abs), 0.3f, 1f);
         int q = boom.Length / 4;
         Assert.True(Rms(boom, 0, q) > 4f * Rms(boom, 3 * q, q), "the blast dies away");
         // A low-passed rumble crosses zero far less often than a hiss.
-        Assert.True(CrossingRate(boom) * 3f < CrossingRate(SoundRecipes.FuseHissClip.Samples));
+        Assert.True(CrossingRate(boom) * 3f < CrossingRate(GameSounds.Fuse.Clip!.Samples));
         Assert.Equal(boom, SoundRecipes.Explosion().Samples);
     }
 

@@ -56,6 +56,8 @@ public static class FightSceneBuilder
         sun.Transform.Rotation = QuatMath.Euler(62, 35, 0);
 
         FightStage.Build(scene);
+        // The whole crowd may end up in one heap of limp bodies: one group of touching bodies for the solver.
+        scene.GetSystem<PhysicsWorld>().ReserveIslandMembers((enemies + 1) * (HumanoidBones.All.Count + 1));
 
         SceneObject hitBurst = FightEffects.HitBurst();
         SceneObject fighterObject = scene.Instantiate(FightTemplates.BuildFighter(hitBurst), Vec3.Zero, Quat.Identity);
@@ -88,6 +90,7 @@ public static class FightSceneBuilder
         FightHud hud = status.Owner.AddComponent<FightHud>();
         hud.collective = collective;
         hud.label = status;
+        PauseMenu.AddTo(scene);
         return character;
     }
 
