@@ -49,6 +49,7 @@ public sealed class ThrowPreview : Component
     public static bool Shown = true;
 #pragma warning restore CA2211
 
+    [Wired]
     public CharacherController? thrower;
 
     /// <summary>What the bomb may touch while it still passes through its thrower, and after.</summary>
