@@ -59,9 +59,11 @@ internal sealed class ArenaBusyLevel : IDisposable
         }
     }
 
-    public static ArenaBusyLevel Start(int enemies, int bombs, int limp)
+    public static ArenaBusyLevel Start(int enemies, int bombs, int limp) => Start(Level(enemies), bombs, limp);
+
+    /// <summary>A given level of the game, kept busy the same way.</summary>
+    public static ArenaBusyLevel Start(LevelData level, int bombs, int limp)
     {
-        LevelData level = Level(enemies);
         var registry = new SceneRegistry();
         registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, [level]));
         var host = new HeadlessHost(registry, GameScenes.Game, seed: 11);
