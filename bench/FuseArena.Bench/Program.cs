@@ -5,6 +5,7 @@ using FuseArena.Game;
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
     ["arena"] = ArenaBench.Run,
+    ["draw"] = DrawBench.Run,
     ["effects"] = EffectsBench.Run,
     ["fight"] = FightBench.Run,
     ["humanoids"] = HumanoidsBench.Run,

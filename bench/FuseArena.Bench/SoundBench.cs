@@ -13,37 +13,14 @@ internal static class SoundBench
 {
     private const int Frames = 1000;
     private const int WarmFrames = 120;
-    private const int Runs = 3;
     private const int ChainFrames = 180;
     private const double FrameUs = 1e6 / 60.0;
 
-    public static void Run(TextWriter output)
-    {
-        // A first pass warms up the JIT and makes every sound once.
-        Measure(Frames / 4);
-        var results = new List<Result>();
-        for (int r = 0; r < Runs; r++)
-        {
-            results.Add(Measure(Frames));
-        }
-        Result median = results.OrderBy(x => x.UsPerFrame).ElementAt(Runs / 2);
-        float chainPeak = ChainPeak();
-        float peak = MathF.Max(results.Max(x => x.Peak), chainPeak);
-        output.WriteLine($"sound.us_per_frame: {median.UsPerFrame:F1}");
-        output.WriteLine($"sound.share_of_60fps_frame: {median.UsPerFrame / FrameUs:P2}");
-        output.WriteLine($"sound.alloc_bytes_per_frame: {results.Max(x => x.AllocPerFrame):F1}");
-        output.WriteLine($"sound.peak_dbfs: {Dbfs(peak):F2}");
-        output.WriteLine($"sound.busy_peak_dbfs: {Dbfs(results.Max(x => x.Peak)):F2}");
-        output.WriteLine($"sound.chain2000_peak_dbfs: {Dbfs(chainPeak):F2}");
-        output.WriteLine($"sound.blasts_per_run: {median.Blasts}");
-        output.WriteLine($"sound.voices_max: {median.MaxVoices}");
-    }
-
-    private readonly record struct Result(double UsPerFrame, double AllocPerFrame, float Peak, int Blasts, int MaxVoices);
+    public static void Run(TextWriter output) => BenchRuns.Report(output, () => Measure(Frames), repeats: 3, warm: () => Measure(Frames / 4));
 
     private static float Dbfs(float peak) => peak > 0f ? 20f * MathF.Log10(peak) : float.NegativeInfinity;
 
-    private static Result Measure(int frames)
+    private static Figures Measure(int frames)
     {
         ArenaBusyLevel busy = ArenaBusyLevel.Start(8, 30, 3);
         HeadlessHost host = busy.Headless;
@@ -59,14 +36,21 @@ internal static class SoundBench
             host.Step();
             maxVoices = Math.Max(maxVoices, mixer.ActiveVoices);
         }
-        var result = new Result(
-            (mixer.BusyTicks - ticks) * 1e6 / Stopwatch.Frequency / frames,
-            (mixer.AllocatedBytes - allocated) / (double)frames,
-            mixer.Peak,
-            busy.Blasts - blasts,
-            maxVoices);
+        double us = (mixer.BusyTicks - ticks) * 1e6 / Stopwatch.Frequency / frames;
+        float busyPeak = mixer.Peak;
+        blasts = busy.Blasts - blasts;
         busy.Dispose();
-        return result;
+        float chainPeak = ChainPeak();
+        var f = new Figures();
+        f.Add("sound.us_per_frame", us);
+        f.Add("sound.percent_of_60fps_frame", 100.0 * us / FrameUs, "F2");
+        f.Add("sound.alloc_bytes_per_frame", (mixer.AllocatedBytes - allocated) / (double)frames);
+        f.Add("sound.peak_dbfs", Dbfs(MathF.Max(busyPeak, chainPeak)), "F2");
+        f.Add("sound.busy_peak_dbfs", Dbfs(busyPeak), "F2");
+        f.Add("sound.chain2000_peak_dbfs", Dbfs(chainPeak), "F2");
+        f.Add("sound.blasts", blasts, "F0");
+        f.Add("sound.voices_max", maxVoices, "F0");
+        return f;
     }
 
     /// <summary>Every blast of the row at once, heard from its first bomb: the loudest the game can be.</summary>

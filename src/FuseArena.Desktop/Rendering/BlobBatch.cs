@@ -18,6 +18,7 @@ internal sealed class BlobBatch : IDisposable
 
     private Mesh _mesh;
     private int _capacity;
+    private int _drawn;
     private bool _disposed;
 
     public BlobBatch() => Build(FirstCapacity);
@@ -65,13 +66,24 @@ internal sealed class BlobBatch : IDisposable
         int vertices = Count * 4;
         Raylib.UpdateMeshBuffer<float>(_mesh, Mesh.VboIdIndexVertices, _mesh.VerticesAs<float>()[..(vertices * 3)], 0);
         Raylib.UpdateMeshBuffer<byte>(_mesh, Mesh.VboIdIndexColors, _mesh.ColorsAs<byte>()[..(vertices * 4)], 0);
+        _drawn = Count;
+        DrawAgain(material);
+        Count = 0;
+    }
+
+    /// <summary>Draws the blobs of the last draw once more, as they were uploaded.</summary>
+    public void DrawAgain(Raylib_cs.Material material)
+    {
+        if (_drawn == 0)
+        {
+            return;
+        }
         Mesh drawn = _mesh;
-        drawn.TriangleCount = Count * 2;
+        drawn.TriangleCount = _drawn * 2;
         // The quads lie flat and are seen from above only; which way the mirror turned their winding does not matter.
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
-        Count = 0;
     }
 
     public void Dispose()

@@ -49,6 +49,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, for the log's frame summary.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>When set, every shape drawn is also written here, so a bench can draw the same meshes without the renderer.</summary>
+    internal List<DrawnMesh>? Record { get; set; }
+
+    /// <summary>The GL camera of the last frame drawn.</summary>
+    internal Camera3D LastCamera { get; private set; }
+
+    /// <summary>The shader every mesh is drawn with; its frame uniforms stay as the last frame set them.</summary>
+    internal LitShader Shader => _shader;
+
     public void Draw(Scene? scene)
     {
         RenderSettings? settings = scene?.Render;
@@ -66,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         Quat camRotation = cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
         (Vec3 eye, Vec3 target, Vec3 up) = GlSpace.View(eyeWorld, camRotation);
         var glCamera = new Camera3D(eye, target, up, cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
+        LastCamera = glCamera;
         float near = Math.Max(0.01f, cam?.Near ?? 0.1f);
         float far = Math.Max(near + 0.1f, cam?.Far ?? 400f);
         Rlgl.SetClipPlanes(near, far);
@@ -109,6 +119,19 @@ internal sealed class SceneRenderer : IDisposable
         LastDrawCount = _opaqueCount + _transparentCount;
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>
+    /// The last frame's blob shadows and the scene's effects drawn again as they stand, for a bench
+    /// that draws the same picture without the renderer's own work; call inside the 3D pass.
+    /// </summary>
+    internal void DrawLastBlobsAndEffects(Scene scene)
+    {
+        Rlgl.DisableDepthMask();
+        _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
+        _blobs.DrawAgain(_shader.Material);
+        Rlgl.EnableDepthMask();
+        _effects.Draw(scene, LastCamera);
     }
 
     public void Dispose()
@@ -171,8 +194,10 @@ internal sealed class SceneRenderer : IDisposable
             Rgba glow = m.Glow;
             emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
-        _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, emission);
+        int mode = m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit;
+        _shader.SetSurface(mode, m.Color, emission);
         DrawMesh(mesh, world);
+        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, m.Color, emission));
     }
 
     private void QueueBlobs(DrawItem[] items, int count)

@@ -55,7 +55,7 @@ internal sealed class ComponentLifecycle(Scene scene)
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count && o.ActiveInHierarchy; i++)
         {
-            Activate(comps[i]);
+            Activate(comps[i], wholeObject: true);
         }
     }
 
@@ -72,7 +72,7 @@ internal sealed class ComponentLifecycle(Scene scene)
     {
         if (!scene.IsBuilding && c.Owner.ActiveInHierarchy && c.Owner.IsAlive)
         {
-            Activate(c);
+            Activate(c, wholeObject: false);
         }
     }
 
@@ -84,7 +84,7 @@ internal sealed class ComponentLifecycle(Scene scene)
         }
         if (c.Enabled)
         {
-            Activate(c);
+            Activate(c, wholeObject: false);
         }
         else
         {
@@ -92,7 +92,13 @@ internal sealed class ComponentLifecycle(Scene scene)
         }
     }
 
-    public void Activate(Component c)
+    /// <summary>
+    /// Wakes (once) and enables a component. <paramref name="wholeObject"/> says its object became
+    /// active whole, as a copied template or a built scene does, so its wiring is complete and is
+    /// checked right after the wake; a component added to a live object is wired by the code that
+    /// added it afterwards, so it is checked before its first frame instead.
+    /// </summary>
+    public void Activate(Component c, bool wholeObject)
     {
         if (c.IsDestroyed)
         {
@@ -102,6 +108,10 @@ internal sealed class ComponentLifecycle(Scene scene)
         {
             c.IsWoken = true;
             Invoke(c, Callback.Wake);
+            if (wholeObject && c.Enabled)
+            {
+                CheckWiring(c);
+            }
         }
         if (!c.Enabled || c.IsLive || !c.Owner.ActiveInHierarchy || c.IsDestroyed)
         {
@@ -163,9 +173,24 @@ internal sealed class ComponentLifecycle(Scene scene)
                 continue;
             }
             c.IsStarted = true;
+            CheckWiring(c);
             Invoke(c, Callback.Start);
         }
         _pendingStart.Clear();
+    }
+
+    /// <summary>Names, once, a reference the component was left without, rather than letting it fail later in some callback.</summary>
+    private void CheckWiring(Component c)
+    {
+        if (c.IsWiringChecked)
+        {
+            return;
+        }
+        c.IsWiringChecked = true;
+        if (Wiring.Describe(c) is { } problem)
+        {
+            scene.Host.ReportError(new InvalidOperationException(problem), $"{c.GetType().Name} wiring");
+        }
     }
 
     /// <summary>

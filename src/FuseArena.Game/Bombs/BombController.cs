@@ -20,8 +20,10 @@ public sealed class BombController : Component
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
     private const int RagdollLayer = GameLayers.Ragdoll;
 
+    [Wired]
     public Rigidbody body = null!;
     public TypeBonusBomb typeBomb;
+    [Wired]
     public MeshRenderer? meshRender;
 
     /// <summary>Layers the blast reaches.</summary>
@@ -31,6 +33,7 @@ public sealed class BombController : Component
     public SceneObject? fireParticle;
 
     /// <summary>Template of the explosion effect left where the bomb goes off.</summary>
+    [Wired]
     public SceneObject? explosion;
 
     /// <summary>Template of the ground mark projected down onto the spot of the blast.</summary>

@@ -34,8 +34,12 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
 
+    // Found on the character's own object when it wakes.
+    [Wired]
     private Rigidbody? body;
+    [Wired]
     private Animator? animator;
+    [Wired]
     private RagdollMixer? mixer;
 
     [RuntimeState]
@@ -44,6 +48,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     public GameEvent failEvent = new();
 
     /// <summary>The ragdoll's root bone; its position is where the character is.</summary>
+    [Wired]
     public Rigidbody? root;
 
     public float timeToStay;
@@ -65,6 +70,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     public CharacherSurprise? surpriseController;
 
+    [Wired]
     public BombTaker? bombTaker;
 
     internal BombController? bomb;
@@ -302,6 +308,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
         GameSounds.KnockDown.PlayAt(this, r);
+        HitStop.Trigger();
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }

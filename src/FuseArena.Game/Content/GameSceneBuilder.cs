@@ -72,7 +72,7 @@ public static class GameSceneBuilder
         manager.winWindow = windows.Win;
         manager.failWindow = windows.Fail;
         manager.menuWindow = windows.Menu;
-        SceneMusic.AddTo(scene, SceneMusic.Arena, windows.Menu);
+        SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
         manager.animTimeWave = AnimTimeWave;

@@ -36,6 +36,7 @@ public sealed class MainMenu : Component
     public GameManager? manager;
     public SceneObject? menuWindow;
     public Button? play;
+    [Wired]
     public MenuNavigator? menus;
     public SceneObject? levelsScreen;
     public SceneObject? settingsScreen;

@@ -15,6 +15,7 @@ public sealed class PauseMenu : Component
     /// <summary>Drawn above every other canvas of a scene.</summary>
     public const int SortOrder = 50;
 
+    [Wired]
     public MenuNavigator? menus;
     public SceneObject? window;
     public SceneObject? settings;

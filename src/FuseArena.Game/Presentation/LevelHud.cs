@@ -13,6 +13,11 @@ public sealed class LevelHud : Component
     /// <summary>How long a done hint stays before the next one shows, in real seconds.</summary>
     public const float HintGap = 0.6f;
 
+    /// <summary>The hint's type size, and a bold glyph's mean width as a share of it.</summary>
+    public const float HintFontSize = 24f;
+
+    public const float GlyphWidth = 0.6f;
+
     public const string LevelFormat = "Level {0}  {1}";
     public const string WaveText = "Wave {0} of {1}";
     public const string EnemiesText = "Enemies left: {0}";
@@ -21,8 +26,8 @@ public sealed class LevelHud : Component
     public static readonly string[] Hints =
     [
         "Press {bomb} to light a bomb, {bomb} again to throw it",
-        "Red rings mark who the blast reaches, arrows where it throws them",
-        "Throw them into the sea: aim so the arrows point off the edge!",
+        "Red rings mark who it hits; arrows show where they fly",
+        "Aim so the arrows point off the edge: into the sea!",
     ];
 
     public string[] levelNames = [];

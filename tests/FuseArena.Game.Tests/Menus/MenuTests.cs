@@ -43,6 +43,30 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_knock_down_stops_time_for_a_blink_once_in_a_while_and_a_pause_on_top_still_holds()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(3);
+        rig.Tap(Key.Enter);
+        GameTime time = rig.Headless.Host.Time;
+        CharacherController enemy = rig.LiveEnemies()[0];
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(HitStop.Slow, time.TimeScale);
+        rig.Tap(Key.Escape);
+        Assert.Equal(0f, time.TimeScale);
+        rig.Step(6);
+        rig.Tap(Key.Escape);
+        // The blink is over after its real-time length, and the pause's end brings full speed back.
+        Assert.Equal(1f, time.TimeScale);
+        rig.Step(10);
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(1f, time.TimeScale);
+        rig.Step(30);
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(HitStop.Slow, time.TimeScale);
+    }
+
+    [Fact]
     public void The_pause_opens_only_in_play_and_is_driven_by_keys_alone()
     {
         using var rig = new ArenaRig([TestLevels.Make([1, 1])]);

@@ -54,4 +54,15 @@ public class SoundRecordingTests
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(first, 0, 4));
         Assert.Equal(first.Length - 8, BitConverter.ToInt32(first, 4));
     }
+
+    [Fact]
+    public void The_menu_has_its_loop_until_play_begins_and_the_arena_its_own_after()
+    {
+        using var rig = new ArenaRig(LevelCatalog.Levels);
+        AudioMixer mixer = rig.Headless.Host.Mixer;
+        rig.Step(3);
+        Assert.Same(SceneMusic.Track(SceneMusic.Menu), mixer.Music);
+        rig.Tap(Key.Enter);
+        Assert.Same(SceneMusic.Track(SceneMusic.Arena), mixer.Music);
+    }
 }

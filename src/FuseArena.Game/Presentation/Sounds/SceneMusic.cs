@@ -4,7 +4,7 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// The scene's loop: starts when the scene does, carries on unbroken when the next scene plays
-/// the same one, and gives way to the menu's loop while the menu shows.
+/// the same one, and gives way to the menu's loop until play begins.
 /// </summary>
 public sealed class SceneMusic : Component
 {
@@ -27,24 +27,24 @@ public sealed class SceneMusic : Component
     /// <summary>Loudness in [0, 1], under the music volume.</summary>
     public float volume = 0.8f;
 
-    /// <summary>While this window shows, the menu's loop plays instead of the scene's own.</summary>
-    public SceneObject? menu;
+    /// <summary>Until this object (the player) is active, the menu's loop plays instead of the scene's own: in the menus and their screens.</summary>
+    public SceneObject? playing;
 
-    /// <summary>Gives a scene its loop and its buttons their sounds.</summary>
-    public static SceneMusic AddTo(Scene scene, string track, SceneObject? menu = null)
+    /// <summary>Gives a scene its loop and its buttons their sounds; with <paramref name="playing"/>, the menu's loop until it becomes active.</summary>
+    public static SceneMusic AddTo(Scene scene, string track, SceneObject? playing = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         UiSystem ui = scene.GetSystem<UiSystem>();
         ui.FocusSound = GameSounds.ButtonFocus;
         ui.PressSound = GameSounds.ButtonPress;
         Prepare(track);
-        if (menu is not null)
+        if (playing is not null)
         {
             Prepare(Menu);
         }
         SceneMusic music = scene.CreateObject("Music").AddComponent<SceneMusic>();
         music.track = track;
-        music.menu = menu;
+        music.playing = playing;
         return music;
     }
 
@@ -70,5 +70,5 @@ public sealed class SceneMusic : Component
     // The mixer keeps a loop that is already playing, so asking every frame costs a comparison.
     protected override void OnUpdate() => Host.Mixer.PlayMusic(Track(Wanted), volume);
 
-    private string Wanted => menu is not null && menu.ActiveInHierarchy ? Menu : track;
+    private string Wanted => playing is not null && !playing.ActiveSelf ? Menu : track;
 }
