@@ -95,7 +95,7 @@ internal static class ArenaBench
             int blasts = busy.Blasts;
             int made = busy.BombsMade;
             int thrown = busy.Thrown;
-            long bonus = busy.BonusEvents;
+            int bonus = busy.BonusEvents;
             busy.KeepBusy(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();

@@ -35,10 +35,6 @@ internal sealed class ArenaBusyLevel : IDisposable
     /// <summary>Bombs that have left a hand so far: each throw copies an area marker.</summary>
     public int Thrown { get; private set; }
 
-    /// <summary>
-    /// Changes so far that copy or show objects of the bonuses: a pickup placed or taken, a gate
-    /// raised or gone, a split, a surprise taken.
-    /// </summary>
     /// <summary>Pickups taken, gates raised, copies made and surprises taken so far.</summary>
     public long BonusTally
     {
@@ -49,12 +45,17 @@ internal sealed class ArenaBusyLevel : IDisposable
         }
     }
 
-    public long BonusEvents
+    /// <summary>
+    /// Changes so far that copy, show or put away objects: a pickup placed or taken, a gate raised
+    /// or gone, a split, a surprise taken, a character fallen out of the arena.
+    /// </summary>
+    public int BonusEvents
     {
         get
         {
             Level? level = GameManager.Main?.CurrentLevel;
-            return BonusTally + (level?.takesBombs?.Count ?? 0) * 1000L + (level?.zonesSpawned ?? 0) * 100000L + (level?.bonusSpawnes ?? 0) * 10000000L;
+            return HashCode.Combine(BonusTally, Headless.Host.Counters[GameCounters.FallenOut],
+                level?.takesBombs?.Count, level?.zonesSpawned, level?.bonusSpawnes);
         }
     }
 

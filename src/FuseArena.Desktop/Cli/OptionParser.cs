@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseArena.Desktop.Rendering;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Cli;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using FuseArena.Desktop.Cli;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Scripting;
 

@@ -42,8 +42,8 @@ public sealed class AudioMixer
     /// <summary>The most a voice can be raised by merged plays, as a multiple of its own play's gain.</summary>
     public const float MaxMergedGain = 1.8f;
 
-    /// <summary>Metres from the listener within which a world sound plays at full volume.</summary>
-    public const float FullVolumeDistance = 14f;
+    /// <summary>Metres from the listener within which a world sound plays at full volume: about as far as the arena camera sits from the player.</summary>
+    public const float FullVolumeDistance = 18f;
 
     /// <summary>Metres from the listener beyond which a world sound is not heard.</summary>
     public const float SilentDistance = 90f;

@@ -14,6 +14,9 @@ public sealed class JsonFile
     public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad";
 
+    /// <summary>Largest file read, in bytes: these files hold a few keys, and a huge one is not ours.</summary>
+    public const int MaxBytes = 1 << 20;
+
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
     private readonly PlatformLog _log;
@@ -48,6 +51,10 @@ public sealed class JsonFile
             if (!File.Exists(FilePath))
             {
                 return null;
+            }
+            if (new FileInfo(FilePath).Length > MaxBytes)
+            {
+                return Unreadable($"{FilePath} is larger than {MaxBytes} bytes", fallback);
             }
             bytes = File.ReadAllBytes(FilePath);
         }

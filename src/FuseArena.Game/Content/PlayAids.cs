@@ -18,6 +18,7 @@ public static class PlayAids
         windows.ThrowButton.Owner.AddComponent<BombKey>().button = shoot;
         ThrowPreview.Create(scene, player);
         scene.CreateObject("HitStop").AddComponent<HitStop>();
+        FloorSurface.Use(scene);
         windows.Status.player = player;
         string[] names = new string[levels.Count];
         for (int i = 0; i < names.Length; i++)

@@ -41,6 +41,9 @@ public sealed class ThrowPreview : Component
     private static readonly Rgba DashColor = new(1f, 0.97f, 0.85f, 0.85f);
     private static readonly Rgba MarkColor = new(1f, 0.15f, 0.12f, 0.9f);
 
+    /// <summary>The arc of a throw that lands on nothing (into the sea): a warning tint.</summary>
+    private static readonly Rgba LostColor = new(1f, 0.45f, 0.4f, 0.75f);
+
     /// <summary>Whether aiming shows at all; the settings switch it.</summary>
 #pragma warning disable CA2211 // A player's preference for the whole process, read by every scene's preview.
     public static bool Shown = true;
@@ -183,9 +186,11 @@ public sealed class ThrowPreview : Component
     private void Draw(BombController bomb)
     {
         ReadOnlySpan<Vec3> points = _arc.Points;
+        Rgba tint = _arc.Landed ? DashColor : LostColor;
         for (int i = 0; i < dashes.Length; i++)
         {
             LineRenderer l = dashes[i];
+            l.Color = tint;
             bool on = i + 1 < points.Length;
             if (on)
             {
