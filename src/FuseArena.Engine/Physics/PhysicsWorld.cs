@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
     private readonly List<Rigidbody> _pushed = new(256);
     private readonly List<Collider> _scratchColliders = [];
     private readonly HashSet<Arbiter> _scratchArbiters = [];
+    private readonly List<Arbiter> _removeOrder = [];
     private readonly ContactRecorder _contacts = new();
     private readonly TriggerTracker _triggers = new();
     private readonly EventDispatcher _events = new();
@@ -957,12 +958,24 @@ public sealed class PhysicsWorld : SceneSystem, IDisposable
 
     private void RemoveScratchArbiters()
     {
-        foreach (Arbiter a in _scratchArbiters)
+        // A hash set's order follows object hash codes, which differ from run to run, and the order
+        // contacts leave the solver in changes how it solves: removed by shape ids, a seed replays alike.
+        _removeOrder.Clear();
+        _removeOrder.AddRange(_scratchArbiters);
+        _removeOrder.Sort(ByShapes);
+        for (int i = 0; i < _removeOrder.Count; i++)
         {
-            _world.Remove(a);
+            _world.Remove(_removeOrder[i]);
         }
+        _removeOrder.Clear();
         _scratchArbiters.Clear();
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (a, b) =>
+    {
+        int k = a.Handle.Data.Key.Key1.CompareTo(b.Handle.Data.Key.Key1);
+        return k != 0 ? k : a.Handle.Data.Key.Key2.CompareTo(b.Handle.Data.Key.Key2);
+    };
 
     private void TryCreateJoints()
     {
