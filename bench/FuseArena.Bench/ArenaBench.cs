@@ -49,7 +49,7 @@ internal static class ArenaBench
 
     private readonly record struct Result(
         double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
-        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies)
+        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies, int BonusFrames, long Bonuses)
     {
         public Figures Figures(string prefix)
         {
@@ -65,6 +65,9 @@ internal static class ArenaBench
             f.Add($"{prefix}.bombs_min", MinBombs, "F0");
             f.Add($"{prefix}.limp_min", MinLimp, "F0");
             f.Add($"{prefix}.bodies", Bodies, "F0");
+            // Pickups taken, gates raised, copies made and surprises taken, and the frames they were in.
+            f.Add($"{prefix}.bonuses", Bonuses, "F0");
+            f.Add($"{prefix}.bonus_frames", BonusFrames, "F0");
             return f;
         }
     }
@@ -86,11 +89,13 @@ internal static class ArenaBench
         int minLimp = int.MaxValue;
         physics.Reset();
         int lastBlast = -EffectFrames - 1;
+        int bonusFrames = 0;
         for (int i = 0; i < frames; i++)
         {
             int blasts = busy.Blasts;
             int made = busy.BombsMade;
             int thrown = busy.Thrown;
+            int bonus = busy.BonusEvents;
             busy.KeepBusy(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -107,7 +112,11 @@ internal static class ArenaBench
             }
             // A blast and its effects, a new bomb in a hand and a throw's area marker copy objects;
             // every other frame must allocate nothing.
-            if (i - lastBlast > EffectFrames && busy.BombsMade == made && busy.Thrown == thrown)
+            if (busy.BonusEvents != bonus)
+            {
+                bonusFrames++;
+            }
+            if (i - lastBlast > EffectFrames && busy.BombsMade == made && busy.Thrown == thrown && busy.BonusEvents == bonus)
             {
                 quietAlloc += used;
                 quiet++;
@@ -119,6 +128,7 @@ internal static class ArenaBench
             minLimp = Math.Min(minLimp, busy.CountLimp());
         }
         int bodies = world.BodyCount;
+        long bonuses = busy.BonusTally;
         busy.Dispose();
         return new Result(
             Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
@@ -130,7 +140,9 @@ internal static class ArenaBench
             quiet,
             minBombs,
             minLimp,
-            bodies);
+            bodies,
+            bonusFrames,
+            bonuses);
     }
 
     /// <summary>

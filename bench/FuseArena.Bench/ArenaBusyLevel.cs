@@ -35,9 +35,35 @@ internal sealed class ArenaBusyLevel : IDisposable
     /// <summary>Bombs that have left a hand so far: each throw copies an area marker.</summary>
     public int Thrown { get; private set; }
 
-    public static ArenaBusyLevel Start(int enemies, int bombs, int limp)
+    /// <summary>Pickups taken, gates raised, copies made and surprises taken so far.</summary>
+    public long BonusTally
     {
-        LevelData level = Level(enemies);
+        get
+        {
+            RunCounters c = Headless.Host.Counters;
+            return c[GameCounters.PickupsTaken] + c[GameCounters.ZonesRaised] + c[GameCounters.CopiesMade] + c[GameCounters.SurprisesTaken];
+        }
+    }
+
+    /// <summary>
+    /// Changes so far that copy, show or put away objects: a pickup placed or taken, a gate raised
+    /// or gone, a split, a surprise taken, a character fallen out of the arena.
+    /// </summary>
+    public int BonusEvents
+    {
+        get
+        {
+            Level? level = GameManager.Main?.CurrentLevel;
+            return HashCode.Combine(BonusTally, Headless.Host.Counters[GameCounters.FallenOut],
+                level?.takesBombs?.Count, level?.zonesSpawned, level?.bonusSpawnes);
+        }
+    }
+
+    public static ArenaBusyLevel Start(int enemies, int bombs, int limp) => Start(Level(enemies), bombs, limp);
+
+    /// <summary>A given level of the game, kept busy the same way.</summary>
+    public static ArenaBusyLevel Start(LevelData level, int bombs, int limp)
+    {
         var registry = new SceneRegistry();
         registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, [level]));
         var host = new HeadlessHost(registry, GameScenes.Game, seed: 11);
@@ -76,8 +102,18 @@ internal sealed class ArenaBusyLevel : IDisposable
                 ]),
             BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(Half + 4, 30, Half + 4)),
             PlayerStart = Vec3.Zero,
-            MinTime = 600000,
-            MaxTime = 600000,
+            // Pickups of every kind and surprise boxes keep coming, and gates keep rising, all run long.
+            MinTime = 700,
+            MaxTime = 1400,
+            Bombs = [.. PickupKinds.Names],
+            BonusPoints = [new Vec3(-4, 0, -4), new Vec3(4, 0, -4), new Vec3(-4, 0, 4), new Vec3(4, 0, 4), new Vec3(0, 0, 9), new Vec3(0, 0, -9)],
+            X5Zones = [new Vec3(-9, 0, 0), new Vec3(9, 0, 0), new Vec3(0, 0, 5)],
+            XZoneTimeLife = 4f,
+            XZoneHeightSpawn = 1.2f,
+            XZonesMaxInLevel = 2,
+            XZoneTimeToSpawn = 1500,
+            XZoneMinMult = 2,
+            XZoneMaxMult = 5,
             WavesNew = [new WaveData(ring)],
         };
     }

@@ -4,7 +4,7 @@ using FuseArena.Game;
 
 namespace FuseArena.Bench;
 
-/// <summary>Cost of a busy effects frame: the showcase's effects twenty times over, decals, lines and a shaking camera.</summary>
+/// <summary>Cost of a busy effects frame: a set of sample effects twenty times over, decals, lines and a shaking camera.</summary>
 internal static class EffectsBench
 {
     public static void Run(TextWriter output) => BenchRuns.Report(output, Measure);
@@ -19,7 +19,7 @@ internal static class EffectsBench
             s.CreateObject("shake").AddComponent<ImpulseSource>();
             for (int i = 0; i < 20; i++)
             {
-                ShowcaseEffects.Add(s);
+                SampleEffects.Add(s);
             }
         });
         h.Host.RethrowErrors = false;

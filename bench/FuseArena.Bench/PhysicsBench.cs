@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FuseArena.Engine;
+using FuseArena.Game;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -64,7 +65,7 @@ internal static class PhysicsBench
                 for (int l = 0; l < Links; l++)
                 {
                     SceneObject o = scene.CreateObject($"Link{c}.{l}");
-                    o.Layer = Layers.NameToLayer("Ragdoll");
+                    o.Layer = GameLayers.Ragdoll;
                     o.Transform.Position = LinkPosition(c, l);
                     o.Transform.Rotation = ChainTilt(c);
                     var rb = o.AddComponent<Rigidbody>();

@@ -1,15 +1,19 @@
 using FuseArena.Bench;
+using FuseArena.Game;
 
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
 var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Ordinal)
 {
     ["arena"] = ArenaBench.Run,
+    ["draw"] = DrawBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["fight"] = FightBench.Run,
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["levels"] = LevelsBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["soak"] = SoakBench.Run,
+    ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };
 
@@ -23,5 +27,7 @@ if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? ru
     Console.Error.WriteLine($"usage: FuseArena.Bench <{string.Join('|', benches.Keys)}>");
     return 2;
 }
+// As the game does at start-up: benches build game content without going through its scenes.
+GameLayers.Define();
 run(Console.Out);
 return 0;

@@ -68,7 +68,7 @@ internal static class SoakBench
                 // After a loss the same level would come again; the soak moves on to the next one.
                 host.Prefs.SetInt(GameManager.LevelKey, (PlayedLevel(host) + 1) % BotGame.LevelCount);
             }
-            else if (host.Time.Now - visitStart > MaxVisitSeconds && host.PendingSceneLoad < 0)
+            else if (host.Time.Now - visitStart > MaxVisitSeconds)
             {
                 seen.Add(GameManager.levelId);
                 host.Prefs.SetInt(GameManager.LevelKey, (GameManager.levelId + 1) % BotGame.LevelCount);

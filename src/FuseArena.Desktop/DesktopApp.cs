@@ -103,7 +103,13 @@ internal static class DesktopApp
         try
         {
             window.Run();
-            return session.Finish(stderr);
+            int code = session.Finish(stderr);
+            if (window.FailedScreenshots > 0)
+            {
+                stderr.WriteLine($"FuseArena: {window.FailedScreenshots} screenshot{(window.FailedScreenshots == 1 ? "" : "s")} could not be saved (see above)");
+                return ExitFailed;
+            }
+            return code;
         }
         catch (DllNotFoundException e)
         {

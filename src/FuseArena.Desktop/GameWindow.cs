@@ -3,6 +3,7 @@ using FuseArena.Desktop.Platform;
 using FuseArena.Desktop.Rendering;
 using FuseArena.Desktop.Scripting;
 using FuseArena.Engine;
+using FuseArena.Game;
 using Raylib_cs;
 
 namespace FuseArena.Desktop;
@@ -23,6 +24,7 @@ internal sealed class GameWindow
     private GameHost? _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
+    private WindowSettings? _settings;
     private bool _drew;
 
     public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
@@ -36,11 +38,15 @@ internal sealed class GameWindow
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
+    public int FailedScreenshots { get; private set; }
+
     public void Run()
     {
         GameHost host = _session.Host;
         HostServices.Of(host).Social.Window = new RaylibWindowState();
         _host = host;
+        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
@@ -110,6 +116,11 @@ internal sealed class GameWindow
                 targetFps = wanted;
             }
             ToggleFullscreenOnRequest();
+            if (_settings!.Apply())
+            {
+                _multisample?.Dispose();
+                _multisample = OpenMultisample(host.Log);
+            }
             input.Poll(host.Input, frame);
 
             bool last = frame + 1 >= _options.Frames || (_script?.QuitsAt(frame) ?? false);
@@ -163,6 +174,7 @@ internal sealed class GameWindow
         _renderer!.Draw(_host!.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
+        _settings?.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
@@ -177,7 +189,8 @@ internal sealed class GameWindow
             }
             else
             {
-                _host.Log.Warn(problem);
+                FailedScreenshots++;
+                _host.Log.Error(problem);
             }
         }
     }
@@ -187,8 +200,9 @@ internal sealed class GameWindow
     {
         GlFunctions? gl = GlFunctions.Load(out string? problem);
         string? renderer = gl?.GetString(GlFunctions.Renderer);
-        AntiAliasing aa = AntiAliasingChoice.For(renderer, _options.AntiAliasing);
-        string by = _options.AntiAliasing is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
+        AntiAliasing? asked = _options.AntiAliasing ?? _settings?.AntiAliasing;
+        AntiAliasing aa = AntiAliasingChoice.For(renderer, asked);
+        string by = asked is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
         if (aa == AntiAliasing.Off)
         {
             log.Info($"anti-aliasing off {by}");

@@ -22,6 +22,7 @@ internal sealed class RunSession
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
+        GameSettings.Current = GameSettings.Open(dataDir, log);
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);

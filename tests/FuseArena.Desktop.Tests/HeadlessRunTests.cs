@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
     // Figures of the machine, not of the game: they differ from run to run.
     private static readonly string[] MachineFigures = ["managed_heap_mb_start", "managed_heap_mb_end", "peak_working_set_mb", "warnings_logged"];
 
-    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
+    internal static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {

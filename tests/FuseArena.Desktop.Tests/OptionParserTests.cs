@@ -43,6 +43,9 @@ public class OptionParserTests
     [InlineData("--frames: '1.5' is not a whole number of at least 1", "--frames", "1.5")]
     [InlineData("--screenshot: 'shot.bmp' must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--data-dir needs a folder; an empty name would quietly mean the default one", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder; an empty name would quietly mean the default one", "--data-dir", "  ")]
+    [InlineData("unknown option '--x\\u001B[2J'", "--x\u001b[2J")]
     [InlineData("--fixed-dt takes no value", "--fixed-dt=yes")]
     [InlineData("--aa: '8x' is not one of off, 2x, 4x", "--aa", "8x")]
     public void A_bad_command_line_gives_one_reason(string message, params string[] args)

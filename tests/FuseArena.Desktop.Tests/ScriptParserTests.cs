@@ -29,6 +29,15 @@ public class ScriptParserTests
         { "0 screenshot", "screenshot takes 1 argument (FILE), got 0" },
         { "0 screenshot shot.jpg", "screenshot file 'shot.jpg' must end in .png" },
         { "0 quit now", "quit takes no arguments, got 1" },
+        // Lengths and frames past the frame counter's reach would wrap round in the frame arithmetic.
+        { "60 hold D 2147483600", "hold from frame 60 for 2147483600 frames ends beyond frame 2147483646, the last a run can reach" },
+        { "0 hold D 2147483646", "hold from frame 0 for 2147483646 frames ends beyond frame 2147483646, the last a run can reach" },
+        { "10 drag 1 2 3 4 2147483640", "drag from frame 10 for 2147483640 frames ends beyond frame 2147483646, the last a run can reach" },
+        { "2147483647 quit", "frame 2147483647 is beyond frame 2147483646, the last a run can reach" },
+        { "99999999999999999999 quit", "frame '99999999999999999999' is not a whole number" },
+        // Echoed text is cut and its control characters shown, so a hostile token cannot flood or steer the terminal.
+        { "0 press \u001b]0;pwned\u0007", "unknown key '\\u001B]0;pwned\\u0007'" },
+        { "0 screenshot \u202Egnp.png\u0008", "screenshot file '\\u202Egnp.png\\u0008' must end in .png" },
     };
 
     [Theory]
@@ -131,5 +140,37 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Load(path));
         Assert.StartsWith($"script {path}: cannot read it", e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_hold_to_the_last_frame_keeps_its_arithmetic_and_a_huge_token_is_cut_in_the_message()
+    {
+        InputScript s = ScriptParser.Parse("s", "0 hold D 2147483645\n10 drag 0 0 100 0 2147483635");
+        bool[] keys = new bool[512];
+        s.ButtonsAt(ScriptParser.LastFrame - 2, keys, new bool[32]);
+        Assert.True(keys[(int)Key.D]);
+        Array.Clear(keys);
+        s.ButtonsAt(ScriptParser.LastFrame, keys, new bool[32]);
+        Assert.False(keys[(int)Key.D]);
+        Assert.True(s.PointerAt(ScriptParser.LastFrame, out Vec2 at, out bool down));
+        Assert.Equal((new Vec2(100, 0), false), (at, down));
+
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("s", "0 " + new string('x', 5_000_000)));
+        Assert.Equal("script s:1: unknown command 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx… (5000000 characters)' (use press, hold, click, drag, screenshot or quit)", e.Message);
+    }
+
+    [Fact]
+    public void A_folder_given_as_a_script_says_it_is_a_folder()
+    {
+        string dir = Directory.CreateTempSubdirectory("fusearena-script-").FullName;
+        try
+        {
+            var e = Assert.Throws<ScriptException>(() => ScriptParser.Load(dir));
+            Assert.Equal($"script {dir}: is a folder, not a script file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir);
+        }
     }
 }

@@ -21,7 +21,7 @@ public static class ChainFixture
         float length = spacing * (count - 1);
 
         SceneObject floor = scene.CreateObject("Chain floor");
-        floor.Layer = Layers.NameToLayer("Ground");
+        floor.Layer = GameLayers.Ground;
         floor.Transform.Position = new Vec3(length * 0.5f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vec3(length + 10f, 1f, 10f);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseArena.Desktop.Rendering;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -76,7 +77,7 @@ internal static class OptionParser
                     }
                     if (!sceneNames.Contains(scene, StringComparer.OrdinalIgnoreCase))
                     {
-                        error = $"--scene: unknown scene '{scene}' (choose {string.Join(", ", sceneNames)})";
+                        error = $"--scene: unknown scene '{EchoText.Safe(scene)}' (choose {string.Join(", ", sceneNames)})";
                         return null;
                     }
                     o = o with { Scene = scene.ToLowerInvariant() };
@@ -89,7 +90,7 @@ internal static class OptionParser
                     }
                     if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                     {
-                        error = $"--seed: '{seed}' is not a whole number";
+                        error = $"--seed: '{EchoText.Safe(seed)}' is not a whole number";
                         return null;
                     }
                     o = o with { Seed = s };
@@ -102,7 +103,7 @@ internal static class OptionParser
                     }
                     if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
                     {
-                        error = $"--frames: '{frames}' is not a whole number of at least 1";
+                        error = $"--frames: '{EchoText.Safe(frames)}' is not a whole number of at least 1";
                         return null;
                     }
                     o = o with { Frames = f };
@@ -111,6 +112,11 @@ internal static class OptionParser
                     string? dir = Value(args, ref i, name, inline, ref error);
                     if (dir is null)
                     {
+                        return null;
+                    }
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder; an empty name would quietly mean the default one";
                         return null;
                     }
                     o = o with { DataDir = dir };
@@ -123,7 +129,7 @@ internal static class OptionParser
                     }
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--screenshot: '{shot}' must end in .png";
+                        error = $"--screenshot: '{EchoText.Safe(shot)}' must end in .png";
                         return null;
                     }
                     o = o with { Screenshot = shot };
@@ -136,7 +142,7 @@ internal static class OptionParser
                     }
                     if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--audio-out: '{wav}' must end in .wav";
+                        error = $"--audio-out: '{EchoText.Safe(wav)}' must end in .wav";
                         return null;
                     }
                     o = o with { AudioOut = wav };
@@ -149,7 +155,7 @@ internal static class OptionParser
                     }
                     if (AntiAliasingChoice.Parse(aaText) is not { } aa)
                     {
-                        error = $"--aa: '{aaText}' is not one of off, 2x, 4x";
+                        error = $"--aa: '{EchoText.Safe(aaText)}' is not one of off, 2x, 4x";
                         return null;
                     }
                     o = o with { AntiAliasing = aa };
@@ -163,7 +169,7 @@ internal static class OptionParser
                     o = o with { Script = script };
                     break;
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    error = arg.StartsWith('-') ? $"unknown option '{EchoText.Safe(arg)}'" : $"unexpected argument '{EchoText.Safe(arg)}'";
                     return null;
             }
             if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay")

@@ -1,6 +1,7 @@
 using FuseArena.Desktop.Scripting;
 using FuseArena.Engine;
 using Raylib_cs;
+using MouseButton = FuseArena.Engine.MouseButton;
 
 namespace FuseArena.Desktop.Platform;
 
@@ -51,14 +52,19 @@ internal sealed class RaylibInput
             var left = new Vec2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
             var right = new Vec2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
             input.SetPad(true, left, right);
+            // raylib reports a trigger from -1 (released) to 1; some drivers read 0 until the first pull, so only the upper half counts.
+            input.SetPadTriggers(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger));
         }
         else
         {
             input.SetPad(false, Vec2.Zero, Vec2.Zero);
+            input.SetPadTriggers(0f, 0f);
         }
+        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
 
         Vec2 mouse = Raylib.GetMousePosition();
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mouseDown = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))
         {
             input.SetPointer(scripted, scriptedDown || mouseDown);

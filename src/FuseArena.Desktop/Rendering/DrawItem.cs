@@ -8,4 +8,7 @@ internal struct DrawItem
     public MeshRenderer Renderer;
     public Matrix4x4 World;
     public float Distance;
+
+    /// <summary>The cut of a round shape, by its size on screen (see <see cref="MeshDetail"/>).</summary>
+    public int Detail;
 }

@@ -80,7 +80,16 @@ internal sealed class EffectsRenderer : IDisposable
                 _ => _textures.SoftDisc,
             };
             Vec3 centre = d.LandingPoint + d.LandingNormal * DecalLift;
-            Quad(tex, ToGl(centre), ToGl(d.LandingRight), ToGl(d.LandingUp), c);
+            if (d.ClipMin == Vec2.Zero && d.ClipMax == Vec2.One)
+            {
+                Quad(tex, ToGl(centre), ToGl(d.LandingRight), ToGl(d.LandingUp), c);
+                continue;
+            }
+            // Only the part on the surface: a smaller quad showing the same part of the texture.
+            Vec2 lo = d.ClipMin * 2f - Vec2.One;
+            Vec2 hi = d.ClipMax * 2f - Vec2.One;
+            Vec3 part = centre + d.LandingRight * ((lo.X + hi.X) * 0.5f) + d.LandingUp * ((lo.Y + hi.Y) * 0.5f);
+            QuadPart(tex, ToGl(part), ToGl(d.LandingRight * ((hi.X - lo.X) * 0.5f)), ToGl(d.LandingUp * ((hi.Y - lo.Y) * 0.5f)), c, d.ClipMin, d.ClipMax);
         }
     }
 
@@ -156,6 +165,29 @@ internal sealed class EffectsRenderer : IDisposable
         Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex3f(v2.X, v2.Y, v2.Z);
         Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(v3.X, v3.Y, v3.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad showing the part of the texture between two corners (u and v from 0 to 1, v up the quad).</summary>
+    private static void QuadPart(Texture2D tex, Vec3 c, Vec3 halfRight, Vec3 halfUp, Rgba color, Vec2 uvMin, Vec2 uvMax)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A));
+        Vec3 v0 = c - halfRight - halfUp;
+        Vec3 v1 = c + halfRight - halfUp;
+        Vec3 v2 = c + halfRight + halfUp;
+        Vec3 v3 = c - halfRight + halfUp;
+        Rlgl.TexCoord2f(uvMin.X, 1f - uvMin.Y);
+        Rlgl.Vertex3f(v0.X, v0.Y, v0.Z);
+        Rlgl.TexCoord2f(uvMax.X, 1f - uvMin.Y);
+        Rlgl.Vertex3f(v1.X, v1.Y, v1.Z);
+        Rlgl.TexCoord2f(uvMax.X, 1f - uvMax.Y);
+        Rlgl.Vertex3f(v2.X, v2.Y, v2.Z);
+        Rlgl.TexCoord2f(uvMin.X, 1f - uvMax.Y);
         Rlgl.Vertex3f(v3.X, v3.Y, v3.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);

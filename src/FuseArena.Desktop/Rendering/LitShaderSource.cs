@@ -9,28 +9,32 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out float fragShade;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragTexCoord = vertexTexCoord;
+            fragShade = vertexColor.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // mode 0: lit, 1: unlit, 2: blob shadow (a soft disc from the plane's uvs).
+    // mode 0: lit, 1: unlit, 2: blob shadow (a soft disc from the plane's uvs, its opacity in the vertices' alpha).
     public const string Fragment =
         """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in float fragShade;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform int mode;
@@ -48,7 +52,7 @@ internal static class LitShaderSource
             if (mode == 2)
             {
                 float d = length(fragTexCoord - vec2(0.5)) * 2.0;
-                float a = baseColor.a * (1.0 - smoothstep(0.25, 1.0, d));
+                float a = baseColor.a * fragShade * (1.0 - smoothstep(0.25, 1.0, d));
                 finalColor = vec4(baseColor.rgb, a);
                 return;
             }

@@ -4,35 +4,38 @@ using Raylib_cs;
 namespace FuseArena.Desktop.Rendering;
 
 /// <summary>
-/// The GPU meshes of the engine's unit shapes, built once. Capsules keep their round ends at
-/// any height, so one mesh is built per height-to-diameter ratio (rounded) the first time it is seen.
+/// The GPU meshes of the engine's unit shapes, built once, the round ones at each of
+/// <see cref="MeshDetail"/>'s cuts. Capsules keep their round ends at any height, so one mesh is
+/// built per height-to-diameter ratio (rounded) and cut the first time it is seen.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private const float CapsuleRatioStep = 0.05f;
-    private const int Slices = 16;
-    private const int Rings = 8;
 
     private readonly Dictionary<int, Mesh> _capsules = [];
     private readonly Mesh _box;
-    private readonly Mesh _sphere;
-    private readonly Mesh _cylinder;
+    private readonly Mesh[] _spheres = new Mesh[MeshDetail.Slices.Length];
+    private readonly Mesh[] _cylinders = new Mesh[MeshDetail.Slices.Length];
     private readonly Mesh _plane;
     private bool _disposed;
 
     public PrimitiveMeshes()
     {
         _box = Raylib.GenMeshCube(1, 1, 1);
-        // A capsule one diameter tall is a sphere; built here indexed, it costs far fewer vertices than raylib's.
-        _sphere = Upload(PrimitiveGeometry.Capsule(1f, Slices, Rings));
+        for (int level = 0; level < MeshDetail.Slices.Length; level++)
+        {
+            int slices = MeshDetail.Slices[level];
+            // A capsule one diameter tall is a sphere; built here indexed, it costs far fewer vertices than raylib's.
+            _spheres[level] = Upload(PrimitiveGeometry.Capsule(1f, slices, slices / 2));
+            _cylinders[level] = Upload(PrimitiveGeometry.Cylinder(slices));
+        }
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _cylinder = Upload(PrimitiveGeometry.Cylinder(Slices));
     }
 
     public Mesh Plane => _plane;
 
-    /// <summary>The mesh for a shape, and a correction applied before the renderer's shape matrix.</summary>
-    public Mesh Get(MeshShape shape, Vec3 size, out Matrix4x4 correction)
+    /// <summary>The mesh for a shape at a cut of <see cref="MeshDetail.Slices"/>, and a correction applied before the renderer's shape matrix.</summary>
+    public Mesh Get(MeshShape shape, Vec3 size, int level, out Matrix4x4 correction)
     {
         correction = Matrix4x4.Identity;
         switch (shape)
@@ -40,19 +43,21 @@ internal sealed class PrimitiveMeshes : IDisposable
             case MeshShape.Box:
                 return _box;
             case MeshShape.Sphere:
-                return _sphere;
+                return _spheres[level];
             case MeshShape.Cylinder:
-                return _cylinder;
+                return _cylinders[level];
             case MeshShape.Plane:
                 return _plane;
             default:
                 float diameter = MathF.Abs(size.X);
                 float ratio = diameter > 1e-5f ? MathF.Max(1f, MathF.Abs(size.Y) / diameter) : 1f;
-                int key = (int)MathF.Round(ratio / CapsuleRatioStep);
-                float snapped = key * CapsuleRatioStep;
+                int step = (int)MathF.Round(ratio / CapsuleRatioStep);
+                float snapped = step * CapsuleRatioStep;
+                int key = step * MeshDetail.Slices.Length + level;
                 if (!_capsules.TryGetValue(key, out Mesh mesh))
                 {
-                    mesh = Upload(PrimitiveGeometry.Capsule(snapped, Slices, Rings));
+                    int slices = MeshDetail.Slices[level];
+                    mesh = Upload(PrimitiveGeometry.Capsule(snapped, slices, slices / 2));
                     _capsules[key] = mesh;
                 }
                 // The mesh is already `snapped` diameters tall; undo that much of the renderer's y scale.
@@ -69,8 +74,14 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
         _disposed = true;
         Raylib.UnloadMesh(_box);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
+        foreach (Mesh m in _spheres)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        foreach (Mesh m in _cylinders)
+        {
+            Raylib.UnloadMesh(m);
+        }
         Raylib.UnloadMesh(_plane);
         foreach (Mesh m in _capsules.Values)
         {

@@ -1,5 +1,4 @@
 using FuseArena.Engine;
-using FuseArena.Game;
 using Raylib_cs;
 using Camera = FuseArena.Engine.Camera;
 using Material = FuseArena.Engine.Material;
@@ -7,8 +6,8 @@ using Material = FuseArena.Engine.Material;
 namespace FuseArena.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's rendering data through one lit shader: opaque meshes, then blob shadows,
-/// then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
+/// Draws a scene's rendering data through one lit shader: opaque meshes, then every blob
+/// shadow in one batch, then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
     private readonly EffectsRenderer _effects;
+    private readonly BlobBatch _blobs;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
         _effects = new EffectsRenderer();
+        _blobs = new BlobBatch();
     }
 
     /// <summary>Height of the ground blob shadows fall on.</summary>
@@ -47,6 +48,15 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, for the log's frame summary.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>When set, every shape drawn is also written here, so a bench can draw the same meshes without the renderer.</summary>
+    internal List<DrawnMesh>? Record { get; set; }
+
+    /// <summary>The GL camera of the last frame drawn.</summary>
+    internal Camera3D LastCamera { get; private set; }
+
+    /// <summary>The shader every mesh is drawn with; its frame uniforms stay as the last frame set them.</summary>
+    internal LitShader Shader => _shader;
 
     public void Draw(Scene? scene)
     {
@@ -65,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         Quat camRotation = cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
         (Vec3 eye, Vec3 target, Vec3 up) = GlSpace.View(eyeWorld, camRotation);
         var glCamera = new Camera3D(eye, target, up, cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
+        LastCamera = glCamera;
         float near = Math.Max(0.01f, cam?.Near ?? 0.1f);
         float far = Math.Max(near + 0.1f, cam?.Far ?? 400f);
         Rlgl.SetClipPlanes(near, far);
@@ -78,7 +89,8 @@ internal sealed class SceneRenderer : IDisposable
             lightColor = sun.Color * sun.Intensity;
         }
 
-        Queue(registry.Meshes, eyeWorld);
+        float pixelsPerUnit = MeshDetail.ProjectedSize(1f, 1f, glCamera.FovY, Raylib.GetRenderHeight());
+        Queue(registry.Meshes, eyeWorld, camRotation.Forward(), pixelsPerUnit);
 
         Raylib.BeginMode3D(glCamera);
         _shader.SetFrame(GlSpace.ToGl(lightDir), lightColor, settings.AmbientColor, background, eye,
@@ -90,8 +102,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        DrawBlobs(_opaque, _opaqueCount);
-        DrawBlobs(_transparent, _transparentCount);
+        QueueBlobs(_opaque, _opaqueCount);
+        QueueBlobs(_transparent, _transparentCount);
+        _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
+        _blobs.Draw(_shader.Material);
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -107,6 +121,19 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
+    /// <summary>
+    /// The last frame's blob shadows and the scene's effects drawn again as they stand, for a bench
+    /// that draws the same picture without the renderer's own work; call inside the 3D pass.
+    /// </summary>
+    internal void DrawLastBlobsAndEffects(Scene scene)
+    {
+        Rlgl.DisableDepthMask();
+        _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
+        _blobs.DrawAgain(_shader.Material);
+        Rlgl.EnableDepthMask();
+        _effects.Draw(scene, LastCamera);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -115,11 +142,12 @@ internal sealed class SceneRenderer : IDisposable
         }
         _disposed = true;
         _effects.Dispose();
+        _blobs.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }
 
-    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld)
+    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld, Vec3 forward, float pixelsPerUnit)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
@@ -127,6 +155,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             MeshRenderer r = meshes[i];
             Matrix4x4 world = r.ShapeMatrix(r.Transform.WorldMatrix);
+            int detail = r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder
+                ? DetailOf(world, eyeWorld, forward, pixelsPerUnit)
+                : 0;
             if (r.DrawMaterial.Color.A < OpaqueAlpha)
             {
                 if (r.DrawMaterial.Color.A <= 0.001f)
@@ -139,12 +170,13 @@ internal sealed class SceneRenderer : IDisposable
                     Renderer = r,
                     World = world,
                     Distance = Vec3.DistanceSquared(world.Translation, eyeWorld),
+                    Detail = detail,
                 };
             }
             else
             {
                 Grow(ref _opaque, _opaqueCount);
-                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world };
+                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world, Detail = detail };
             }
         }
     }
@@ -153,20 +185,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         MeshRenderer r = item.Renderer;
         Material m = r.DrawMaterial;
-        Mesh mesh = _meshes.Get(r.Shape, r.Size, out Matrix4x4 correction);
+        Mesh mesh = _meshes.Get(r.Shape, r.Size, item.Detail, out Matrix4x4 correction);
         Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
         Rgba emission = m.Emission;
-        // A burning fuse's flicker colour glows over the bomb's surface, so a lit bomb blinks.
-        if (m.HasColor(BombController.FlickColor))
+        // The glow colour lights the surface on top of its emission: a burning fuse makes a bomb blink with it.
+        if (m.HasGlow)
         {
-            Rgba flick = m.GetColor(BombController.FlickColor);
-            emission = new Rgba(emission.R + flick.R * FlickGlow, emission.G + flick.G * FlickGlow, emission.B + flick.B * FlickGlow, emission.A);
+            Rgba glow = m.Glow;
+            emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
-        _shader.SetSurface(m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit, m.Color, emission);
+        int mode = m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit;
+        _shader.SetSurface(mode, m.Color, emission);
         DrawMesh(mesh, world);
+        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, m.Color, emission));
     }
 
-    private void DrawBlobs(DrawItem[] items, int count)
+    private void QueueBlobs(DrawItem[] items, int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -179,8 +213,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            _shader.SetSurface(LitShader.ModeBlob, ShadowColor.WithAlpha(alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f)), Rgba.Clear);
-            DrawMesh(_meshes.Plane, blob);
+            _blobs.Add(blob, alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f));
         }
     }
 
@@ -197,6 +230,16 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(face);
             _cullFace = face;
         }
+    }
+
+    /// <summary>The cut for a round unit mesh under this world matrix: its widest cross-axis on screen at its depth.</summary>
+    private static int DetailOf(in Matrix4x4 world, Vec3 eye, Vec3 forward, float pixelsPerUnit)
+    {
+        float across = MathF.Sqrt(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        float depth = Vec3.Dot(world.Translation - eye, forward);
+        return MeshDetail.LevelFor(across * pixelsPerUnit / MathF.Max(depth, 0.05f));
     }
 
     private static void Grow(ref DrawItem[] items, int count)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Scripting;
 
@@ -10,9 +11,20 @@ internal static class ScriptParser
 {
     private static readonly char[] Spaces = [' ', '\t'];
 
+    /// <summary>The last frame a run counts to: a command must end by then, or the frame arithmetic would overflow.</summary>
+    public const int LastFrame = int.MaxValue - 1;
+
+    /// <summary>Characters of a script's path shown in a message.</summary>
+    private const int MaxPathShown = 256;
+
     /// <summary>Reads and parses a script file; an unreadable file is a script error too.</summary>
     public static InputScript Load(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Directory.Exists(path))
+        {
+            throw new ScriptException($"script {EchoText.Safe(path, MaxPathShown)}: is a folder, not a script file");
+        }
         string text;
         try
         {
@@ -20,7 +32,7 @@ internal static class ScriptParser
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ScriptException($"script {path}: cannot read it ({e.Message})");
+            throw new ScriptException($"script {EchoText.Safe(path, MaxPathShown)}: cannot read it ({e.Message})");
         }
         return Parse(path, text);
     }
@@ -45,11 +57,16 @@ internal static class ScriptParser
     private static ScriptCommand ParseLine(string line, int lineNo, string name)
     {
         string[] t = line.Split(Spaces, StringSplitOptions.RemoveEmptyEntries);
-        int frame = WholeNumber(t[0], "frame", name, lineNo);
-        if (frame < 0)
+        long wanted = WholeNumber(t[0], "frame", name, lineNo);
+        if (wanted < 0)
         {
-            throw Fail(name, lineNo, $"frame {frame} is negative");
+            throw Fail(name, lineNo, $"frame {wanted} is negative");
         }
+        if (wanted > LastFrame)
+        {
+            throw Fail(name, lineNo, $"frame {wanted} is beyond frame {LastFrame}, the last a run can reach");
+        }
+        int frame = (int)wanted;
         if (t.Length < 2)
         {
             throw Fail(name, lineNo, $"frame {frame} has no command after it");
@@ -63,7 +80,7 @@ internal static class ScriptParser
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Press, Button(t[2], name, lineNo), 1);
             case "hold":
                 Arity(command, "KEY N", 2, args, name, lineNo);
-                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Hold, Button(t[2], name, lineNo), Count(t[3], name, lineNo));
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.Hold, Button(t[2], name, lineNo), Count(t[3], frame, command, name, lineNo));
             case "click":
                 Arity(command, "X Y", 2, args, name, lineNo);
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Click,
@@ -71,21 +88,21 @@ internal static class ScriptParser
             case "drag":
                 Arity(command, "X1 Y1 X2 Y2 N", 5, args, name, lineNo);
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Drag,
-                    Count: Count(t[6], name, lineNo),
+                    Count: Count(t[6], frame, command, name, lineNo),
                     From: new Vec2(Coordinate(t[2], "X1", name, lineNo), Coordinate(t[3], "Y1", name, lineNo)),
                     To: new Vec2(Coordinate(t[4], "X2", name, lineNo), Coordinate(t[5], "Y2", name, lineNo)));
             case "screenshot":
                 Arity(command, "FILE", 1, args, name, lineNo);
                 if (!t[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 {
-                    throw Fail(name, lineNo, $"screenshot file '{t[2]}' must end in .png");
+                    throw Fail(name, lineNo, $"screenshot file '{EchoText.Safe(t[2])}' must end in .png");
                 }
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Screenshot, File: t[2]);
             case "quit":
                 Arity(command, "no arguments", 0, args, name, lineNo);
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Quit);
             default:
-                throw Fail(name, lineNo, $"unknown command '{t[1]}' (use press, hold, click, drag, screenshot or quit)");
+                throw Fail(name, lineNo, $"unknown command '{EchoText.Safe(t[1])}' (use press, hold, click, drag, screenshot or quit)");
         }
     }
 
@@ -112,23 +129,32 @@ internal static class ScriptParser
     }
 
     private static ScriptButton Button(string text, string name, int lineNo) =>
-        ScriptKeys.TryParse(text, out ScriptButton b) ? b : throw Fail(name, lineNo, $"unknown key '{text}'");
+        ScriptKeys.TryParse(text, out ScriptButton b) ? b : throw Fail(name, lineNo, $"unknown key '{EchoText.Safe(text)}'");
 
-    private static int Count(string text, string name, int lineNo)
+    /// <summary>A hold's or drag's length: at least 1, and ending (with its release on the frame after) by the last frame.</summary>
+    private static int Count(string text, int frame, string command, string name, int lineNo)
     {
-        int n = WholeNumber(text, "N", name, lineNo);
-        return n >= 1 ? n : throw Fail(name, lineNo, $"N must be at least 1, got {n}");
+        long n = WholeNumber(text, "N", name, lineNo);
+        if (n < 1)
+        {
+            throw Fail(name, lineNo, $"N must be at least 1, got {n}");
+        }
+        if (frame + n + 1 > LastFrame)
+        {
+            throw Fail(name, lineNo, $"{command} from frame {frame} for {n} frames ends beyond frame {LastFrame}, the last a run can reach");
+        }
+        return (int)n;
     }
 
-    private static int WholeNumber(string text, string what, string name, int lineNo) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+    private static long WholeNumber(string text, string what, string name, int lineNo) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
             ? v
-            : throw Fail(name, lineNo, $"{what} '{text}' is not a whole number");
+            : throw Fail(name, lineNo, $"{what} '{EchoText.Safe(text)}' is not a whole number");
 
     private static float Coordinate(string text, string what, string name, int lineNo) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
-            : throw Fail(name, lineNo, $"{what} '{text}' is not a number");
+            : throw Fail(name, lineNo, $"{what} '{EchoText.Safe(text)}' is not a number");
 
-    private static ScriptException Fail(string name, int lineNo, string what) => new($"script {name}:{lineNo}: {what}");
+    private static ScriptException Fail(string name, int lineNo, string what) => new($"script {EchoText.Safe(name, MaxPathShown)}:{lineNo}: {what}");
 }

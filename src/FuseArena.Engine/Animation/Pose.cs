@@ -25,15 +25,10 @@ public sealed class Pose
 
     public void SetRotation(int bone, Quat rotation) => _rotations[bone] = rotation;
 
-    /// <summary>Sets a bone's rotation from Euler degrees (about Z, then X, then Y).</summary>
-    public void SetEuler(int bone, float x, float y, float z) => _rotations[bone] = QuatMath.Euler(x, y, z);
-
     /// <summary>Turns a bone further, after what the pose already holds for it.</summary>
     public void Rotate(int bone, Quat rotation) => _rotations[bone] = Quat.Normalize(_rotations[bone] * rotation);
 
     public void SetOffset(int bone, Vec3 offset) => _offsets[bone] = offset;
-
-    public void AddOffset(int bone, Vec3 offset) => _offsets[bone] += offset;
 
     /// <summary>Back to the rest pose.</summary>
     public void Reset()

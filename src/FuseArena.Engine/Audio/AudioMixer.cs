@@ -42,8 +42,8 @@ public sealed class AudioMixer
     /// <summary>The most a voice can be raised by merged plays, as a multiple of its own play's gain.</summary>
     public const float MaxMergedGain = 1.8f;
 
-    /// <summary>Metres from the listener within which a world sound plays at full volume.</summary>
-    public const float FullVolumeDistance = 14f;
+    /// <summary>Metres from the listener within which a world sound plays at full volume: about as far as the arena camera sits from the player.</summary>
+    public const float FullVolumeDistance = 18f;
 
     /// <summary>Metres from the listener beyond which a world sound is not heard.</summary>
     public const float SilentDistance = 90f;
@@ -59,6 +59,7 @@ public sealed class AudioMixer
 
     private readonly MixVoice[] _voices = new MixVoice[MaxVoices];
     private readonly MixVoice[] _music = new MixVoice[2];
+    private readonly MixVoice[] _tails = new MixVoice[MaxVoices];
     private readonly float[] _sum = new float[MaxBlockFrames * 2];
     private readonly short[] _out = new short[MaxBlockFrames * 2];
     private readonly float[] _groupVolume = [1f, 1f, 1f];
@@ -248,6 +249,15 @@ public sealed class AudioMixer
                     MixInto(ref _voices[i], sum, frames, GroupGain(_voices[i].Group));
                 }
             }
+            // A voice given to a newer play fades out over this block instead of stopping with a click.
+            for (int i = 0; i < _tails.Length; i++)
+            {
+                if (_tails[i].Clip is not null && !held)
+                {
+                    MixInto(ref _tails[i], sum, frames, 0f);
+                }
+                _tails[i] = default;
+            }
             for (int i = 0; i < _music.Length; i++)
             {
                 ref MixVoice m = ref _music[i];
@@ -321,6 +331,10 @@ public sealed class AudioMixer
             {
                 return slot == Merged;
             }
+            if (_voices[slot].Clip is not null && _voices[slot].Mixed)
+            {
+                Release(slot);
+            }
             float pitch = 1f + _random.Range(-1f, 1f) * Math.Clamp(cue.PitchVariation, 0f, 0.5f);
             _voices[slot] = new MixVoice
             {
@@ -342,6 +356,19 @@ public sealed class AudioMixer
     }
 
     private const int Merged = -2;
+
+    /// <summary>Moves a sounding voice to the tails, where the next block fades it out.</summary>
+    private void Release(int slot)
+    {
+        for (int i = 0; i < _tails.Length; i++)
+        {
+            if (_tails[i].Clip is null)
+            {
+                _tails[i] = _voices[slot];
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// The voice a play goes to: merged into a voice of the same clip that has only just started;

@@ -60,6 +60,8 @@ public abstract class Component
 
     internal bool IsDestroyed { get; set; }
 
+    internal bool IsWiringChecked { get; set; }
+
     internal int UpdateSlot { get; set; } = -1;
 
     internal int FixedSlot { get; set; } = -1;

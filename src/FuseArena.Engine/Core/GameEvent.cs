@@ -15,8 +15,6 @@ public sealed class GameEvent : ICopyRemapped
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
-
     /// <summary>Calls every listener in the order added; a listener added meanwhile waits for the next call.</summary>
     public void Invoke()
     {

@@ -1,6 +1,9 @@
 namespace FuseArena.Engine;
 
-/// <summary>The 32 named object layers; content names the ones it uses.</summary>
+/// <summary>
+/// The 32 object layers. The engine names the few it uses itself; the game names its own at
+/// start-up with <see cref="Define"/>, and looking up a name nobody defined is an error.
+/// </summary>
 public static class Layers
 {
     public const int Count = 32;
@@ -8,17 +11,67 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
 
-    private static readonly string[] Names = CreateNames();
-
     /// <summary>Every layer except "Ignore Raycast": what ray and sphere tests see unless told otherwise.</summary>
     public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
 
+    private static readonly Lock Gate = new();
+    private static readonly string[] Names = CreateNames();
+
     public static int AllMask => ~0;
 
+    /// <summary>Names a layer. Naming it again the same way does nothing; any other clash is an error.</summary>
+    public static void Define(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+        lock (Gate)
+        {
+            if (Names[layer] == name)
+            {
+                return;
+            }
+            if (Names[layer].Length > 0)
+            {
+                throw new InvalidOperationException($"layer {layer} is already named '{Names[layer]}', not '{name}'");
+            }
+            int other = Find(name);
+            if (other >= 0)
+            {
+                throw new InvalidOperationException($"the layer name '{name}' is already taken by layer {other}");
+            }
+            Names[layer] = name;
+        }
+    }
+
+    /// <summary>The layer's name, or "" for a layer nobody named.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : "";
 
-    /// <summary>Index of a named layer, or -1 when no layer has that name.</summary>
+    /// <summary>True once some code has named a layer so.</summary>
+    public static bool IsDefined(string name) => Find(name) >= 0;
+
+    /// <summary>Index of a named layer; a name nobody defined is an error that names it.</summary>
     public static int NameToLayer(string name)
+    {
+        int layer = Find(name);
+        return layer >= 0 ? layer : throw new KeyNotFoundException($"no layer is named '{name}' (the game names its layers at start-up)");
+    }
+
+    /// <summary>A mask of the named layers; a name nobody defined is an error that names it.</summary>
+    public static int Mask(params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        int mask = 0;
+        foreach (string n in names)
+        {
+            mask |= 1 << NameToLayer(n);
+        }
+        return mask;
+    }
+
+    public static int MaskOf(int layer) => 1 << layer;
+
+    private static int Find(string name)
     {
         for (int i = 0; i < Count; i++)
         {
@@ -30,24 +83,6 @@ public static class Layers
         return -1;
     }
 
-    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public static int Mask(params string[] names)
-    {
-        ArgumentNullException.ThrowIfNull(names);
-        int mask = 0;
-        foreach (string n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0)
-            {
-                mask |= 1 << l;
-            }
-        }
-        return mask;
-    }
-
-    public static int MaskOf(int layer) => 1 << layer;
-
     private static string[] CreateNames()
     {
         var names = new string[Count];
@@ -55,19 +90,9 @@ public static class Layers
         {
             names[i] = "";
         }
-        names[0] = "Default";
-        names[1] = "TransparentFX";
-        names[2] = "Ignore Raycast";
-        names[4] = "Water";
-        names[5] = "UI";
-        names[8] = "Ground";
-        names[9] = "Ragdoll";
-        names[10] = "Character";
-        names[11] = "Bomb";
-        names[12] = "Fighter";
-        names[13] = "Pickup";
-        names[14] = "Zone";
-        names[15] = "FightRagdoll";
+        names[Default] = "Default";
+        names[IgnoreRaycast] = "Ignore Raycast";
+        names[UI] = "UI";
         return names;
     }
 }

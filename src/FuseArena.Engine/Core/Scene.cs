@@ -1,26 +1,24 @@
 namespace FuseArena.Engine;
 
-/// <summary>One loaded scene: its objects, the components each phase calls, and its systems.</summary>
+/// <summary>
+/// One loaded scene: its objects and its systems, and the phases of the frame as this scene runs
+/// them. The component lifecycle and the end-of-frame destructions have their own types.
+/// </summary>
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<Transform> _destroyChildren = [];
-    private readonly ComponentList _updaters = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
-    private readonly ComponentList _fixedUpdaters = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
-    private readonly ComponentList _lateUpdaters = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
-    private readonly List<Component> _pendingStart = [];
-    private readonly List<SceneObject> _destroyObjects = [];
-    private readonly List<Component> _destroyComponents = [];
     private readonly List<SceneSystem> _systems = [];
     private readonly List<SceneSystem>[] _systemsByPhase = NewPhaseLists();
-    private readonly List<Component> _scratch = [];
-    private int _phaseDepth;
+    private readonly ComponentLifecycle _lifecycle;
+    private readonly DestroyQueue _destroys;
 
     internal Scene(GameHost host, int index, string name)
     {
         Host = host;
         Index = index;
         Name = name;
+        _lifecycle = new ComponentLifecycle(this);
+        _destroys = new DestroyQueue(_lifecycle, _roots);
     }
 
     public GameHost Host { get; }
@@ -68,27 +66,6 @@ public sealed class Scene
         }
         copy.Transform.Rotation = rotation;
         copy.Transform.Position = position;
-        if (!IsBuilding)
-        {
-            ActivateTree(copy);
-        }
-        return copy;
-    }
-
-    /// <summary>Copies a template keeping its own local pose, under a parent or at the top level.</summary>
-    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        SceneObject copy = ObjectCopier.Copy(template);
-        Vec3 p = copy.Transform.LocalPosition;
-        Quat r = copy.Transform.LocalRotation;
-        Adopt(copy);
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, keepWorldPose: false);
-        }
-        copy.Transform.LocalPosition = p;
-        copy.Transform.LocalRotation = r;
         if (!IsBuilding)
         {
             ActivateTree(copy);
@@ -190,32 +167,74 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    internal void RequestDestroy(SceneObject o)
+    internal void RequestDestroy(SceneObject o) => _destroys.Request(o);
+
+    internal void RequestDestroy(Component c) => _destroys.Request(c);
+
+    internal void ActivateTree(SceneObject o) => _lifecycle.ActivateTree(o);
+
+    internal void ActivateComponents(SceneObject o) => _lifecycle.ActivateComponents(o);
+
+    internal void DeactivateComponents(SceneObject o) => _lifecycle.DeactivateComponents(o);
+
+    internal void OnComponentAdded(Component c) => _lifecycle.OnComponentAdded(c);
+
+    internal void OnComponentEnabledChanged(Component c) => _lifecycle.OnComponentEnabledChanged(c);
+
+    /// <summary>One fixed step: every fixed-step callback, then the systems of the fixed phase (physics among them).</summary>
+    internal void RunFixedStep()
     {
-        if (o.IsDestroying || !o.IsAlive)
-        {
-            return;
-        }
-        MarkDestroying(o);
-        _destroyObjects.Add(o);
+        _lifecycle.RunFixedSteps();
+        RunSystems(FramePhase.FixedSteps);
     }
 
-    internal void RequestDestroy(Component c)
+    /// <summary>Runs one phase of the frame in this scene: the components' callbacks of the phase, then its systems.</summary>
+    internal void Run(FramePhase phase)
     {
-        if (c.IsDestroyed || _destroyComponents.Contains(c))
+        switch (phase)
         {
-            return;
+            case FramePhase.FixedSteps:
+                throw new InvalidOperationException("fixed steps run one at a time through RunFixedStep");
+            case FramePhase.Start:
+                _lifecycle.RunStarts();
+                break;
+            case FramePhase.Update:
+                _lifecycle.RunUpdates();
+                break;
+            case FramePhase.AfterAnimation:
+                _lifecycle.RunAfterAnimation();
+                break;
+            case FramePhase.Destroys:
+                _destroys.Process();
+                break;
         }
-        _destroyComponents.Add(c);
+        RunSystems(phase);
     }
 
-    private static void MarkDestroying(SceneObject o)
+    internal void Unload()
     {
-        o.IsDestroying = true;
-        IReadOnlyList<Transform> ch = o.Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
+        _destroys.DestroyAll();
+        foreach (SceneSystem s in _systems)
         {
-            MarkDestroying(ch[i].Owner);
+            s.Shutdown();
+        }
+        IsUnloaded = true;
+    }
+
+    /// <summary>Runs a callback of any kind with the scene's error policy, for systems that call components.</summary>
+    public void SafeCall(Component c, Action<Component> call, string what)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        ArgumentNullException.ThrowIfNull(call);
+        try
+        {
+            call(c);
+        }
+#pragma warning disable CA1031 // One faulty component must not stop the whole game.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Host.ReportError(ex, $"{c.GetType().Name}.{what} on '{c.Owner.Name}'");
         }
     }
 
@@ -237,162 +256,6 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs wake and enable, parents before children, for every active object of a tree.</summary>
-    internal void ActivateTree(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy || !o.IsAlive)
-        {
-            return;
-        }
-        ActivateComponents(o);
-        IReadOnlyList<Transform> ch = o.Transform.Children;
-        if (ch.Count == 0)
-        {
-            return;
-        }
-        Transform[] snapshot = [.. ch];
-        foreach (Transform t in snapshot)
-        {
-            if (t.Parent == o.Transform)
-            {
-                ActivateTree(t.Owner);
-            }
-        }
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (!IsBuilding && c.Owner.ActiveInHierarchy && c.Owner.IsAlive)
-        {
-            Activate(c);
-        }
-    }
-
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (IsBuilding || !c.Owner.ActiveInHierarchy || c.IsDestroyed)
-        {
-            return;
-        }
-        if (c.Enabled)
-        {
-            Activate(c);
-        }
-        else
-        {
-            Deactivate(c);
-        }
-    }
-
-    internal void ActivateComponents(SceneObject o)
-    {
-        IReadOnlyList<Component> comps = o.Components;
-        for (int i = 0; i < comps.Count && o.ActiveInHierarchy; i++)
-        {
-            Activate(comps[i]);
-        }
-    }
-
-    internal void DeactivateComponents(SceneObject o)
-    {
-        IReadOnlyList<Component> comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Deactivate(comps[i]);
-        }
-    }
-
-    private void Activate(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-        if (!c.IsWoken)
-        {
-            c.IsWoken = true;
-            Invoke(c, Callback.Wake);
-        }
-        if (!c.Enabled || c.IsLive || !c.Owner.ActiveInHierarchy || c.IsDestroyed)
-        {
-            return;
-        }
-        c.IsLive = true;
-        Component.Callbacks cb = c.Overrides;
-        if (cb.Update)
-        {
-            _updaters.Add(c);
-        }
-        if (cb.Fixed)
-        {
-            _fixedUpdaters.Add(c);
-        }
-        if (cb.Late)
-        {
-            _lateUpdaters.Add(c);
-        }
-        if (!c.IsStarted && !c.IsPendingStart)
-        {
-            c.IsPendingStart = true;
-            _pendingStart.Add(c);
-        }
-        Invoke(c, Callback.Enable);
-    }
-
-    private void Deactivate(Component c)
-    {
-        if (!c.IsLive)
-        {
-            return;
-        }
-        c.IsLive = false;
-        _updaters.Remove(c);
-        _fixedUpdaters.Remove(c);
-        _lateUpdaters.Remove(c);
-        Invoke(c, Callback.Disable);
-        if (_phaseDepth == 0)
-        {
-            CompactLists();
-        }
-    }
-
-    private void CompactLists()
-    {
-        _updaters.Compact();
-        _fixedUpdaters.Compact();
-        _lateUpdaters.Compact();
-    }
-
-    /// <summary>One fixed step: every fixed-step callback, then the systems of the fixed phase (physics among them).</summary>
-    internal void RunFixedStep()
-    {
-        RunList(_fixedUpdaters, Callback.Fixed);
-        RunSystems(FramePhase.FixedSteps);
-    }
-
-    /// <summary>Runs one phase of the frame in this scene: the components' callbacks of the phase, then its systems.</summary>
-    internal void Run(FramePhase phase)
-    {
-        switch (phase)
-        {
-            case FramePhase.FixedSteps:
-                throw new InvalidOperationException("fixed steps run one at a time through RunFixedStep");
-            case FramePhase.Start:
-                RunStarts();
-                break;
-            case FramePhase.Update:
-                RunList(_updaters, Callback.Update);
-                break;
-            case FramePhase.AfterAnimation:
-                RunList(_lateUpdaters, Callback.Late);
-                break;
-            case FramePhase.Destroys:
-                ProcessDestroys();
-                break;
-        }
-        RunSystems(phase);
-    }
-
     private void RunSystems(FramePhase phase)
     {
         List<SceneSystem> list = _systemsByPhase[(int)phase];
@@ -411,232 +274,4 @@ public sealed class Scene
         }
         return lists;
     }
-
-    private void RunStarts()
-    {
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            Component c = _pendingStart[i];
-            c.IsPendingStart = false;
-            if (!c.IsLive || c.IsStarted)
-            {
-                continue;
-            }
-            c.IsStarted = true;
-            Invoke(c, Callback.Start);
-        }
-        _pendingStart.Clear();
-    }
-
-    private void RunList(ComponentList list, Callback cb)
-    {
-        _phaseDepth++;
-        try
-        {
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                Component? c = list[i];
-                if (c is not null && c.IsStarted)
-                {
-                    Invoke(c, cb);
-                }
-            }
-        }
-        finally
-        {
-            _phaseDepth--;
-        }
-        if (_phaseDepth == 0)
-        {
-            CompactLists();
-        }
-    }
-
-    /// <summary>Carries out the destructions asked for during the frame.</summary>
-    internal void ProcessDestroys()
-    {
-        // Compacting the phase lists once for the whole batch, not per component, keeps a frame
-        // that removes thousands of objects linear in their number.
-        bool rootsGone = false;
-        _phaseDepth++;
-        try
-        {
-            // Destruction callbacks may ask for more destructions; those take effect in this same pass.
-            for (int i = 0; i < _destroyComponents.Count; i++)
-            {
-                DestroyComponentNow(_destroyComponents[i]);
-            }
-            _destroyComponents.Clear();
-            for (int i = 0; i < _destroyObjects.Count; i++)
-            {
-                SceneObject o = _destroyObjects[i];
-                if (!o.IsAlive)
-                {
-                    continue;
-                }
-                Transform? parent = o.Transform.Parent;
-                if (parent is not null)
-                {
-                    o.Transform.DetachFromParentForDestroy();
-                }
-                else
-                {
-                    // Roots leave the list in one ordered sweep below, not one search each.
-                    rootsGone = true;
-                }
-                DestroyTree(o);
-            }
-            _destroyObjects.Clear();
-            if (rootsGone)
-            {
-                _roots.RemoveAll(IsDeadObject);
-            }
-        }
-        finally
-        {
-            _phaseDepth--;
-        }
-        if (_phaseDepth == 0)
-        {
-            CompactLists();
-        }
-    }
-
-    internal void Unload()
-    {
-        SceneObject[] roots = [.. _roots];
-        foreach (SceneObject r in roots)
-        {
-            MarkDestroying(r);
-        }
-        foreach (SceneObject r in roots)
-        {
-            DestroyTree(r);
-        }
-        _roots.Clear();
-        ProcessDestroys();
-        foreach (SceneSystem s in _systems)
-        {
-            s.Shutdown();
-        }
-        IsUnloaded = true;
-    }
-
-    private static readonly Predicate<SceneObject> IsDeadObject = static o => !o.IsAlive;
-
-    private void DestroyTree(SceneObject o)
-    {
-        if (!o.IsAlive)
-        {
-            return;
-        }
-        IReadOnlyList<Component> comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Component c = comps[i];
-            Deactivate(c);
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Component c = comps[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            c.IsDestroyed = true;
-            if (c.IsWoken)
-            {
-                Invoke(c, Callback.Destroy);
-            }
-        }
-        o.MarkDead();
-        if (o.Transform.ChildCount == 0)
-        {
-            return;
-        }
-        // A copy, because destruction callbacks may rearrange the hierarchy; kept on one shared
-        // stack (each call removes its own range) so a big clean-up frame allocates nothing.
-        int n = o.Transform.ChildCount;
-        int start = _destroyChildren.Count;
-        for (int i = 0; i < n; i++)
-        {
-            _destroyChildren.Add(o.Transform.Children[i]);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            DestroyTree(_destroyChildren[start + i].Owner);
-        }
-        _destroyChildren.RemoveRange(start, n);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-        Deactivate(c);
-        c.IsDestroyed = true;
-        if (c.IsWoken)
-        {
-            Invoke(c, Callback.Destroy);
-        }
-        c.Owner.RemoveComponentInstance(c);
-    }
-
-    private enum Callback
-    {
-        Wake,
-        Enable,
-        Disable,
-        Start,
-        Update,
-        Fixed,
-        Late,
-        Destroy,
-    }
-
-    private void Invoke(Component c, Callback cb)
-    {
-        try
-        {
-            switch (cb)
-            {
-                case Callback.Wake: c.OnWake(); break;
-                case Callback.Enable: c.OnEnable(); break;
-                case Callback.Disable: c.OnDisable(); break;
-                case Callback.Start: c.OnStart(); break;
-                case Callback.Update: c.OnUpdate(); break;
-                case Callback.Fixed: c.OnFixedStep(); break;
-                case Callback.Late: c.OnAfterAnimation(); break;
-                case Callback.Destroy: c.OnDestroyed(); break;
-            }
-        }
-#pragma warning disable CA1031 // One faulty component must not stop the whole game.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Host.ReportError(ex, $"{c.GetType().Name}.{cb} on '{c.Owner.Name}'");
-        }
-    }
-
-    /// <summary>Runs a callback of any kind with the scene's error policy, for systems that call components.</summary>
-    public void SafeCall(Component c, Action<Component> call, string what)
-    {
-        ArgumentNullException.ThrowIfNull(c);
-        ArgumentNullException.ThrowIfNull(call);
-        try
-        {
-            call(c);
-        }
-#pragma warning disable CA1031 // One faulty component must not stop the whole game.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Host.ReportError(ex, $"{c.GetType().Name}.{what} on '{c.Owner.Name}'");
-        }
-    }
-
-    internal List<Component> Scratch => _scratch;
 }

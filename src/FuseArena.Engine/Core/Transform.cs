@@ -266,8 +266,6 @@ public sealed class Transform
         Owner.OnParentChanged();
     }
 
-    public int SiblingIndex => Parent is null ? Owner.RootIndex : Parent._children.IndexOf(this);
-
     internal void DetachFromParentForDestroy()
     {
         Parent?._children.Remove(this);

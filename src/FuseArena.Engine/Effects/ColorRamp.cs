@@ -13,9 +13,6 @@ public readonly record struct ColorRamp(Rgba Start, Rgba Middle, Rgba End, float
     {
     }
 
-    /// <summary>White that fades out to transparent at death.</summary>
-    public static ColorRamp FadeOut => new(Rgba.White, new Rgba(1, 1, 1, 0));
-
     public Rgba Evaluate(float t)
     {
         t = Math.Clamp(t, 0f, 1f);

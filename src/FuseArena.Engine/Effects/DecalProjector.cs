@@ -53,15 +53,70 @@ public sealed class DecalProjector : Component
     /// <summary>Half the mark's height, laid along the surface.</summary>
     public Vec3 LandingUp { get; private set; }
 
-    /// <summary>Works out where the mark lands now; the effects system calls this before every draw.</summary>
-    public bool UpdateLanding(DecalSurfaceQuery query)
+    /// <summary>The part of the mark that lies on its surface, as fractions of its width (x) and height (y): all of it unless a surface extent cut it.</summary>
+    public Vec2 ClipMin { get; private set; }
+
+    public Vec2 ClipMax { get; private set; } = Vec2.One;
+
+    /// <summary>Works out where the mark lands now, cut to the surface's box when <paramref name="extent"/> knows it; the effects system calls this before every draw.</summary>
+    public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null)
     {
         ArgumentNullException.ThrowIfNull(query);
         Vec3 origin = Transform.Position;
         Quat rotation = Transform.Rotation;
         Vec3 forward = rotation.Forward();
-        HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal);
+        ClipMin = Vec2.Zero;
+        ClipMax = Vec2.One;
+        HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal)
+            && (extent is null || !extent(Scene, point, normal, out Aabb box) || Clip(box));
         return HasLanding;
+    }
+
+    /// <summary>
+    /// Cuts a mark lying flat and square to the world axes to the top of a box; false when
+    /// nothing of it is left. Marks at a slant are left whole.
+    /// </summary>
+    private bool Clip(Aabb box)
+    {
+        if (MathF.Abs(LandingNormal.Y) < 0.99f)
+        {
+            return true;
+        }
+        if (!Span(LandingRight, box, out float s0, out float s1) || !Span(LandingUp, box, out float t0, out float t1))
+        {
+            return true;
+        }
+        if (s1 <= s0 || t1 <= t0)
+        {
+            return false;
+        }
+        ClipMin = new Vec2((s0 + 1f) * 0.5f, (t0 + 1f) * 0.5f);
+        ClipMax = new Vec2((s1 + 1f) * 0.5f, (t1 + 1f) * 0.5f);
+        return true;
+    }
+
+    /// <summary>Where along a half-extent (-1 to 1) the box begins and ends; false for an axis at a slant.</summary>
+    private bool Span(Vec3 half, Aabb box, out float from, out float to)
+    {
+        from = -1f;
+        to = 1f;
+        bool alongX = MathF.Abs(half.X) >= 0.999f * half.Length();
+        bool alongZ = MathF.Abs(half.Z) >= 0.999f * half.Length();
+        if (!alongX && !alongZ)
+        {
+            return false;
+        }
+        float c = alongX ? LandingPoint.X : LandingPoint.Z;
+        float h = alongX ? half.X : half.Z;
+        float lo = ((alongX ? box.Min.X : box.Min.Z) - c) / h;
+        float hi = ((alongX ? box.Max.X : box.Max.Z) - c) / h;
+        if (lo > hi)
+        {
+            (lo, hi) = (hi, lo);
+        }
+        from = Math.Max(-1f, lo);
+        to = Math.Min(1f, hi);
+        return true;
     }
 
     /// <summary>A surface query that knows only the ground plane y = 0, hit from either side.</summary>

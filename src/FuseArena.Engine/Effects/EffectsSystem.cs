@@ -36,6 +36,9 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     /// <summary>This scene's own way to find the surface under a decal; null uses <see cref="DecalProjector.DefaultSurfaceQuery"/>.</summary>
     public DecalSurfaceQuery? SurfaceQuery { get; set; }
 
+    /// <summary>This scene's way to find the box of the surface a decal lies on, so marks are cut at its edge; null leaves them whole.</summary>
+    public DecalSurfaceExtent? SurfaceExtent { get; set; }
+
     /// <summary>A seed for a particle system that has none of its own: fixed by the run's seed and the order of asking.</summary>
     public int NextSeed()
     {
@@ -72,7 +75,7 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
         DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         for (int i = 0; i < _decals.Count; i++)
         {
-            _decals[i].UpdateLanding(query);
+            _decals[i].UpdateLanding(query, SurfaceExtent);
         }
     }
 

@@ -33,6 +33,9 @@ public enum FramePhase
     /// <summary>Every after-animation callback (cameras follow here).</summary>
     AfterAnimation,
 
+    /// <summary>The frame's sound is mixed for its real length, heard from the camera where it now stands, and handed to the sinks.</summary>
+    Sound,
+
     /// <summary>Systems lay out what is drawn (UI, decals), then the window draws; headless, nothing is drawn.</summary>
     Draw,
 

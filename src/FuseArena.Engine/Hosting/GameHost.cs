@@ -59,9 +59,6 @@ public sealed class GameHost
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>The scene index waiting to load at the end of this frame, or -1.</summary>
-    public int PendingSceneLoad => _requestedScene;
-
     public void Quit() => QuitRequested = true;
 
     /// <summary>Loads (or reloads) a scene at the end of the frame.</summary>
@@ -159,9 +156,11 @@ public sealed class GameHost
                 _frameScene?.Run(phase);
                 Routines.Run(Resume.Update);
                 break;
+            case FramePhase.Sound:
+                MixSound(_frameScene);
+                break;
             case FramePhase.Draw:
                 _frameScene?.Run(phase);
-                MixSound(_frameScene);
                 _draw?.Invoke();
                 break;
             case FramePhase.Destroys:

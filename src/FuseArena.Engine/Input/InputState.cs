@@ -14,6 +14,10 @@ public sealed class InputState
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private static readonly int MouseCount = Enum.GetValues<MouseButton>().Length;
+
+    /// <summary>Trigger pull below which a trigger reads as released.</summary>
+    public const float TriggerDeadZone = 0.1f;
 
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
@@ -34,8 +38,20 @@ public sealed class InputState
     private float _rawScroll;
     private Vec2 _lastPointer;
     private bool _hasPointer;
-    private float _horizontal;
-    private float _vertical;
+    private readonly bool[] _rawMouse = new bool[MouseCount];
+    private readonly bool[] _mouse = new bool[MouseCount];
+    private readonly bool[] _prevMouse = new bool[MouseCount];
+    private readonly Dictionary<string, float> _eased = new(StringComparer.Ordinal);
+    private float _rawLeftTrigger;
+    private float _rawRightTrigger;
+    private float _frameDelta;
+
+    /// <summary>The table of named buttons and axes; replace it or its entries to remap.</summary>
+    public InputMap Map { get; set; } = InputMap.CreateDefault();
+
+    public float LeftTrigger { get; private set; }
+
+    public float RightTrigger { get; private set; }
 
     public Vec2 LeftStick { get; private set; }
 
@@ -80,6 +96,22 @@ public sealed class InputState
         _rawRightStick = connected ? rightStick : Vec2.Zero;
     }
 
+    /// <summary>Trigger pulls in [0, 1]; anything else reads as released.</summary>
+    public void SetPadTriggers(float left, float right)
+    {
+        _rawLeftTrigger = float.IsFinite(left) ? Math.Clamp(left, 0f, 1f) : 0f;
+        _rawRightTrigger = float.IsFinite(right) ? Math.Clamp(right, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The right and middle buttons; the left one comes with <see cref="SetPointer"/>.</summary>
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        if (button != MouseButton.Left)
+        {
+            _rawMouse[(int)button] = down;
+        }
+    }
+
     public void SetPointer(Vec2 position, bool down)
     {
         _rawPointer = position;
@@ -112,8 +144,10 @@ public sealed class InputState
     {
         Array.Clear(_rawKeys);
         Array.Clear(_rawPad);
+        Array.Clear(_rawMouse);
         _rawPointerDown = false;
         _rawLeftStick = _rawRightStick = Vec2.Zero;
+        _rawLeftTrigger = _rawRightTrigger = 0f;
     }
 
     // Game side.
@@ -128,62 +162,142 @@ public sealed class InputState
 
     public bool GetPadButtonDown(PadButton b) => _pad[(int)b] && !_prevPad[(int)b];
 
-    /// <summary>A named axis in [-1, 1]; keyboard axes ease in and out, sticks read directly.</summary>
-    public float GetAxis(string name) => name switch
+    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
+
+    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
+
+    /// <summary>A stick axis (dead zone applied) or a trigger of the pad.</summary>
+    public float GetPadAxis(PadAxis axis) => axis switch
     {
-        "Horizontal" => CombineStick(_horizontal, LeftStick.X),
-        "Vertical" => CombineStick(_vertical, LeftStick.Y),
-        _ => GetAxisRaw(name),
+        PadAxis.LeftX => LeftStick.X,
+        PadAxis.LeftY => LeftStick.Y,
+        PadAxis.RightX => RightStick.X,
+        PadAxis.RightY => RightStick.Y,
+        PadAxis.LeftTrigger => LeftTrigger,
+        _ => RightTrigger,
     };
+
+    /// <summary>
+    /// The UI took this press (it landed on a button or the stick): until the next press, the left
+    /// mouse button does not count for the named buttons, so steering with a drag never attacks.
+    /// </summary>
+    public void ClaimPointer() => PointerClaimed = true;
+
+    public bool PointerClaimed { get; private set; }
+
+    /// <summary>A named axis; keyboard steering eases in and out, everything else reads directly.</summary>
+    public float GetAxis(string name) => ReadAxis(name, eased: Map.IsEased(name));
 
     /// <summary>A named axis without easing.</summary>
-    public float GetAxisRaw(string name) => name switch
+    public float GetAxisRaw(string name) => ReadAxis(name, eased: false);
+
+    public bool GetButton(string name) => ReadButton(name, ButtonPhase.Held);
+
+    public bool GetButtonDown(string name) => ReadButton(name, ButtonPhase.Down);
+
+    public bool GetButtonUp(string name) => ReadButton(name, ButtonPhase.Up);
+
+    private enum ButtonPhase
     {
-        "Horizontal" => CombineStick(KeyAxis(Key.D, Key.Right, Key.A, Key.Left), LeftStick.X),
-        "Vertical" => CombineStick(KeyAxis(Key.W, Key.Up, Key.S, Key.Down), LeftStick.Y),
-        "Mouse X" => PointerDelta.X * 0.1f + RightStick.X,
-        "Mouse Y" => -PointerDelta.Y * 0.1f + RightStick.Y,
-        "Mouse ScrollWheel" => Scroll,
-        _ => throw new ArgumentException($"input axis '{name}' is not set up", nameof(name)),
-    };
+        Held,
+        Down,
+        Up,
+    }
 
-    public bool GetButton(string name) => Button(name, held: true);
-
-    public bool GetButtonDown(string name) => Button(name, held: false);
-
-    public bool GetButtonUp(string name) => name switch
+    private bool ReadButton(string name, ButtonPhase phase)
     {
-        "Fire1" => GetKeyUp(Key.J) || GetKeyUp(Key.LeftControl) || PadUp(PadButton.X),
-        "Fire2" => GetKeyUp(Key.K) || GetKeyUp(Key.LeftAlt) || PadUp(PadButton.B),
-        "Fire3" => GetKeyUp(Key.LeftShift) || GetKeyUp(Key.L) || PadUp(PadButton.Y) || PadUp(PadButton.RightBumper),
-        "Jump" => GetKeyUp(Key.Space) || PadUp(PadButton.A),
-        "Submit" => GetKeyUp(Key.Enter) || GetKeyUp(Key.Space) || PadUp(PadButton.A),
-        "Cancel" => GetKeyUp(Key.Escape) || PadUp(PadButton.B),
-        _ => throw new ArgumentException($"input button '{name}' is not set up", nameof(name)),
-    };
+        InputBinding[] bindings = Map.Button(name);
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            InputBinding b = bindings[i];
+            (bool now, bool before) = b.Source switch
+            {
+                InputSource.Key => (_keys[b.Code], _prevKeys[b.Code]),
+                InputSource.PadButton => (_pad[b.Code], _prevPad[b.Code]),
+                InputSource.MouseButton when b.Code == (int)MouseButton.Left && PointerClaimed => (false, false),
+                InputSource.MouseButton => (_mouse[b.Code], _prevMouse[b.Code]),
+                _ => (false, false),
+            };
+            bool hit = phase switch
+            {
+                ButtonPhase.Held => now,
+                ButtonPhase.Down => now && !before,
+                _ => !now && before,
+            };
+            if (hit)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
-    private bool Button(string name, bool held) => name switch
+    private float ReadAxis(string name, bool eased)
     {
-        "Fire1" => K(Key.J, held) || K(Key.LeftControl, held) || P(PadButton.X, held),
-        "Fire2" => K(Key.K, held) || K(Key.LeftAlt, held) || P(PadButton.B, held),
-        "Fire3" => K(Key.LeftShift, held) || K(Key.L, held) || P(PadButton.Y, held) || P(PadButton.RightBumper, held),
-        "Jump" => K(Key.Space, held) || P(PadButton.A, held),
-        "Submit" => K(Key.Enter, held) || K(Key.Space, held) || P(PadButton.A, held),
-        "Cancel" => K(Key.Escape, held) || P(PadButton.B, held),
-        _ => throw new ArgumentException($"input button '{name}' is not set up", nameof(name)),
-    };
+        InputBinding[] bindings = Map.Axis(name);
+        float best = 0f;
+        bool keysDone = false;
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            InputBinding b = bindings[i];
+            float v;
+            if (b.Source == InputSource.Key && eased)
+            {
+                // Every key pair of an eased axis shares one eased value.
+                if (keysDone)
+                {
+                    continue;
+                }
+                keysDone = true;
+                v = _eased.TryGetValue(name, out float e) ? e : 0f;
+            }
+            else
+            {
+                v = Reading(b);
+            }
+            if (Math.Abs(v) > Math.Abs(best))
+            {
+                best = v;
+            }
+        }
+        return best;
+    }
 
-    private bool K(Key k, bool held) => held ? GetKey(k) : GetKeyDown(k);
+    private float Reading(InputBinding b)
+    {
+        float raw = b.Source switch
+        {
+            InputSource.Key => (_keys[b.Code] ? 1f : 0f) - (b.Negative != 0 && _keys[b.Negative] ? 1f : 0f),
+            InputSource.PadButton => _pad[b.Code] ? 1f : 0f,
+            InputSource.MouseButton => _mouse[b.Code] ? 1f : 0f,
+            InputSource.PadAxis => GetPadAxis((PadAxis)b.Code),
+            InputSource.MouseMotion when b.Gate >= 0 && !_mouse[b.Gate] => 0f,
+            InputSource.MouseMotion => b.Code == 0 ? PointerDelta.X : -PointerDelta.Y,
+            InputSource.Wheel => Scroll,
+            _ => 0f,
+        };
+        return raw * b.Scale * (b.PerSecond ? _frameDelta : 1f);
+    }
 
-    private bool P(PadButton b, bool held) => held ? GetPadButton(b) : GetPadButtonDown(b);
-
-    private bool PadUp(PadButton b) => !_pad[(int)b] && _prevPad[(int)b];
-
-    private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2) =>
-        (GetKey(pos1) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg1) || GetKey(neg2) ? 1f : 0f);
-
-    private static float CombineStick(float keys, float stick) =>
-        Math.Abs(stick) > Math.Abs(keys) ? stick : keys;
+    /// <summary>The larger key reading of an axis's key pairs, for easing.</summary>
+    private float KeyTarget(InputBinding[] bindings)
+    {
+        float best = 0f;
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            if (bindings[i].Source == InputSource.Key)
+            {
+                float v = Reading(bindings[i]);
+                if (Math.Abs(v) > Math.Abs(best))
+                {
+                    best = v;
+                }
+            }
+        }
+        return best;
+    }
 
     private static Vec2 DeadZone(Vec2 v)
     {
@@ -221,12 +335,22 @@ public sealed class InputState
         Vec2 botStick = DeadZone(_botStick);
         LeftStick = botStick != Vec2.Zero ? botStick : deviceStick;
         RightStick = DeadZone(_rawRightStick);
+        LeftTrigger = _rawLeftTrigger < TriggerDeadZone ? 0f : _rawLeftTrigger;
+        RightTrigger = _rawRightTrigger < TriggerDeadZone ? 0f : _rawRightTrigger;
+        _frameDelta = unscaledDelta;
 
         bool wasHeld = PointerHeld;
         // A press and release inside one frame still counts as a press for one frame.
         PointerHeld = _rawPointerDown || _rawPointerPressedLatch;
         PointerPressed = PointerHeld && !wasHeld;
         PointerReleased = !PointerHeld && wasHeld;
+        if (PointerPressed)
+        {
+            PointerClaimed = false;
+        }
+        Array.Copy(_mouse, _prevMouse, MouseCount);
+        Array.Copy(_rawMouse, _mouse, MouseCount);
+        _mouse[(int)MouseButton.Left] = PointerHeld;
         _rawPointerPressedLatch = false;
         PointerDelta = _hasPointer ? _rawPointer - _lastPointer : Vec2.Zero;
         PointerPosition = _rawPointer;
@@ -237,8 +361,13 @@ public sealed class InputState
         _rawScroll = 0;
 
         float step = AxisSensitivity * unscaledDelta;
-        _horizontal = Ease(_horizontal, KeyAxis(Key.D, Key.Right, Key.A, Key.Left), step);
-        _vertical = Ease(_vertical, KeyAxis(Key.W, Key.Up, Key.S, Key.Down), step);
+        string[] eased = Map.EasedAxes;
+        for (int i = 0; i < eased.Length; i++)
+        {
+            string axis = eased[i];
+            float current = _eased.TryGetValue(axis, out float e) ? e : 0f;
+            _eased[axis] = Ease(current, KeyTarget(Map.Axis(axis)), step);
+        }
     }
 
     private static float Ease(float current, float target, float step)

@@ -17,15 +17,4 @@ public readonly record struct Aabb(Vec3 Center, Vec3 Extents)
         Vec3 min = Min, max = Max;
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
     }
-
-    public bool Intersects(Aabb other)
-    {
-        Vec3 d = Vec3.Abs(Center - other.Center);
-        Vec3 e = Extents + other.Extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
-    }
-
-    public Vec3 ClosestPoint(Vec3 p) => Vec3.Clamp(p, Min, Max);
-
-    public Aabb Encapsulate(Vec3 p) => FromMinMax(Vec3.Min(Min, p), Vec3.Max(Max, p));
 }

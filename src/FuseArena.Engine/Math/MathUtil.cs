@@ -7,8 +7,6 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
-
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
@@ -16,20 +14,5 @@ public static class MathUtil
     {
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
-    }
-
-    /// <summary>Wraps an angle in degrees to (-180, 180].</summary>
-    public static float WrapAngle(float degrees)
-    {
-        float a = degrees % 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a <= -180f)
-        {
-            a += 360f;
-        }
-        return a;
     }
 }

@@ -62,13 +62,6 @@ public static class QuatMath
         return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * MathUtil.Rad2Deg;
     }
 
-    /// <summary>Steps from one rotation towards another by at most the given degrees.</summary>
-    public static Quat RotateTowards(Quat from, Quat to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        return angle == 0f ? to : Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
     /// <summary>Only the rotation about the vertical axis of a rotation.</summary>
     public static Quat YawOnly(Quat q)
     {

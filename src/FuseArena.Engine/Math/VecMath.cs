@@ -63,22 +63,6 @@ public static class VecMath
         return sign < 0 ? -unsigned : unsigned;
     }
 
-    public static Vec3 ProjectOnPlane(Vec3 v, Vec3 planeNormal)
-    {
-        float sq = planeNormal.LengthSquared();
-        if (sq < 1e-12f)
-        {
-            return v;
-        }
-        return v - planeNormal * (Vec3.Dot(v, planeNormal) / sq);
-    }
-
-    public static Vec3 ClampLength(Vec3 v, float max)
-    {
-        float sq = v.LengthSquared();
-        return sq > max * max ? v * (max / MathF.Sqrt(sq)) : v;
-    }
-
     public static Vec3 MoveTowards(Vec3 current, Vec3 target, float maxDelta)
     {
         Vec3 d = target - current;
@@ -90,7 +74,4 @@ public static class VecMath
 
     /// <summary>The horizontal part of a vector as a steering vector (x along world x, y along world z).</summary>
     public static Vec2 Flat(this Vec3 v) => new(v.X, v.Z);
-
-    /// <summary>A steering vector lifted back to the ground plane.</summary>
-    public static Vec3 ToGround(this Vec2 v) => new(v.X, 0f, v.Y);
 }

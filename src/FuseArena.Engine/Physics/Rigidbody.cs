@@ -371,7 +371,7 @@ public sealed class Rigidbody : Component
         Scene.GetSystem<PhysicsWorld>().AddBody(this);
         if (Body is { } b)
         {
-            SolverRoom.Reserve(b);
+            World?.NoteSolverRoom(SolverRoom.Reserve(b));
         }
     }
 

@@ -10,6 +10,8 @@ namespace FuseArena.Engine;
 /// Gives a new solver body room up front in the per-body collections the physics library fills
 /// as contacts come and go. The library starts them empty and grows them at a body's first
 /// touches, which in a busy arena means allocations in the middle of play for every new bomb.
+/// The collections are the library's own private fields: should an update rename one, that
+/// reservation is skipped from then on and reported, so a rename costs speed, never the game.
 /// </summary>
 internal static class SolverRoom
 {
@@ -25,58 +27,139 @@ internal static class SolverRoom
     /// <summary>Islands (groups of touching bodies) kept at once before the world's pool grows.</summary>
     public const int IslandsPerWorld = 64;
 
+    /// <summary>Contacts a piece of the arena (a floor slab under everyone) holds at once.</summary>
+    public const int PerStaticBody = 256;
+
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    // The island splitter's search lists, kept by the library to itself as static properties.
+    private static readonly string[] SplitterLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    // Fields found missing, skipped from then on: one failed look-up is paid once, not per body.
+    private static readonly HashSet<string> Missing = [];
+
     /// <summary>
     /// Fills the world's pools of contact records and islands up front, so a fight that sets a new
-    /// record of touching bodies does not allocate them in the middle of play.
+    /// record of touching bodies does not allocate them in the middle of play. Returns the first
+    /// library field that could not be reached, or null.
     /// </summary>
-    public static void Reserve(World world)
+    public static string? Reserve(World world)
     {
-        Stack<Arbiter> arbiters = ArbiterPool(world);
-        arbiters.EnsureCapacity(PerWorld);
-        while (arbiters.Count < PerWorld)
+        string? missing = null;
+        Keep(ref missing, Try("arbiterPool", world, static w =>
         {
-            arbiters.Push(new Arbiter());
+            Stack<Arbiter> arbiters = ArbiterPool(w);
+            arbiters.EnsureCapacity(PerWorld);
+            while (arbiters.Count < PerWorld)
+            {
+                arbiters.Push(new Arbiter());
+            }
+        }));
+        Keep(ref missing, Try("islandPool", world, static w =>
+        {
+            Stack<Island> islands = IslandPool(w);
+            islands.EnsureCapacity(IslandsPerWorld);
+            while (islands.Count < IslandsPerWorld)
+            {
+                var island = new Island();
+                islands.Push(island);
+                Members(island).EnsureCapacity(PerIsland);
+            }
+        }));
+        Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
+        Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
+        foreach (string name in SplitterLists)
+        {
+            Keep(ref missing, Try(name, name, static n =>
+            {
+                Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw new MissingMemberException("IslandHelper");
+                object list = splitter.GetProperty(n, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) ?? throw new MissingMemberException(n);
+                GiveRoom(list, PerWorld);
+            }));
         }
-        Stack<Island> islands = IslandPool(world);
-        islands.EnsureCapacity(IslandsPerWorld);
-        while (islands.Count < IslandsPerWorld)
+        Keep(ref missing, Try("arbiters.dictionaries", world, static w =>
         {
-            var island = new Island();
-            Members(island).EnsureCapacity(PerIsland);
-            islands.Push(island);
-        }
-        Grow(DispatchArbiters(world), PerWorld);
-        Grow(RetiredArbiters(world), PerWorld);
-        // The island splitter's search lists are kept by the library to itself: they are reached
-        // once, by reflection, and only given room.
-        Type? splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
-        foreach (string name in (string[])["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
-        {
-            GiveRoom(splitter?.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null), PerWorld);
-        }
-        // The contact table's shards are of a type the library keeps to itself: reached once, by reflection.
-        const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
-        object? table = typeof(World).GetField("arbiters", Hidden)?.GetValue(world);
-        if (table?.GetType().GetField("dictionaries", Hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
-        {
+            // The contact table's shards are of a type the library keeps to itself: reached by reflection.
+            object table = typeof(World).GetField("arbiters", Hidden)?.GetValue(w) ?? throw new MissingFieldException("arbiters");
+            var shards = (Dictionary<ArbiterKey, Arbiter>[])(table.GetType().GetField("dictionaries", Hidden)?.GetValue(table) ?? throw new MissingFieldException("dictionaries"));
             foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
             {
                 shard.EnsureCapacity(PerWorld / shards.Length + 16);
             }
+        }));
+        return missing;
+    }
+
+    /// <summary>Gives every pooled island room for a pile of this many bodies, for scenes whose limp bodies heap up together; returns the field that could not be reached, or null.</summary>
+    public static string? ReserveIslands(World world, int members) =>
+        Try("islandPool", (world, members), static s =>
+        {
+            foreach (Island island in IslandPool(s.world))
+            {
+                Members(island).EnsureCapacity(s.members);
+            }
+        });
+
+    /// <summary>Gives one body room for its contacts and connections; returns the first field that could not be reached, or null.</summary>
+    public static string? Reserve(RigidBody body, int contacts = PerBody)
+    {
+        string? missing = null;
+        Keep(ref missing, Try("InternalContacts", (body, contacts), static s => Contacts(s.body).EnsureCapacity(s.contacts)));
+        Keep(ref missing, Try("InternalConnections", (body, contacts), static s => Grow(Connections(s.body), s.contacts)));
+        if (body.Island is { } island)
+        {
+            Keep(ref missing, Try("InternalBodies", island, static i => Members(i).EnsureCapacity(PerIsland)));
+        }
+        return missing;
+    }
+
+    /// <summary>
+    /// Makes one reservation through a library field, once that field is known missing not at all;
+    /// the one place a failed reach is caught. Returns the field's name if it could not be reached.
+    /// </summary>
+    internal static string? Try<T>(string field, T state, Action<T> reserve)
+    {
+        lock (Missing)
+        {
+            if (Missing.Contains(field))
+            {
+                return field;
+            }
+        }
+        try
+        {
+            reserve(state);
+            return null;
+        }
+#pragma warning disable CA1031 // Whatever a renamed or retyped field throws, the reservation is only an optimisation.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            lock (Missing)
+            {
+                Missing.Add(field);
+            }
+            return field;
         }
     }
 
+    private static void Keep(ref string? first, string? next) => first ??= next;
+
     /// <summary>Grows a list, queue, set or dictionary of any element type to at least this many places.</summary>
-    private static void GiveRoom(object? collection, int capacity)
+    private static void GiveRoom(object collection, int capacity)
     {
-        Type? t = collection?.GetType();
-        if (t?.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+        Type t = collection.GetType();
+        if (t.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
         {
             ensure.Invoke(collection, [capacity]);
         }
-        else if (t?.GetProperty("Capacity") is { CanWrite: true } cap && cap.GetValue(collection) is int now && now < capacity)
+        else if (t.GetProperty("Capacity") is { CanWrite: true } cap && cap.GetValue(collection) is int now && now < capacity)
         {
             cap.SetValue(collection, capacity);
+        }
+        else
+        {
+            throw new MissingMethodException(t.Name, "EnsureCapacity");
         }
     }
 
@@ -99,23 +182,6 @@ internal static class SolverRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     private static extern ref List<Arbiter> RetiredArbiters(World world);
-
-    /// <summary>Contacts a piece of the arena (a floor slab under everyone) holds at once.</summary>
-    public const int PerStaticBody = 256;
-
-    public static void Reserve(RigidBody body, int contacts = PerBody)
-    {
-        Contacts(body).EnsureCapacity(contacts);
-        List<RigidBody> connections = Connections(body);
-        if (connections.Capacity < contacts)
-        {
-            connections.Capacity = contacts;
-        }
-        if (body.Island is { } island)
-        {
-            Members(island).EnsureCapacity(PerIsland);
-        }
-    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);

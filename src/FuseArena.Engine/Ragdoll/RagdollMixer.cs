@@ -68,9 +68,6 @@ public sealed class RagdollMixer : Component
     /// <summary>World position of the root bone: where the character lies while limp, where a get-up starts.</summary>
     public Vec3 RootPosition => rootBody is not null ? rootBody.Position : Owner.Transform.Position;
 
-    /// <summary>World rotation of the root bone.</summary>
-    public Quat RootRotation => rootBody is not null ? rootBody.Rotation : Owner.Transform.Rotation;
-
     /// <summary>Starts a blend into a named state.</summary>
     public void BlendToState(string stateName)
     {

@@ -5,6 +5,9 @@ public sealed class Material
 {
     public const string MainColor = "_Color";
 
+    /// <summary>The colour property that glows over the surface on top of its emission (a lit fuse blinks through it).</summary>
+    public const string GlowColor = "_ColorFlick";
+
     private readonly Dictionary<string, Rgba> _colors = new(StringComparer.Ordinal);
 
     public Material(string name, Rgba color)
@@ -27,18 +30,32 @@ public sealed class Material
     /// <summary>Drawn without lighting (effects, markers).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>True once the glow colour property has been given, so the renderer adds <see cref="Glow"/>.</summary>
+    public bool HasGlow { get; private set; }
+
+    /// <summary>The glow colour property's value, kept apart so drawing reads it without a look-up.</summary>
+    public Rgba Glow { get; private set; } = Rgba.White;
+
     public bool HasColor(string name) => _colors.ContainsKey(name);
 
     public Rgba GetColor(string name) => _colors.TryGetValue(name, out Rgba c) ? c : Rgba.White;
 
-    public void SetColor(string name, Rgba color) => _colors[name] = color;
+    public void SetColor(string name, Rgba color)
+    {
+        _colors[name] = color;
+        if (name == GlowColor)
+        {
+            HasGlow = true;
+            Glow = color;
+        }
+    }
 
     public Material Clone()
     {
         var m = new Material(Name + " (instance)", Color) { Emission = Emission, Unlit = Unlit };
         foreach (KeyValuePair<string, Rgba> kv in _colors)
         {
-            m._colors[kv.Key] = kv.Value;
+            m.SetColor(kv.Key, kv.Value);
         }
         return m;
     }

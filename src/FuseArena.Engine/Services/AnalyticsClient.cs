@@ -6,7 +6,9 @@ namespace FuseArena.Engine;
 
 /// <summary>
 /// The desktop analytics client: each event becomes one JSON line of analytics.jsonl in the data
-/// directory. Lines wait in memory until SendNow, which appends and flushes them.
+/// directory. Lines wait in memory until SendNow, which appends and flushes them: whole lines or
+/// none, since a failed append (a full disk) cuts the file back to where it was and keeps the
+/// lines queued for the next send.
 /// </summary>
 public sealed class AnalyticsClient : IAnalyticsClient
 {
@@ -19,12 +21,14 @@ public sealed class AnalyticsClient : IAnalyticsClient
     private readonly List<string> _sent = [];
     private readonly PlatformLog _log;
     private readonly TimeProvider _clock;
+    private readonly Func<string, Stream> _openFile;
 
-    private AnalyticsClient(string? path, PlatformLog log, TimeProvider? clock)
+    private AnalyticsClient(string? path, PlatformLog log, TimeProvider? clock, Func<string, Stream>? openFile)
     {
         FilePath = path;
         _log = log;
         _clock = clock ?? TimeProvider.System;
+        _openFile = openFile ?? OpenFile;
     }
 
     /// <summary>The file the events go to, or null for a client that keeps them in memory.</summary>
@@ -36,17 +40,18 @@ public sealed class AnalyticsClient : IAnalyticsClient
     /// <summary>The lines a memory-only client has sent, for tests and the headless game.</summary>
     public IReadOnlyList<string> SentLines => _sent;
 
-    public static AnalyticsClient Open(string directory, PlatformLog log, TimeProvider? clock = null)
+    /// <param name="openFile">Opens the file for reading and writing, created if missing; tests pass a stream that runs out of room.</param>
+    public static AnalyticsClient Open(string directory, PlatformLog log, TimeProvider? clock = null, Func<string, Stream>? openFile = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        return new AnalyticsClient(Path.Combine(directory, FileName), log, clock);
+        return new AnalyticsClient(Path.Combine(directory, FileName), log, clock, openFile);
     }
 
     public static AnalyticsClient InMemory(PlatformLog log, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return new AnalyticsClient(null, log, clock);
+        return new AnalyticsClient(null, log, clock, null);
     }
 
     public void ReportEvent(string name, IEnumerable<KeyValuePair<string, object>> parameters)
@@ -72,26 +77,108 @@ public sealed class AnalyticsClient : IAnalyticsClient
             _queue.Clear();
             return;
         }
+        var text = new StringBuilder();
+        foreach (string line in _queue)
+        {
+            text.Append(line).Append('\n');
+        }
+        byte[] bytes = Encoding.UTF8.GetBytes(text.ToString());
+        Stream? file = null;
+        long before = -1;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            file = _openFile(FilePath);
+            before = file.Length;
+            if (before > 0 && !EndsWithNewline(file))
             {
-                var text = new StringBuilder();
-                foreach (string line in _queue)
-                {
-                    text.Append(line).Append('\n');
-                }
-                byte[] bytes = Encoding.UTF8.GetBytes(text.ToString());
-                fs.Write(bytes);
+                // A torn last line (a crash mid-write) must not swallow the start of ours.
+                bytes = [(byte)'\n', .. bytes];
+            }
+            file.Seek(0, SeekOrigin.End);
+            file.Write(bytes);
+            if (file is FileStream fs)
+            {
                 fs.Flush(flushToDisk: true);
+            }
+            else
+            {
+                file.Flush();
             }
             _queue.Clear();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            CutBack(file, before);
             // Reports are a courtesy to us, never a reason to stop the player's game.
-            _log.Once("analytics-write", LogLevel.Warning, $"cannot write analytics to {FilePath}: {ex.Message}");
+            _log.Once("analytics-write", LogLevel.Warning, $"cannot write analytics to {FilePath}: {ex.Message}; the events wait for the next send");
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The events of an analytics file, oldest first. A line that is not a whole JSON object (left
+    /// by a crash, or by an older game on a full disk) is skipped and counted, never fatal.
+    /// </summary>
+    public static List<JsonElement> ReadEvents(string path, out int skipped)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        skipped = 0;
+        var events = new List<JsonElement>();
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+        foreach (string line in File.ReadLines(path))
+        {
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(line);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    events.Add(doc.RootElement.Clone());
+                    continue;
+                }
+            }
+            catch (JsonException)
+            {
+            }
+            skipped++;
+        }
+        return events;
+    }
+
+    /// <summary>Unbuffered, so nothing is left to flush after a failed write has been cut back.</summary>
+    private static FileStream OpenFile(string path) =>
+        new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+
+    private static bool EndsWithNewline(Stream file)
+    {
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() == '\n';
+    }
+
+    /// <summary>Cuts a failed append back to the length the file had before it: whole lines or none.</summary>
+    private void CutBack(Stream? file, long length)
+    {
+        if (file is null || length < 0)
+        {
+            return;
+        }
+        try
+        {
+            file.SetLength(length);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log.Once("analytics-cut", LogLevel.Warning, $"cannot cut {FilePath} back after a failed write: {ex.Message}");
         }
     }
 

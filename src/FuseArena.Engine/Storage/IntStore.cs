@@ -1,23 +1,30 @@
-using System.Text;
 using System.Text.Json;
 
 namespace FuseArena.Engine;
 
 /// <summary>
-/// The persistent integer key-value store. Every change is written at once to a temporary file
-/// that replaces prefs.json by rename, so a crash mid-write never leaves a half file behind.
+/// The persistent integer key-value store, kept in prefs.json through <see cref="JsonFile"/>: every
+/// change is written at once, whole or not at all. A key whose value is not a 32-bit integer is
+/// reported once and written back as it was, so one bad value never costs the other keys.
 /// </summary>
 public sealed class IntStore
 {
     public const string FileName = "prefs.json";
 
+    private const string Fallback = "starting with no saved progress";
+
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Keys read from the file whose values the store cannot use, as their JSON text.</summary>
+    private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
+    private readonly JsonFile? _file;
     private readonly PlatformLog _log;
 
     private IntStore(string? path, PlatformLog log)
     {
         FilePath = path;
         _log = log;
+        _file = path is null ? null : new JsonFile(path, log);
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
@@ -49,12 +56,13 @@ public sealed class IntStore
             return;
         }
         _values[key] = value;
+        _kept.Remove(key);
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.Remove(key) | _kept.Remove(key))
         {
             Save();
         }
@@ -63,90 +71,56 @@ public sealed class IntStore
     public void DeleteAll()
     {
         _values.Clear();
+        _kept.Clear();
         Save();
     }
 
     private void Load()
     {
-        string path = FilePath!;
-        byte[] bytes;
-        try
+        if (_file!.ReadObject(Fallback) is not { } root)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Report($"cannot read {path} ({ex.Message}); starting with no saved progress");
             return;
         }
-        if (bytes.Length == 0 || Encoding.UTF8.GetString(bytes).Trim().Length == 0)
+        var bad = new List<string>();
+        foreach (JsonProperty p in root.EnumerateObject())
         {
-            Report($"{path} is empty; starting with no saved progress");
-            return;
-        }
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
             {
-                Report($"{path} does not hold a JSON object; starting with no saved progress");
-                return;
+                _values[p.Name] = v;
+                _kept.Remove(p.Name);
             }
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            else
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                {
-                    Report($"{path}: key \"{p.Name}\" is not a 32-bit integer; starting with no saved progress");
-                    return;
-                }
-                read[p.Name] = v;
-            }
-            foreach (KeyValuePair<string, int> kv in read)
-            {
-                _values[kv.Key] = kv.Value;
+                _values.Remove(p.Name);
+                _kept[p.Name] = p.Value.GetRawText();
+                bad.Add(p.Name);
             }
         }
-        catch (JsonException ex)
+        if (bad.Count > 0)
         {
-            Report($"{path} is not valid JSON ({ex.Message}); starting with no saved progress");
+            string keys = string.Join(", ", bad.Distinct().Select(k => $"\"{EchoText.Safe(k)}\""));
+            Report($"{FilePath}: {keys} {(bad.Count == 1 ? "is not a 32-bit integer; it is" : "are not 32-bit integers; they are")} ignored and kept in the file as written, the other keys are read");
         }
     }
 
-    private void Save()
+    private void Save() => _file?.Write(w =>
     {
-        if (FilePath is null)
+        w.WriteStartObject();
+        // Both lists are sorted: merge them so the file stays in key order.
+        foreach (string key in _values.Keys.Concat(_kept.Keys).Order(StringComparer.Ordinal))
         {
-            return;
-        }
-        string tmp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            w.WritePropertyName(key);
+            if (_values.TryGetValue(key, out int v))
             {
-                w.WriteStartObject();
-                foreach (KeyValuePair<string, int> kv in _values)
-                {
-                    w.WriteNumber(kv.Key, kv.Value);
-                }
-                w.WriteEndObject();
-                w.Flush();
-                fs.Flush(flushToDisk: true);
+                w.WriteNumberValue(v);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            else
+            {
+                w.WriteRawValue(_kept[key]);
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The old file stays as it was; progress lives on in memory for this run.
-            _log.Once("prefs-write", LogLevel.Warning, $"cannot save progress to {FilePath}: {ex.Message}");
-        }
-    }
+        w.WriteEndObject();
+    });
 
     private void Report(string message) => _log.Once("prefs-read", LogLevel.Warning, message);
 }

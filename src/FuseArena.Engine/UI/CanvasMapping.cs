@@ -29,7 +29,4 @@ public readonly record struct CanvasMapping(float Scale, Vec2 ScreenSize)
 
     public PixelRect ToScreen(UiBox box) =>
         new(box.X * Scale, ScreenSize.Y - (box.Y + box.Height) * Scale, box.Width * Scale, box.Height * Scale);
-
-    /// <summary>A length in canvas units (a font size, a radius) in pixels.</summary>
-    public float ToPixels(float units) => units * Scale;
 }

@@ -16,5 +16,11 @@ public sealed class UiImage : UiGraphic
     /// <summary>A panel that should swallow presses, so the joystick below a window does not start.</summary>
     public bool BlocksPresses;
 
-    internal override bool BlocksPointer => BlocksPresses;
+    /// <summary>
+    /// A dimmer under a menu: while it shows, the buttons drawn before it (the screens behind)
+    /// can take neither focus nor presses, so keys and pads move only among the menu's own.
+    /// </summary>
+    public bool Modal;
+
+    internal override bool BlocksPointer => BlocksPresses || Modal;
 }

@@ -18,6 +18,12 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     private Joystick? _joystick;
     private Button? _focused;
 
+    /// <summary>Heard when a button gains the focus or the pointer; none by default.</summary>
+    public SoundCue? FocusSound { get; set; }
+
+    /// <summary>Heard when a button is pressed; none by default.</summary>
+    public SoundCue? PressSound { get; set; }
+
     /// <summary>Enabled canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -45,6 +51,7 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         if (button is not null)
         {
             button.IsFocused = true;
+            PlaySound(FocusSound);
         }
     }
 
@@ -132,11 +139,19 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         UiElement? hit = HitTest(pointer);
         for (int i = 0; i < _buttons.Count; i++)
         {
+            if (_buttons[i] == hit && !_buttons[i].IsHovered)
+            {
+                PlaySound(FocusSound);
+            }
             _buttons[i].IsHovered = _buttons[i] == hit;
         }
 
         if (input.PointerPressed)
         {
+            if (hit is not null)
+            {
+                input.ClaimPointer();
+            }
             if (hit is Button b && b.CanPress)
             {
                 _pressed = b;
@@ -255,12 +270,21 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         return only;
     }
 
+    private void PlaySound(SoundCue? cue)
+    {
+        if (cue is not null)
+        {
+            Scene.Host.Mixer.Play(cue);
+        }
+    }
+
     private void Click(Button? b)
     {
         if (b is null || !b.CanPress)
         {
             return;
         }
+        PlaySound(PressSound);
         try
         {
             b.OnClick.Invoke();
@@ -307,6 +331,11 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
             if (e is UiGraphic g)
             {
                 _graphics.Add(g);
+            }
+            if (e is UiImage { Modal: true })
+            {
+                // Everything behind a modal dimmer is out of reach until it goes.
+                _buttons.Clear();
             }
             if (e.BlocksPointer)
             {

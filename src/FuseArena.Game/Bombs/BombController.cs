@@ -10,7 +10,7 @@ namespace FuseArena.Game;
 public sealed class BombController : Component
 {
     /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
-    public const string FlickColor = "_ColorFlick";
+    public const string FlickColor = Material.GlowColor;
 
     /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
     public const float LostHeight = -60f;
@@ -18,10 +18,12 @@ public sealed class BombController : Component
     public const float ArmDelay = 0.3f;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
-    private static readonly int RagdollLayer = Layers.NameToLayer("Ragdoll");
+    private const int RagdollLayer = GameLayers.Ragdoll;
 
+    [Wired]
     public Rigidbody body = null!;
     public TypeBonusBomb typeBomb;
+    [Wired]
     public MeshRenderer? meshRender;
 
     /// <summary>Layers the blast reaches.</summary>
@@ -31,6 +33,7 @@ public sealed class BombController : Component
     public SceneObject? fireParticle;
 
     /// <summary>Template of the explosion effect left where the bomb goes off.</summary>
+    [Wired]
     public SceneObject? explosion;
 
     /// <summary>Template of the ground mark projected down onto the spot of the blast.</summary>
@@ -133,6 +136,8 @@ public sealed class BombController : Component
         isFired = true;
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
+        GameSounds.Light.PlayAt(this, Transform.Position);
+        GameSounds.Fuse.PlayAt(this, Transform.Position);
         float timer = timeToExplosion;
         int c = 0;
         bool f = false;
@@ -183,6 +188,7 @@ public sealed class BombController : Component
         isNoTrigered = false;
         isPhysics = true;
         body.AddForce(LaunchImpulse(powerForward, powerUp, napr), ForceMode.Impulse);
+        GameSounds.Throw.PlayAt(this, Transform.Position);
         float r1 = Random.Range(-1f, 1f);
         float r2 = Random.Range(-1f, 1f);
         float r3 = Random.Range(-1f, 1f);
@@ -196,6 +202,7 @@ public sealed class BombController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        GameSounds.Bounce.Impact(this, Transform.Position, isPhysics ? collision.RelativeVelocity.Length() : 0f);
         if (!isReadySkill)
         {
             return;
@@ -222,6 +229,7 @@ public sealed class BombController : Component
                         // Nothing to ride on: pin the bomb where it is in the world.
                         Owner.AddComponent<FixedJoint>();
                     }
+                    GameSounds.Stick.PlayAt(this, Transform.Position);
                     isEnded = true;
                 }
                 break;

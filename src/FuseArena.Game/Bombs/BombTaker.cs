@@ -22,6 +22,7 @@ public sealed class BombTaker : Component
 
     public int MaxTime;
 
+    [Wired]
     public Transform anchoredBomb = null!;
 
     /// <summary>The bomb last put into the hand; the character clears it when it throws.</summary>

@@ -22,6 +22,7 @@ public sealed class HandController : Component
     /// <summary>Seconds after a release or a snap before the hand counts as having waited.</summary>
     public const float AfterThrowWait = 1f;
 
+    [Wired]
     public CharacherController? character;
 
     [RuntimeState]

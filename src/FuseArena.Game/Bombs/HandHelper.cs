@@ -28,6 +28,7 @@ public sealed class HandHelper : Component
     /// <summary>The one moment a pickup is collected: the level takes its point and count back, then it goes.</summary>
     private void Taken()
     {
+        GameSounds.Pickup.PlayAt(this, Transform.Position);
         if (GameManager.Main?.CurrentLevel is { } level)
         {
             level.RemoveBombTakes(Owner);

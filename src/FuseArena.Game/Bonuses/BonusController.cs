@@ -88,7 +88,11 @@ public sealed class BonusController : Component
     }
 
     /// <summary>The one moment a bomb is split by this zone.</summary>
-    private void Split(BombController bomb) => bomb.MultipleBomb(multipler);
+    private void Split(BombController bomb)
+    {
+        GameSounds.ZoneSplit.PlayAt(this, bomb.Transform.Position);
+        bomb.MultipleBomb(multipler);
+    }
 
     private void SetHeight(float y)
     {

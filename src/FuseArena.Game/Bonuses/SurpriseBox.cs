@@ -26,8 +26,15 @@ public sealed class SurpriseBox : Component
         _ => 0f,
     };
 
-    // A box gives a shield or a speed burst, never an extra life.
-    protected override void OnStart() => type = (TypeSurprise)Random.Range(0, 2);
+    /// <summary>The floor point the box stands under; kept, since a destroyed box has left its parent by the time it is told.</summary>
+    private Transform? _point;
+
+    protected override void OnStart()
+    {
+        // A box gives a shield or a speed burst, never an extra life.
+        type = (TypeSurprise)Random.Range(0, 2);
+        _point = Transform.Parent;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -37,20 +44,9 @@ public sealed class SurpriseBox : Component
         }
         taker.TakeSurprise(type);
         Host.Counters.Add(GameCounters.SurprisesTaken);
+        GameSounds.Surprise.PlayAt(this, Transform.Position);
         Owner.Destroy();
     }
 
-    protected override void OnDestroyed()
-    {
-        // When the whole scene goes there is no level left to give anything back to.
-        if (GameManager.Main?.CurrentLevel is not { } level || level.Owner.IsDestroying)
-        {
-            return;
-        }
-        if (Transform.Parent is { } point)
-        {
-            level.avaiblePoints?.Add(point);
-        }
-        level.bonusSpawnes--;
-    }
+    protected override void OnDestroyed() => FloorPickups.GiveBack(_point);
 }

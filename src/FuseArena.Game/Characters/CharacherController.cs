@@ -34,8 +34,12 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
 
+    // Found on the character's own object when it wakes.
+    [Wired]
     private Rigidbody? body;
+    [Wired]
     private Animator? animator;
+    [Wired]
     private RagdollMixer? mixer;
 
     [RuntimeState]
@@ -44,6 +48,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     public GameEvent failEvent = new();
 
     /// <summary>The ragdoll's root bone; its position is where the character is.</summary>
+    [Wired]
     public Rigidbody? root;
 
     public float timeToStay;
@@ -65,6 +70,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     public CharacherSurprise? surpriseController;
 
+    [Wired]
     public BombTaker? bombTaker;
 
     internal BombController? bomb;
@@ -261,6 +267,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
 
         Host.Counters.Add(GameCounters.FallenOut);
+        GameSounds.FallIntoSea.PlayAt(this, Position);
         failEvent.Invoke();
         // The level counts the enemies left by the containers under its groups, so leave the group first.
         SceneObject container = Transform.Parent?.Owner ?? Owner;
@@ -300,6 +307,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         animator!.SetFloat(FreezParameter, 1f);
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
+        GameSounds.KnockDown.PlayAt(this, r);
+        HitStop.Trigger();
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }
@@ -320,6 +329,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             return;
         }
         isFreeze = true;
+        GameSounds.Freeze.PlayAt(this, Position);
         body!.Velocity = Vec3.Zero;
         animator!.SetFloat(FreezParameter, 0f);
         // The renderer's own material, so the frost never shows on another character.
@@ -334,6 +344,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
             await NextFrame(Resume.Update);
         }
         isFreeze = false;
+        GameSounds.Thaw.PlayAt(this, Position);
         if (frost is not null)
         {
             frost.Color = Rgba.White;

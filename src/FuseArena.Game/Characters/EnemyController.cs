@@ -19,6 +19,7 @@ public sealed class EnemyController : Component
 
     public CharacherController? target;
 
+    [Wired]
     public CharacherController? controller;
 
     internal SceneObject? targetBomb;

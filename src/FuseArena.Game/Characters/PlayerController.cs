@@ -18,11 +18,14 @@ public sealed class PlayerController : Component
 #pragma warning restore CA2211
 
     /// <summary>The stick's handle; shown only while the stick is held.</summary>
+    [Wired]
     public Transform? handle;
 
+    [Wired]
     public CharacherController? controller;
 
     /// <summary>The marker over the player's head while a bomb is ready.</summary>
+    [Wired]
     public SceneObject? arrow;
 
     [RuntimeState]

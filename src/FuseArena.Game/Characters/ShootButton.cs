@@ -21,6 +21,7 @@ public sealed class ShootButton : Component
 
     public Rgba secondaryColor = new(1f, 0.25f, 0.2f);
 
+    [Wired]
     public UiImage? image;
 
     public GameEvent shootEvent = new();

@@ -15,11 +15,12 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels);
+    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host.Prefs, -1));
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0)
@@ -71,6 +72,7 @@ public static class GameSceneBuilder
         manager.winWindow = windows.Win;
         manager.failWindow = windows.Fail;
         manager.menuWindow = windows.Menu;
+        SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
         manager.animTimeWave = AnimTimeWave;
@@ -79,6 +81,7 @@ public static class GameSceneBuilder
         windows.NextButton.onClick.AddListener(manager.NextLevelUI);
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
         failEvent.AddListener(manager.LevelFail);
+        GameMenus.Add(scene, windows, manager, levels);
         return manager;
     }
 
@@ -154,15 +157,7 @@ public static class GameSceneBuilder
         impulse.DecayTime = 0.45f;
         shake.AddComponent<cameraShake>();
 
-        SceneObject sound = scene.CreateObject("ExplosionSound");
-        AudioSource source = sound.AddComponent<AudioSource>();
-        source.Clip = ClipSynth.ExplosionClip;
-        source.Volume = 0.8f;
-        source.Priority = 10;
-        source.MaxInstances = 6;
-        source.PitchVariation = 0.08f;
-        source.DucksMusic = true;
-        sound.AddComponent<AudioStarter>();
+        AudioStarter.AddTo(scene);
     }
 
     /// <summary>
@@ -198,7 +193,7 @@ public static class GameSceneBuilder
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>
     private static void MakeSolid(SceneObject arena)
     {
-        int ground = Layers.NameToLayer("Ground");
+        int ground = GameLayers.Ground;
         foreach (Transform part in arena.Transform.Children)
         {
             SceneObject o = part.Owner;

@@ -11,9 +11,10 @@ public static class GameScenes
 
     public static SceneRegistry CreateRegistry()
     {
+        GameLayers.Define();
         var registry = new SceneRegistry();
         registry.Register(Game, "game", GameSceneBuilder.Build);
-        registry.Register(Fight, "fight", ShowcaseSceneBuilder.Build);
+        registry.Register(Fight, "fight", FightSceneBuilder.Build);
         registry.Register(Preview, "preview", PreviewSceneBuilder.Build);
         return registry;
     }

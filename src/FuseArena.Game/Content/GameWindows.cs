@@ -9,18 +9,21 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed class GameWindows
 {
-    private static readonly Rgba Panel = Rgba.FromHex("#1F2D57").WithAlpha(0.93f);
-    private static readonly Rgba Accent = new(1f, 0.55f, 0.15f);
-    private static readonly Rgba Calm = Rgba.FromHex("#45C464");
+    private static readonly Rgba Panel = MenuKit.Panel;
+    private static readonly Rgba Accent = MenuKit.Accent;
+    private static readonly Rgba Calm = MenuKit.Good;
     private static readonly Rgba Alarm = Rgba.FromHex("#FF7F45");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC23D");
-    private static readonly Rgba Coral = Rgba.FromHex("#F2604F");
-    private static readonly Rgba SoftText = Rgba.FromHex("#D9E2F5");
+    private static readonly Rgba Coral = MenuKit.Alarm;
+    private static readonly Rgba SoftText = MenuKit.SoftText;
 
     /// <summary>The lines that tell a newcomer how to play: how to move, and how to throw.</summary>
     public const string Hint = "Move: WASD / arrows / left stick / drag the left half";
 
     public const string ThrowHint = "Bomb: Space / pad A / the bomb button (press to light, again to throw)";
+
+    /// <summary>The throw hint with the bomb's bound keys in place of "{keys}".</summary>
+    public const string ThrowHintFormat = "Bomb: {keys} / the bomb button (press to light, again to throw)";
 
     /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
     public const float ThrowButtonSize = 176f;
@@ -63,11 +66,18 @@ public sealed class GameWindows
 
     public const float BannerWidth = 300f;
 
+    /// <summary>The main menu's size, how high its Play button stands and where its row of smaller buttons runs, in canvas units.</summary>
+    public static readonly Vec2 MenuSize = new(980, 640);
+
+    public const float PlayHeight = 282f;
+
+    public const float MenuRowHeight = 186f;
+
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         // The hints name the keys bound to the arena's actions.
-        GameControls.Define(scene.Host.Input.Bindings);
+        GameControls.Use(scene.Host.Input);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
         // The controls come before the windows in drawing order, so a window over them takes the press.
@@ -79,16 +89,18 @@ public sealed class GameWindows
         hud.SetActive(false);
 
 
-        SceneObject menu = Window(canvas, "MenuWindow", new Vec2(900, 470));
+        SceneObject menu = Window(canvas, "MenuWindow", MenuSize);
         Label title = Text(menu, "Title", "FuseArena", UiAnchor.Top, new Vec2(30, -30), new Vec2(620, 110), 88f, Accent).Owner.GetComponent<Label>()!;
         title.Effect = TextEffect.Outline;
         title.EffectColor = Rgba.FromHex("#5A2A0C");
         title.EffectDistance = 3f;
         BombIcon(menu, new Vec2(-245, -50));
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 176), new Vec2(860, 30), 19f, SoftText);
-        Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 146), new Vec2(860, 30), 19f, SoftText);
-        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm);
+        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText);
+        KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
+        throwKeys.format = ThrowHintFormat;
+        throwKeys.withPad = true;
+        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 380));
         Ribbon(win, Gold);
@@ -146,6 +158,7 @@ public sealed class GameWindows
         Label key = UiBuilder.AddLabel(face.Owner, "Key", "Space", UiAnchor.Bottom, new Vec2(0, 16), new Vec2(140, 30), 20f);
         key.Bold = true;
         key.Effect = TextEffect.Outline;
+        key.Owner.AddComponent<KeyHint>();
         return (button, fill);
     }
 
@@ -242,11 +255,14 @@ public sealed class GameWindows
         return slot;
     }
 
-    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color)
+    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f)
     {
-        // A darker slab under the button gives it a toy-like thickness.
-        UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(0, 28), size, color * 0.62f, ImageShape.RoundedRectangle);
-        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, 36), size, color);
+        // A darker slab under the button gives it a toy-like thickness; the focus frame goes round both.
+        SceneObject frame = MenuKit.AddFrame(window, name, UiAnchor.Bottom, new Vec2(0, bottom - MenuKit.FrameMargin), size + new Vec2(MenuKit.FrameMargin * 2, MenuKit.FrameMargin * 2 + 8)).Owner;
+        UiImage slab = UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(0, bottom), size, color * 0.62f, ImageShape.RoundedRectangle);
+        slab.CornerRadius = 16f;
+        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, bottom + 8), size, color);
+        button.Owner.AddComponent<FocusFrame>().frame = frame;
         button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 48f;
         TextSlot slot = button.Owner.AddComponent<TextSlot>();
         slot.text = caption;

@@ -3,8 +3,8 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// What helps a player play the arena beside its own rules: the bomb key, the aim preview and
-/// the status panel and hints, tied to the player's character.
+/// What helps a player play the arena beside its own rules: the bomb key, the aim preview, the
+/// hit-stop of a knock-down, and the status panel and hints, tied to the player's character.
 /// </summary>
 public static class PlayAids
 {
@@ -17,6 +17,8 @@ public static class PlayAids
         windows.ThrowButton.Focusable = false;
         windows.ThrowButton.Owner.AddComponent<BombKey>().button = shoot;
         ThrowPreview.Create(scene, player);
+        scene.CreateObject("HitStop").AddComponent<HitStop>();
+        FloorSurface.Use(scene);
         windows.Status.player = player;
         string[] names = new string[levels.Count];
         for (int i = 0; i < names.Length; i++)

@@ -25,6 +25,7 @@ public static class PreviewSceneBuilder
 
     public static AnimationPreview Build(Scene scene, IReadOnlyList<HumanoidVariant> variants)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(variants);
         scene.Render.Background = Sky;
@@ -34,6 +35,7 @@ public static class PreviewSceneBuilder
         scene.Render.FogEnd = 40f;
 
         AddCamera(scene);
+        SceneMusic.AddTo(scene, SceneMusic.Preview);
         SceneObject sun = scene.CreateObject("Sun");
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
         light.Color = new Rgba(1f, 0.95f, 0.86f);
@@ -53,6 +55,7 @@ public static class PreviewSceneBuilder
         PreviewKeys keys = previewObject.AddComponent<PreviewKeys>();
         keys.preview = preview;
         BuildOverlay(scene, preview, keys);
+        PauseMenu.AddTo(scene);
         return preview;
     }
 

@@ -7,5 +7,11 @@ internal static class FlowStatics
     {
         GameManager.ResetStatics();
         AM_Analytics.ResetStatics();
+        MainMenu.pendingLevel = -1;
+        MainMenu.Attract = null;
+        ControlsScreen.Capturing = false;
+        ControlsScreen.CaptureEndedFrame = -1;
+        GameSettings.Current = GameSettings.InMemory();
+        ThrowPreview.Shown = true;
     }
 }

@@ -102,6 +102,7 @@ public sealed class GameManager : Component
         }
         Host.Prefs.SetInt(LevelKey, levelId);
         winWindow?.SetActive(true);
+        GameSounds.Win.Play(this);
     }
 
     public void LevelFail()
@@ -114,6 +115,7 @@ public sealed class GameManager : Component
         GameCounters.Level(Host, GameCounters.LevelsLost, levelId);
         gameState = GameState.Menu;
         failWindow?.SetActive(true);
+        GameSounds.Loss.Play(this);
     }
 
     public void NextLevelUI() => Host.LoadScene(GameScenes.Game);

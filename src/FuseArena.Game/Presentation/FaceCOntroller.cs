@@ -18,14 +18,21 @@ public sealed class FaceCOntroller : Component
         }
         for (int i = 0; i < faces.Length; i++)
         {
-            if (faces[i] is not null)
-            {
-                faces[i].Enabled = false;
-            }
+            Show(faces[i], false);
         }
-        if (faces[type] is not null)
+        Show(faces[type], true);
+    }
+
+    /// <summary>A humanoid's face shows through its own visibility (its parts' renderers); any other renderer through its enabled flag.</summary>
+    private static void Show(Component? face, bool on)
+    {
+        if (face is HumanoidFace humanoid)
         {
-            faces[type].Enabled = true;
+            humanoid.Visible = on;
+        }
+        else if (face is not null)
+        {
+            face.Enabled = on;
         }
     }
 }

@@ -13,6 +13,11 @@ public sealed class LevelHud : Component
     /// <summary>How long a done hint stays before the next one shows, in real seconds.</summary>
     public const float HintGap = 0.6f;
 
+    /// <summary>The hint's type size, and a bold glyph's mean width as a share of it.</summary>
+    public const float HintFontSize = 24f;
+
+    public const float GlyphWidth = 0.6f;
+
     public const string LevelFormat = "Level {0}  {1}";
     public const string WaveText = "Wave {0} of {1}";
     public const string EnemiesText = "Enemies left: {0}";
@@ -21,8 +26,8 @@ public sealed class LevelHud : Component
     public static readonly string[] Hints =
     [
         "Press {bomb} to light a bomb, {bomb} again to throw it",
-        "Follow the dotted arc: red rings mark who the blast reaches",
-        "Knock them into the sea!",
+        "Red rings mark who it hits; arrows show where they fly",
+        "Aim so the arrows point off the edge: into the sea!",
     ];
 
     public string[] levelNames = [];
@@ -42,6 +47,8 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private float _hintWait;
+    private int _hintBuilt = -1;
+    private bool _hintBuiltForPad;
 
     [RuntimeState]
     private int _level = -1;
@@ -123,13 +130,12 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        if (wanted)
+        // The text is built once per hint and pad state, so a frame showing it allocates nothing.
+        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected))
         {
-            string text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
-            if (hintLine.Text != text)
-            {
-                hintLine.Text = text;
-            }
+            _hintBuilt = _hint;
+            _hintBuiltForPad = Input.PadConnected;
+            hintLine.Text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
         }
         if (HintObject is { } box && box.ActiveSelf != wanted)
         {

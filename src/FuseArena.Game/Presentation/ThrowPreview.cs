@@ -24,6 +24,13 @@ public sealed class ThrowPreview : Component
 
     public const float DotRadius = 0.28f;
 
+    /// <summary>Length and width of the arrow from a marked target the way the blast throws it, in world units.</summary>
+    public const float PushLength = 1.6f;
+
+    public const float PushWidth = 0.14f;
+
+    public const float BarbLength = 0.45f;
+
     /// <summary>How high above a mark's spot its projector hangs, in world units.</summary>
     private const float ProjectorLift = 3f;
 
@@ -34,11 +41,15 @@ public sealed class ThrowPreview : Component
     private static readonly Rgba DashColor = new(1f, 0.97f, 0.85f, 0.85f);
     private static readonly Rgba MarkColor = new(1f, 0.15f, 0.12f, 0.9f);
 
+    /// <summary>The arc of a throw that lands on nothing (into the sea): a warning tint.</summary>
+    private static readonly Rgba LostColor = new(1f, 0.45f, 0.4f, 0.75f);
+
     /// <summary>Whether aiming shows at all; the settings switch it.</summary>
 #pragma warning disable CA2211 // A player's preference for the whole process, read by every scene's preview.
     public static bool Shown = true;
 #pragma warning restore CA2211
 
+    [Wired]
     public CharacherController? thrower;
 
     /// <summary>What the bomb may touch while it still passes through its thrower, and after.</summary>
@@ -64,11 +75,27 @@ public sealed class ThrowPreview : Component
     public DecalProjector? dot;
     public DecalProjector[] marks = [];
 
+    /// <summary>One arrow per mark, pointing the way the blast would throw that target: a shaft and two barbs each.</summary>
+    public LineRenderer[] pushes = [];
+
+    public LineRenderer[] barbs = [];
+
     /// <summary>The landing point of the arc now shown, for tests and the HUD.</summary>
     public Vec3? Landing => visuals is not null && visuals.ActiveSelf && _arc.Landed ? _arc.Landing : null;
 
     /// <summary>How many targets the shown landing would reach.</summary>
     public int MarkedCount => visuals is not null && visuals.ActiveSelf ? _marked.Count : 0;
+
+    /// <summary>The way the shown landing's blast would throw a marked target, flat; zero for a target right on the spot.</summary>
+    public Vec3 PushOf(int mark)
+    {
+        Vec3 d = SpotOf(_marked[mark]) - _arc.Landing;
+        d.Y = 0f;
+        return d.Normalized();
+    }
+
+    /// <summary>The marked target with that index.</summary>
+    public Component MarkedAt(int mark) => _marked[mark];
 
     /// <summary>The preview for one thrower, with its lines and marks under one object of the scene.</summary>
     public static ThrowPreview Create(Scene scene, CharacherController thrower)
@@ -85,19 +112,33 @@ public sealed class ThrowPreview : Component
             dashes[i] = l;
         }
         var marks = new DecalProjector[MaxMarks];
+        var pushes = new LineRenderer[MaxMarks];
+        var barbs = new LineRenderer[MaxMarks * 2];
+        LineRenderer Line(string name)
+        {
+            LineRenderer l = scene.CreateObject(name, shown.Transform).AddComponent<LineRenderer>();
+            l.Width = PushWidth;
+            l.Color = MarkColor;
+            return l;
+        }
         for (int i = 0; i < marks.Length; i++)
         {
             marks[i] = Mark(scene, shown, "Target", DecalShape.Ring, MarkColor, MarkRadius);
+            pushes[i] = Line("Push");
+            barbs[i * 2] = Line("Barb");
+            barbs[i * 2 + 1] = Line("Barb");
         }
         ThrowPreview p = root.AddComponent<ThrowPreview>();
         p.thrower = thrower;
-        p.earlyMask = Layers.Mask("Default", "Ground");
-        p.laterMask = Layers.Mask("Default", "Ground", "Ragdoll");
+        p.earlyMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
+        p.laterMask = p.earlyMask | Layers.MaskOf(GameLayers.Ragdoll);
         p.visuals = shown;
         p.dashes = dashes;
         p.ring = Mark(scene, shown, "Landing", DecalShape.Ring, Rgba.White, 1f);
         p.dot = Mark(scene, shown, "Spot", DecalShape.Disc, DashColor, DotRadius);
         p.marks = marks;
+        p.pushes = pushes;
+        p.barbs = barbs;
         shown.SetActive(false);
         return p;
     }
@@ -145,9 +186,11 @@ public sealed class ThrowPreview : Component
     private void Draw(BombController bomb)
     {
         ReadOnlySpan<Vec3> points = _arc.Points;
+        Rgba tint = _arc.Landed ? DashColor : LostColor;
         for (int i = 0; i < dashes.Length; i++)
         {
             LineRenderer l = dashes[i];
+            l.Color = tint;
             bool on = i + 1 < points.Length;
             if (on)
             {
@@ -194,6 +237,52 @@ public sealed class ThrowPreview : Component
             bool on = i < _marked.Count;
             Vec3 spot = on ? SpotOf(_marked[i]) : Vec3.Zero;
             Place(marks[i], on, spot, MarkRadius * pulse, MarkColor);
+            if (i >= pushes.Length)
+            {
+                continue;
+            }
+            LineRenderer arrow = pushes[i];
+            Vec3 push = on ? PushOf(i) : Vec3.Zero;
+            bool shownArrow = push != Vec3.Zero;
+            if (shownArrow)
+            {
+                // Low over the floor, from the ring's edge outwards, with two barbs at the tip.
+                Vec3 from = new Vec3(spot.X, _arc.Landing.Y + 0.05f, spot.Z) + push * MarkRadius;
+                Vec3 tip = from + push * PushLength;
+                var side = new Vec3(push.Z, 0f, -push.X);
+                arrow.Point0 = from;
+                arrow.Point1 = tip;
+                SetLine(barbs, i * 2, tip, tip - push * BarbLength + side * BarbLength);
+                SetLine(barbs, i * 2 + 1, tip, tip - push * BarbLength - side * BarbLength);
+            }
+            Show(arrow, shownArrow);
+            Show(barbs, i * 2, shownArrow);
+            Show(barbs, i * 2 + 1, shownArrow);
+        }
+    }
+
+    private static void SetLine(LineRenderer[] lines, int i, Vec3 a, Vec3 b)
+    {
+        if (i < lines.Length)
+        {
+            lines[i].Point0 = a;
+            lines[i].Point1 = b;
+        }
+    }
+
+    private static void Show(LineRenderer[] lines, int i, bool on)
+    {
+        if (i < lines.Length)
+        {
+            Show(lines[i], on);
+        }
+    }
+
+    private static void Show(LineRenderer l, bool on)
+    {
+        if (l.Enabled != on)
+        {
+            l.Enabled = on;
         }
     }
 

@@ -28,7 +28,8 @@ public sealed class PreviewKeys : Component
 
     protected override void OnUpdate()
     {
-        if (preview is null)
+        // While the pause menu is up the arrow keys move its focus, not the models.
+        if (preview is null || Time.TimeScale <= 0f)
         {
             return;
         }

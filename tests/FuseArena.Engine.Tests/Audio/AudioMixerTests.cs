@@ -93,6 +93,28 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_voice_taken_by_a_newer_play_fades_out_instead_of_clicking()
+    {
+        var m = new AudioMixer();
+        SoundCue hum = Cue(Tone(100f, 3f, 0.5f), maxInstances: 1);
+        m.Play(hum);
+        // Past the merge window, so the second play takes the voice rather than joining it.
+        m.Render(Block * 4);
+        int previous = m.LastBlock[^2];
+        m.Play(hum);
+        m.Render(Block);
+        ReadOnlySpan<short> b = m.LastBlock;
+        int jump = Math.Abs(b[0] - previous);
+        for (int i = 2; i < b.Length; i += 2)
+        {
+            jump = Math.Max(jump, Math.Abs(b[i] - b[i - 2]));
+        }
+        // A 100 Hz tone moves at most a few hundred steps a sample; a cut voice would jump thousands.
+        Assert.InRange(jump, 0, 800);
+        Assert.Equal(1, m.ActiveVoices);
+    }
+
+    [Fact]
     public void Volume_groups_scale_their_own_sounds_and_a_pause_holds_effects_and_music_but_not_the_interface()
     {
         var m = new AudioMixer { EffectsVolume = 0f };

@@ -56,6 +56,107 @@ public class InputTests
         Assert.False(input.PointerHeld);
     }
 
+    public enum Source
+    {
+        MouseLeft,
+        MouseLeftClaimed,
+        PadB,
+        RightShift,
+    }
+
+    [Theory]
+    [InlineData(Source.MouseLeft, "Fire1", true)]
+    [InlineData(Source.MouseLeftClaimed, "Fire1", false)]
+    [InlineData(Source.PadB, "Fire3", true)]
+    [InlineData(Source.RightShift, "Fire3", true)]
+    [InlineData(Source.RightShift, "Fire1", false)]
+    public void The_fight_buttons_come_from_mouse_keys_and_pad_and_a_press_the_ui_took_never_attacks(Source source, string button, bool expected)
+    {
+        var h = HeadlessHost.For(_ => { });
+        InputState input = h.Host.Input;
+        void Set(bool down)
+        {
+            switch (source)
+            {
+                case Source.MouseLeft or Source.MouseLeftClaimed:
+                    input.SetPointer(new Vec2(900, 300), down);
+                    break;
+                case Source.PadB:
+                    input.SetPadButton(PadButton.B, down);
+                    break;
+                default:
+                    input.SetKey(Key.RightShift, down);
+                    break;
+            }
+        }
+        Set(true);
+        h.Step();
+        if (source == Source.MouseLeftClaimed)
+        {
+            input.ClaimPointer();
+        }
+        Assert.Equal(expected, input.GetButtonDown(button) && input.GetButton(button));
+        Set(false);
+        h.Step();
+        Assert.Equal(expected, input.GetButtonUp(button));
+    }
+
+    [Fact]
+    public void Orbit_and_slow_motion_axes_read_drag_keys_sticks_wheel_and_triggers()
+    {
+        var h = HeadlessHost.For(_ => { }, frameTime: 0.1f);
+        InputState input = h.Host.Input;
+        input.SetPointer(new Vec2(100, 100), false);
+        h.Step();
+        // Moving the mouse without the right button turns nothing; with it, a quarter degree a pixel.
+        input.SetPointer(new Vec2(140, 80), false);
+        h.Step();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        input.SetMouseButton(MouseButton.Right, true);
+        input.SetPointer(new Vec2(180, 60), false);
+        h.Step();
+        Assert.Equal(40f * InputMap.OrbitPerPixel, input.GetAxis("Mouse X"), 4);
+        Assert.Equal(20f * InputMap.OrbitPerPixel, input.GetAxis("Mouse Y"), 4);
+        input.SetMouseButton(MouseButton.Right, false);
+        input.SetKey(Key.Q, true);
+        input.SetKey(Key.R, true);
+        h.Step();
+        Assert.Equal(-InputMap.OrbitKeyRate * 0.1f, input.GetAxis("Mouse X"), 3);
+        Assert.Equal(-InputMap.OrbitKeyRate * 0.1f, input.GetAxis("Mouse Y"), 3);
+        input.SetKey(Key.Q, false);
+        input.SetKey(Key.R, false);
+        input.SetPad(true, Vec2.Zero, new Vec2(1f, 0f));
+        h.Step();
+        Assert.Equal(InputMap.OrbitKeyRate * 0.1f, input.GetAxis("Mouse X"), 3);
+
+        // Rolling the wheel towards you, Z and the left trigger slow time (positive); X and the right trigger speed it up.
+        input.AddScroll(-2f);
+        h.Step();
+        Assert.Equal(2f * InputMap.SlowPerNotch, input.GetAxis("Mouse ScrollWheel"), 4);
+        input.SetKey(Key.X, true);
+        h.Step();
+        Assert.Equal(-0.1f * InputMap.SlowKeyRate, input.GetAxis("Mouse ScrollWheel"), 4);
+        input.SetKey(Key.X, false);
+        input.SetPadTriggers(1f, 0.05f);
+        h.Step();
+        Assert.Equal(0.1f * InputMap.SlowKeyRate, input.GetAxis("Mouse ScrollWheel"), 4);
+        Assert.Equal(0f, input.RightTrigger);
+    }
+
+    [Fact]
+    public void A_remapped_button_reads_its_new_bindings_only()
+    {
+        var h = HeadlessHost.For(_ => { });
+        InputState input = h.Host.Input;
+        input.Map.SetButton("Fire1", InputBinding.Of(Key.F));
+        input.SetKey(Key.J, true);
+        h.Step();
+        Assert.False(input.GetButton("Fire1"));
+        input.SetKey(Key.F, true);
+        h.Step();
+        Assert.True(input.GetButtonDown("Fire1"));
+    }
+
     [Fact]
     public void The_bot_pad_merges_with_the_device_and_only_a_person_starting_something_counts_as_device_input()
     {

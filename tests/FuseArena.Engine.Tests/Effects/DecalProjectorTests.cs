@@ -62,6 +62,38 @@ public class DecalProjectorTests
         Assert.DoesNotContain(d, h.Scene.GetSystem<EffectsSystem>().Decals);
     }
 
+    [Theory]
+    // decal centre x, z (a mark 2 wide along x and 4 high along z); the part kept along its width and height
+    [InlineData(0f, 0f, 0f, 1f, 0f, 1f)] // well inside the slab: whole
+    [InlineData(4.5f, 0f, 0f, 0.75f, 0f, 1f)] // a quarter over the slab's +x edge at 5
+    [InlineData(-5f, 0f, 0.5f, 1f, 0f, 1f)] // half over the -x edge
+    [InlineData(0f, 5.5f, 0f, 1f, 0f, 0.375f)] // 4 high, from z 3.5 to 7.5, over a slab that ends at 5
+    public void A_mark_near_the_edge_of_its_slab_is_cut_where_the_slab_ends(float x, float z, float u0, float u1, float v0, float v1)
+    {
+        (_, DecalProjector d) = At(new Vec3(x, 20, z), QuatMath.Euler(90, 0, 0), depth: 25f,
+            s => s.GetSystem<EffectsSystem>().SurfaceExtent = SlabOfFive);
+        Assert.True(d.HasLanding);
+        Assert.Equal(u0, d.ClipMin.X, 3);
+        Assert.Equal(u1, d.ClipMax.X, 3);
+        Assert.Equal(v0, d.ClipMin.Y, 3);
+        Assert.Equal(v1, d.ClipMax.Y, 3);
+    }
+
+    [Fact]
+    public void A_mark_wholly_off_its_slab_is_not_laid()
+    {
+        (_, DecalProjector d) = At(new Vec3(7f, 20, 0), QuatMath.Euler(90, 0, 0), depth: 25f,
+            s => s.GetSystem<EffectsSystem>().SurfaceExtent = SlabOfFive);
+        Assert.False(d.HasLanding);
+    }
+
+    /// <summary>A slab 10 × 10 around the origin, its top at the ground plane.</summary>
+    private static bool SlabOfFive(Scene scene, Vec3 point, Vec3 normal, out Aabb extent)
+    {
+        extent = new Aabb(new Vec3(0, -0.5f, 0), new Vec3(5, 0.5f, 5));
+        return true;
+    }
+
     private static bool PlatformAtTwo(Scene scene, Vec3 origin, Vec3 direction, float max, out Vec3 point, out Vec3 normal)
     {
         bool hit = DecalProjector.GroundPlane(scene, origin - new Vec3(0, 2, 0), direction, max, out point, out normal);

@@ -1,28 +1,86 @@
 using System.Reflection;
 using FuseArena.Engine;
+using FuseArena.Engine.Tests.Physics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace FuseArena.Engine.Tests;
 
+/// <summary>
+/// The room is given through the physics library's private fields. Each field reached has its
+/// case here, read by name, so a library update that renames one fails a test naming it, while
+/// the game itself goes on without that reservation.
+/// </summary>
 public class SolverRoomTests
 {
-    /// <summary>
-    /// The room is given through the physics library's private fields; if an update renames them the
-    /// reservation would silently do nothing and play would allocate again, so their effect is checked.
-    /// </summary>
-    [Fact]
-    public void A_new_world_has_its_contact_pool_and_island_search_lists_filled_up_front()
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    public static TheoryData<string> Fields => new()
+    {
+        "arbiterPool", "islandPool", "dispatchArbiters", "retiredArbiters",
+        "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
+        "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void Every_field_the_reservations_reach_exists_and_gets_its_room(string field)
     {
         using var world = new World();
-        SolverRoom.Reserve(world);
-        var pool = (Stack<Arbiter>)typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(world)!;
-        Assert.True(pool.Count >= SolverRoom.PerWorld);
+        RigidBody body = world.CreateRigidBody();
+        Assert.Null(SolverRoom.Reserve(world));
+        Assert.Null(SolverRoom.Reserve(body));
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
-        var visited = (List<RigidBody>)splitter.GetProperty("VisitedBodiesLeft", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-        Assert.True(visited.Capacity >= SolverRoom.PerWorld);
-        object table = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(world)!;
-        Assert.IsType<Dictionary<ArbiterKey, Arbiter>[]>(table.GetType().GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(table));
+        (object collection, int wanted) = field switch
+        {
+            "arbiterPool" or "islandPool" or "dispatchArbiters" or "retiredArbiters" =>
+                (Get(typeof(World), field, world), field == "islandPool" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
+            "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
+            "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
+            _ => (splitter.GetProperty(field, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)!, SolverRoom.PerWorld),
+        };
+        Assert.True(Room(collection) >= wanted, $"{field} has room for {Room(collection)}, wanted {wanted}");
     }
+
+    [Fact]
+    public void A_field_out_of_reach_is_skipped_from_then_on_and_said_once_while_play_goes_on()
+    {
+        int calls = 0;
+        Assert.Equal("renamedField", SolverRoom.Try("renamedField", 0, _ =>
+        {
+            calls++;
+            throw new MissingFieldException("renamedField");
+        }));
+        Assert.Equal("renamedField", SolverRoom.Try("renamedField", 0, _ => calls++));
+        Assert.Equal(1, calls);
+
+        var h = PhysicsScene.Host(s => PhysicsScene.Ball(s, "ball", new Vec3(0f, 2f, 0f)));
+        PhysicsWorld physics = h.Physics();
+        physics.NoteSolverRoom("renamedField");
+        physics.NoteSolverRoom("otherField");
+        h.Step(5);
+        string line = Assert.Single(h.Lines, l => l.Contains("solver", StringComparison.Ordinal));
+        Assert.Contains("'renamedField'", line);
+        Assert.True(h.Scene.FindObject("ball")!.Transform.Position.Y < 2f, "the world still steps");
+    }
+
+    /// <summary>The contact table's first shard, and the room each shard gets.</summary>
+    private static (object, int) Shard(object table)
+    {
+        var shards = (Array)Get(table.GetType(), "dictionaries", table);
+        return (shards.GetValue(0)!, SolverRoom.PerWorld / shards.Length + 16);
+    }
+
+    private static object Get(Type owner, string field, object? instance) =>
+        owner.GetField(field, Hidden)?.GetValue(instance) ?? throw new MissingFieldException(owner.Name, field);
+
+    /// <summary>The places a collection has (or the items a pool holds), whatever its kind.</summary>
+    private static int Room(object collection) => collection switch
+    {
+        System.Collections.ICollection { } c when collection.GetType().Name.StartsWith("Stack", StringComparison.Ordinal) => c.Count,
+        _ when collection.GetType().GetProperty("Capacity") is { } cap => (int)cap.GetValue(collection)!,
+        _ => (int)collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])!.Invoke(collection, [0])!,
+    };
 }

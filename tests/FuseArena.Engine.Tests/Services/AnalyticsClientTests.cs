@@ -73,4 +73,66 @@ public class AnalyticsClientTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_write_that_runs_out_of_room_leaves_the_file_as_it_was_and_the_line_follows_whole_later()
+    {
+        DirectoryInfo dir = Directory.CreateTempSubdirectory("fusearena-analytics-");
+        try
+        {
+            var lines = new List<string>();
+            var log = new PlatformLog();
+            log.AddSink((_, l) => lines.Add(l));
+            long room = long.MaxValue;
+            AnalyticsClient client = AnalyticsClient.Open(dir.FullName, log, new FixedClock(Noon),
+                p => new RoomLimitedStream(new FileStream(p, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 0), () => room));
+            string path = Path.Combine(dir.FullName, AnalyticsClient.FileName);
+            client.ReportEvent("level_start", Params(("level_number", 1)));
+            client.SendNow();
+            byte[] before = File.ReadAllBytes(path);
+
+            // Room for a piece of the next line only, twice over: the piece is cut away each time.
+            room = before.Length + 25;
+            client.ReportEvent("level_finish", Params(("level_number", 1), ("result", "win")));
+            client.SendNow();
+            Assert.Equal(before, File.ReadAllBytes(path));
+            client.SendNow();
+            Assert.Equal(before, File.ReadAllBytes(path));
+            Assert.Equal(1, client.QueuedCount);
+            Assert.Single(lines);
+
+            room = long.MaxValue;
+            client.SendNow();
+            List<System.Text.Json.JsonElement> events = AnalyticsClient.ReadEvents(path, out int skipped);
+            Assert.Equal(0, skipped);
+            Assert.Equal(["level_start", "level_finish"], events.Select(e => e.GetProperty("event").GetString()));
+            Assert.Equal(0, client.QueuedCount);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Broken_lines_already_in_the_file_are_skipped_on_read_and_a_torn_tail_does_not_swallow_the_next_line()
+    {
+        DirectoryInfo dir = Directory.CreateTempSubdirectory("fusearena-analytics-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, AnalyticsClient.FileName);
+            File.WriteAllText(path, "{\"event\":\"a\"}\n{\"event\":\"level_fin\n[1]\n{\"event\":\"b\"}\n{\"event\":\"le");
+            AnalyticsClient client = AnalyticsClient.Open(dir.FullName, new PlatformLog(), new FixedClock(Noon));
+            client.ReportEvent("c", Params());
+            client.SendNow();
+
+            List<System.Text.Json.JsonElement> events = AnalyticsClient.ReadEvents(path, out int skipped);
+            Assert.Equal(["a", "b", "c"], events.Select(e => e.GetProperty("event").GetString()));
+            Assert.Equal(3, skipped);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

@@ -51,13 +51,10 @@ public sealed class IntStoreTests : IDisposable
     [InlineData("{\"LevelId\": 3")]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"LevelId\": \"3\"}")]
-    [InlineData("{\"LevelId\": 2.5}")]
-    [InlineData("{\"LevelId\": 99999999999}")]
-    [InlineData("{\"LevelId\": {\"nested\": 1}}")]
-    public void A_damaged_file_reads_as_empty_is_reported_once_and_is_kept_until_replaced(string content)
+    public void A_file_that_cannot_be_read_at_all_reads_as_empty_once_and_is_kept_as_bad_when_first_replaced(string content)
     {
         File.WriteAllText(PrefsPath, content);
+        File.WriteAllText(PrefsPath + ".bad", "an older copy");
         IntStore store = IntStore.Open(_dir, _log);
         Assert.Equal(0, store.Count);
         Assert.Single(_lines);
@@ -65,8 +62,64 @@ public sealed class IntStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsPath));
 
         store.SetInt("LevelId", 1);
-        Assert.Equal(1, IntStore.Open(_dir, _log).GetInt("LevelId"));
+        store.SetInt("LevelId", 2);
+        Assert.Equal(2, IntStore.Open(_dir, _log).GetInt("LevelId"));
+        // One copy: the damaged file replaces an older copy, and later saves leave it alone.
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
         Assert.Single(_lines);
+    }
+
+    [Theory]
+    [InlineData("\"3\"")]
+    [InlineData("2.5")]
+    [InlineData("99999999999")]
+    [InlineData("{\"nested\": 1}")]
+    [InlineData("null")]
+    public void A_bad_value_costs_no_other_key_and_is_written_back_as_it_was(string value)
+    {
+        File.WriteAllText(PrefsPath, $"{{\"Best\": 7, \"LevelId\": {value}, \"Zoom\": -2}}");
+        IntStore store = IntStore.Open(_dir, _log);
+        Assert.Equal(7, store.GetInt("Best"));
+        Assert.Equal(-2, store.GetInt("Zoom"));
+        Assert.False(store.HasKey("LevelId"));
+        Assert.Single(_lines);
+        Assert.Contains("\"LevelId\"", _lines[0], StringComparison.Ordinal);
+
+        store.SetInt("Best", 8);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath)))
+        {
+            Assert.Equal(value, doc.RootElement.GetProperty("LevelId").GetRawText());
+            Assert.Equal(8, doc.RootElement.GetProperty("Best").GetInt32());
+            Assert.Equal(-2, doc.RootElement.GetProperty("Zoom").GetInt32());
+        }
+        Assert.False(File.Exists(PrefsPath + ".bad"));
+
+        // Setting the bad key replaces it like any other.
+        store.SetInt("LevelId", 4);
+        Assert.Equal(4, IntStore.Open(_dir, _log).GetInt("LevelId"));
+    }
+
+    [Fact]
+    public void A_bad_key_is_reported_with_its_control_characters_escaped_and_an_oversized_file_is_not_read()
+    {
+        File.WriteAllText(PrefsPath, "{\"\\u001b[2J\": \"x\", \"LevelId\": 2}");
+        Assert.Equal(2, IntStore.Open(_dir, _log).GetInt("LevelId"));
+        Assert.Contains("\"\\u001B[2J\" is not a 32-bit integer", _lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', _lines[0]);
+
+        File.WriteAllText(PrefsPath, "{\"LevelId\": 2" + new string(' ', JsonFile.MaxBytes) + "}");
+        Assert.Equal(0, IntStore.Open(_dir, _log).Count);
+        Assert.Contains("is larger than", _lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_save_is_removed_when_the_store_opens()
+    {
+        File.WriteAllText(PrefsPath, "{\"LevelId\": 3}");
+        File.WriteAllText(PrefsPath + ".tmp", "{\"Lev");
+        Assert.Equal(3, IntStore.Open(_dir, _log).GetInt("LevelId"));
+        Assert.Equal([PrefsPath], Directory.GetFiles(_dir));
+        Assert.Empty(_lines);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class ThrowArcTests
 
         protected override void OnCollisionEnter(Collision collision)
         {
-            if (at is null && collision.SceneObject.Layer == Layers.NameToLayer("Ground"))
+            if (at is null && collision.SceneObject.Layer == GameLayers.Ground)
             {
                 at = GetComponent<Rigidbody>()!.Position;
             }
@@ -49,7 +49,7 @@ public class ThrowArcTests
         var arc = new ThrowArc();
         Vec3 velocity = p.ThrowImpulse(b) / b.body.Mass;
         float down = ThrowArc.EffectiveDownForce(b.forceDown, rig.Host.Host.Time.FixedDeltaTime, frameTime);
-        int ground = Layers.Mask("Ground");
+        int ground = Layers.MaskOf(GameLayers.Ground);
         Assert.True(arc.Fly(rig.Physics, b.Transform.Position, velocity, b.body.Mass, b.body.Drag, down, 0.24f, ground, ground, rig.Host.Host.Time.FixedDeltaTime));
 
         FirstTouch touch = b.Owner.AddComponent<FirstTouch>();

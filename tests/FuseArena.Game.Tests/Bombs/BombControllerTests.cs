@@ -148,7 +148,7 @@ public class BombControllerTests
         var rig = BombRig.Create();
         BombController bomb = rig.Bomb(TypeBonusBomb.Simple, new Vec3(0, 2f, 0));
         bomb.Drop(0f, 0f, Vec3.Zero);
-        Rigidbody bone = rig.Prop(new Vec3(10, 0.3f, 0), Layers.NameToLayer("Ragdoll"));
+        Rigidbody bone = rig.Prop(new Vec3(10, 0.3f, 0), GameLayers.Ragdoll);
         bone.IsKinematic = true;
         rig.Host.Step(touchAtFrame);
         Assert.False(bomb.isFireded);

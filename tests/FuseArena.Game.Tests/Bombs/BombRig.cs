@@ -63,7 +63,7 @@ internal sealed class BombRig
             if (floor)
             {
                 SceneObject f = s.CreateObject("Floor");
-                f.Layer = Layers.NameToLayer("Ground");
+                f.Layer = GameLayers.Ground;
                 f.Transform.Position = new Vec3(0f, -0.5f, 0f);
                 f.AddComponent<BoxCollider>().Size = new Vec3(60f, 1f, 60f);
             }
@@ -72,7 +72,7 @@ internal sealed class BombRig
             sh.AddComponent<cameraShake>();
             SceneObject so = s.CreateObject("Sound");
             sound = so.AddComponent<AudioSource>();
-            sound.Clip = ClipSynth.ExplosionClip;
+            sound.Clip = SoundRecipes.ExplosionClip;
             so.AddComponent<AudioStarter>();
             more?.Invoke(s);
         }, frameTime: Dt);
@@ -95,7 +95,7 @@ internal sealed class BombRig
     public BlastDummy Character(Vec3 at)
     {
         SceneObject o = Scene.CreateObject("Character");
-        o.Layer = Layers.NameToLayer("Character");
+        o.Layer = GameLayers.Character;
         o.Transform.Position = at;
         CapsuleCollider c = o.AddComponent<CapsuleCollider>();
         c.Radius = 0.4f;

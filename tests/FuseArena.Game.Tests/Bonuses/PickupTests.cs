@@ -30,7 +30,7 @@ public class PickupTests
     [Fact]
     public void Every_kind_has_a_pickup_that_a_hand_collects_once_giving_back_its_point_and_count()
     {
-        foreach (string kind in PickupKinds.Names.Where(k => k != PickupKinds.Surprise))
+        foreach (string kind in Enum.GetNames<TypeBonusBomb>())
         {
             using FlowRig rig = Playing(TestLevels.Make([1], bonusPoints: 2, minTime: 100, maxTime: 100) with { Bombs = [kind] });
             Level level = rig.Level;
@@ -57,6 +57,16 @@ public class PickupTests
             Assert.DoesNotContain(pickup, level.takesBombs);
             rig.Step();
             Assert.False(pickup.IsAlive);
+
+            // The bomb rides the hand that took it (away from the point, where the next pickup comes).
+            BombTaker holder = first.hasBomb ? first : second;
+            for (int i = 0; i < 10; i++)
+            {
+                holder.Transform.Position += new Vec3(0f, 0f, 0.5f);
+                rig.Step();
+            }
+            Assert.Same(got, holder.bomb);
+            Assert.True(Vec3.Distance(holder.anchoredBomb.Position, got.Transform.Position) < 0.05f, $"the bomb stayed at {got.Transform.Position}, the hand is at {holder.anchoredBomb.Position}");
         }
     }
 
@@ -89,5 +99,18 @@ public class PickupTests
         Assert.NotNull(claimed);
         Assert.NotNull(claimed.GetComponent<HandHelper>());
         Assert.NotNull(claimed.GetComponentInChildren<Collider>());
+    }
+
+    [Fact]
+    public void A_bomb_given_to_a_walking_character_stays_in_its_hand()
+    {
+        using var rig = new CharacterRig();
+        CharacherController p = rig.SpawnPlayer(new Vec3(0, 0, -5));
+        rig.Step(5);
+        p.bombTaker!.TakeBomb(TypeBonusBomb.Cold);
+        Steering.Attach(p, new Vec2(0f, 1f));
+        rig.Step(60);
+        BombController b = p.bombTaker.bomb!;
+        Assert.True(Vec3.Distance(b.Transform.Position, p.bombTaker.anchoredBomb.Position) < 0.05f, $"bomb {b.Transform.Position}, hand {p.bombTaker.anchoredBomb.Position}");
     }
 }

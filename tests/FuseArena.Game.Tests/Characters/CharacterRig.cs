@@ -17,7 +17,7 @@ internal sealed class CharacterRig : IDisposable
         {
             CharacterPhysics.Configure(scene);
             SceneObject floor = scene.CreateObject("Floor");
-            floor.Layer = Layers.NameToLayer("Ground");
+            floor.Layer = GameLayers.Ground;
             floor.Transform.Position = new Vec3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vec3(floorHalf * 2f, 1f, floorHalf * 2f);
             if (!withLevel)

@@ -104,6 +104,12 @@ public class AnalyticsAndOverlayTests
         window.IsMinimized = false;
         rig.Step();
         Assert.False(rig.Social.IsGameHidden);
+        // The overlay lets go of its own pause; the game came back into the pause menu, which holds until Resume.
+        Assert.Equal(1f, rig.Host.Time.TimeScaleFactor(FBInitialize.TimeScaleFactor));
+        PauseMenu pause = rig.Host.Scene!.FindComponent<PauseMenu>()!;
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        pause.Resume();
         Assert.Equal(1f, rig.Host.Time.TimeScale);
         rig.StepSeconds(1.1f);
         Assert.False(rig.BannerShown);
@@ -116,6 +122,8 @@ public class AnalyticsAndOverlayTests
         Assert.True(rig.BannerShown);
         Assert.False(rig.Level.wavesNew[1].Owner.ActiveInHierarchy);
         window.IsMinimized = false;
+        rig.Step();
+        pause.Resume();
         rig.StepSeconds(1.6f);
         Assert.True(rig.Level.wavesNew[1].Owner.ActiveInHierarchy);
     }

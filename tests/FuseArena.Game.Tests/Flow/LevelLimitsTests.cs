@@ -26,15 +26,17 @@ public class LevelLimitsTests
     // Each row: what is set, how (given the value), the limit itself, one step beyond it, and the message beyond it.
     public static TheoryData<string, Action<JsonObject, double>, double, double, string> Limits => new()
     {
-        { "floor boxes", (j, n) => Fill(j["arena"]!["floors"]!, (int)n, i => i < 2 ? j["arena"]!["floors"]![i]!.DeepClone() : Box(20 + 2 * i, 20)), 32, 33,
-            "arena.floors: 33 is more than the limit of 32 floor boxes" },
+        { "floor boxes", (j, n) => Fill(j["arena"]!["floors"]!, (int)n, i => i < 2 ? j["arena"]!["floors"]![i]!.DeepClone() : Box(20 + 2 * i, 20)), 24, 25,
+            "arena.floors: 25 is more than the limit of 24 floor boxes" },
         { "wall boxes", (j, n) => Fill(j["arena"]!["walls"]!, (int)n, i => Box(-20, 2 * i)), 32, 33, "arena.walls: 33 is more than the limit of 32 wall boxes" },
         { "floor side", (j, v) => j["arena"]!["floors"]![1]!["size"]![2] = v, 100, 100.5, "arena.floors[1].size[2]: 100.5 is more than the limit of 100 world units across" },
         { "floor height", (j, v) => j["arena"]!["floors"]![0]!["size"]![1] = v, 20, 20.5, "arena.floors[0].size[1]: 20.5 is more than the limit of 20 world units high" },
+        { "wall height", (j, v) => j["arena"]!["walls"]![0]!["size"]![1] = v, 4, 4.5, "arena.walls[0].size[1]: 4.5 is more than the limit of 4 world units high" },
         { "wall side", (j, v) => j["arena"]!["walls"]![0]!["size"]![0] = v, 100, 101, "arena.walls[0].size[0]: 101 is more than the limit of 100 world units across" },
         { "floor far out", (j, v) => j["arena"]!["floors"]!.AsArray().Add(Box(-v, 0)), 250, 250.5, "arena.floors[2].center[0]: -250.5 lies beyond the limit of -250 to 250 world units" },
-        { "floors stacked", (j, n) => { for (int i = 1; i < n; i++) { j["arena"]!["floors"]!.AsArray().Add(j["arena"]!["floors"]![0]!.DeepClone()); } }, 3, 4,
-            "arena.floors: 4 is more than the limit of 3 floor boxes over one spot" },
+        // Two slabs of the side given, one on the other: a side of 20 lays 400 square units over floor.
+        { "floor over floor", (j, side) => { j["arena"]!["floors"]!.AsArray().Add(Box(40, 40, side)); j["arena"]!["floors"]!.AsArray().Add(Box(40, 40, side)); }, 20, 20.5,
+            "arena.floors: 420.25 is more than the limit of 400 square world units of floor laid over other floor" },
         { "arena box", (j, v) => j["boundsLevel"]!["extents"]![2] = v, 250, 251, "boundsLevel.extents[2]: 251 lies beyond the limit of -250 to 250 world units" },
         { "waves", (j, n) => Fill(j["wavesNew"]!, (int)n, i => j["wavesNew"]![0]!.DeepClone()), 20, 21, "wavesNew: 21 is more than the limit of 20 waves" },
         { "enemies of a wave", (j, n) => Fill(j["wavesNew"]![1]!["enemies"]!, (int)n, i => Enemy(-4.5 + 0.5 * i)), 12, 13,

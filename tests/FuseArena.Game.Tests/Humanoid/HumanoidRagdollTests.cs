@@ -52,7 +52,7 @@ public class HumanoidRagdollTests
         RagdollMixer m = character.GetComponent<RagdollMixer>()!;
         Assert.Equal(HumanoidBones.All.Count, m.bones.Length);
         Assert.Same(m.bones[Bone.Hips], m.rootBody);
-        int ragdoll = Layers.NameToLayer("Ragdoll");
+        int ragdoll = GameLayers.Ragdoll;
         for (int i = 0; i < m.bones.Length; i++)
         {
             Rigidbody b = m.bones[i];

@@ -30,4 +30,19 @@ public class FaceCOntrollerTests
         Assert.Equal(visible, faces.faces.Select(f => f.Enabled).ToArray());
         Assert.Equal(visible.Count(v => v), h.Scene.GetSystem<RenderRegistry>().Meshes.Count);
     }
+
+    [Fact]
+    public void Change_face_switches_a_humanoids_faces_which_show_through_their_visibility()
+    {
+        SceneObject? character = null;
+        var h = HeadlessHost.For(s => character = s.Instantiate(HumanoidFactory.BuildCharacter(HumanoidVariants.Pip), Vec3.Zero, Quat.Identity));
+        h.Step();
+        HumanoidLook look = character!.GetComponent<HumanoidLook>()!;
+        FaceCOntroller faces = character.AddComponent<FaceCOntroller>();
+        faces.faces = [.. look.faces];
+        faces.ChangeFace(HumanoidFaces.Dizzy);
+        Assert.Equal(HumanoidFaces.Dizzy, look.ActiveFace);
+        Assert.Equal([false, false, false, true], look.faces.Select(f => f.Visible));
+        Assert.All(look.faces[0].parts, p => Assert.False(p.Enabled));
+    }
 }

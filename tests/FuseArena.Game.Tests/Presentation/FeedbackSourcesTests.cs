@@ -19,7 +19,7 @@ public class FeedbackSourcesTests
         shake.AddComponent<ImpulseSource>();
         shake.AddComponent<cameraShake>();
         SceneObject sound = s.CreateObject("sound");
-        sound.AddComponent<AudioSource>().Clip = ClipSynth.ExplosionClip;
+        sound.AddComponent<AudioSource>().Clip = SoundRecipes.ExplosionClip;
         sound.AddComponent<AudioStarter>();
         more?.Invoke(s);
     });

@@ -17,7 +17,7 @@ internal sealed class ArenaRig : IDisposable
         DataDir = Directory.CreateTempSubdirectory("fusearena-arena-").FullName;
         var log = new PlatformLog();
         var registry = new SceneRegistry();
-        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels));
+        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels, MainMenu.TakePendingLevel(scene.Host.Prefs, -1)));
         // An empty first scene lets the outside services point at the data directory before the game wakes.
         registry.Register(Boot, "boot", _ => { });
         Headless = new HeadlessHost(registry, Boot, seed, prefs: IntStore.Open(DataDir, log));
@@ -51,13 +51,18 @@ internal sealed class ArenaRig : IDisposable
     }
 
     /// <summary>The pad's A button pressed for one frame, then let go for one.</summary>
-    public void TapPadA()
+    public void TapPadA() => TapPad(PadButton.A);
+
+    public void TapPad(PadButton button)
     {
-        Input.SetPadButton(PadButton.A, true);
+        Input.SetPadButton(button, true);
         Step();
-        Input.SetPadButton(PadButton.A, false);
+        Input.SetPadButton(button, false);
         Step();
     }
+
+    /// <summary>The button keyboard and pad presses go to now.</summary>
+    public Button? Focused => Headless.Scene.GetSystem<UiSystem>().Focused;
 
     /// <summary>Tilts the pad's left stick, x right and y away from the camera.</summary>
     public void Stick(Vec2 direction) => Input.SetPad(true, direction, Vec2.Zero);

@@ -151,6 +151,18 @@ public class PlayerInputTests
         rig.Tap(Key.Space);
         Assert.True(p.isBombReady);
 
+        // A rebound move steers: I runs away from the camera, W no longer does.
+        rig.Input.Bindings.SetKey(GameControls.MoveUp, 0, Key.I);
+        Vec3 from = p.Transform.Position;
+        rig.Input.SetKey(Key.W, true);
+        rig.Step(20);
+        rig.Input.SetKey(Key.W, false);
+        Assert.True((p.Transform.Position - from).Length() < 0.05f);
+        rig.Input.SetKey(Key.I, true);
+        rig.Step(30);
+        rig.Input.SetKey(Key.I, false);
+        Assert.True(p.Transform.Position.Z - from.Z > 1f);
+
         // With the result window up, the key goes to the window, not to the hand.
         rig.Manager.LevelFail();
         rig.Tap(Key.B);

@@ -24,6 +24,7 @@ public static class BombEffects
         fire.Drag = 4f;
 
         Flash(root, radius, new Rgba(1f, 0.95f, 0.8f));
+        DustRing(root, radius);
 
         ParticleSystem debris = Child(root, "Debris");
         Burst(debris, 14, ParticleShape.Hemisphere, radius * 0.1f);
@@ -120,17 +121,45 @@ public static class BombEffects
         return root;
     }
 
+    /// <summary>A bright core and a wide, fainter glow around it; the reduced-flashing setting dims both.</summary>
     private static void Flash(SceneObject root, float radius, Rgba color)
     {
         ParticleSystem flash = Child(root, "Flash");
         Burst(flash, 1, ParticleShape.Sphere, 0f);
         flash.StartSpeed = new FloatRange(0f);
-        flash.StartLifetime = new FloatRange(0.14f);
-        flash.StartSize = new FloatRange(radius * 0.7f);
-        flash.StartColor = new ColorRange(color with { A = 0.8f });
+        flash.StartLifetime = new FloatRange(0.16f);
+        flash.StartSize = new FloatRange(radius * 0.95f);
+        flash.StartColor = new ColorRange(color with { A = 1f });
         flash.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 1, 1, 0));
-        flash.SizeOverLife = new FloatRamp(0.7f, 1.1f);
+        flash.SizeOverLife = new FloatRamp(0.7f, 1.15f);
         flash.Blend = ParticleBlend.Additive;
+        flash.Owner.AddComponent<FlashDimmer>();
+
+        ParticleSystem glow = Child(root, "Glow");
+        Burst(glow, 1, ParticleShape.Sphere, 0f);
+        glow.StartSpeed = new FloatRange(0f);
+        glow.StartLifetime = new FloatRange(0.24f);
+        glow.StartSize = new FloatRange(radius * 2.2f);
+        glow.StartColor = new ColorRange(color with { A = 0.45f });
+        glow.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 1, 1, 0));
+        glow.SizeOverLife = new FloatRamp(0.8f, 1.2f);
+        glow.Blend = ParticleBlend.Additive;
+        glow.Owner.AddComponent<FlashDimmer>();
+    }
+
+    /// <summary>Dust thrown out flat along the ground in a ring, the blast's footprint.</summary>
+    private static void DustRing(SceneObject root, float radius)
+    {
+        ParticleSystem dust = Child(root, "Dust ring");
+        Burst(dust, 28, ParticleShape.Cone, radius * 0.15f);
+        dust.ShapeAngle = 84f;
+        dust.StartSpeed = new FloatRange(radius * 2.2f, radius * 2.8f);
+        dust.StartLifetime = new FloatRange(0.45f, 0.7f);
+        dust.StartSize = new FloatRange(radius * 0.18f, radius * 0.28f);
+        dust.StartColor = new ColorRange(new Rgba(0.78f, 0.7f, 0.55f, 0.75f), new Rgba(0.62f, 0.55f, 0.42f, 0.65f));
+        dust.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 1, 1, 0));
+        dust.SizeOverLife = new FloatRamp(0.6f, 1.6f);
+        dust.Drag = 5f;
     }
 
     private static ParticleSystem Child(SceneObject root, string name)

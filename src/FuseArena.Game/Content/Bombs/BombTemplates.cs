@@ -10,7 +10,7 @@ namespace FuseArena.Game;
 public static class BombTemplates
 {
     /// <summary>What a blast reaches: characters' own colliders, other bombs and loose props. Ragdoll bones are left to the character's own knock-down.</summary>
-    public static int BlastMask => Layers.Mask("Default", "Character", "Bomb");
+    public static int BlastMask => Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Character) | Layers.MaskOf(GameLayers.Bomb);
 
     private static readonly Tuning[] Kinds =
     [
@@ -39,6 +39,7 @@ public static class BombTemplates
 
     public static BombController Build(TypeBonusBomb kind)
     {
+        GameLayers.Define();
         int i = (int)kind;
         if ((uint)i >= (uint)Kinds.Length)
         {
@@ -50,7 +51,7 @@ public static class BombTemplates
     private static BombController Build(Tuning t)
     {
         string name = "Bomb " + t.Kind;
-        var root = new SceneObject(name) { Layer = Layers.NameToLayer("Bomb"), Tag = "Bomb" };
+        var root = new SceneObject(name) { Layer = GameLayers.Bomb, Tag = "Bomb" };
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.Drag = 0.05f;

@@ -24,6 +24,11 @@ public sealed class PickupTemplates
 
     private const float BobSpeed = 3.2f;
 
+    /// <summary>How much larger than in play a pickup shows its bomb, so it reads from the play camera.</summary>
+    private const float LookScale = 1.5f;
+
+    private static readonly Rgba PaleCentre = new(1f, 1f, 0.95f, 0.8f);
+
     /// <summary>A pickup's ring colour, by bomb kind: bright and far apart, and the bomb shape inside tells them apart too.</summary>
     private static readonly Rgba[] RingColors =
     [
@@ -40,9 +45,12 @@ public sealed class PickupTemplates
         {
             return t;
         }
-        SceneObject built = kind == PickupKinds.Surprise
-            ? SurpriseBoxTemplate()
-            : BombPickup(Enum.Parse<TypeBonusBomb>(kind, ignoreCase: false));
+        SceneObject built = kind switch
+        {
+            PickupKinds.Surprise => SurpriseBoxTemplate(),
+            PickupKinds.ExtraLife => LifeBoxTemplate(),
+            _ => BombPickup(Enum.Parse<TypeBonusBomb>(kind, ignoreCase: false)),
+        };
         _built[kind] = built;
         return built;
     }
@@ -50,6 +58,7 @@ public sealed class PickupTemplates
     /// <summary>A bomb pickup of one kind: a trigger the hand touches, a ring on the floor and the turning bomb.</summary>
     public static SceneObject BombPickup(TypeBonusBomb kind)
     {
+        GameLayers.Define();
         var root = new SceneObject("Pickup " + kind);
         SphereCollider touch = root.AddComponent<SphereCollider>();
         touch.Radius = PickupRadius;
@@ -57,11 +66,13 @@ public sealed class PickupTemplates
         root.AddComponent<HandHelper>().type = kind;
 
         Rgba color = RingColors[(int)kind];
-        Ring(root, color, GameSceneBuilder.HeightBonusSpawn);
+        // A pale bomb shows on a dark centre, a dark one on a pale centre.
+        Ring(root, color, GameSceneBuilder.HeightBonusSpawn, kind == TypeBonusBomb.Cold ? new Rgba(0.1f, 0.16f, 0.3f, 0.9f) : PaleCentre);
 
         SceneObject spin = Spin(root);
         var look = new SceneObject("Bomb");
         look.Transform.SetParent(spin.Transform, keepWorldPose: false);
+        look.Transform.LocalScale = new Vec3(LookScale);
         BombLooks.Dress(look, kind, 0f, 0f);
         // Only the look: the pickup's own volume is what a hand touches.
         look.GetComponent<Collider>()!.Enabled = false;
@@ -71,13 +82,14 @@ public sealed class PickupTemplates
     /// <summary>The surprise box: a gold crate banded in red, with a large "?" facing the camera.</summary>
     public static SceneObject SurpriseBoxTemplate()
     {
+        GameLayers.Define();
         var root = new SceneObject("Surprise box");
         BoxCollider touch = root.AddComponent<BoxCollider>();
         touch.Size = new Vec3(PickupRadius * 2f);
         touch.IsTrigger = true;
         root.AddComponent<SurpriseBox>();
 
-        Ring(root, new Rgba(1f, 0.95f, 0.55f), GameSceneBuilder.HeightBonusSpawn);
+        Ring(root, new Rgba(1f, 0.95f, 0.55f), GameSceneBuilder.HeightBonusSpawn, PaleCentre);
         SceneObject spin = Spin(root);
         var gold = new Material("Surprise gold", new Rgba(1f, 0.78f, 0.15f)) { Emission = new Rgba(0.25f, 0.16f, 0f) };
         var band = new Material("Surprise band", new Rgba(0.9f, 0.18f, 0.22f));
@@ -95,12 +107,33 @@ public sealed class PickupTemplates
         return root;
     }
 
+    /// <summary>The extra-life box: a white crate with a big red heart turning over it.</summary>
+    public static SceneObject LifeBoxTemplate()
+    {
+        var root = new SceneObject("Extra life box");
+        BoxCollider touch = root.AddComponent<BoxCollider>();
+        touch.Size = new Vec3(PickupRadius * 2f);
+        touch.IsTrigger = true;
+        root.AddComponent<LifeBox>();
+
+        Ring(root, new Rgba(1f, 0.35f, 0.45f), GameSceneBuilder.HeightBonusSpawn, PaleCentre);
+        SceneObject spin = Spin(root);
+        var white = new Material("Life box", new Rgba(0.97f, 0.95f, 0.92f)) { Emission = new Rgba(0.15f, 0.12f, 0.12f) };
+        BombLooks.Mesh(spin, MeshShape.Box, new Vec3(0f, -0.12f, 0f), new Vec3(BoxSize * 0.85f), white);
+        // The heart does not turn with the crate, so it always faces the camera.
+        var heart = new SceneObject("Heart");
+        heart.Transform.SetParent(root.Transform, keepWorldPose: false);
+        heart.Transform.LocalPosition = new Vec3(0f, 0.5f, 0f);
+        SurpriseMarkers.HeartShape(heart, Vec3.Zero);
+        return root;
+    }
+
     /// <summary>A flat ring on the floor under the pickup, drawn unlit so it shines in any light.</summary>
-    private static void Ring(SceneObject root, Rgba color, float aboveFloor)
+    private static void Ring(SceneObject root, Rgba color, float aboveFloor, Rgba centre)
     {
         var glow = new Material("Pickup ring", color) { Unlit = true };
-        // A pale centre, so the bomb over it stands out even when it has the ring's colour.
-        var inner = new Material("Pickup ring inside", new Rgba(1f, 1f, 0.95f, 0.8f)) { Unlit = true };
+        // A centre of its own, so the bomb over it stands out even when it has the ring's colour.
+        var inner = new Material("Pickup ring inside", centre) { Unlit = true };
         MeshRenderer outer = BombLooks.Mesh(root, MeshShape.Cylinder, new Vec3(0f, 0.02f - aboveFloor, 0f), new Vec3(1.15f, 0.03f, 1.15f), glow);
         outer.CastShadow = false;
         MeshRenderer fill = BombLooks.Mesh(root, MeshShape.Cylinder, new Vec3(0f, 0.04f - aboveFloor, 0f), new Vec3(0.8f, 0.03f, 0.8f), inner);

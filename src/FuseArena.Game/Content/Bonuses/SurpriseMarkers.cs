@@ -13,7 +13,7 @@ public static class SurpriseMarkers
     private const float BubbleScale = 1.2f;
 
     /// <summary>Height of the extra-life heart over the top of the head, in metres.</summary>
-    private const float HeartLift = 0.75f;
+    private const float HeartLift = 0.85f;
 
     public static void Attach(SceneObject character, CharacherSurprise surprise, float height)
     {
@@ -51,14 +51,15 @@ public static class SurpriseMarkers
         ParticleSystem streaks = trail.AddComponent<ParticleSystem>();
         streaks.Shape = ParticleShape.Sphere;
         streaks.ShapeRadius = 0.3f;
-        streaks.RateOverTime = 60f;
-        streaks.StartSpeed = new FloatRange(0.1f, 0.5f);
-        streaks.StartLifetime = new FloatRange(0.3f, 0.5f);
-        streaks.StartSize = new FloatRange(0.12f, 0.22f);
-        streaks.StartColor = new ColorRange(new Rgba(1f, 1f, 0.6f), new Rgba(0.55f, 1f, 0.9f));
+        streaks.RateOverTime = 80f;
+        streaks.StartSpeed = new FloatRange(0.1f, 0.4f);
+        streaks.StartLifetime = new FloatRange(0.45f, 0.7f);
+        streaks.StartSize = new FloatRange(0.2f, 0.34f);
+        streaks.StartColor = new ColorRange(new Rgba(1f, 0.85f, 0.2f), new Rgba(1f, 0.55f, 0.1f));
         streaks.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1f, 1f, 1f, 0f));
-        streaks.MaxParticles = 40;
-        streaks.Blend = ParticleBlend.Additive;
+        streaks.SizeOverLife = new FloatRamp(1f, 0.3f);
+        streaks.MaxParticles = 64;
+        streaks.Blend = ParticleBlend.Alpha;
         streaks.SimulateInWorldSpace = true;
         var glow = new Material("Speed glow", new Rgba(1f, 0.95f, 0.4f, 0.55f)) { Unlit = true };
         MeshRenderer ring = trail.AddComponent<MeshRenderer>();
@@ -67,6 +68,13 @@ public static class SurpriseMarkers
         ring.Center = new Vec3(0f, -0.22f, 0f);
         ring.SharedMaterial = glow;
         ring.CastShadow = false;
+        // Speed lines streaming back from the character: the trail object turns with it.
+        var line = new Material("Speed line", new Rgba(1f, 0.95f, 0.6f, 0.75f)) { Unlit = true };
+        foreach ((float x, float y) in new[] { (-0.3f, 0.55f), (0.3f, 0.85f), (-0.12f, 1.15f) })
+        {
+            MeshRenderer streak = BombLooks.Mesh(trail, MeshShape.Box, new Vec3(x, y, -0.75f), new Vec3(0.05f, 0.05f, 0.9f), line);
+            streak.CastShadow = false;
+        }
         trail.SetActive(false);
         return trail;
     }
@@ -74,18 +82,25 @@ public static class SurpriseMarkers
     private static SceneObject Heart(SceneObject character, float height)
     {
         SceneObject sign = Child(character, "Extra life", new Vec3(0f, height + HeartLift, 0f));
-        SceneObject spin = Child(sign, "Spin", Vec3.Zero);
-        Spinner spinner = spin.AddComponent<Spinner>();
-        spinner.degreesPerSecond = 90f;
+        // It bobs but does not turn, so the heart always faces the camera.
+        SceneObject bob = Child(sign, "Bob", Vec3.Zero);
+        Spinner spinner = bob.AddComponent<Spinner>();
+        spinner.degreesPerSecond = 0f;
         spinner.bobHeight = 0.08f;
         spinner.bobSpeed = 3f;
-        var red = new Material("Heart", new Rgba(1f, 0.18f, 0.3f)) { Unlit = true };
-        // Two round lobes over a square turned on its corner read as a heart from the front.
-        Part(spin, MeshShape.Sphere, new Vec3(-0.1f, 0.06f, 0f), new Vec3(0.24f, 0.24f, 0.14f), Quat.Identity, red);
-        Part(spin, MeshShape.Sphere, new Vec3(0.1f, 0.06f, 0f), new Vec3(0.24f, 0.24f, 0.14f), Quat.Identity, red);
-        Part(spin, MeshShape.Box, new Vec3(0f, -0.05f, 0f), new Vec3(0.24f, 0.24f, 0.13f), QuatMath.Euler(0f, 0f, 45f), red);
+        HeartShape(bob, Vec3.Zero);
         sign.SetActive(false);
         return sign;
+    }
+
+    /// <summary>A red heart about 0.66 wide facing +z (the camera), centred on a point of an object.</summary>
+    internal static void HeartShape(SceneObject o, Vec3 at)
+    {
+        var red = new Material("Heart", new Rgba(1f, 0.18f, 0.3f)) { Unlit = true };
+        // Two round lobes over a square turned on its corner read as a heart from the front.
+        Part(o, MeshShape.Sphere, at + new Vec3(-0.15f, 0.09f, 0f), new Vec3(0.36f, 0.36f, 0.2f), Quat.Identity, red);
+        Part(o, MeshShape.Sphere, at + new Vec3(0.15f, 0.09f, 0f), new Vec3(0.36f, 0.36f, 0.2f), Quat.Identity, red);
+        Part(o, MeshShape.Box, at + new Vec3(0f, -0.075f, 0f), new Vec3(0.36f, 0.36f, 0.19f), QuatMath.Euler(0f, 0f, 45f), red);
     }
 
     private static void Part(SceneObject o, MeshShape shape, Vec3 center, Vec3 size, Quat turn, Material m)

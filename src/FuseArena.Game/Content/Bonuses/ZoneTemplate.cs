@@ -22,6 +22,7 @@ public static class ZoneTemplate
 
     public static BonusController Build()
     {
+        GameLayers.Define();
         var root = new SceneObject("Multiplier zone");
         BoxCollider gate = root.AddComponent<BoxCollider>();
         gate.Size = new Vec3(Radius * 2f + Rim, Depth, Radius * 2f + Rim);

@@ -14,6 +14,6 @@ public static class CharacterPhysics
     public static void Configure(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(Layers.NameToLayer("Bomb"), Layers.NameToLayer("Character"));
+        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(GameLayers.Bomb, GameLayers.Character);
     }
 }

@@ -35,6 +35,7 @@ public static class CharacterTemplates
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
     public static SceneObject BuildPlayer(BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
         SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
         container.Name = "Player";
@@ -46,6 +47,7 @@ public static class CharacterTemplates
     /// <summary>An enemy's template in the look of a level's variant (clamped to the known looks).</summary>
     public static SceneObject BuildEnemy(int variant, BombController[] bombSpawn)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
         int index = Math.Clamp(variant, 0, EnemyLooks.Count - 1);
         HumanoidVariant look = EnemyLooks[index];
@@ -111,7 +113,7 @@ public static class CharacterTemplates
         HumanoidLook look = character.GetComponent<HumanoidLook>()!;
         var pr = new HumanoidProportions(variant.Build);
 
-        character.Layer = Layers.NameToLayer("Character");
+        character.Layer = GameLayers.Character;
         Rigidbody body = character.AddComponent<Rigidbody>();
         body.Mass = tune.Mass;
         body.UseGravity = false;
@@ -151,7 +153,7 @@ public static class CharacterTemplates
         c.meshRenderers = look.mainRender is { } torso ? [torso] : [];
         c.surpriseController = surprise;
         c.bombTaker = taker;
-        c.floorTest = Layers.Mask("Ground");
+        c.floorTest = Layers.MaskOf(GameLayers.Ground);
         c.speed = tune.Speed;
         c.speedWithOutBomb = tune.SpeedWithOutBomb;
         c.multExplosion = tune.MultExplosion;

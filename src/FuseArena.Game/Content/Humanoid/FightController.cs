@@ -24,6 +24,7 @@ public static class FightController
     public const string Stay = "stay";
     public const string StayEnd = "stayEnd";
     public const string DefaultState = "Default";
+    public const string RunState = "Run";
     public const string AttackTag = "attack";
 
     /// <summary>Largest attack number with a strike; the fighters draw from 0 to 21.</summary>
@@ -53,7 +54,7 @@ public static class FightController
         AnimatorLayer l = c.AddLayer("Base");
         var stance = new BlendTree1D("Stance", Velocity).Add(HumanoidClips.FightIdle, 0f).Add(HumanoidClips.Walk, 1f);
         AnimatorState idle = l.AddState(DefaultState, stance);
-        AnimatorState run = l.AddState("Run", HumanoidClips.Run);
+        AnimatorState run = l.AddState(RunState, HumanoidClips.Run);
         AnimatorState dead = l.AddState("Dead", HumanoidClips.Limp).WithTag("dead");
         AnimatorState getUp = l.AddState("GetUp", HumanoidClips.GetUp);
         l.DefaultState = idle;
@@ -64,8 +65,8 @@ public static class FightController
         dead.AddTransition(getUp).If(ReviveUp).Fade(0.1f);
         getUp.AddTransition(idle).Exit(0.9f).Fade(0.2f);
 
-        AnimationClip[] waits = [HumanoidClips.ArmsCrossed, HumanoidClips.LookAround, HumanoidClips.Stretch];
-        for (int i = 0; i < waits.Length; i++)
+        IReadOnlyList<AnimationClip> waits = FightIdles.All;
+        for (int i = 0; i < waits.Count; i++)
         {
             AnimatorState wait = l.AddState("Stay" + i, waits[i]).WithTag("stay");
             AnimatorTransition enter = idle.AddTransition(wait).If(Stay).Fade(0.2f);
@@ -73,7 +74,7 @@ public static class FightController
             {
                 enter.Less(StayId, 1);
             }
-            else if (i == waits.Length - 1)
+            else if (i == waits.Count - 1)
             {
                 enter.Greater(StayId, i - 1);
             }

@@ -34,6 +34,7 @@ public static class HumanoidFactory
     /// <summary>Just the character object, physical when asked.</summary>
     public static SceneObject BuildCharacter(HumanoidVariant variant, AnimatorController? controller, bool withRagdoll)
     {
+        GameLayers.Define();
         ArgumentNullException.ThrowIfNull(variant);
         var pr = new HumanoidProportions(variant.Build);
         var materials = new HumanoidMaterials(variant);

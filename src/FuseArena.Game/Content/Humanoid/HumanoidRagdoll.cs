@@ -33,6 +33,7 @@ public static class HumanoidRagdoll
             return existing;
         }
         float total = float.IsFinite(mass) && mass > 0f ? mass : DefaultMass;
+        GameLayers.Define();
         int layer = Layers.NameToLayer(Layer);
         IReadOnlyList<string> names = HumanoidBones.All;
         var shapes = new BoneShape[names.Count];

@@ -113,7 +113,7 @@ public static class ArenaBuilder
         // Sized while inactive: a collider takes its shape when it goes live.
         o.SetActive(false);
         o.Tag = BorderTag;
-        o.Layer = Layers.NameToLayer("Ignore Raycast");
+        o.Layer = Layers.IgnoreRaycast;
         o.Transform.Position = edge + along * ((from + to) * 0.5f) - normal * (width * 0.5f) + VecMath.Up * (BorderHeight * 0.5f);
         // Forward points back into the arena: the way an enemy in the strip is sent.
         o.Transform.Rotation = QuatMath.LookRotation(-normal, VecMath.Up);

@@ -19,18 +19,26 @@ public static class LevelLimits
     /// <summary>Longest side of a floor or wall box across the floor (x and z), in world units.</summary>
     public const float MaxBoxSide = 100f;
 
-    /// <summary>Tallest floor or wall box (y), in world units: a taller one only hides the arena.</summary>
-    public const float MaxBoxHeight = 20f;
+    /// <summary>Thickest floor box (y), in world units.</summary>
+    public const float MaxFloorHeight = 20f;
+
+    /// <summary>Tallest wall box (y), in world units: the camera looks down on the arena, and a taller wall only hides it while its faces fill the screen.</summary>
+    public const float MaxWallHeight = 4f;
 
     /// <summary>Largest extent of the arena box along an axis, in world units.</summary>
     public const float MaxBoundsExtent = 250f;
 
-    public const int MaxFloors = 32;
+    public const int MaxFloors = 24;
 
     public const int MaxWalls = 32;
 
-    /// <summary>Most floor boxes over one spot seen from above: each layer is drawn over the last, and the software renderer pays for every one.</summary>
-    public const int MaxFloorsOverOneSpot = 3;
+    /// <summary>
+    /// Most floor laid over other floor, in square world units, each extra layer counted: every
+    /// layer is drawn over the last, stripes and all, and the software renderer pays for each one.
+    /// A crossing of two walkways costs a few; three slabs stacked under the camera would halve the
+    /// frame rate.
+    /// </summary>
+    public const float MaxFloorOverFloor = 400f;
 
     public const int MaxWaves = 20;
 
@@ -63,9 +71,9 @@ public static class LevelLimits
         Count("name", MaxNameLength, "characters", l => l.Name.Length),
         Count("arena.floors", MaxFloors, "floor boxes", l => l.Arena.Floors.Count),
         Count("arena.walls", MaxWalls, "wall boxes", l => l.Arena.Walls.Count),
-        .. Boxes("arena.floors", l => l.Arena.Floors),
-        .. Boxes("arena.walls", l => l.Arena.Walls),
-        new("arena.floors", MaxFloorsOverOneSpot, "floor boxes over one spot", false, l => [("arena.floors", MostFloorsOverOneSpot(l.Arena.Floors))]),
+        .. Boxes("arena.floors", MaxFloorHeight, l => l.Arena.Floors),
+        .. Boxes("arena.walls", MaxWallHeight, l => l.Arena.Walls),
+        new("arena.floors", MaxFloorOverFloor, "square world units of floor laid over other floor", false, l => [("arena.floors", FloorOverFloor(l.Arena.Floors))]),
         Coordinates("boundsLevel.center", MaxCoordinate, l => [("boundsLevel.center", l.BoundsLevel.Center)]),
         Coordinates("boundsLevel.extents", MaxBoundsExtent, l => [("boundsLevel.extents", l.BoundsLevel.Extents)]),
         Coordinates("playerStart", MaxCoordinate, l => [("playerStart", l.PlayerStart)]),
@@ -108,31 +116,28 @@ public static class LevelLimits
         return null;
     }
 
-    /// <summary>The deepest stack of floor boxes over any spot: counted at the middle of every cell that their edges cut the floor plan into.</summary>
-    public static int MostFloorsOverOneSpot(IReadOnlyList<BoxData> floors)
+    /// <summary>
+    /// The area of floor that lies over other floor seen from above, each extra layer counted:
+    /// the floor plan is cut into cells at every box edge, and each cell adds its area for every
+    /// box over it past the first.
+    /// </summary>
+    public static double FloorOverFloor(IReadOnlyList<BoxData> floors)
     {
         ArgumentNullException.ThrowIfNull(floors);
         double[] xs = [.. floors.SelectMany(f => new[] { (double)f.Center.X - f.Size.X * 0.5, (double)f.Center.X + f.Size.X * 0.5 }).Distinct().Order()];
         double[] zs = [.. floors.SelectMany(f => new[] { (double)f.Center.Z - f.Size.Z * 0.5, (double)f.Center.Z + f.Size.Z * 0.5 }).Distinct().Order()];
-        int most = 0;
+        double area = 0;
         for (int i = 0; i + 1 < xs.Length; i++)
         {
             double x = (xs[i] + xs[i + 1]) * 0.5;
             for (int k = 0; k + 1 < zs.Length; k++)
             {
                 double z = (zs[k] + zs[k + 1]) * 0.5;
-                int over = 0;
-                foreach (BoxData f in floors)
-                {
-                    if (Math.Abs(x - f.Center.X) < f.Size.X * 0.5 && Math.Abs(z - f.Center.Z) < f.Size.Z * 0.5)
-                    {
-                        over++;
-                    }
-                }
-                most = Math.Max(most, over);
+                int over = floors.Count(f => Math.Abs(x - f.Center.X) < f.Size.X * 0.5 && Math.Abs(z - f.Center.Z) < f.Size.Z * 0.5);
+                area += Math.Max(0, over - 1) * (xs[i + 1] - xs[i]) * (zs[k + 1] - zs[k]);
             }
         }
-        return most;
+        return area;
     }
 
     private static LevelLimit Count(string field, double max, string unit, Func<LevelData, double> value) =>
@@ -142,12 +147,12 @@ public static class LevelLimits
         new(field, max, "world units", true, l => points(l).SelectMany(p => Components(p.Path, p.Point)));
 
     /// <summary>A box list's rows: every centre within reach, every side across the floor and every height within their own limits.</summary>
-    private static LevelLimit[] Boxes(string field, Func<LevelData, IReadOnlyList<BoxData>> boxes) =>
+    private static LevelLimit[] Boxes(string field, double maxHeight, Func<LevelData, IReadOnlyList<BoxData>> boxes) =>
     [
         Coordinates(field, MaxCoordinate, l => boxes(l).Select((b, i) => (JsonFieldReader.Index(field, i) + ".center", b.Center))),
         new(field, MaxBoxSide, "world units across", false, l => boxes(l).SelectMany((b, i) =>
             new[] { (JsonFieldReader.Index(field, i) + ".size[0]", (double)b.Size.X), (JsonFieldReader.Index(field, i) + ".size[2]", (double)b.Size.Z) })),
-        new(field, MaxBoxHeight, "world units high", false, l => boxes(l).Select((b, i) => (JsonFieldReader.Index(field, i) + ".size[1]", (double)b.Size.Y))),
+        new(field, maxHeight, "world units high", false, l => boxes(l).Select((b, i) => (JsonFieldReader.Index(field, i) + ".size[1]", (double)b.Size.Y))),
     ];
 
     private static IEnumerable<(string, Vec3)> Indexed(string field, IReadOnlyList<Vec3> points) =>

@@ -1,9 +1,9 @@
 using FuseArena.Engine;
 
-namespace FuseArena.Game;
+namespace FuseArena.Bench;
 
-/// <summary>A few running effects for the showcase: a spark fountain over smoke, a burning fuse, a scorch mark and a range ring.</summary>
-public static class ShowcaseEffects
+/// <summary>A few running effects for the effects bench: a spark fountain over smoke, a burning fuse, a scorch mark and a range ring.</summary>
+internal static class SampleEffects
 {
     public static void Add(Scene scene)
     {

@@ -1,0 +1,386 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace FuseArena.Engine;
+
+// The fixed step: bodies teleported where code moved them, forces applied in every substep, the
+// solver stepped, poses written back and checked, and the interpolation between steps.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> _pushed = new(256);
+
+    private void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
+        {
+            return;
+        }
+        if (dt != StepDt)
+        {
+            StepDt = dt;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].ApplyDamping();
+            }
+        }
+        PreStep(dt);
+        _stepping = true;
+        try
+        {
+            _world.Step(dt, false);
+        }
+#pragma warning disable CA1031 // A solver failure is reported and the game goes on with the last good poses.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            _contacts.Clear();
+            Scene.Host.Log.Once("physics.step", LogLevel.Error, $"Physics step failed: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
+        finally
+        {
+            _stepping = false;
+            for (int i = 0; i < _pushed.Count; i++)
+            {
+                ClearPending(_pushed[i]);
+            }
+            _pushed.Clear();
+        }
+        PostStep();
+        SubstepDt = dt / _world.SubstepCount;
+        MeasureJoints(SubstepDt);
+        _triggers.Update(_triggerColliders, _world.DynamicTree, _filter);
+        _triggers.Deliver(_events);
+        _contacts.Deliver(_events, this);
+        DeliverBreaks();
+    }
+
+    /// <summary>
+    /// Puts moving bodies between their last two steps, right after the fixed steps, so that update,
+    /// animation, cameras and drawing all read one smooth pose; the next step starts from the true pose again.
+    /// </summary>
+    private void Interpolate(float alpha)
+    {
+        // Code may have moved bodies since the last step: those keep the pose code gave them.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            rb.PendingTeleport = rb.Owner.Transform.Version != rb.SyncedVersion;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            if (rb.Body is null || rb.IsFrozen)
+            {
+                continue;
+            }
+            Transform t = rb.Owner.Transform;
+            bool smooth = rb.IsSmoothed;
+            if (rb.PendingTeleport)
+            {
+                // Code that only turned a moving body still sees it move on; the turn reaches the body at the next step.
+                if (smooth && t.Position == rb.WrittenPosition)
+                {
+                    rb.DrawnPose(alpha, out Vec3 between, out _);
+                    t.Position = between;
+                    rb.NoteWrittenPosition(t);
+                }
+                continue;
+            }
+            // A parent drawn elsewhere just now carried this body along: put it back on its own pose.
+            bool displaced = t.Version != rb.SyncedVersion;
+            if (!smooth && !displaced && !rb.DrawnBetween)
+            {
+                continue;
+            }
+            rb.DrawnPose(alpha, out Vec3 p, out Quat r);
+            t.SetPositionAndRotation(p, r);
+            rb.MarkSynced(t);
+            rb.DrawnBetween = smooth;
+        }
+    }
+
+    /// <summary>Moves the body to its transform at once: code placed the object.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        RigidBody? b = rb.Body;
+        if (b is null || rb.IsFrozen)
+        {
+            return;
+        }
+        Transform t = rb.Owner.Transform;
+        Vec3 p = t.Position;
+        if (!p.IsFinite())
+        {
+            RejectBad(rb, false, "position");
+            WritePose(rb, b);
+            return;
+        }
+        Quat r = t.Rotation;
+        // The part of the pose code left as the engine drew it keeps the body's own: a moving body
+        // turned by code does not fall back to the interpolated position, nor the other way round.
+        bool keepPosition = p == rb.WrittenPosition;
+        bool keepRotation = r == rb.WrittenRotation;
+        if (keepRotation)
+        {
+            r = rb.CurrentRotation;
+        }
+        else
+        {
+            rb.PreviousRotation = rb.CurrentRotation = r;
+        }
+        if (keepPosition)
+        {
+            p = rb.CurrentPosition;
+        }
+        else
+        {
+            rb.PreviousPosition = rb.CurrentPosition = p;
+        }
+        // Each of the solver's setters refits the body in the broadphase: skip the one that would not change.
+        JQuaternion jr = r;
+        if (b.Orientation != jr)
+        {
+            b.Orientation = jr;
+        }
+        JVector jp = p + Vec3.Transform(rb.ComOffset, r);
+        if (b.Position != jp)
+        {
+            b.Position = jp;
+        }
+        rb.MarkSynced(t);
+    }
+
+    internal void Shift(Rigidbody rb, Vec3 offset)
+    {
+        RigidBody b = rb.Body!;
+        if (rb.IsFrozen)
+        {
+            return;
+        }
+        Transform t = rb.Owner.Transform;
+        if (t.Version != rb.SyncedVersion)
+        {
+            Teleport(rb);
+        }
+        b.Position += offset;
+        rb.PreviousPosition += offset;
+        rb.CurrentPosition += offset;
+        t.Position += offset;
+        rb.MarkSynced(t);
+    }
+
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        RigidBody? b = rb.Body;
+        if (b is null || rb.IsFrozen)
+        {
+            return;
+        }
+        if (rb.Owner.Transform.Version != rb.SyncedVersion)
+        {
+            Teleport(rb);
+        }
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        // The transform may hold a pose drawn between steps: put it on the true one.
+        WritePose(rb, b);
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+        rb.Moved = false;
+        rb.DrawnBetween = false;
+        rb.HasPending = false;
+        ClearPending(rb);
+        b.SetActivationState(true);
+    }
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            RigidBody? b = rb.Body;
+            if (b is null || rb.IsFrozen)
+            {
+                continue;
+            }
+            if (rb.Owner.Transform.Version != rb.SyncedVersion)
+            {
+                Teleport(rb);
+            }
+            if (rb.HasPending)
+            {
+                rb.HasPending = false;
+                if (rb.IsDynamic && b.MotionType == MotionType.Dynamic)
+                {
+                    _pushed.Add(rb);
+                    b.SetActivationState(true);
+                }
+                else
+                {
+                    ClearPending(rb);
+                }
+            }
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.StaticBody is { } sb && c.Owner.Transform.Version != c.SyncedVersion)
+            {
+                Transform t = c.Owner.Transform;
+                Vec3 p = t.Position;
+                if (p.IsFinite())
+                {
+                    sb.Position = p;
+                    sb.Orientation = t.Rotation;
+                }
+                c.SyncedVersion = t.Version;
+            }
+            if (c.Owner.Layer != c.SyncedLayer)
+            {
+                c.SyncedLayer = c.Owner.Layer;
+                DropContacts(c, null);
+            }
+        }
+        if (_recheckContacts)
+        {
+            _recheckContacts = false;
+            DropFilteredContacts();
+        }
+        TryCreateJoints();
+    }
+
+    /// <summary>Continuous forces act in every substep, as gravity does, so a force equal to the weight holds a body still.</summary>
+    private void ApplyForces(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        for (int i = 0; i < _pushed.Count; i++)
+        {
+            Rigidbody rb = _pushed[i];
+            RigidBody? b = rb.Body;
+            if (b is null)
+            {
+                continue;
+            }
+            JVector j = (rb.PendingForce + rb.PendingAcceleration * b.Mass) * dt;
+            b.ApplyImpulse(j, true);
+            Vec3 dw = (rb.InverseInertiaTimes(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+            if (dw != Vec3.Zero)
+            {
+                b.AngularVelocity += dw;
+            }
+        }
+    }
+
+    private static void ClearPending(Rigidbody rb) =>
+        rb.PendingForce = rb.PendingTorque = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vec3.Zero;
+
+    private void PostStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            RigidBody? b = rb.Body;
+            if (b is null || rb.IsFrozen)
+            {
+                continue;
+            }
+            bool active = b.IsActive;
+            if (!active && rb.Owner.Transform.Version == rb.SyncedVersion)
+            {
+                // Asleep and not carried by a parent: nothing moved, so nothing to check or write.
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                rb.Moved = false;
+                continue;
+            }
+            bool dynamic = b.MotionType == MotionType.Dynamic;
+            if (dynamic && !IsSane(rb, b))
+            {
+                continue;
+            }
+            if (active && dynamic)
+            {
+                CapSpeed(rb, b);
+            }
+            bool moved = active && (dynamic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero);
+            bool carried = rb.Owner.Transform.Version != rb.SyncedVersion;
+            if (carried && !moved && !dynamic)
+            {
+                // A still kinematic body (a bomb held in a hand) goes where its moving parent carried it.
+                Teleport(rb);
+            }
+            else if (moved || carried)
+            {
+                // A parent written just before this body carried it along, so it is written too.
+                WritePose(rb, b);
+            }
+            else
+            {
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+            }
+            rb.Moved = moved;
+        }
+    }
+
+    private static void WritePose(Rigidbody rb, RigidBody b)
+    {
+        Quat r = b.Orientation;
+        Vec3 p = (Vec3)b.Position - Vec3.Transform(rb.ComOffset, r);
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+        rb.CurrentPosition = p;
+        rb.CurrentRotation = r;
+        Transform t = rb.Owner.Transform;
+        t.SetPositionAndRotation(p, r);
+        rb.MarkSynced(t);
+        rb.DrawnBetween = false;
+    }
+
+    private bool IsSane(Rigidbody rb, RigidBody b)
+    {
+        Vec3 p = b.Position;
+        Quat q = b.Orientation;
+        bool finite = p.IsFinite() && ((Vec3)b.Velocity).IsFinite() && ((Vec3)b.AngularVelocity).IsFinite() &&
+                      float.IsFinite(q.X + q.Y + q.Z + q.W);
+        if (finite && p.Y >= KillHeight)
+        {
+            return true;
+        }
+        if (!finite)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.Position = rb.CurrentPosition + Vec3.Transform(rb.ComOffset, rb.CurrentRotation);
+            b.Orientation = rb.CurrentRotation;
+        }
+        b.MotionType = MotionType.Static;
+        rb.IsFrozen = true;
+        rb.Moved = false;
+        WritePose(rb, b);
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+        string why = finite ? $"fell below {KillHeight}" : "got a non-finite position or velocity";
+        Scene.Host.Log.Once($"physics.frozen.{rb.Id}", LogLevel.Warning, $"Physics: the body of '{rb.Owner.Name}' {why} and was frozen");
+        return false;
+    }
+
+    internal static void CapSpeed(Rigidbody rb, RigidBody b)
+    {
+        Vec3 v = b.Velocity;
+        float max = Math.Max(0f, rb.MaxLinearSpeed);
+        if (v.LengthSquared() > max * max)
+        {
+            b.Velocity = v * (max / v.Length());
+        }
+        Vec3 w = b.AngularVelocity;
+        float maxW = Math.Max(0f, rb.MaxAngularSpeed);
+        if (w.LengthSquared() > maxW * maxW)
+        {
+            b.AngularVelocity = w * (maxW / w.Length());
+        }
+    }
+}

@@ -1,0 +1,315 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// Rebinding: a page per game (the arena, the fight) listing its actions and the pause, each with
+/// two key slots and a pad slot. Pressing a slot waits for the next key or pad button (Esc
+/// gives up); a binding another action of the same game also uses shows in red with its name,
+/// and Reset puts every default back. Changes are stored with the settings at once.
+/// </summary>
+public sealed class ControlsScreen : Component
+{
+    /// <summary>Most rows a page shows; a game with more actions gets more pages.</summary>
+    public const int MaxRows = 6;
+
+    public const float CaptionWidth = 300f;
+    public const float SlotWidth = 210f;
+    public const float SlotGap = 12f;
+
+    /// <summary>Room under the rows for the status line, in canvas units.</summary>
+    public const float StatusBand = 34f;
+
+    /// <summary>The pages, by the group of actions each shows.</summary>
+    public static readonly (string Group, string Title)[] Pages = [(GameControls.Arena, "Arena"), (GameControls.Fight, "Fight")];
+
+
+    private static readonly Rgba ConflictColor = Rgba.FromHex("#E0483A");
+
+    public Label[] captions = [];
+    public Button[] slots = [];
+    public Label? pageTitle;
+    public Label? status;
+
+    [RuntimeState]
+    private int _page;
+
+    [RuntimeState]
+    private int _pageCount = 1;
+
+    [RuntimeState]
+    private string _title = "";
+
+    [RuntimeState]
+    private int _capturing = -1;
+
+    [RuntimeState]
+    private long _startedFrame;
+
+    [RuntimeState]
+    private readonly List<InputAction> _rows = new(MaxRows);
+
+    [RuntimeState]
+    private readonly List<Button> _buttons = new(MaxRows * 3 + 4);
+
+    /// <summary>True while a slot waits for a key; menus leave Esc and the pad alone meanwhile.</summary>
+#pragma warning disable CA2211 // One screen waits at a time; the menus of the same scene ask it.
+    public static bool Capturing;
+
+    /// <summary>The frame a wait ended on, so the key that ended it does nothing else that frame.</summary>
+    public static long CaptureEndedFrame = -1;
+#pragma warning restore CA2211
+
+    public int Page => _page;
+
+    public static ControlsScreen Build(SceneObject canvas, MenuNavigator nav)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(nav);
+        float width = CaptionWidth + 3f * (SlotWidth + SlotGap) + 60f;
+        SceneObject w = MenuKit.Screen(canvas, "ControlsWindow", "Controls", new Vec2(width, MenuKit.HeightFor(MaxRows + 1) + StatusBand));
+        ControlsScreen screen = w.AddComponent<ControlsScreen>();
+        float left = -width * 0.5f + 30f;
+        var captions = new Label[MaxRows];
+        var slots = new Button[MaxRows * 3];
+        for (int r = 0; r < MaxRows; r++)
+        {
+            captions[r] = MenuKit.RowCaption(w, "", r, CaptionWidth, left + CaptionWidth * 0.5f);
+            for (int k = 0; k < 3; k++)
+            {
+                int index = r * 3 + k;
+                float x = left + CaptionWidth + SlotGap + k * (SlotWidth + SlotGap) + SlotWidth * 0.5f;
+                slots[index] = MenuKit.Item(w, "Slot" + index, "", r, () => screen.BeginCapture(index), SlotWidth, x: x);
+                MenuKit.CaptionOf(slots[index]).FontSize = 24f;
+            }
+        }
+        // The last row: the pager (which game, and which page of it), Reset and Back.
+        int footer = MaxRows;
+        float pager = left + 40f;
+        MenuKit.Item(w, "PrevPage", "<", footer, () => screen.Turn(-1), 60f, x: pager);
+        screen.pageTitle = MenuKit.RowCaption(w, "", footer, 190f, pager + 135f);
+        screen.pageTitle.Align = TextAlign.Center;
+        screen.pageTitle.Color = Rgba.White;
+        MenuKit.Item(w, "NextPage", ">", footer, () => screen.Turn(1), 60f, x: pager + 270f);
+        MenuKit.Item(w, "ResetButton", "Reset to defaults", footer, screen.ResetAll, 300f, MenuKit.Alarm, x: 90f);
+        MenuKit.Item(w, "BackButton", "Back", footer, nav.Back, 200f, MenuKit.Good, x: 370f);
+        screen.status = UiBuilder.AddLabel(w, "Status", "", UiAnchor.Bottom, new Vec2(0, 12), new Vec2(width - 60, 30), 22f);
+        screen.status.Color = MenuKit.SoftText;
+        screen.captions = captions;
+        screen.slots = slots;
+        nav.SetFirst(w, slots[0]);
+        return screen;
+    }
+
+    /// <summary>Shows another page, wrapping round: the pages of each game in turn.</summary>
+    public void Turn(int step)
+    {
+        EndCapture();
+        _page = ((_page + step) % _pageCount + _pageCount) % _pageCount;
+    }
+
+    /// <summary>Starts waiting for a key (slots 0 and 1 of a row) or a pad button (slot 2).</summary>
+    public void BeginCapture(int slot)
+    {
+        if (slot / 3 >= _rows.Count)
+        {
+            return;
+        }
+        _capturing = slot;
+        _startedFrame = Time.FrameCount;
+        Capturing = true;
+        // Nothing on the screen takes presses while it waits, so the key goes only to the binding.
+        SetInteractable(false);
+    }
+
+    public void ResetAll()
+    {
+        EndCapture();
+        Input.Bindings.ResetToDefaults();
+        Store();
+    }
+
+    protected override void OnDisable() => EndCapture();
+
+    protected override void OnUpdate()
+    {
+        Collect();
+        if (_capturing >= 0 && Time.FrameCount > _startedFrame)
+        {
+            Listen();
+        }
+        Refresh();
+    }
+
+    private void Listen()
+    {
+        InputAction action = _rows[_capturing / 3];
+        bool pad = _capturing % 3 == 2;
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            FinishCapture();
+            return;
+        }
+        if (pad)
+        {
+            foreach (PadButton b in Enum.GetValues<PadButton>())
+            {
+                if (Input.GetPadButtonDown(b))
+                {
+                    Input.Bindings.SetPad(action.Id, b);
+                    FinishCapture();
+                    return;
+                }
+            }
+            if (Input.GetKeyDown(Key.Backspace))
+            {
+                Input.Bindings.SetPad(action.Id, null);
+                FinishCapture();
+            }
+            return;
+        }
+        foreach (Key k in Enum.GetValues<Key>())
+        {
+            if (k != Key.None && Input.GetKeyDown(k))
+            {
+                // Backspace clears the slot.
+                Input.Bindings.SetKey(action.Id, _capturing % 3, k == Key.Backspace ? Key.None : k);
+                FinishCapture();
+                return;
+            }
+        }
+    }
+
+    private void FinishCapture()
+    {
+        int slot = _capturing;
+        EndCapture();
+        Store();
+        if (slot >= 0)
+        {
+            Scene.GetSystem<UiSystem>().Focus(slots[slot]);
+        }
+    }
+
+    private void EndCapture()
+    {
+        if (_capturing < 0 && !Capturing)
+        {
+            return;
+        }
+        _capturing = -1;
+        Capturing = false;
+        CaptureEndedFrame = Owner.Scene is not null ? Time.FrameCount : -1;
+        SetInteractable(true);
+    }
+
+    private void Store() => GameSettings.Current.SetBindings(MergedBindings(Input.Bindings));
+
+    /// <summary>The stored bindings with this table's over them, so actions of a scene not loaded now keep theirs.</summary>
+    public static Dictionary<string, string> MergedBindings(InputBindings table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var map = new Dictionary<string, string>(GameSettings.Current.Bindings, StringComparer.Ordinal);
+        foreach (KeyValuePair<string, string> kv in table.Save())
+        {
+            map[kv.Key] = kv.Value;
+        }
+        return map;
+    }
+
+    private void SetInteractable(bool on)
+    {
+        _buttons.Clear();
+        Owner.GetComponentsInChildren(_buttons, includeInactive: true);
+        foreach (Button b in _buttons)
+        {
+            b.Interactable = on;
+        }
+    }
+
+    /// <summary>The actions of the page shown: the pages run through each game's actions (with the pause) in chunks of <see cref="MaxRows"/>.</summary>
+    private void Collect()
+    {
+        _rows.Clear();
+        int page = 0;
+        _title = "";
+        foreach ((string group, string title) in Pages)
+        {
+            int n = 0;
+            foreach (InputAction a in Input.Bindings.Actions)
+            {
+                n += a.Group == group || a.Group == InputBindings.Everywhere ? 1 : 0;
+            }
+            int chunks = Math.Max(1, (n + MaxRows - 1) / MaxRows);
+            for (int c = 0; c < chunks; c++, page++)
+            {
+                if (page != _page)
+                {
+                    continue;
+                }
+                _title = chunks > 1 ? $"{title} {c + 1}/{chunks}" : title;
+                int seen = 0;
+                foreach (InputAction a in Input.Bindings.Actions)
+                {
+                    if (a.Group == group || a.Group == InputBindings.Everywhere)
+                    {
+                        if (seen >= c * MaxRows && _rows.Count < MaxRows)
+                        {
+                            _rows.Add(a);
+                        }
+                        seen++;
+                    }
+                }
+            }
+        }
+        _pageCount = Math.Max(1, page);
+    }
+
+    private void Refresh()
+    {
+        InputBindings table = Input.Bindings;
+        if (pageTitle is not null)
+        {
+            pageTitle.Text = _title;
+        }
+        string? conflict = null;
+        for (int r = 0; r < MaxRows; r++)
+        {
+            bool on = r < _rows.Count;
+            captions[r].Text = on ? _rows[r].Label : "";
+            for (int k = 0; k < 3; k++)
+            {
+                Button b = slots[r * 3 + k];
+                if (b.Owner.ActiveSelf != on)
+                {
+                    b.Owner.SetActive(on);
+                }
+                if (!on)
+                {
+                    continue;
+                }
+                InputAction a = _rows[r];
+                InputAction? clash = k < 2 ? table.KeyConflict(a, a.KeyAt(k)) : table.PadConflict(a, a.Pad);
+                string text = r * 3 + k == _capturing ? (k < 2 ? "press a key…" : "press a button…")
+                    : k < 2 ? InputBindings.KeyName(a.KeyAt(k))
+                    : a.Pad is PadButton p ? "pad " + InputBindings.PadName(p) : "-";
+                Label caption = MenuKit.CaptionOf(b);
+                caption.Text = text;
+                if (b.TargetGraphic is UiImage face)
+                {
+                    face.Color = clash is not null ? ConflictColor : MenuKit.ButtonColor;
+                }
+                if (clash is not null)
+                {
+                    conflict ??= $"{a.Label} and {clash.Label} share {text}";
+                }
+            }
+        }
+        if (status is not null)
+        {
+            status.Text = _capturing >= 0 ? "Esc gives up, Backspace clears the slot"
+                : conflict ?? (_rows.Count == 0 ? "This game's controls come with its scene" : "Press a slot to change it");
+            status.Color = conflict is not null && _capturing < 0 ? ConflictColor : MenuKit.SoftText;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Text.Json;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The player's settings, kept in settings.json in the data directory beside the progress:
+/// written whole through a temporary file and a rename on every change, read field by field so
+/// that a damaged or foreign file, or one bad field, gives the defaults and a one-line warning.
+/// Every change is applied at once through <see cref="Changed"/>.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public const int MaxShakePercent = 200;
+
+    /// <summary>The window sizes the settings offer, smallest first.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes =
+        [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
+
+    private readonly string? _path;
+    private readonly JsonFile? _file;
+    private readonly PlatformLog _log;
+
+    private GameSettings(string? path, PlatformLog log)
+    {
+        _path = path;
+        _log = log;
+        _file = path is null ? null : new JsonFile(path, log);
+    }
+
+    /// <summary>The settings of this process; in memory with defaults until a data directory is opened.</summary>
+#pragma warning disable CA2211 // One player's settings for the whole process, read by every scene and by the window.
+    public static GameSettings Current = InMemory();
+#pragma warning restore CA2211
+
+    /// <summary>Raised after any change, for whatever applies the settings (the mixer, the window, the camera).</summary>
+    public event Action<GameSettings>? Changed;
+
+    public string? FilePath => _path;
+
+    /// <summary>Volumes in percent, 0 to 100.</summary>
+    public int MasterVolume { get; private set; } = 100;
+
+    public int EffectsVolume { get; private set; } = 100;
+
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>Index into <see cref="WindowSizes"/>.</summary>
+    public int WindowSize { get; private set; } = 1;
+
+    /// <summary>Camera shake strength in percent, 0 to 200.</summary>
+    public int ShakePercent { get; private set; } = 100;
+
+    public bool ShowFps { get; private set; }
+
+    public bool ReducedFlashing { get; private set; }
+
+    public AntiAliasingMode AntiAliasing { get; private set; } = AntiAliasingMode.Auto;
+
+    public bool AimPreview { get; private set; } = true;
+
+    /// <summary>The key and pad bindings as the input table saves them.</summary>
+    public IReadOnlyDictionary<string, string> Bindings => _bindings;
+
+    private Dictionary<string, string> _bindings = new(StringComparer.Ordinal);
+
+    public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
+
+    /// <summary>Opens the settings of a data directory; anything wrong with the file is reported once and read as defaults.</summary>
+    public static GameSettings Open(string directory, PlatformLog log)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        ArgumentNullException.ThrowIfNull(log);
+        var s = new GameSettings(Path.Combine(directory, FileName), log);
+        s.Load();
+        return s;
+    }
+
+    public void SetMasterVolume(int percent) => Set(() => MasterVolume = Math.Clamp(percent, 0, 100));
+
+    public void SetEffectsVolume(int percent) => Set(() => EffectsVolume = Math.Clamp(percent, 0, 100));
+
+    public void SetFullscreen(bool on) => Set(() => Fullscreen = on);
+
+    public void SetWindowSize(int index) => Set(() => WindowSize = Math.Clamp(index, 0, WindowSizes.Length - 1));
+
+    public void SetShakePercent(int percent) => Set(() => ShakePercent = Math.Clamp(percent, 0, MaxShakePercent));
+
+    public void SetShowFps(bool on) => Set(() => ShowFps = on);
+
+    public void SetReducedFlashing(bool on) => Set(() => ReducedFlashing = on);
+
+    public void SetAntiAliasing(AntiAliasingMode mode) => Set(() => AntiAliasing = Enum.IsDefined(mode) ? mode : AntiAliasingMode.Auto);
+
+    public void SetAimPreview(bool on) => Set(() => AimPreview = on);
+
+    /// <summary>Keeps the input table's bindings with the settings.</summary>
+    public void SetBindings(IReadOnlyDictionary<string, string> bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        Set(() => _bindings = new Dictionary<string, string>(bindings, StringComparer.Ordinal));
+    }
+
+    /// <summary>The window size of the setting, as width and height in pixels.</summary>
+    public (int Width, int Height) Window => WindowSizes[WindowSize];
+
+    public static string SizeName((int Width, int Height) size) => string.Create(CultureInfo.InvariantCulture, $"{size.Width}x{size.Height}");
+
+    private void Set(Action change)
+    {
+        change();
+        Save();
+        Changed?.Invoke(this);
+    }
+
+    private void Save() => _file?.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteNumber("masterVolume", MasterVolume);
+        w.WriteNumber("effectsVolume", EffectsVolume);
+        w.WriteBoolean("fullscreen", Fullscreen);
+        w.WriteString("windowSize", SizeName(Window));
+        w.WriteNumber("shake", ShakePercent);
+        w.WriteBoolean("showFps", ShowFps);
+        w.WriteBoolean("reducedFlashing", ReducedFlashing);
+        w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
+        w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteStartObject("bindings");
+        foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            w.WriteString(kv.Key, kv.Value);
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    });
+
+    private void Load()
+    {
+        if (_file!.ReadObject("using the default settings") is not JsonElement root)
+        {
+            return;
+        }
+        MasterVolume = Int(root, "masterVolume", MasterVolume, 0, 100);
+        EffectsVolume = Int(root, "effectsVolume", EffectsVolume, 0, 100);
+        Fullscreen = Bool(root, "fullscreen", Fullscreen);
+        ShakePercent = Int(root, "shake", ShakePercent, 0, MaxShakePercent);
+        ShowFps = Bool(root, "showFps", ShowFps);
+        ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
+        AimPreview = Bool(root, "aimPreview", AimPreview);
+        if (root.TryGetProperty("windowSize", out JsonElement size))
+        {
+            int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;
+            if (at >= 0)
+            {
+                WindowSize = at;
+            }
+            else
+            {
+                Bad("windowSize");
+            }
+        }
+        if (root.TryGetProperty("antiAliasing", out JsonElement aa))
+        {
+            if (aa.ValueKind == JsonValueKind.String && Enum.TryParse(aa.GetString(), ignoreCase: true, out AntiAliasingMode mode) && Enum.IsDefined(mode))
+            {
+                AntiAliasing = mode;
+            }
+            else
+            {
+                Bad("antiAliasing");
+            }
+        }
+        if (root.TryGetProperty("bindings", out JsonElement binds))
+        {
+            if (binds.ValueKind == JsonValueKind.Object)
+            {
+                foreach (JsonProperty p in binds.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        _bindings[p.Name] = p.Value.GetString()!;
+                    }
+                }
+            }
+            else
+            {
+                Bad("bindings");
+            }
+        }
+    }
+
+    private int Int(JsonElement root, string name, int fallback, int min, int max)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n))
+        {
+            return Math.Clamp(n, min, max);
+        }
+        Bad(name);
+        return fallback;
+    }
+
+    private bool Bool(JsonElement root, string name, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return v.GetBoolean();
+        }
+        Bad(name);
+        return fallback;
+    }
+
+    private void Bad(string field) => Warn($"{_path}: \"{field}\" has a value this game cannot use; using its default");
+
+    private void Warn(string message) => _log.Once("settings-read:" + message, LogLevel.Warning, message);
+}

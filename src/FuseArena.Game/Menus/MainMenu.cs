@@ -1,0 +1,236 @@
+using System.Globalization;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The game's front door beside Play: Levels (every level reached so far), Fight, Characters,
+/// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
+/// button while a window shows. The highest level reached is kept under "LevelMax" beside
+/// "LevelId", which keeps its own meaning. After <see cref="AttractAfter"/> seconds without input
+/// on the menu, <see cref="Attract"/> is called once, for a demo to take over.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public const string ReachedKey = "LevelMax";
+
+    /// <summary>Real seconds without input on the menu before the attract hook runs.</summary>
+    public const float AttractAfter = 30f;
+
+    /// <summary>Drawn above the game's canvas and below the pause.</summary>
+    public const int SortOrder = 40;
+
+    /// <summary>Width, height and spacing of the buttons under Play, in canvas units.</summary>
+    public static readonly Vec2 RowButton = new(172, 64);
+
+    public const float RowSpacing = 186f;
+
+#pragma warning disable CA2211 // The level picked on the menu and the demo hook outlive the scene that is reloaded for them.
+    /// <summary>A level picked from the list, played by the next load of the game scene; -1 for none.</summary>
+    public static int pendingLevel = -1;
+
+    /// <summary>Called once when the menu has been idle for <see cref="AttractAfter"/> seconds; null does nothing.</summary>
+    public static Action<GameHost>? Attract;
+#pragma warning restore CA2211
+
+    public GameManager? manager;
+    public SceneObject? menuWindow;
+    public Button? play;
+    [Wired]
+    public MenuNavigator? menus;
+    public SceneObject? levelsScreen;
+    public SceneObject? settingsScreen;
+    public Button[] levelButtons = [];
+    public string[] levelNames = [];
+
+    [RuntimeState]
+    private float _idle;
+
+    [RuntimeState]
+    private bool _attracted;
+
+    /// <summary>Real seconds since the last input while the menu shows; 0 when it does not.</summary>
+    public float IdleSeconds => _idle;
+
+    /// <summary>The highest level index reached so far, as stored.</summary>
+    public static int Reached(IntStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        return Math.Max(prefs.GetInt(ReachedKey), prefs.GetInt(GameManager.LevelKey));
+    }
+
+    /// <summary>Makes the next load of the game scene open on the menu, as a fresh start does.</summary>
+    public static void ShowOnNextLoad() => GameManager.isStarted = false;
+
+    /// <summary>
+    /// The level the game scene being built will play: a level picked on the menu (used once),
+    /// else the builder's own choice. A pick also records the reach, kept at least as far as the stored index.
+    /// </summary>
+    public static int TakePendingLevel(IntStore prefs, int selectLevel)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        int reached = Reached(prefs);
+        if (reached != prefs.GetInt(ReachedKey))
+        {
+            prefs.SetInt(ReachedKey, reached);
+        }
+        int picked = pendingLevel;
+        pendingLevel = -1;
+        return picked >= 0 ? picked : selectLevel;
+    }
+
+    public static MainMenu Build(Scene scene, GameWindows windows, GameManager manager, IReadOnlyList<LevelData> levels)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(windows);
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(levels);
+        (SceneObject canvas, SceneObject dimmer) = MenuKit.Layer(scene, "MenuCanvas", SortOrder);
+        MenuNavigator nav = canvas.AddComponent<MenuNavigator>();
+        nav.dimmer = dimmer;
+        nav.onEmpty = nav.CloseAll;
+        MainMenu menu = canvas.AddComponent<MainMenu>();
+        menu.manager = manager;
+        menu.menuWindow = windows.Menu;
+        menu.play = windows.PlayButton.Owner.GetComponent<Button>();
+        menu.menus = nav;
+        menu.levelNames = [.. levels.Select(l => l.Name)];
+
+        (string Caption, Action Act)[] row =
+        [
+            ("Levels", menu.OpenLevels),
+            ("Fight", () => menu.Host.LoadScene(GameScenes.Fight)),
+            ("Characters", () => menu.Host.LoadScene(GameScenes.Preview)),
+            ("Settings", menu.OpenSettings),
+            ("Quit", () => menu.Host.Quit()),
+        ];
+        for (int i = 0; i < row.Length; i++)
+        {
+            float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
+            MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
+                i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
+        }
+
+        SceneObject list = MenuKit.Screen(canvas, "LevelsWindow", "Levels", new Vec2(620, MenuKit.HeightFor(levels.Count + 1)));
+        var buttons = new Button[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int index = i;
+            buttons[i] = MenuKit.Item(list, "Level" + i, "", i, () => menu.PlayLevel(index), 540f);
+        }
+        MenuKit.Item(list, "BackButton", "Back", levels.Count, nav.Back, 300f, MenuKit.Good);
+        menu.levelButtons = buttons;
+        menu.levelsScreen = list;
+        menu.settingsScreen = SettingsScreen.Build(canvas, nav).Owner;
+        ControlsScreen controls = ControlsScreen.Build(canvas, nav);
+        SettingsScreen.AddControlsButton(menu.settingsScreen, nav, controls.Owner);
+        return menu;
+    }
+
+    public void OpenLevels()
+    {
+        if (levelsScreen is null || menus is null)
+        {
+            return;
+        }
+        int reached = Reached(Host.Prefs);
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            bool open = i <= reached;
+            Button b = levelButtons[i];
+            b.Interactable = open;
+            string name = i < levelNames.Length ? levelNames[i] : "";
+            MenuKit.CaptionOf(b).Text = open ? string.Format(CultureInfo.InvariantCulture, "{0}.  {1}", i + 1, name) : string.Format(CultureInfo.InvariantCulture, "{0}.  locked", i + 1);
+        }
+        menus.Open(levelsScreen);
+        // The focus starts on the level Play would start.
+        int current = Math.Clamp(GameManager.levelId, 0, Math.Max(0, levelButtons.Length - 1));
+        if (levelButtons.Length > 0 && levelButtons[current].Interactable)
+        {
+            Scene.GetSystem<UiSystem>().Focus(levelButtons[current]);
+        }
+    }
+
+    public void OpenSettings()
+    {
+        if (settingsScreen is not null)
+        {
+            menus?.Open(settingsScreen);
+        }
+    }
+
+    /// <summary>Plays a level from the list: the scene is built again around that level's arena.</summary>
+    public void PlayLevel(int index)
+    {
+        if (index < 0 || index >= levelButtons.Length || index > Reached(Host.Prefs))
+        {
+            return;
+        }
+        pendingLevel = index;
+        GameManager.isStarted = true;
+        Host.LoadScene(GameScenes.Game);
+    }
+
+    protected override void OnUpdate()
+    {
+        bool onMenu = menuWindow is not null && menuWindow.ActiveInHierarchy;
+        UiSystem ui = Scene.GetSystem<UiSystem>();
+        if (onMenu && !menus!.IsOpen && ui.Focused is null && play is not null && play.CanFocus)
+        {
+            // Enter, Space and pad A always have a visible button to press.
+            ui.Focus(play);
+        }
+        // A result window's one button takes the focus too, so its frame shows.
+        FocusOnly(manager?.winWindow, ui);
+        FocusOnly(manager?.failWindow, ui);
+
+        if (!onMenu)
+        {
+            _idle = 0f;
+            _attracted = false;
+            return;
+        }
+        _idle = AnyInput() ? 0f : _idle + Time.UnscaledDeltaTime;
+        if (!_attracted && _idle >= AttractAfter)
+        {
+            _attracted = true;
+            Attract?.Invoke(Host);
+        }
+    }
+
+    private static void FocusOnly(SceneObject? window, UiSystem ui)
+    {
+        if (window is null || !window.ActiveInHierarchy || ui.Focused is not null)
+        {
+            return;
+        }
+        if (window.GetComponentInChildren<Button>() is { CanFocus: true } b)
+        {
+            ui.Focus(b);
+        }
+    }
+
+    private bool AnyInput()
+    {
+        InputState input = Input;
+        if (input.PointerPressed || input.PointerDelta != Vec2.Zero || input.LeftStick != Vec2.Zero || input.Scroll != 0f)
+        {
+            return true;
+        }
+        foreach (Key k in Enum.GetValues<Key>())
+        {
+            if (k != Key.None && input.GetKey(k))
+            {
+                return true;
+            }
+        }
+        foreach (PadButton b in Enum.GetValues<PadButton>())
+        {
+            if (input.GetPadButton(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

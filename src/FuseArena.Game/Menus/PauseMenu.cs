@@ -1,0 +1,163 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The pause, for any scene: the pause key (Esc, P, pad Start by default) or the window losing
+/// focus freezes game time through a time-scale factor of its own, so it stacks with the start-up
+/// overlay's pause and neither undoes the other, and shows Resume, Restart, Settings, Controls,
+/// Main menu and Quit. A scene builder adds it with one call to <see cref="AddTo"/>.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const string TimeScaleFactor = "pause";
+
+    /// <summary>Drawn above every other canvas of a scene.</summary>
+    public const int SortOrder = 50;
+
+    [Wired]
+    public MenuNavigator? menus;
+    public SceneObject? window;
+    public SceneObject? settings;
+    public SceneObject? controls;
+
+    /// <summary>Whether the scene may be paused now (the arena only while a level is played); null means always.</summary>
+    [RuntimeState]
+    public Func<bool>? canPause;
+
+    [RuntimeState]
+    private bool _wasHidden;
+
+    public bool IsOpen => menus is { IsOpen: true };
+
+    /// <summary>The pause with its screens, for the scene being built; unpaused to begin with.</summary>
+    public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        GameControls.Use(scene.Host.Input);
+        SettingsBinding.Apply(scene.Host);
+        scene.Host.Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+        (SceneObject canvas, SceneObject dimmer) = MenuKit.Layer(scene, "PauseCanvas", SortOrder);
+        MenuNavigator nav = canvas.AddComponent<MenuNavigator>();
+        nav.dimmer = dimmer;
+        nav.handleCancel = false;
+        PauseMenu pause = canvas.AddComponent<PauseMenu>();
+        pause.menus = nav;
+        pause.canPause = canPause;
+
+        string[] captions = ["Resume", "Restart", "Settings", "Controls", "Main menu", "Quit"];
+        SceneObject w = MenuKit.Screen(canvas, "PauseWindow", "Paused", new Vec2(520, MenuKit.HeightFor(captions.Length)));
+        Action[] actions = [pause.Resume, pause.Restart, pause.OpenSettings, pause.OpenControls, pause.ToMainMenu, pause.Quit];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            Button b = MenuKit.Item(w, captions[i].Replace(" ", "", StringComparison.Ordinal) + "Button", captions[i], i, actions[i],
+                color: i == 0 ? MenuKit.Good : i == captions.Length - 1 ? MenuKit.Alarm : null);
+            if (i == 0)
+            {
+                nav.SetFirst(w, b);
+            }
+        }
+        pause.window = w;
+        // The camera's shake follows the player's setting in every scene that has one.
+        if (scene.FindComponent<ImpulseListener>() is { } listener)
+        {
+            ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
+            shake.listener = listener;
+            shake.baseGain = listener.Gain;
+        }
+        pause.settings = SettingsScreen.Build(canvas, nav).Owner;
+        pause.controls = ControlsScreen.Build(canvas, nav).Owner;
+        return pause;
+    }
+
+    public void Open()
+    {
+        if (menus is null || window is null || IsOpen)
+        {
+            return;
+        }
+        Time.SetTimeScaleFactor(TimeScaleFactor, 0f);
+        // Whatever was held when the game stopped must not still act when it goes on.
+        Input.ReleaseAll();
+        menus.Open(window);
+    }
+
+    public void Resume()
+    {
+        menus?.CloseAll();
+        Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+    }
+
+    public void Restart()
+    {
+        Resume();
+        Host.LoadScene(Scene.Index);
+    }
+
+    public void OpenSettings()
+    {
+        if (settings is not null)
+        {
+            menus?.Open(settings);
+        }
+    }
+
+    public void OpenControls()
+    {
+        if (controls is not null)
+        {
+            menus?.Open(controls);
+        }
+    }
+
+    /// <summary>Back to the game's menu, from whichever scene this is.</summary>
+    public void ToMainMenu()
+    {
+        Resume();
+        MainMenu.ShowOnNextLoad();
+        Host.LoadScene(GameScenes.Game);
+    }
+
+    public void Quit() => Host.Quit();
+
+    protected override void OnUpdate()
+    {
+        if (ControlsScreen.Capturing || ControlsScreen.CaptureEndedFrame == Time.FrameCount)
+        {
+            return;
+        }
+        bool pausePressed = Input.Bindings.Pressed(Input, GameControls.Pause);
+        if (IsOpen)
+        {
+            if (pausePressed || Input.GetButtonDown("Cancel"))
+            {
+                if (menus!.Top == window)
+                {
+                    Resume();
+                }
+                else
+                {
+                    menus.Back();
+                }
+            }
+            return;
+        }
+        // The window losing focus hides the game (the overlay's own pause); come back to this menu.
+        bool hidden = HostServices.Of(Host).Social.IsGameHidden;
+        bool lostFocus = hidden && !_wasHidden;
+        _wasHidden = hidden;
+        if ((pausePressed || lostFocus) && (canPause?.Invoke() ?? true))
+        {
+            Open();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A reload or a scene change must not leave the next scene frozen.
+        if (IsOpen)
+        {
+            Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+        }
+    }
+}

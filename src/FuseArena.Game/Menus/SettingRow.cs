@@ -1,0 +1,4 @@
+namespace FuseArena.Game;
+
+/// <summary>One line of the settings screen: what it is called, its value as shown, and how a step left or right changes it.</summary>
+public sealed record SettingRow(string Caption, Func<GameSettings, string> Value, Action<GameSettings, int> Step);

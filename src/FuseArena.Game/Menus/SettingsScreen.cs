@@ -1,0 +1,108 @@
+using System.Globalization;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// The settings screen: two columns of rows, each a wide button that steps its value on and two
+/// arrow buttons beside it, then Back. Every change is stored and applied at once.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const float ColumnWidth = 520f;
+    public const float ArrowWidth = 56f;
+    public const float ColumnGap = 40f;
+
+    private const int VolumeStep = 10;
+    private const int ShakeStep = 25;
+
+    private static readonly AntiAliasingMode[] Modes = [AntiAliasingMode.Auto, AntiAliasingMode.Off, AntiAliasingMode.X2, AntiAliasingMode.X4];
+
+    public static readonly SettingRow[] Rows =
+    [
+        new("Master volume", s => Percent(s.MasterVolume), (s, d) => s.SetMasterVolume(Wrap(s.MasterVolume, d * VolumeStep, 0, 100))),
+        new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s.SetEffectsVolume(Wrap(s.EffectsVolume, d * VolumeStep, 0, 100))),
+        new("Screen shake", s => Percent(s.ShakePercent), (s, d) => s.SetShakePercent(Wrap(s.ShakePercent, d * ShakeStep, 0, GameSettings.MaxShakePercent))),
+        new("Aim preview", s => OnOff(s.AimPreview), (s, _) => s.SetAimPreview(!s.AimPreview)),
+        new("Reduced flashing", s => OnOff(s.ReducedFlashing), (s, _) => s.SetReducedFlashing(!s.ReducedFlashing)),
+        new("Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s.SetFullscreen(!s.Fullscreen)),
+        new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d) => s.SetWindowSize(Wrap(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1))),
+        new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d) => s.SetAntiAliasing(Modes[Wrap(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1)])),
+        new("Show FPS", s => OnOff(s.ShowFps), (s, _) => s.SetShowFps(!s.ShowFps)),
+    ];
+
+    /// <summary>The wide button of each row, in the order of <see cref="Rows"/>.</summary>
+    public Button[] values = [];
+
+    [RuntimeState]
+    private readonly string?[] _shown = new string?[Rows.Length];
+
+    public static int RowsPerColumn => (Rows.Length + 1) / 2;
+
+    public static SettingsScreen Build(SceneObject canvas, MenuNavigator nav)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(nav);
+        int perColumn = RowsPerColumn;
+        var size = new Vec2(ColumnWidth * 2 + ColumnGap + 60f, MenuKit.HeightFor(perColumn + 1));
+        SceneObject w = MenuKit.Screen(canvas, "SettingsWindow", "Settings", size);
+        SettingsScreen screen = w.AddComponent<SettingsScreen>();
+        var values = new Button[Rows.Length];
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            int row = i % perColumn;
+            float x = (i < perColumn ? -1f : 1f) * (ColumnWidth + ColumnGap) * 0.5f;
+            SettingRow r = Rows[i];
+            float inner = ColumnWidth - 2f * (ArrowWidth + 8f);
+            MenuKit.Item(w, "Less" + i, "<", row, () => Step(r, -1), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
+            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => Step(r, 1), inner, x: x);
+            MenuKit.Item(w, "More" + i, ">", row, () => Step(r, 1), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
+            MenuKit.CaptionOf(values[i]).FontSize = 26f;
+        }
+        MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good, x: BackX);
+        screen.values = values;
+        nav.SetFirst(w, values[0]);
+        return screen;
+    }
+
+    /// <summary>Where Back stands on the bottom row; a Controls button may stand beside it.</summary>
+    private const float BackX = 170f;
+
+    /// <summary>Adds a Controls button beside Back, for a menu that has no Controls button of its own.</summary>
+    public static void AddControlsButton(SceneObject settings, MenuNavigator nav, SceneObject controls)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(nav);
+        MenuKit.Item(settings, "ControlsButton", "Controls", RowsPerColumn, () => nav.Open(controls), 300f, x: -BackX);
+    }
+
+    protected override void OnUpdate()
+    {
+        GameSettings s = GameSettings.Current;
+        for (int i = 0; i < values.Length && i < Rows.Length; i++)
+        {
+            string text = Rows[i].Caption + ":  " + Rows[i].Value(s);
+            if (_shown[i] != text)
+            {
+                _shown[i] = text;
+                MenuKit.CaptionOf(values[i]).Text = text;
+            }
+        }
+    }
+
+    private static void Step(SettingRow r, int direction) => r.Step(GameSettings.Current, direction);
+
+    private static int Wrap(int value, int step, int min, int max) => value + step > max ? min : value + step < min ? max : value + step;
+
+    private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
+
+    private static string OnOff(bool on) => on ? "On" : "Off";
+
+    private static string AaName(AntiAliasingMode m) => m switch
+    {
+        AntiAliasingMode.Off => "Off",
+        AntiAliasingMode.X2 => "2×",
+        AntiAliasingMode.X4 => "4×",
+        _ => "Auto",
+    };
+}

@@ -1,0 +1,71 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// A blink of near-stillness when a blast knocks a character down, so the hit is felt: game time
+/// runs at <see cref="Slow"/> for <see cref="Length"/> real seconds through a time-scale factor of
+/// its own (it stacks with the pause and the overlay), at most once per <see cref="Gap"/>.
+/// </summary>
+public sealed class HitStop : Component
+{
+    public const string TimeScaleFactor = "hitstop";
+
+    /// <summary>Game time speed during the stop, real seconds it lasts, and the least real time between two stops.</summary>
+    public const float Slow = 0.05f;
+
+    public const float Length = 0.06f;
+
+    public const float Gap = 0.4f;
+
+#pragma warning disable CA2211 // The stop of the scene being played; each scene's own resets it.
+    public static HitStop? Current;
+#pragma warning restore CA2211
+
+    [RuntimeState]
+    private double _endsAt = -1;
+
+    [RuntimeState]
+    private double _lastAt = double.NegativeInfinity;
+
+    public bool IsStopping => _endsAt >= 0;
+
+    /// <summary>Starts a stop in the current scene, unless one ran a moment ago.</summary>
+    public static void Trigger() => Current?.Begin();
+
+    public void Begin()
+    {
+        double now = Time.UnscaledNow;
+        if (now - _lastAt < Gap)
+        {
+            return;
+        }
+        _lastAt = now;
+        _endsAt = now + Length;
+        Time.SetTimeScaleFactor(TimeScaleFactor, Slow);
+    }
+
+    protected override void OnWake()
+    {
+        Current = this;
+        Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_endsAt >= 0 && Time.UnscaledNow >= _endsAt)
+        {
+            _endsAt = -1;
+            Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this)
+        {
+            Current = null;
+            Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>Every screen laid out at the window sizes players use: nothing pressable overlaps, nothing leaves the window.</summary>
+[Collection(SharedStaticsCollection.Name)]
+public class LayoutTests
+{
+    private static PixelRect OnScreen(UiElement e) => e.Canvas!.Mapping.ToScreen(e.Box);
+
+    private static bool Overlap(PixelRect a, PixelRect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    /// <summary>The shown buttons, and the HUD's panels, as window rectangles: none overlaps another or leaves the window.</summary>
+    private static void Check(ArenaRig rig, string what, params UiElement?[] more)
+    {
+        UiSystem ui = rig.Headless.Scene.GetSystem<UiSystem>();
+        ui.Layout();
+        Vec2 screen = rig.Input.ScreenSize;
+        var items = ui.Buttons.Where(b => b.Focusable).Cast<UiElement>().Concat(more.OfType<UiElement>().Where(m => m.Owner.ActiveInHierarchy)).ToList();
+        Assert.True(items.Count > 0, what);
+        foreach (UiElement e in items)
+        {
+            PixelRect r = OnScreen(e);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= screen.X + 0.5f && r.Y + r.Height <= screen.Y + 0.5f,
+                $"{what} at {screen}: '{e.Owner.Name}' at {r} leaves the window");
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                Assert.False(Overlap(OnScreen(items[i]), OnScreen(items[j])),
+                    $"{what} at {screen}: '{items[i].Owner.Name}' {OnScreen(items[i])} overlaps '{items[j].Owner.Name}' {OnScreen(items[j])}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Every_screen_lays_out_without_overlap_at_common_window_sizes(int width, int height)
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1, 1], name: "a"), TestLevels.Make([1], name: "b")]);
+        rig.Input.SetScreenSize(width, height);
+        rig.Step(3);
+        MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
+        Check(rig, "main menu");
+        menu.OpenLevels();
+        rig.Step();
+        Check(rig, "level list");
+        menu.OpenSettings();
+        rig.Step();
+        Check(rig, "settings");
+        menu.menus!.Open(menu.menus.Owner.Transform.Find("ControlsWindow")!.Owner);
+        rig.Step();
+        Check(rig, "controls");
+        menu.menus.CloseAll();
+        rig.Step();
+
+        rig.Tap(Key.Enter);
+        rig.Step();
+        LevelHud hud = rig.Headless.Scene.FindComponent<LevelHud>()!;
+        UiImage status = hud.levelLine!.Owner.Transform.Parent!.Owner.GetComponent<UiImage>()!;
+        Label banner = rig.Manager.textWave!.Owner.GetComponent<Label>()!;
+        rig.Manager.textWave.Owner.SetActive(true);
+        Check(rig, "play", status, banner, hud.hintBox!.GetComponent<UiImage>());
+
+        PauseMenu pause = rig.Headless.Scene.FindComponent<PauseMenu>()!;
+        pause.Open();
+        rig.Step();
+        Check(rig, "pause");
+    }
+}

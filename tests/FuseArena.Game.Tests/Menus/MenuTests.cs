@@ -1,0 +1,146 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>The menus driven by one device at a time, through the input model only.</summary>
+[Collection(SharedStaticsCollection.Name)]
+public class MenuTests
+{
+    private static string FocusedName(ArenaRig rig) => rig.Focused?.Owner.Name ?? "(none)";
+
+    private static void Focus(ArenaRig rig, string name, Action move, int tries = 12)
+    {
+        for (int i = 0; i < tries && FocusedName(rig) != name; i++)
+        {
+            move();
+        }
+        Assert.Equal(name, FocusedName(rig));
+    }
+
+    [Fact]
+    public void The_pause_stacks_with_the_overlay_pause_and_neither_undoes_the_other()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(3);
+        rig.Tap(Key.Enter);
+        GameTime time = rig.Headless.Host.Time;
+        PauseMenu pause = rig.Headless.Scene.FindComponent<PauseMenu>()!;
+
+        rig.Tap(Key.Escape);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, time.TimeScale);
+        // The overlay comes and goes while paused: still paused.
+        time.SetTimeScaleFactor(FBInitialize.TimeScaleFactor, 0f);
+        time.SetTimeScaleFactor(FBInitialize.TimeScaleFactor, 1f);
+        Assert.Equal(0f, time.TimeScale);
+        // The overlay covers the game, the player resumes underneath: still stopped until the overlay goes.
+        time.SetTimeScaleFactor(FBInitialize.TimeScaleFactor, 0f);
+        rig.Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(0f, time.TimeScale);
+        time.SetTimeScaleFactor(FBInitialize.TimeScaleFactor, 1f);
+        Assert.Equal(1f, time.TimeScale);
+    }
+
+    [Fact]
+    public void A_knock_down_stops_time_for_a_blink_once_in_a_while_and_a_pause_on_top_still_holds()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(3);
+        rig.Tap(Key.Enter);
+        GameTime time = rig.Headless.Host.Time;
+        CharacherController enemy = rig.LiveEnemies()[0];
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(HitStop.Slow, time.TimeScale);
+        rig.Tap(Key.Escape);
+        Assert.Equal(0f, time.TimeScale);
+        rig.Step(6);
+        rig.Tap(Key.Escape);
+        // The blink is over after its real-time length, and the pause's end brings full speed back.
+        Assert.Equal(1f, time.TimeScale);
+        rig.Step(10);
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(1f, time.TimeScale);
+        rig.Step(30);
+        enemy.TakeExplosion(enemy.Transform, 0f, 1f);
+        Assert.Equal(HitStop.Slow, time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_opens_only_in_play_and_is_driven_by_keys_alone()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1, 1])]);
+        rig.Step(3);
+        PauseMenu pause = rig.Headless.Scene.FindComponent<PauseMenu>()!;
+        rig.Tap(Key.P);
+        Assert.False(pause.IsOpen);
+        Assert.Equal("PlayButton", FocusedName(rig));
+        rig.Tap(Key.Enter);
+        Assert.Equal(GameState.Play, GameManager.gameState);
+
+        rig.Tap(Key.P);
+        Assert.True(pause.IsOpen);
+        Assert.Equal("ResumeButton", FocusedName(rig));
+        Focus(rig, "SettingsButton", () => rig.Tap(Key.Down));
+        rig.Tap(Key.Enter);
+        Assert.True(pause.settings!.ActiveSelf);
+        Assert.False(pause.window!.ActiveSelf);
+        // A setting changes with the keys, and Esc goes back one screen, then resumes.
+        int shake = GameSettings.Current.ShakePercent;
+        Focus(rig, "Setting2", () => rig.Tap(Key.Down));
+        rig.Tap(Key.Enter);
+        Assert.NotEqual(shake, GameSettings.Current.ShakePercent);
+        rig.Tap(Key.Escape);
+        Assert.True(pause.window.ActiveSelf);
+        rig.Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, rig.Headless.Host.Time.TimeScale);
+
+        // Restart builds the level again, unpaused.
+        rig.Tap(Key.Escape);
+        Focus(rig, "RestartButton", () => rig.Tap(Key.Down));
+        rig.Tap(Key.Enter);
+        rig.Step();
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.False(rig.Headless.Scene.FindComponent<PauseMenu>()!.IsOpen);
+        Assert.Equal(1f, rig.Headless.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_pad_alone_reaches_the_level_list_plays_a_reached_level_and_pauses_back_to_the_menu()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1], name: "one"), TestLevels.Make([1], name: "two"), TestLevels.Make([1], name: "three")]);
+        rig.Headless.Host.Prefs.SetInt(GameManager.LevelKey, 1);
+        MainMenu.ShowOnNextLoad();
+        rig.Headless.Host.LoadScene(GameScenes.Game);
+        rig.Step(3);
+        Assert.Equal("PlayButton", FocusedName(rig));
+        // Under Play, in the middle, stands Characters; Levels is the leftmost of that row.
+        rig.TapPad(PadButton.DpadDown);
+        Assert.Equal("CharactersButton", FocusedName(rig));
+        Focus(rig, "LevelsButton", () => rig.TapPad(PadButton.DpadLeft));
+        rig.TapPadA();
+        MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
+        Assert.True(menu.levelsScreen!.ActiveSelf);
+        // Levels 1 and 2 are reached, 3 is not; the focus starts on the stored one.
+        Assert.Equal("Level1", FocusedName(rig));
+        Assert.Equal([true, true, false], menu.levelButtons.Select(b => b.Interactable));
+        Assert.Equal("1.  one", MenuKit.CaptionOf(menu.levelButtons[0]).Text);
+        Focus(rig, "Level0", () => rig.TapPad(PadButton.DpadUp));
+        rig.TapPadA();
+        rig.Step();
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.Equal(0, GameManager.levelId);
+        Assert.Equal(1, rig.Headless.Host.Prefs.GetInt(MainMenu.ReachedKey));
+
+        rig.TapPad(PadButton.Start);
+        Assert.Equal("ResumeButton", FocusedName(rig));
+        Focus(rig, "MainmenuButton", () => rig.TapPad(PadButton.DpadDown));
+        rig.TapPadA();
+        rig.Step();
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.True(rig.Manager.menuWindow!.ActiveSelf);
+        // Back on the menu, Play starts the stored level again.
+        Assert.Equal(1, GameManager.levelId);
+    }
+}
