@@ -325,11 +325,11 @@ public sealed class BombController : Component
         Vec3 at = Transform.Position;
         if (explosion is not null)
         {
-            Instantiate(explosion, at, Quat.Identity);
+            Scene.GetSystem<EffectPool>().Spawn(explosion, at, Quat.Identity);
         }
         if (track is not null && HasGroundBelow(at, rays))
         {
-            Instantiate(track, new Vec3(at.X, 20f, at.Z), FacingDown);
+            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, 20f, at.Z), FacingDown);
         }
         Owner.Destroy();
     }

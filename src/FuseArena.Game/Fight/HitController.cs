@@ -29,6 +29,11 @@ public sealed class HitController : Component
     /// <summary>Upward speed a counted blow adds, in m/s, so the body lifts off and flies into others.</summary>
     public const float KnockLift = 2.2f;
 
+    /// <summary>The player's fighter is only knocked off its feet, not across the ring: its throw in m/s, and its lift.</summary>
+    public const float PlayerKnockMin = 1.2f;
+    public const float PlayerKnockMax = 2.5f;
+    public const float PlayerKnockLift = 0.8f;
+
     /// <summary>How far, in metres, a fallen fighter's capsule may lag its body before it is moved under it.</summary>
     public const float FollowSlack = 0.01f;
 
@@ -116,7 +121,8 @@ public sealed class HitController : Component
         if (canDie)
         {
             Die();
-            float speed = Math.Clamp(new Vec3(impulse.X, 0f, impulse.Z).Length() * KnockShare, KnockMin, KnockMax);
+            float blow = new Vec3(impulse.X, 0f, impulse.Z).Length() * KnockShare;
+            float speed = isPlayer ? Math.Clamp(blow, PlayerKnockMin, PlayerKnockMax) : Math.Clamp(blow, KnockMin, KnockMax);
             Throw(KnockDirection(impulse, point), speed);
         }
         if (hitParticle is not null)
@@ -252,7 +258,7 @@ public sealed class HitController : Component
         {
             return;
         }
-        Vec3 push = direction * speed + VecMath.Up * KnockLift;
+        Vec3 push = direction * speed + VecMath.Up * (isPlayer ? PlayerKnockLift : KnockLift);
         Rigidbody[] bones = ragdollMixer.bones;
         for (int i = 0; i < bones.Length; i++)
         {
