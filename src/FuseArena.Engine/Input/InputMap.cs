@@ -39,9 +39,9 @@ public sealed class InputMap
     {
         var b = new InputMap();
         b.SetButton("Fire1", InputBinding.Of(Key.J), InputBinding.Of(Key.LeftControl), InputBinding.Of(PadButton.X), InputBinding.Of(MouseButton.Left));
-        b.SetButton("Fire2", InputBinding.Of(Key.K), InputBinding.Of(Key.LeftAlt), InputBinding.Of(PadButton.B));
+        b.SetButton("Fire2", InputBinding.Of(Key.K), InputBinding.Of(Key.LeftAlt), InputBinding.Of(PadButton.Y), InputBinding.Of(MouseButton.Middle));
         b.SetButton("Fire3", InputBinding.Of(Key.LeftShift), InputBinding.Of(Key.RightShift), InputBinding.Of(Key.L),
-            InputBinding.Of(PadButton.B), InputBinding.Of(PadButton.Y), InputBinding.Of(PadButton.RightBumper));
+            InputBinding.Of(PadButton.B), InputBinding.Of(PadButton.RightBumper));
         b.SetButton("Jump", InputBinding.Of(Key.Space), InputBinding.Of(PadButton.A));
         b.SetButton("Submit", InputBinding.Of(Key.Enter), InputBinding.Of(Key.Space), InputBinding.Of(PadButton.A));
         b.SetButton("Cancel", InputBinding.Of(Key.Escape), InputBinding.Of(PadButton.B));

@@ -98,7 +98,7 @@ public sealed class IntStore
         }
         if (bad.Count > 0)
         {
-            string keys = string.Join(", ", bad.Distinct().Select(k => $"\"{k}\""));
+            string keys = string.Join(", ", bad.Distinct().Select(k => $"\"{EchoText.Safe(k)}\""));
             Report($"{FilePath}: {keys} {(bad.Count == 1 ? "is not a 32-bit integer; it is" : "are not 32-bit integers; they are")} ignored and kept in the file as written, the other keys are read");
         }
     }

@@ -14,6 +14,9 @@ public sealed class JsonFile
     public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad";
 
+    /// <summary>Largest file read, in bytes: these files hold a few keys, and a huge one is not ours.</summary>
+    public const int MaxBytes = 1 << 20;
+
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
     private readonly PlatformLog _log;
@@ -49,7 +52,12 @@ public sealed class JsonFile
             {
                 return null;
             }
-            bytes = File.ReadAllBytes(FilePath);
+            byte[]? read = BoundedFile.ReadAllBytes(FilePath, MaxBytes);
+            if (read is null)
+            {
+                return Unreadable($"{FilePath} is larger than {MaxBytes} bytes", fallback);
+            }
+            bytes = read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

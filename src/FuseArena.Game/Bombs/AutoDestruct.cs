@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>Fades a projected decal out over its authored time, then removes its object.</summary>
+/// <summary>Fades a projected decal out over its authored time, then removes its object (or only switches it off, for a pooled copy, which starts its fade over when switched on again).</summary>
 public sealed class AutoDestruct : Component
 {
     public DecalProjector proj = null!;
@@ -16,6 +16,12 @@ public sealed class AutoDestruct : Component
     /// <summary>The decal's colour before the fade.</summary>
     public Rgba color;
 
+    /// <summary>When the fade is over, deactivate the object instead of destroying it.</summary>
+    public bool OnlyDeactivate;
+
+    [RuntimeState]
+    private bool _started;
+
     /// <summary>Removes the decal at once (at the end of the frame); for authored events.</summary>
     public void Dest() => Owner.Destroy();
 
@@ -25,6 +31,16 @@ public sealed class AutoDestruct : Component
         color = proj.Material.Color;
         // Our own copy, so the fade never shows on other decals that share the template's material.
         proj.Material = proj.Material.Clone();
+        _started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started)
+        {
+            timer = max;
+            proj.Material.Color = color;
+        }
     }
 
     protected override void OnUpdate()
@@ -35,7 +51,14 @@ public sealed class AutoDestruct : Component
         proj.Material.Color = new Rgba(color.R, color.G, color.B, a);
         if (timer <= 0f)
         {
-            Owner.Destroy();
+            if (OnlyDeactivate)
+            {
+                Owner.SetActive(false);
+            }
+            else
+            {
+                Owner.Destroy();
+            }
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
     public const float RunSpeed = 3.8f;
 
     /// <summary>How near the enemy walks up to the fighter's body before it only turns and punches, in metres.</summary>
-    public const float StopDistance = 1.05f;
+    public const float StopDistance = 0.85f;
 
     [RuntimeState]
     public Transform? targetHead;

@@ -5,8 +5,9 @@ namespace FightDemo;
 
 /// <summary>
 /// The player's fighter: steers by the on-screen stick's handle (which the keyboard and pad move
-/// too), faces the nearest standing enemy within reach, punches or kicks when the attack button
-/// is let go, runs while the run button is held, and looks at what it faces.
+/// too), faces the nearest standing enemy within reach, strikes when the attack button is let go
+/// (and kicks when the kick button is), runs while the run button is held, and looks at what it
+/// faces.
 /// </summary>
 public sealed class FighterController : CharController, IAnimatorLookAtPass
 {
@@ -18,7 +19,7 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
     public const float RunSpeed = 5f;
 
     /// <summary>Forward speed of a strike's lunge, in m/s, so a blow closes a small gap.</summary>
-    public const float LungeSpeed = 1.2f;
+    public const float LungeSpeed = 2f;
 
     /// <summary>Enemies nearer than this may be faced, in metres.</summary>
     public const float TargetRange = 2f;
@@ -174,7 +175,11 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
             FindTarget();
             if (Input.GetButtonUp("Fire1") && !isRun)
             {
-                StartAttack();
+                StartAttack(kick: false);
+            }
+            else if (Input.GetButtonUp("Fire2") && !isRun)
+            {
+                StartAttack(kick: true);
             }
         }
 
@@ -201,11 +206,15 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
         }
     }
 
-    private void StartAttack()
+    /// <summary>The attack numbers of the kick button: a front kick and a round kick, both with the feet only.</summary>
+    public static ReadOnlySpan<int> KickNumbers => [4, 10];
+
+    private void StartAttack(bool kick)
     {
         animator!.SetBool(FightController.Side, !animator.GetBool(FightController.Side));
         (int min, int max) = AttackRange(force);
-        animator.SetInteger(FightController.Number, Random.Range(min, max));
+        ReadOnlySpan<int> kicks = KickNumbers;
+        animator.SetInteger(FightController.Number, kick ? kicks[Random.Range(0, kicks.Length)] : Random.Range(min, max));
         FootOrLeg(animator.GetInteger(FightController.Number));
         animator.SetTrigger(FightController.Attack);
         hitController!.Attack();

@@ -29,6 +29,14 @@ public sealed class HitController : Component
     /// <summary>Upward speed a counted blow adds, in m/s, so the body lifts off and flies into others.</summary>
     public const float KnockLift = 2.2f;
 
+    /// <summary>The player's fighter is only knocked off its feet, not across the ring: its throw in m/s, and its lift.</summary>
+    public const float PlayerKnockMin = 1.2f;
+    public const float PlayerKnockMax = 2.5f;
+    public const float PlayerKnockLift = 0.8f;
+
+    /// <summary>Seconds after the player's fighter stands up in which blows do not count on it: its get-up and a breath, so a crowd cannot floor it again as it rises.</summary>
+    public const float PlayerGrace = 2f;
+
     /// <summary>How far, in metres, a fallen fighter's capsule may lag its body before it is moved under it.</summary>
     public const float FollowSlack = 0.01f;
 
@@ -77,6 +85,10 @@ public sealed class HitController : Component
     [RuntimeState]
     public FaceCOntroller? faceCont;
 
+    /// <summary>Seconds left of the player's grace after standing up.</summary>
+    [RuntimeState]
+    public float graceTimer;
+
     private BodyLanding _landing;
 
     /// <summary>The fighter's own parts are found as soon as it is live, so a blow in its first frame finds them.</summary>
@@ -109,14 +121,15 @@ public sealed class HitController : Component
         {
             enemy.Init();
         }
-        if (Array.IndexOf(hitBodyParts, go) < 0)
+        if (Array.IndexOf(hitBodyParts, go) < 0 || graceTimer > 0f)
         {
             return false;
         }
         if (canDie)
         {
             Die();
-            float speed = Math.Clamp(new Vec3(impulse.X, 0f, impulse.Z).Length() * KnockShare, KnockMin, KnockMax);
+            float blow = new Vec3(impulse.X, 0f, impulse.Z).Length() * KnockShare;
+            float speed = isPlayer ? Math.Clamp(blow, PlayerKnockMin, PlayerKnockMax) : Math.Clamp(blow, KnockMin, KnockMax);
             Throw(KnockDirection(impulse, point), speed);
         }
         if (hitParticle is not null)
@@ -163,6 +176,7 @@ public sealed class HitController : Component
     {
         if (!dead)
         {
+            graceTimer = Math.Max(0f, graceTimer - Time.DeltaTime);
             return;
         }
         deadTimer -= Time.DeltaTime;
@@ -209,6 +223,10 @@ public sealed class HitController : Component
         FightNames.SetLayerDeep(Owner, FightNames.FighterLayer);
         ragdollMixer?.BlendToState(FightNames.DefaultState);
         faceCont?.ChangeFace(HumanoidFaces.Smile);
+        if (isPlayer)
+        {
+            graceTimer = PlayerGrace;
+        }
     }
 
     /// <summary>A fallen enemy's body flying into this enemy's capsule knocks it down too.</summary>
@@ -252,7 +270,7 @@ public sealed class HitController : Component
         {
             return;
         }
-        Vec3 push = direction * speed + VecMath.Up * KnockLift;
+        Vec3 push = direction * speed + VecMath.Up * (isPlayer ? PlayerKnockLift : KnockLift);
         Rigidbody[] bones = ragdollMixer.bones;
         for (int i = 0; i < bones.Length; i++)
         {

@@ -68,6 +68,9 @@ public sealed class LevelHud : Component
     [RuntimeState]
     private BombController? _held;
 
+    [RuntimeState]
+    private int _hintVersion = -1;
+
     /// <summary>Which hint shows now; -1 when none does.</summary>
     public int HintIndex => HintObject is { ActiveSelf: true } ? _hint : -1;
 
@@ -130,12 +133,17 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        // The text is built once per hint and pad state, so a frame showing it allocates nothing.
-        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected))
+        // The text is built once per hint, pad state and set of bindings, so a frame showing it allocates nothing.
+        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected || _hintVersion != Input.Bindings.Version))
         {
             _hintBuilt = _hint;
             _hintBuiltForPad = Input.PadConnected;
-            hintLine.Text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
+            _hintVersion = Input.Bindings.Version;
+            string text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
+            hintLine.Text = text;
+            // Smaller type for a longer line (more keys bound), so it never runs out of its strip.
+            float width = hintLine.Owner.GetComponent<UiRect>()?.Size.X ?? 700f;
+            hintLine.FontSize = Math.Min(HintFontSize, width / (GlyphWidth * Math.Max(1, text.Length)));
         }
         if (HintObject is { } box && box.ActiveSelf != wanted)
         {

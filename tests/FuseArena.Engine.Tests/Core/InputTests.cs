@@ -16,7 +16,7 @@ public class InputTests
         Assert.False(input.GetButtonDown("Submit"));
         Assert.True(input.GetButton("Submit"));
         input.SetKey(Key.Space, false);
-        input.SetPadButton(PadButton.Y, true);
+        input.SetPadButton(PadButton.RightBumper, true);
         h.Step();
         Assert.True(input.GetButtonUp("Submit"));
         Assert.True(input.GetButtonDown("Fire3"));

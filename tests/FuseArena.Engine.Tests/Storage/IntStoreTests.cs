@@ -100,6 +100,19 @@ public sealed class IntStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_key_is_reported_with_its_control_characters_escaped_and_an_oversized_file_is_not_read()
+    {
+        File.WriteAllText(PrefsPath, "{\"\\u001b[2J\": \"x\", \"LevelId\": 2}");
+        Assert.Equal(2, IntStore.Open(_dir, _log).GetInt("LevelId"));
+        Assert.Contains("\"\\u001B[2J\" is not a 32-bit integer", _lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', _lines[0]);
+
+        File.WriteAllText(PrefsPath, "{\"LevelId\": 2" + new string(' ', JsonFile.MaxBytes) + "}");
+        Assert.Equal(0, IntStore.Open(_dir, _log).Count);
+        Assert.Contains("is larger than", _lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_killed_save_is_removed_when_the_store_opens()
     {
         File.WriteAllText(PrefsPath, "{\"LevelId\": 3}");

@@ -284,9 +284,9 @@ public class BombControllerTests
             DecalProjector mark = marks[0].GetComponent<DecalProjector>()!;
             Assert.True(mark.HasLanding);
             Assert.True(Vec3.Distance(new Vec3(3f, 0f, -2f), mark.LandingPoint) < 0.05f);
-            // It fades out and goes.
+            // It fades out and goes (back to the pool, switched off).
             rig.Host.Step((int)(BombEffects.MarkFade * 60) + 2);
-            Assert.False(marks[0].IsAlive);
+            Assert.False(marks[0].IsAlive && marks[0].ActiveInHierarchy);
         }
     }
 

@@ -12,6 +12,7 @@ public class FighterRulesTests
         RunningBlocksAttackAndClearsTarget,
         ReleaseMidWindUpStartsNothing,
         ReleaseInStanceStartsAnAttack,
+        KickButtonKicksWithTheFeet,
         TargetJustInsideReach,
         NoTargetAtReach,
         NoFallenTarget,
@@ -31,6 +32,7 @@ public class FighterRulesTests
     [InlineData(Case.RunningBlocksAttackAndClearsTarget)]
     [InlineData(Case.ReleaseMidWindUpStartsNothing)]
     [InlineData(Case.ReleaseInStanceStartsAnAttack)]
+    [InlineData(Case.KickButtonKicksWithTheFeet)]
     [InlineData(Case.TargetJustInsideReach)]
     [InlineData(Case.NoTargetAtReach)]
     [InlineData(Case.NoFallenTarget)]
@@ -75,6 +77,15 @@ public class FighterRulesTests
                 Assert.NotEqual(s0, a.GetBool(FightController.Side));
                 Assert.True(f.isAttacking);
                 Assert.InRange(a.GetInteger(FightController.Number), 0, 2);
+                break;
+            case Case.KickButtonKicksWithTheFeet:
+                rig.Input.SetKey(Key.K, true);
+                rig.Step();
+                rig.Input.SetKey(Key.K, false);
+                rig.Step(8);
+                Assert.True(f.isAttacking);
+                Assert.Contains(a.GetInteger(FightController.Number), new[] { 4, 10 });
+                Assert.Equal((false, true), (f.rHand!.Enabled, f.rFoot!.Enabled));
                 break;
             case Case.TargetJustInsideReach:
                 Assert.Same(enemy.hitController!.head, f.target);
@@ -193,6 +204,20 @@ public class FighterRulesTests
         Assert.True(rig.Headless.StepUntil(() => !h.dead, 600));
         Assert.Equal(FightNames.FighterLayer, h.Owner.Layer);
         Assert.Equal(HumanoidFaces.Smile, h.Owner.GetComponent<HumanoidLook>()!.ActiveFace);
+    }
+
+    [Fact]
+    public void The_players_fighter_cannot_be_floored_again_while_it_gets_up()
+    {
+        var rig = new FightRig(enemies: 1);
+        HitController me = rig.FighterHit;
+        SceneObject chest = HumanoidFactory.BoneOf(me.Owner, HumanoidBones.Chest).Owner;
+        me.Die();
+        Assert.True(rig.Headless.StepUntil(() => !me.dead, 600));
+        Assert.False(me.TakeHit(chest, me.Transform.Position, Vec3.Zero, false));
+        rig.StepSeconds(HitController.PlayerGrace + 0.1f);
+        Assert.True(me.TakeHit(chest, me.Transform.Position, Vec3.Zero, false));
+        Assert.True(me.dead);
     }
 
     [Fact]

@@ -63,6 +63,10 @@ public class LevelValidatorTests
         { "zone multipliers the wrong way round", j => j["xZoneMinMult"] = 4, "xZoneMinMult: must be less than xZoneMaxMult, which is excluded (4 >= 4)" },
         { "list for an object", j => j["boundsLevel"] = new JsonArray(), "boundsLevel: must be an object { ... }" },
         { "text for a flag", j => j["drawBounds"] = "yes", "drawBounds: must be true or false" },
+        // Text from the file is echoed with its control characters escaped, and a long one cut.
+        { "escape in a field name", j => j["\u001b[2J" + new string('x', 100)] = 1, "\\u001B[2J" + new string('x', 36) + "… (104 characters): is not a field of a level (misspelt?)" },
+        { "escape in a pickup", j => j["bombs"]![0] = "Cl\u001b]0;x\u0007ay", $"bombs[0]: \"Cl\\u001B]0;x\\u0007ay\" is not a pickup (one of {string.Join(", ", PickupKinds.Names)})" },
+        { "control character in the name", j => j["name"] = "Ring\nof fire", "name: must not hold control characters" },
     };
 
     [Theory]

@@ -13,7 +13,7 @@ public static class FightSceneBuilder
     /// <summary>Brawlers the ring starts with.</summary>
     public const int RingSize = 8;
 
-    public const string MoveHint = "Move: WASD / arrows / left stick / drag the left half    ·    Attack: click / J / pad X    ·    Run: hold Shift / pad B";
+    public const string MoveHint = "Move: WASD / arrows / left stick / drag the left half    ·    Punch: click / J / pad X    ·    Kick: K / pad Y    ·    Run: hold Shift / pad B";
 
     public const string CameraHint = "Camera: right-drag / Q E R F / right stick    ·    Slow motion: wheel / Z X / triggers    ·    Space: full speed";
 
@@ -69,8 +69,8 @@ public static class FightSceneBuilder
         CameraOrbit orbit = camObject.AddComponent<CameraOrbit>();
         orbit.target = fighterHit;
         orbit.speed = 4f;
-        orbit.rotX = 22f;
-        orbit.height = 0.9f;
+        orbit.rotX = 30f;
+        orbit.height = 1.1f;
 
         SceneObject crowd = scene.CreateObject("Enemies");
         EnemyCollectiveController collective = crowd.AddComponent<EnemyCollectiveController>();

@@ -82,9 +82,10 @@ public static class FightStage
         }
     }
 
-    /// <summary>Lamp posts and banners round the hall, far enough out to frame the ring without blocking the camera.</summary>
+    /// <summary>Lamp posts and banners round the hall, and stepped benches with a crowd watching, far enough out to frame the ring without blocking the camera.</summary>
     private static void AddHall(Scene scene, Transform t)
     {
+        AddBleachers(scene, t);
         var pillar = new Material("Pillar", Pillar);
         var glow = new Material("Lamp", LampGlow) { Emission = LampGlow, Unlit = true };
         Rgba[] banners = [RedCorner, Mark, BlueCorner, Rgba.FromHex("#4A9A5A")];
@@ -97,6 +98,33 @@ public static class FightStage
             Part(scene, t, "Lamp", MeshShape.Sphere, at + new Vec3(0, 5.6f, 0) - Vec3.Normalize(at) * 0.45f, new Vec3(0.55f), glow).CastShadow = false;
             Part(scene, t, "Banner", MeshShape.Box, at + new Vec3(0, 3.4f, 0) - Vec3.Normalize(at) * 0.35f, new Vec3(1.1f, 2.6f, 0.05f),
                 new Material("Banner", banners[i % banners.Length]), q).CastShadow = false;
+        }
+    }
+
+    /// <summary>Two tiers of benches on every side with a few spectators each: simple blocks in bright shirts, so the hall reads as full.</summary>
+    private static void AddBleachers(Scene scene, Transform t)
+    {
+        var bench = new Material("Bench", Rgba.FromHex("#4A3326"));
+        var skin = new Material("Skin", Rgba.FromHex("#E8B48E"));
+        Rgba[] shirts = [Rgba.FromHex("#D8432E"), Rgba.FromHex("#F2B632"), Rgba.FromHex("#2F6FD0"), Rgba.FromHex("#4A9A5A"), Rgba.FromHex("#8E3FB8"), Rgba.FromHex("#EFEFEF")];
+        var shirtMaterials = shirts.Select((c, i) => new Material("Shirt" + i, c)).ToArray();
+        int n = 0;
+        for (int side = 0; side < 4; side++)
+        {
+            Quat q = QuatMath.Yaw(side * 90f);
+            for (int tier = 0; tier < 2; tier++)
+            {
+                float back = 10f + tier * 1.3f;
+                float top = -0.7f + 0.5f + tier * 0.55f;
+                Part(scene, t, "Bench", MeshShape.Box, Vec3.Transform(new Vec3(0, top - 0.25f - tier * 0.275f, back), q), new Vec3(15f, 0.5f + tier * 0.55f, 1.2f), bench, q);
+                for (int k = 0; k < 5; k++)
+                {
+                    float x = -6f + k * 3f + (tier == 1 ? 1.5f : 0f) + (side % 2) * 0.7f;
+                    Vec3 at = Vec3.Transform(new Vec3(x, top, back), q);
+                    Part(scene, t, "Spectator", MeshShape.Box, at + new Vec3(0, 0.35f, 0), new Vec3(0.5f, 0.7f, 0.32f), shirtMaterials[n++ % shirtMaterials.Length], q).CastShadow = false;
+                    Part(scene, t, "SpectatorHead", MeshShape.Box, at + new Vec3(0, 0.88f, 0), new Vec3(0.3f, 0.3f, 0.3f), skin, q).CastShadow = false;
+                }
+            }
         }
     }
 

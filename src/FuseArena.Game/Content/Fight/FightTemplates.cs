@@ -15,8 +15,12 @@ public static class FightTemplates
 
     public const float CapsuleRadius = 0.3f;
 
-    /// <summary>Where a blow counts: the torso and head of an enemy; only the head and chest of the player's fighter, so a crowd does not floor it at every touch.</summary>
-    private static readonly string[] EnemyHitParts = [HumanoidBones.Hips, HumanoidBones.Spine, HumanoidBones.Chest, HumanoidBones.Head, HumanoidBones.UpperArmL, HumanoidBones.UpperArmR];
+    /// <summary>Where a blow counts: the torso, head, upper arms and thighs of an enemy; only the head and chest of the player's fighter, so a crowd does not floor it at every touch.</summary>
+    private static readonly string[] EnemyHitParts =
+    [
+        HumanoidBones.Hips, HumanoidBones.Spine, HumanoidBones.Chest, HumanoidBones.Head,
+        HumanoidBones.UpperArmL, HumanoidBones.UpperArmR, HumanoidBones.UpperLegL, HumanoidBones.UpperLegR,
+    ];
     private static readonly string[] FighterHitParts = [HumanoidBones.Chest, HumanoidBones.Head];
 
     /// <summary>The player's fighter; the scene gives it the stick's handle.</summary>

@@ -35,7 +35,7 @@ internal sealed class JsonFieldReader
         {
             if (!seen.Add(p.Name))
             {
-                throw LevelDataException.For(file, Join(path, p.Name), "appears twice");
+                throw LevelDataException.For(file, Join(path, EchoText.Safe(p.Name)), "appears twice");
             }
         }
         return new JsonFieldReader(file, path, element);
@@ -135,7 +135,7 @@ internal sealed class JsonFieldReader
         {
             if (!_asked.Contains(p.Name))
             {
-                throw Fail(p.Name, "is not a field of a level (misspelt?)");
+                throw Fail(EchoText.Safe(p.Name), "is not a field of a level (misspelt?)");
             }
         }
     }

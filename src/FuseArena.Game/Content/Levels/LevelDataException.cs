@@ -21,5 +21,6 @@ public sealed class LevelDataException : Exception
     public static LevelDataException For(string file, string field, string rule) =>
         new(OneLine($"level {file}: {field}: {rule}"));
 
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+    /// <summary>Line breaks become spaces and any other control character an escape, so a hostile file cannot steer the terminal.</summary>
+    private static string OneLine(string s) => Engine.EchoText.Safe(s.ReplaceLineEndings(" "), int.MaxValue);
 }

@@ -15,6 +15,10 @@ public static class LevelValidator
         {
             throw LevelDataException.For(file, field, breach);
         }
+        if (level.Name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format))
+        {
+            throw LevelDataException.For(file, "name", "must not hold control characters");
+        }
         CheckArena(level, file);
         Vec3 e = level.BoundsLevel.Extents;
         if (!(e.X > 0 && e.Y > 0 && e.Z > 0))
@@ -39,7 +43,7 @@ public static class LevelValidator
             if (!PickupKinds.IsKnown(level.Bombs[i]))
             {
                 throw LevelDataException.For(file, $"bombs[{i}]",
-                    $"\"{level.Bombs[i]}\" is not a pickup (one of {string.Join(", ", PickupKinds.Names)})");
+                    $"\"{EchoText.Safe(level.Bombs[i])}\" is not a pickup (one of {string.Join(", ", PickupKinds.Names)})");
             }
         }
 

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text;
 
-namespace FuseArena.Desktop.Cli;
+namespace FuseArena.Engine;
 
 /// <summary>
 /// Makes outside text safe to echo in a one-line message: control and format characters (line
 /// breaks, terminal escapes, direction overrides) are shown as \uXXXX, and a long text is cut.
 /// </summary>
-internal static class EchoText
+public static class EchoText
 {
     /// <summary>Characters of the text shown before it is cut.</summary>
     public const int MaxShown = 40;

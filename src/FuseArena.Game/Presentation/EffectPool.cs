@@ -1,0 +1,81 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// Copies of short-lived effects (blasts, ground marks) kept for reuse: an effect that has run its
+/// course is switched off instead of destroyed and switched on again at the next spot. Each
+/// template keeps at most <see cref="MaxPerTemplate"/> copies; past that the oldest one starts
+/// over where it is needed, so a chain of thousands of blasts copies no more than that and the
+/// frame after it switches on no more than that.
+/// </summary>
+public sealed class EffectPool : SceneSystem
+{
+    /// <summary>Copies of one effect alive at once; more than a screen can show apart in one chain.</summary>
+    public const int MaxPerTemplate = 48;
+
+    private readonly Dictionary<SceneObject, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies made so far, over every template, for the bench and tests.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Shows the effect at a spot: a copy that has finished, else a new copy up to the cap, else the oldest copy started over.</summary>
+    public SceneObject Spawn(SceneObject template, Vec3 position, Quat rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_slots.TryGetValue(template, out Slot? slot))
+        {
+            slot = new Slot();
+            _slots[template] = slot;
+        }
+        List<SceneObject> copies = slot.Copies;
+        copies.RemoveAll(static c => !c.IsAlive);
+        SceneObject? copy = null;
+        for (int i = 0; i < copies.Count && copy is null; i++)
+        {
+            SceneObject c = copies[(slot.Next + i) % copies.Count];
+            if (!c.ActiveSelf)
+            {
+                copy = c;
+            }
+        }
+        if (copy is null && copies.Count < MaxPerTemplate)
+        {
+            copy = Scene.Instantiate(template, position, rotation);
+            PoolOwned(copy);
+            copies.Add(copy);
+            Made++;
+            return copy;
+        }
+        if (copy is null)
+        {
+            copy = copies[slot.Next % copies.Count];
+            slot.Next = (slot.Next + 1) % copies.Count;
+            // Switched off and on again, it starts over as a fresh copy would.
+            copy.SetActive(false);
+        }
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>The copy's own end (its particles out, its fade over) switches it off for the pool instead of destroying it.</summary>
+    private static void PoolOwned(SceneObject copy)
+    {
+        if (copy.GetComponent<EffectAutoDestruct>() is { } effect)
+        {
+            effect.OnlyDeactivate = true;
+        }
+        if (copy.GetComponent<AutoDestruct>() is { } fade)
+        {
+            fade.OnlyDeactivate = true;
+        }
+    }
+
+    private sealed class Slot
+    {
+        public readonly List<SceneObject> Copies = new(MaxPerTemplate);
+        public int Next;
+    }
+}

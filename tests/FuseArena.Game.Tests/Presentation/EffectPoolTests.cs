@@ -1,0 +1,61 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+[Collection(SharedStaticsCollection.Name)]
+public class EffectPoolTests
+{
+    [Fact]
+    public void A_chain_longer_than_the_cap_copies_each_effect_no_more_than_the_cap()
+    {
+        BombController[] row = [];
+        var host = HeadlessHost.For(scene => row = ChainFixture.Build(scene, 120));
+        host.Host.RethrowErrors = false;
+        host.Step(2);
+
+        row[0].Fire();
+        host.Step();
+
+        Assert.True(row[^1].isFireded);
+        EffectPool pool = host.Scene.GetSystem<EffectPool>();
+        // One explosion and one ground mark per kind of bomb in the row: two templates, capped each.
+        Assert.Equal(2 * EffectPool.MaxPerTemplate, pool.Made);
+        Assert.Equal(EffectPool.MaxPerTemplate, Count(host.Scene, "Explosion"));
+    }
+
+    [Fact]
+    public void A_finished_effect_is_switched_on_again_at_the_next_blast_instead_of_copied()
+    {
+        var rig = BombRig.Create();
+        EffectPool pool = rig.Scene.GetSystem<EffectPool>();
+        BombController first = rig.Bomb(TypeBonusBomb.Simple, new Vec3(0f, 0.3f, 0f));
+        rig.Host.Step();
+        first.Fire();
+        int made = pool.Made;
+        // Long enough for the blast's smoke and the ground mark to run their course.
+        rig.Host.Step((int)((BombEffects.MarkFade + 1f) * 60));
+        Assert.Equal(0, Count(rig.Scene, "Explosion", activeOnly: true));
+
+        BombController second = rig.Bomb(TypeBonusBomb.Simple, new Vec3(4f, 0.3f, 0f));
+        rig.Host.Step();
+        second.Fire();
+
+        Assert.Equal(2, made);
+        Assert.Equal(made, pool.Made);
+        SceneObject blast = Assert.Single(rig.Find("Explosion"), o => o.ActiveSelf);
+        Assert.Equal(new Vec3(4f, 0.3f, 0f), blast.Transform.Position);
+    }
+
+    private static int Count(Scene scene, string prefix, bool activeOnly = false)
+    {
+        int n = 0;
+        foreach (SceneObject o in scene.Roots)
+        {
+            if (o.IsAlive && o.Name.StartsWith(prefix, StringComparison.Ordinal) && (!activeOnly || o.ActiveSelf))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}
