@@ -93,6 +93,13 @@ public class LevelLimitsTests
             File.AppendAllText(path, " ");
             LevelDataException e = Assert.Throws<LevelDataException>(() => LevelLoader.LoadFile(path));
             Assert.Equal($"level 01.json: (file): is more than the limit of {LevelLimits.MaxFileBytes} bytes", e.Message);
+
+            // A device that never ends is refused the same way, not read for ever.
+            if (File.Exists("/dev/zero"))
+            {
+                Assert.Equal($"level zero: (file): is more than the limit of {LevelLimits.MaxFileBytes} bytes",
+                    Assert.Throws<LevelDataException>(() => LevelLoader.LoadFile("/dev/zero")).Message);
+            }
         }
         finally
         {
