@@ -25,6 +25,8 @@ public sealed class ControlsScreen : Component
 
 
     private static readonly Rgba ConflictColor = Rgba.FromHex("#E0483A");
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     public Label[] captions = [];
     public Button[] slots = [];
@@ -180,7 +182,7 @@ public sealed class ControlsScreen : Component
         }
         if (pad)
         {
-            foreach (PadButton b in Enum.GetValues<PadButton>())
+            foreach (PadButton b in AllPadButtons)
             {
                 if (Input.GetPadButtonDown(b))
                 {
@@ -196,7 +198,7 @@ public sealed class ControlsScreen : Component
             }
             return;
         }
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (Key k in AllKeys)
         {
             if (k != Key.None && Input.GetKeyDown(k))
             {
