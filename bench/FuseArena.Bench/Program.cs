@@ -11,6 +11,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
     ["levels"] = LevelsBench.Run,
+    ["limits"] = LimitsBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["soak"] = SoakBench.Run,
     ["sound"] = SoundBench.Run,
