@@ -32,6 +32,10 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     private const float ProbeLift = 1f;
     private const float ProbeLength = 1f;
 
+    /// <summary>Metres the body may sit off the floor before it is put right.</summary>
+    private const float HeightTolerance = 0.001f;
+
+
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
 
     // Found on the character's own object when it wakes.
@@ -95,6 +99,10 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     internal float computeSpeed;
 
     internal float timerStay;
+
+    // The facing last given to the body, and the rotation the body took from it.
+    private float _facing = float.NaN;
+    private Quat _facingRotation;
 
     internal bool isStayed;
 
@@ -183,8 +191,13 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
-            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly; a nudge too
+            // small to see is skipped, since each one moves the body in the solver.
+            float rise = hit.Point.Y - body!.Position.Y;
+            if (MathF.Abs(rise) > HeightTolerance)
+            {
+                body.Shift(new Vec3(0f, rise, 0f));
+            }
         }
         else
         {
@@ -215,7 +228,14 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             a = -a;
         }
-        body!.Rotation = QuatMath.Yaw(a);
+        // Setting the rotation moves the body in the solver and every bone under it: only when the facing turns.
+        if (a != _facing || body!.Rotation != _facingRotation)
+        {
+            _facing = a;
+            _facingRotation = QuatMath.Yaw(a);
+            body!.Rotation = _facingRotation;
+            _facingRotation = body.Rotation;
+        }
     }
 
     protected override void OnFixedStep()
