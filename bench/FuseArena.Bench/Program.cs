@@ -10,10 +10,18 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["fight"] = FightBench.Run,
     ["humanoids"] = HumanoidsBench.Run,
     ["loop"] = LoopBench.Run,
+    ["levels"] = LevelsBench.Run,
+    ["limits"] = LimitsBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["soak"] = SoakBench.Run,
     ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };
+
+if (args.Length >= 1 && args[0] == LevelsBench.WorkerCommand)
+{
+    return LevelsBench.Worker(args[1..], Console.Out);
+}
 
 if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? run))
 {

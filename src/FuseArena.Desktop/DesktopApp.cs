@@ -73,12 +73,20 @@ internal static class DesktopApp
             return ExitBadInput;
         }
 
-        Action<LogLevel, string> sink = (level, line) => stderr.WriteLine(level switch
+        // The console shows what a user must see; the whole log is in the data directory's log file.
+        Action<LogLevel, string> sink = (level, line) =>
         {
-            LogLevel.Warning => $"[fusearena] warning: {line}",
-            LogLevel.Error => $"[fusearena] error: {line}",
-            _ => $"[fusearena] {line}",
-        });
+            if (level == LogLevel.Info && !options.Verbose)
+            {
+                return;
+            }
+            stderr.WriteLine(level switch
+            {
+                LogLevel.Warning => $"[fusearena] warning: {line}",
+                LogLevel.Error => $"[fusearena] error: {line}",
+                _ => $"[fusearena] {line}",
+            });
+        };
         if (options.Headless)
         {
             return RunHeadless(options, script, scenes, sink, stderr);
@@ -125,18 +133,12 @@ internal static class DesktopApp
     }
 
     /// <summary>
-    /// A run with no window: only warnings and errors reach the console, and Ctrl+C ends it
-    /// cleanly at the end of a frame, with its report.
+    /// A run with no window: as in a window, only warnings and errors reach the console (everything
+    /// with --verbose), and Ctrl+C ends it cleanly at the end of a frame, with its report.
     /// </summary>
     private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, TextWriter stderr)
     {
-        var session = new RunSession(options, scenes, (level, line) =>
-        {
-            if (level != LogLevel.Info)
-            {
-                sink(level, line);
-            }
-        });
+        var session = new RunSession(options, scenes, sink);
         bool stop = false;
         ConsoleCancelEventHandler cancel = (_, e) =>
         {

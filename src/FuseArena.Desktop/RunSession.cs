@@ -19,6 +19,15 @@ internal sealed class RunSession
         var log = new PlatformLog();
         log.AddSink(sink);
         string dataDir = DataDirectory.Resolve(options.DataDir);
+        LogFile = LogFile.Open(dataDir, out string? noLog);
+        if (LogFile is null)
+        {
+            log.Warn($"the game's log file cannot be written: {noLog}");
+        }
+        else
+        {
+            log.AddSink(LogFile.Write);
+        }
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
@@ -31,6 +40,9 @@ internal sealed class RunSession
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The game's log file in the data directory, or null when it cannot be written.</summary>
+    public LogFile? LogFile { get; }
 
     public int SceneIndex { get; }
 

@@ -77,7 +77,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_headless_run_needs_no_display_and_repeats_for_its_seed()
     {
-        string[] run = ["--headless", "--autoplay", "--seed", "4", "--frames", "1800"];
+        string[] run = ["--headless", "--autoplay", "--seed", "4", "--frames", "3600"];
         Dictionary<string, string> first = Report("first", withDisplay: false, run);
         Dictionary<string, string> second = Report("second", withDisplay: false, run);
 

@@ -160,13 +160,17 @@ public class ScriptParserTests
     }
 
     [Fact]
-    public void A_folder_given_as_a_script_says_it_is_a_folder()
+    public void A_folder_or_an_endless_device_given_as_a_script_is_refused_saying_which()
     {
         string dir = Directory.CreateTempSubdirectory("fusearena-script-").FullName;
         try
         {
             var e = Assert.Throws<ScriptException>(() => ScriptParser.Load(dir));
             Assert.Equal($"script {dir}: is a folder, not a script file", e.Message);
+            if (File.Exists("/dev/zero"))
+            {
+                Assert.Equal($"script /dev/zero: is larger than {ScriptParser.MaxBytes} bytes", Assert.Throws<ScriptException>(() => ScriptParser.Load("/dev/zero")).Message);
+            }
         }
         finally
         {

@@ -25,6 +25,9 @@ internal sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Every line of the game's log on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Anti-aliasing asked for; null lets the renderer's kind decide.</summary>
     public AntiAliasing? AntiAliasing { get; init; }
 

@@ -23,6 +23,7 @@ internal static class OptionParser
           --report FILE      write a JSON report of the run at exit
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
+          --verbose          show the whole log on the console (it is always in the data directory)
           --help             show this help
         """;
 
@@ -54,6 +55,9 @@ internal static class OptionParser
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -172,7 +176,7 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{EchoText.Safe(arg)}'" : $"unexpected argument '{EchoText.Safe(arg)}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose")
             {
                 error = $"{name} takes no value";
                 return null;

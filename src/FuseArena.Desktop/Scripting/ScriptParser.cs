@@ -14,6 +14,9 @@ internal static class ScriptParser
     /// <summary>The last frame a run counts to: a command must end by then, or the frame arithmetic would overflow.</summary>
     public const int LastFrame = int.MaxValue - 1;
 
+    /// <summary>Largest script read, in bytes: a million lines of commands.</summary>
+    public const int MaxBytes = 16 << 20;
+
     /// <summary>Characters of a script's path shown in a message.</summary>
     private const int MaxPathShown = 256;
 
@@ -28,7 +31,9 @@ internal static class ScriptParser
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            byte[] bytes = BoundedFile.ReadAllBytes(path, MaxBytes)
+                ?? throw new ScriptException($"script {EchoText.Safe(path, MaxPathShown)}: is larger than {MaxBytes} bytes");
+            text = new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

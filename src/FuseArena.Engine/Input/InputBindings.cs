@@ -18,6 +18,9 @@ public sealed class InputBindings
     /// <summary>Raised after any binding changes, so hints can show the new keys.</summary>
     public event Action? Changed;
 
+    /// <summary>Grows with every change, so a hint can rebuild its text only when the keys changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Adds an action with its default keys; adding an id again keeps the first.</summary>
     public InputAction Define(string id, string label, string group, Key key1, Key key2 = Key.None, PadButton? pad = null)
     {
@@ -28,6 +31,7 @@ public sealed class InputBindings
         }
         var a = new InputAction(id, label, group, key1, key2, pad);
         _actions.Add(a);
+        Version++;
         return a;
     }
 
@@ -55,13 +59,13 @@ public sealed class InputBindings
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, InputAction.KeySlots);
         a.SetKey(slot, key);
-        Changed?.Invoke();
+        Notify();
     }
 
     public void SetPad(string id, PadButton? button)
     {
         Get(id).Pad = button;
-        Changed?.Invoke();
+        Notify();
     }
 
     public void ResetToDefaults()
@@ -70,7 +74,7 @@ public sealed class InputBindings
         {
             a.Reset();
         }
-        Changed?.Invoke();
+        Notify();
     }
 
     /// <summary>Whether two groups are used at the same time, so their actions must not share a key.</summary>
@@ -210,8 +214,14 @@ public sealed class InputBindings
             a.SetKey(1, k2);
             a.Pad = pad;
         }
-        Changed?.Invoke();
+        Notify();
         return skipped;
+    }
+
+    private void Notify()
+    {
+        Version++;
+        Changed?.Invoke();
     }
 
     private static bool Check(InputState input, InputAction a, bool held)

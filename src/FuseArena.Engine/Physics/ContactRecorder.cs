@@ -53,6 +53,9 @@ internal sealed class ContactRecorder
     /// <summary>Tells both sides; the solver's normal points from the first collider to the second.</summary>
     public void Deliver(EventDispatcher events, PhysicsWorld world)
     {
+        // The solver finds new touches in an order that follows object hash codes, which differ from
+        // run to run; told in collider order, the first of two touches in one step is always the same.
+        _records.Sort(ByColliders);
         for (int i = 0; i < _records.Count; i++)
         {
             ContactRecord r = _records[i];
@@ -70,6 +73,12 @@ internal sealed class ContactRecorder
         }
         Clear();
     }
+
+    private static readonly Comparison<ContactRecord> ByColliders = static (x, y) =>
+    {
+        int k = Math.Min(x.A.Id, x.B.Id).CompareTo(Math.Min(y.A.Id, y.B.Id));
+        return k != 0 ? k : Math.Max(x.A.Id, x.B.Id).CompareTo(Math.Max(y.A.Id, y.B.Id));
+    };
 
     public void Clear()
     {

@@ -9,6 +9,7 @@ namespace FuseArena.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly HashSet<Arbiter> _scratchArbiters = [];
+    private readonly List<Arbiter> _removeOrder = [];
 
     /// <summary>Removes existing contacts of a collider, or only those with one other shape: a filter change must not leave them pushing.</summary>
     private void DropContacts(Collider c, ColliderShape? only)
@@ -69,10 +70,22 @@ public sealed partial class PhysicsWorld
 
     private void RemoveScratchArbiters()
     {
-        foreach (Arbiter a in _scratchArbiters)
+        // A hash set's order follows object hash codes, which differ from run to run, and the order
+        // contacts leave the solver in changes how it solves: removed by shape ids, a seed replays alike.
+        _removeOrder.Clear();
+        _removeOrder.AddRange(_scratchArbiters);
+        _removeOrder.Sort(ByShapes);
+        for (int i = 0; i < _removeOrder.Count; i++)
         {
-            _world.Remove(a);
+            _world.Remove(_removeOrder[i]);
         }
+        _removeOrder.Clear();
         _scratchArbiters.Clear();
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (a, b) =>
+    {
+        int k = a.Handle.Data.Key.Key1.CompareTo(b.Handle.Data.Key.Key1);
+        return k != 0 ? k : a.Handle.Data.Key.Key2.CompareTo(b.Handle.Data.Key.Key2);
+    };
 }

@@ -90,7 +90,7 @@ public sealed class AnalyticsClient : IAnalyticsClient
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             file = _openFile(FilePath);
             before = file.Length;
-            if (before > 0 && !EndsWithNewline(file))
+            if (before > 0 && file.CanRead && !EndsWithNewline(file))
             {
                 // A torn last line (a crash mid-write) must not swallow the start of ours.
                 bytes = [(byte)'\n', .. bytes];

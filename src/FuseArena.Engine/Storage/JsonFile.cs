@@ -52,11 +52,12 @@ public sealed class JsonFile
             {
                 return null;
             }
-            if (new FileInfo(FilePath).Length > MaxBytes)
+            byte[]? read = BoundedFile.ReadAllBytes(FilePath, MaxBytes);
+            if (read is null)
             {
                 return Unreadable($"{FilePath} is larger than {MaxBytes} bytes", fallback);
             }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

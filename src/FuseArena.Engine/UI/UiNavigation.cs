@@ -30,8 +30,11 @@ internal static class UiNavigation
     public static Button? Towards(List<Button> buttons, Button from, Vec2 direction)
     {
         Vec2 origin = CenterOnScreen(from);
+        Vec2 fromHalf = HalfOnScreen(from);
         Button? best = null;
         float bestScore = float.MaxValue;
+        Button? inLine = null;
+        float inLineScore = float.MaxValue;
         for (int i = 0; i < buttons.Count; i++)
         {
             Button b = buttons[i];
@@ -46,15 +49,27 @@ internal static class UiNavigation
                 continue;
             }
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // A button whose side faces this one's (their boxes overlap across the move) is in line: the best of those wins.
+            Vec2 half = HalfOnScreen(b);
+            float reach = direction.X != 0f ? fromHalf.Y + half.Y : fromHalf.X + half.X;
             float score = along + 2f * across;
+            if (across < reach && score < inLineScore)
+            {
+                inLineScore = score;
+                inLine = b;
+            }
             if (score < bestScore)
             {
                 bestScore = score;
                 best = b;
             }
         }
-        return best;
+        return inLine ?? best;
     }
+
+    /// <summary>Half a button's size in window pixels.</summary>
+    private static Vec2 HalfOnScreen(Button b) =>
+        b.Canvas is null ? b.Box.Size * 0.5f : new Vec2(b.Box.Width, b.Box.Height) * (b.Canvas.Mapping.Scale * 0.5f);
 
     /// <summary>Centres compare in window pixels (y flipped to point up), so buttons on different canvases line up.</summary>
     private static Vec2 CenterOnScreen(Button b)

@@ -43,15 +43,20 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         {
             return;
         }
-        if (_focused is not null)
+        Button? from = _focused;
+        if (from is not null)
         {
-            _focused.IsFocused = false;
+            from.IsFocused = false;
         }
         _focused = button;
         if (button is not null)
         {
             button.IsFocused = true;
-            PlaySound(FocusSound);
+            // Moving between buttons ticks; a window giving its first button the focus as it opens does not.
+            if (from is not null)
+            {
+                PlaySound(FocusSound);
+            }
         }
     }
 
@@ -139,7 +144,8 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         UiElement? hit = HitTest(pointer);
         for (int i = 0; i < _buttons.Count; i++)
         {
-            if (_buttons[i] == hit && !_buttons[i].IsHovered)
+            // Only a pointer that moves onto a button ticks: a window opening under a resting pointer is silent.
+            if (_buttons[i] == hit && !_buttons[i].IsHovered && input.PointerDelta != Vec2.Zero)
             {
                 PlaySound(FocusSound);
             }

@@ -13,12 +13,11 @@ internal sealed class ArenaPilot
     /// <summary>Seconds between two presses on a window, like a person reading it first.</summary>
     public const float WindowPressInterval = 0.8f;
 
-    /// <summary>Farthest a target may be for a throw, metres: a throw carries about seven.</summary>
-    
-    public const float ThrowMax = 8f;
-
-    /// <summary>Farthest target for which a fresh lit bomb is worth summoning, metres.</summary>
+    /// <summary>Farthest target worth summoning a fresh lit bomb for, metres.</summary>
     public const float SummonReach = 9.5f;
+
+    /// <summary>Farthest the target should be with a bomb to throw: a throw carries about seven metres.</summary>
+    public const float ThrowIdeal = 6.5f;
 
     /// <summary>Seconds the stick points at the target before the throw, so the character faces it.</summary>
     public const float AimTime = 0.1f;
@@ -35,29 +34,36 @@ internal sealed class ArenaPilot
     /// <summary>Floor pickups nearer than this are fetched while the throw button refills, metres.</summary>
     public const float PickupReach = 7f;
 
-    /// <summary>How far from the middle of its home floor the bot will go to get in range, metres.</summary>
-    public const float HomeLeash = 3f;
+    /// <summary>Near enough to the chosen spot to stand still, metres.</summary>
+    public const float HomeRest = 0.6f;
 
-    /// <summary>Near enough to home to stand still, metres.</summary>
-    public const float HomeRest = 0.8f;
+    /// <summary>Nearer a drop than this, a blast is likely to throw the bot out, metres.</summary>
+    public const float CliffClearance = 2f;
 
-    /// <summary>How far ahead the bot checks for floor before a step, metres.</summary>
-    public const float LookAhead = 1.4f;
+    /// <summary>Seconds ahead a flying bomb is followed to where it will come down.</summary>
+    public const float LandingLead = 0.6f;
 
     /// <summary>Largest aim error the bot makes, degrees either side.</summary>
     public const float AimJitter = 4f;
 
-    private const float ProbeHeight = 3f;
-    private const float ProbeDepth = 8f;
-    private const float SafeTurnStep = 25f;
-    private const float MaxFloorThickness = 2f;
+    // How much each wish weighs when the bot picks where to stand, per metre.
+    private const float DangerWeight = 3f;
+    private const float EdgeWeight = 3f;
+    private const float CliffWeight = 8f;
+    private const float RangeWeight = 0.6f;
+    private const float WalkWeight = 0.15f;
+    private const float PickupPull = 3f;
+    private const float GoalStickiness = 0.5f;
 
     private readonly GameRandom _random;
     private readonly List<BombController> _bombs = [];
+    private readonly List<(Vec2 At, float Reach)> _threats = [];
     private readonly List<CharacherController> _enemies = [];
     private Scene? _scene;
     private ShootButton? _button;
-    private int _groundMask;
+    private NavGrid? _grid;
+    private float _mostClearance;
+    private int _goal = -1;
     private bool _pressNow;
     private bool _pressedLast;
     private PadButton _lastButton = PadButton.A;
@@ -66,9 +72,9 @@ internal sealed class ArenaPilot
     private float _heldFuse;
     private float _jitter;
     private BombController? _held;
-    private Vec2 _home;
-    private Vec2 _lastAt;
-    private bool _homeKnown;
+
+    /// <summary>Where the bot last chose to stand, for tests.</summary>
+    internal Vec2? Goal => _grid is not null && _goal >= 0 ? _grid.Center(_goal) : null;
 
     public ArenaPilot(int seed) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
 
@@ -78,10 +84,10 @@ internal sealed class ArenaPilot
         {
             _scene = scene;
             _button = null;
+            _grid = null;
+            _goal = -1;
             _held = null;
             _aimed = 0f;
-            _homeKnown = false;
-            _groundMask = Layers.Mask("Ground");
         }
         _pressNow = false;
         Vec2 stick = GameManager.gameState == GameState.Play ? Play(scene, dt) : Windows(dt);
@@ -127,13 +133,21 @@ internal sealed class ArenaPilot
             return Vec2.Zero;
         }
         _button ??= scene.FindComponent<ShootButton>();
-        if (!_homeKnown)
+        if (_grid is null)
         {
-            _home = FindHome(scene, level);
-            _homeKnown = true;
+            _grid = NavGrid.Build(scene);
+            _mostClearance = 0f;
+            if (_grid is not null)
+            {
+                float most = 0f;
+                for (int i = 0; i < _grid.Count; i++)
+                {
+                    most = Math.Max(most, _grid.Clearance(i));
+                }
+                _mostClearance = most;
+            }
         }
         Vec3 at = me.Position;
-        _lastAt = at.Flat();
         CharacherController? target = NearestEnemy(level, at);
         BombController? held = me.bombTaker?.bomb is { } b && me.isBombReady ? b : null;
         if (held != _held)
@@ -147,90 +161,100 @@ internal sealed class ArenaPilot
         {
             _heldFuse += dt;
         }
+        GatherBombs(scene, held);
 
-        Vec2 flee = Flee(scene, at, held);
-        Vec2 home = _home - at.Flat();
         if (held is not null)
         {
             if (!held.isFired && held.typeBomb != TypeBonusBomb.Mines)
             {
                 _pressNow = true;
-                return Safe(at, flee);
             }
-            if (target is null)
-            {
-                return Safe(at, flee != Vec2.Zero ? flee : home);
-            }
-            // Where the target will be when the bomb comes down, and a fuse cooked to end about then.
-            Vec3 lead = target.Position + Flat(target.root?.Velocity ?? Vec3.Zero) * FlightTime;
-            Vec2 to = (lead - at).Flat();
-            float dist = to.Length();
             float left = held.timeToExplosion - _heldFuse;
-            bool cooked = held.typeBomb == TypeBonusBomb.Mines || left <= FlightTime + CookMargin;
-            if (!cooked && flee != Vec2.Zero)
+            bool cooked = held.typeBomb == TypeBonusBomb.Mines || (held.isFired && left <= FlightTime + CookMargin);
+            if (cooked)
             {
-                _aimed = 0f;
-                return Safe(at, flee);
-            }
-            if (!cooked && dist > ThrowMax)
-            {
-                Vec2 closer = Safe(at, to);
-                if (closer != Vec2.Zero)
+                // Where the target will be when the bomb comes down; out of reach, it goes that way all the same.
+                Vec2 aim = target is null ? Forward(me) : (target.Position + Flat(target.root?.Velocity ?? Vec3.Zero) * FlightTime - at).Flat();
+                _aimed += dt;
+                if (_aimed >= AimTime)
                 {
-                    return closer;
+                    _pressNow = true;
                 }
+                return Turn(aim.Normalized(), _jitter);
             }
-            // Face the target while the fuse burns down, then throw still facing it.
-            _aimed += dt;
-            if (_aimed >= AimTime && cooked)
+        }
+        else
+        {
+            _aimed = 0f;
+            bool ready = _button is not null && !_button.lockShoot;
+            if (ready && target is not null && Vec3.Distance(target.Position, at) <= SummonReach && Danger(at.Flat()) == 0f)
             {
                 _pressNow = true;
             }
-            return Turn(to.Normalized(), _jitter);
         }
-
-        _aimed = 0f;
-        if (flee != Vec2.Zero)
-        {
-            return Safe(at, flee);
-        }
-        bool ready = _button is not null && !_button.lockShoot;
-        if (ready && target is not null && Vec3.Distance(target.Position, at) <= SummonReach)
-        {
-            _pressNow = true;
-            return Vec2.Zero;
-        }
-        if (NearestPickup(level, at) is { } pickup && Vec2.Distance(pickup.Flat(), _home) <= HomeLeash + 1f)
-        {
-            return Safe(at, (pickup - at).Flat());
-        }
-        return home.Length() < HomeRest ? Vec2.Zero : Safe(at, home);
+        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot));
     }
 
-    /// <summary>The middle of the largest floor slab: the safest place to throw from.</summary>
-    private static Vec2 FindHome(Scene scene, Level? level)
+    /// <summary>
+    /// Picks the best place to stand and steps towards it: out of every burning bomb's reach, far
+    /// from the drops, at a throwing distance from the target (or out of its reach while the
+    /// hands are empty), near a floor pickup when one is there, and not far to walk.
+    /// </summary>
+    private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed)
     {
-        Vec2 best = level?.boundsLevel.Center.Flat() ?? Vec2.Zero;
-        float bestArea = 0f;
-        if (scene.FindObject("Arena") is not { } arena)
+        NavGrid grid = _grid!;
+        Vec2 here = at.Flat();
+        int start = grid.NearestWalkable(here);
+        if (start < 0)
         {
-            return best;
+            return Vec2.Zero;
         }
-        foreach (Transform part in arena.Transform.Children)
+        grid.Walk(start);
+        Vec2 aim = target?.Position.Flat() ?? here;
+        Vec3? pickup = armed ? null : NearestPickup(level, at);
+        int best = -1;
+        float bestCost = float.MaxValue;
+        for (int c = 0; c < grid.Count; c++)
         {
-            if (part.Owner.GetComponent<BoxCollider>() is not { } box || box.Size.Y > MaxFloorThickness)
+            float walk = grid.Distance(c);
+            if (float.IsPositiveInfinity(walk))
             {
                 continue;
             }
-            float area = box.Size.X * box.Size.Z;
-            if (area > bestArea)
+            Vec2 p = grid.Center(c);
+            float clear = grid.Clearance(c);
+            float cost = Danger(p) * DangerWeight
+                + Math.Max(0f, _mostClearance - clear) * EdgeWeight
+                + Math.Max(0f, CliffClearance - clear) * CliffWeight
+                + walk * WalkWeight;
+            if (target is not null && armed)
             {
-                bestArea = area;
-                best = part.Position.Flat();
+                cost += Math.Max(0f, Vec2.Distance(p, aim) - ThrowIdeal) * RangeWeight;
+            }
+            if (pickup is { } q && Vec2.Distance(p, q.Flat()) < NavGrid.Cell)
+            {
+                cost -= PickupPull;
+            }
+            if (c == _goal)
+            {
+                cost -= GoalStickiness;
+            }
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = c;
             }
         }
-        return best;
+        _goal = best;
+        if (best < 0 || Vec2.Distance(grid.Center(best), here) < HomeRest)
+        {
+            return Vec2.Zero;
+        }
+        Vec2 next = grid.NextStep(here, best) - here;
+        return next.LengthSquared() < 1e-6f ? Vec2.Zero : next.Normalized();
     }
+
+    private static Vec2 Forward(CharacherController c) => c.Transform.Forward.Flat();
 
     /// <summary>The nearest enemy on its feet, else the nearest one at all.</summary>
     private CharacherController? NearestEnemy(Level level, Vec3 at)
@@ -300,12 +324,12 @@ internal sealed class ArenaPilot
         return best;
     }
 
-    /// <summary>Away from every burning bomb whose blast would reach the bot, nearer ones weighing more.</summary>
-    private Vec2 Flee(Scene scene, Vec3 at, BombController? held)
+    /// <summary>The burning bombs loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
+    private void GatherBombs(Scene scene, BombController? held)
     {
         _bombs.Clear();
         scene.FindComponents(_bombs);
-        Vec2 away = Vec2.Zero;
+        _threats.Clear();
         for (int i = 0; i < _bombs.Count; i++)
         {
             BombController b = _bombs[i];
@@ -314,50 +338,21 @@ internal sealed class ArenaPilot
             {
                 continue;
             }
-            Vec2 off = (at - b.Transform.Position).Flat();
-            float d = off.Length();
-            if (d < b.distance + BlastMargin)
-            {
-                away += (d > 0.01f ? off / d : Vec2.UnitX) / Math.Max(d, 0.5f);
-            }
+            Vec3 v = b.body.Velocity;
+            _threats.Add(((b.Transform.Position + new Vec3(v.X, 0f, v.Z) * LandingLead).Flat(), b.distance + BlastMargin));
         }
-        return away;
     }
 
-    /// <summary>The direction itself if there is floor ahead; else the nearest turn of it that has some; else a stop.</summary>
-    private Vec2 Safe(Vec3 at, Vec2 wanted)
+    /// <summary>How deep a point lies inside the reach of the loose burning bombs, metres summed.</summary>
+    private float Danger(Vec2 p)
     {
-        if (wanted.LengthSquared() < 1e-6f)
+        float sum = 0f;
+        for (int i = 0; i < _threats.Count; i++)
         {
-            return Vec2.Zero;
+            (Vec2 at, float reach) = _threats[i];
+            sum += Math.Max(0f, reach - Vec2.Distance(p, at));
         }
-        Vec2 dir = wanted.Normalized();
-        // Never far from the middle: the edges are where a blast throws you out.
-        Vec2 ahead = _lastAt + dir * LookAhead - _home;
-        if (ahead.Length() > HomeLeash)
-        {
-            dir = (dir - ahead.Normalized() * 1.5f).Normalized();
-            if (dir == Vec2.Zero)
-            {
-                return Vec2.Zero;
-            }
-        }
-        for (int k = 0; k <= 6; k++)
-        {
-            float turn = (k + 1) / 2 * SafeTurnStep * (k % 2 == 0 ? 1f : -1f);
-            Vec2 d = Turn(dir, turn);
-            if (FloorAt(at, d * LookAhead) && FloorAt(at, d * (LookAhead * 0.5f)))
-            {
-                return d;
-            }
-        }
-        return Vec2.Zero;
-    }
-
-    private bool FloorAt(Vec3 at, Vec2 offset)
-    {
-        var from = new Vec3(at.X + offset.X, at.Y + ProbeHeight, at.Z + offset.Y);
-        return _scene!.GetSystem<PhysicsWorld>().Raycast(from, VecMath.Down, out _, ProbeHeight + ProbeDepth, _groundMask, QueryTriggers.Ignore);
+        return sum;
     }
 
     private static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);

@@ -13,6 +13,8 @@ public sealed class Autopilot : IAutopilot
 
     public Autopilot(int seed) => _arena = new ArenaPilot(seed);
 
+    internal ArenaPilot Arena => _arena;
+
     public void Steer(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);

@@ -12,10 +12,32 @@ public sealed class BombController : Component
     /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
     public const string FlickColor = Material.GlowColor;
 
-    /// <summary>A free bomb this far below the world's origin has left the arena for good.</summary>
+    /// <summary>A free bomb this far below the world's origin, in units, has left the arena for good.</summary>
     public const float LostHeight = -60f;
 
+    /// <summary>Seconds after a throw during which the bomb passes through its thrower's limbs.</summary>
     public const float ArmDelay = 0.3f;
+
+    /// <summary>Frames of one flicker (dark and light together) of a freshly lit fuse.</summary>
+    public const int FlickerFramesAtLight = 60;
+
+    /// <summary>Frames of one flicker when the fuse has burnt down; it shrinks steadily from the first.</summary>
+    public const int FlickerFramesAtBlast = 3;
+
+    /// <summary>Share of the blast's force each bomb of a split keeps, per bomb in the split.</summary>
+    public const float SplitForceShare = 0.2f;
+
+    /// <summary>Height the ground mark is projected down from, in units.</summary>
+    public const float MarkDropHeight = 20f;
+
+    /// <summary>How far below the blast there must be ground for a mark to be left, in units.</summary>
+    public const float GroundCheckDistance = 2f;
+
+    /// <summary>Height of the blast-area marker above the bomb, in units.</summary>
+    public const float AreaMarkerLift = 1f;
+
+    /// <summary>Places for the parents a held bomb remembers.</summary>
+    public const int ParentSlots = 5;
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
     private const int RagdollLayer = GameLayers.Ragdoll;
@@ -94,7 +116,7 @@ public sealed class BombController : Component
     public BombController()
     {
         isNoTrigered = true;
-        parents = new Transform?[5];
+        parents = new Transform?[ParentSlots];
     }
 
     protected override void OnStart() => fire = new GameEvent();
@@ -151,7 +173,7 @@ public sealed class BombController : Component
                 {
                     trailSpark.progress = p;
                 }
-                int n = (int)(60f + (3f - 60f) * Math.Clamp(p, 0f, 1f));
+                int n = (int)(FlickerFramesAtLight + (FlickerFramesAtBlast - FlickerFramesAtLight) * Math.Clamp(p, 0f, 1f));
                 if (c > 0)
                 {
                     c--;
@@ -329,16 +351,16 @@ public sealed class BombController : Component
         }
         if (track is not null && HasGroundBelow(at, rays))
         {
-            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, 20f, at.Z), FacingDown);
+            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
         }
         Owner.Destroy();
     }
 
-    /// <summary>Whether anything but the bomb itself lies within 2 units straight below it.</summary>
+    /// <summary>Whether anything but the bomb itself lies within <see cref="GroundCheckDistance"/> straight below it.</summary>
     private bool HasGroundBelow(Vec3 at, RaycastHit[] rays)
     {
         // The ray starts inside the bomb's own collider, which would otherwise always count as ground.
-        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, VecMath.Down, rays, 2f);
+        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, VecMath.Down, rays, GroundCheckDistance);
         for (int i = 0; i < n; i++)
         {
             Collider c = rays[i].Collider;
@@ -384,7 +406,7 @@ public sealed class BombController : Component
         {
             return;
         }
-        area.Transform.Position = Transform.Position + new Vec3(0f, 1f, 0f);
+        area.Transform.Position = Transform.Position + new Vec3(0f, AreaMarkerLift, 0f);
         area.OrthographicSize = distance;
     }
 
@@ -399,7 +421,7 @@ public sealed class BombController : Component
             return;
         }
         Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
-        float k = mult * 0.2f;
+        float k = mult * SplitForceShare;
         force *= k;
         Collider?[] group = new Collider?[mult];
         group[0] = GetComponent<Collider>();

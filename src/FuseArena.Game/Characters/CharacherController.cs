@@ -28,14 +28,36 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     /// <summary>How fast a frozen character with nothing under it drops, in units per second.</summary>
     public const float FrozenFallSpeed = 9.81f;
 
+    /// <summary>How fast the body of a knocked-down character sinks under its ragdoll, in units per second.</summary>
+    public const float KnockedDownSinkSpeed = 1f;
+
+    /// <summary>The ragdoll's speed away from a blast, as a multiple of the blast's force, before the clamp below.</summary>
+    public const float BlastSpeedFactor = 3f;
+
+    /// <summary>That speed is kept between one and this many times the blast's force.</summary>
+    public const float BlastSpeedMaxFactor = 2f;
+
+    /// <summary>The upward strength a mine is always dropped with, in the units of powerUp.</summary>
+    public const float MineThrowUp = 1f;
+
+    /// <summary>Bounds of a "reshenie" factor's size: at least 1, at most 99, keeping its sign.</summary>
+    public const float ReshenieMin = 1f;
+
+    public const float ReshenieMax = 99f;
+
+    /// <summary>Radius of the ball swept down through the feet to find the floor, in units.</summary>
     private const float ProbeRadius = 0.5f;
+
+    /// <summary>Height above the feet the floor probe starts from, in units.</summary>
     private const float ProbeLift = 1f;
+
+    /// <summary>How far down the floor probe sweeps, in units.</summary>
     private const float ProbeLength = 1f;
 
-    /// <summary>Metres the body may sit off the floor before it is put right.</summary>
+    /// <summary>How far, in units, the body may sit off the floor before it is put right.</summary>
     private const float HeightTolerance = 0.001f;
 
-
+    /// <summary>The colour a frozen character's body turns.</summary>
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
 
     // Found on the character's own object when it wakes.
@@ -176,7 +198,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             // The body trails the limp root bone and sinks slowly, so it is under the ragdoll when it stands up.
             Vec3 r = root!.Position;
-            body!.Position = new Vec3(r.X, body.Position.Y - dt, r.Z);
+            body!.Position = new Vec3(r.X, body.Position.Y - KnockedDownSinkSpeed * dt, r.Z);
             // A capsule shoved by another while lying would otherwise drift (even rise) for good:
             // only the limp root moves it now.
             body.Velocity = Vec3.Zero;
@@ -317,11 +339,11 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         Vec3 p = point.Position;
         var d = new Vec3(r.X - p.X, 0f, r.Z - p.Z);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}, {2:F2})", d.X, d.Y, d.Z));
-        if (3f * force < 0f)
+        if (BlastSpeedFactor * force < 0f)
         {
             return;
         }
-        float s = Math.Clamp(3f * force, force, 2f * force);
+        float s = Math.Clamp(BlastSpeedFactor * force, force, BlastSpeedMaxFactor * force);
         mixer!.BlendToState(HitState);
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
@@ -432,7 +454,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     }
 
     /// <summary>The upward strength a throw of this bomb gets: a mine always goes with 1.</summary>
-    public float ThrowUp(BombController b) => b.typeBomb == TypeBonusBomb.Mines ? 1f : powerUp;
+    public float ThrowUp(BombController b) => b.typeBomb == TypeBonusBomb.Mines ? MineThrowUp : powerUp;
 
     /// <summary>The impulse the next throw of the held bomb will give it, as PushBomb passes it to Drop.</summary>
     public Vec3 ThrowImpulse(BombController b) => BombController.LaunchImpulse(powerForward, ThrowUp(b), Transform.Forward);
@@ -483,5 +505,5 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     }
 
     public static float ClampReshenie(float number) =>
-        number > 0f ? Math.Clamp(number, 1f, 99f) : Math.Clamp(number, -99f, -1f);
+        number > 0f ? Math.Clamp(number, ReshenieMin, ReshenieMax) : Math.Clamp(number, -ReshenieMax, -ReshenieMin);
 }

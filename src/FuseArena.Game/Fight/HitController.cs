@@ -34,6 +34,9 @@ public sealed class HitController : Component
     public const float PlayerKnockMax = 2.5f;
     public const float PlayerKnockLift = 0.8f;
 
+    /// <summary>Seconds after the player's fighter stands up in which blows do not count on it: its get-up and a breath, so a crowd cannot floor it again as it rises.</summary>
+    public const float PlayerGrace = 2f;
+
     /// <summary>How far, in metres, a fallen fighter's capsule may lag its body before it is moved under it.</summary>
     public const float FollowSlack = 0.01f;
 
@@ -82,6 +85,10 @@ public sealed class HitController : Component
     [RuntimeState]
     public FaceCOntroller? faceCont;
 
+    /// <summary>Seconds left of the player's grace after standing up.</summary>
+    [RuntimeState]
+    public float graceTimer;
+
     private BodyLanding _landing;
 
     /// <summary>The fighter's own parts are found as soon as it is live, so a blow in its first frame finds them.</summary>
@@ -114,7 +121,7 @@ public sealed class HitController : Component
         {
             enemy.Init();
         }
-        if (Array.IndexOf(hitBodyParts, go) < 0)
+        if (Array.IndexOf(hitBodyParts, go) < 0 || graceTimer > 0f)
         {
             return false;
         }
@@ -169,6 +176,7 @@ public sealed class HitController : Component
     {
         if (!dead)
         {
+            graceTimer = Math.Max(0f, graceTimer - Time.DeltaTime);
             return;
         }
         deadTimer -= Time.DeltaTime;
@@ -215,6 +223,10 @@ public sealed class HitController : Component
         FightNames.SetLayerDeep(Owner, FightNames.FighterLayer);
         ragdollMixer?.BlendToState(FightNames.DefaultState);
         faceCont?.ChangeFace(HumanoidFaces.Smile);
+        if (isPlayer)
+        {
+            graceTimer = PlayerGrace;
+        }
     }
 
     /// <summary>A fallen enemy's body flying into this enemy's capsule knocks it down too.</summary>

@@ -5,7 +5,7 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Every action a player can rebind, in both games: the moves and the pause that every scene
-/// shares, the arena's bomb, and the fight's attack, run, camera and slow motion. The table
+/// shares, the arena's bomb, and the fight's punch, kick, run, camera and slow motion. The table
 /// drives the input map's named buttons and axes ("Horizontal", "Fire1", "Mouse X", ...), so the
 /// game reads them as before and a rebinding reaches every reader at once.
 /// </summary>
@@ -20,8 +20,10 @@ public static class GameControls
     public const string MoveRight = "MoveRight";
     public const string Bomb = "Bomb";
     public const string Pause = "Pause";
-    public const string Attack = "Attack";
+    public const string Punch = "Punch";
+    public const string Kick = "Kick";
     public const string Run = "Run";
+    public const string FullSpeed = "FullSpeed";
     public const string CameraLeft = "CameraLeft";
     public const string CameraRight = "CameraRight";
     public const string CameraUp = "CameraUp";
@@ -42,8 +44,10 @@ public static class GameControls
         bindings.Define(MoveRight, "Move right", all, Key.D, Key.Right, PadButton.DpadRight);
         bindings.Define(Pause, "Pause", all, Key.Escape, Key.P, PadButton.Start);
         bindings.Define(Bomb, "Light / throw bomb", Arena, Key.Space, Key.None, PadButton.A);
-        bindings.Define(Attack, "Attack", Fight, Key.J, Key.LeftControl, PadButton.X);
-        bindings.Define(Run, "Run", Fight, Key.LeftShift, Key.L, PadButton.Y);
+        bindings.Define(Punch, "Punch", Fight, Key.J, Key.LeftControl, PadButton.X);
+        bindings.Define(Kick, "Kick", Fight, Key.K, Key.LeftAlt, PadButton.Y);
+        bindings.Define(Run, "Run", Fight, Key.LeftShift, Key.L, PadButton.B);
+        bindings.Define(FullSpeed, "Full speed", Fight, Key.Space, Key.None, PadButton.A);
         bindings.Define(CameraLeft, "Camera left", Fight, Key.Q);
         bindings.Define(CameraRight, "Camera right", Fight, Key.E);
         bindings.Define(CameraUp, "Camera up", Fight, Key.R);
@@ -82,8 +86,10 @@ public static class GameControls
         ArgumentNullException.ThrowIfNull(map);
         map.SetAxis("Horizontal", eased: true, [.. Pairs(b, MoveRight, MoveLeft), InputBinding.Axis(PadAxis.LeftX), .. PadPair(b, MoveRight, MoveLeft)]);
         map.SetAxis("Vertical", eased: true, [.. Pairs(b, MoveUp, MoveDown), InputBinding.Axis(PadAxis.LeftY), .. PadPair(b, MoveUp, MoveDown)]);
-        map.SetButton("Fire1", [.. Buttons(b, Attack), InputBinding.Of(MouseButton.Left)]);
+        map.SetButton("Fire1", [.. Buttons(b, Punch), InputBinding.Of(MouseButton.Left)]);
+        map.SetButton("Fire2", [.. Buttons(b, Kick), InputBinding.Of(MouseButton.Middle)]);
         map.SetButton("Fire3", [.. Buttons(b, Run), InputBinding.Of(PadButton.RightBumper)]);
+        map.SetButton("Jump", [.. Buttons(b, FullSpeed)]);
         map.SetAxis("Mouse X", eased: false, [InputBinding.Motion(0, InputMap.OrbitPerPixel, MouseButton.Right),
             .. Pairs(b, CameraRight, CameraLeft, InputMap.OrbitKeyRate), InputBinding.Axis(PadAxis.RightX, InputMap.OrbitKeyRate, perSecond: true)]);
         map.SetAxis("Mouse Y", eased: false, [InputBinding.Motion(1, InputMap.OrbitPerPixel, MouseButton.Right),

@@ -25,6 +25,8 @@ public sealed class ControlsScreen : Component
 
 
     private static readonly Rgba ConflictColor = Rgba.FromHex("#E0483A");
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     public Label[] captions = [];
     public Button[] slots = [];
@@ -131,6 +133,34 @@ public sealed class ControlsScreen : Component
 
     protected override void OnDisable() => EndCapture();
 
+    /// <summary>Opens on the page of the game being played: the fight's in the fight scene.</summary>
+    protected override void OnEnable() => _page = Scene.Index == GameScenes.Fight ? FirstPageOf(GameControls.Fight) : 0;
+
+    /// <summary>How many pages a game's actions and the shared ones fill.</summary>
+    private int PagesOf(string group)
+    {
+        int n = 0;
+        foreach (InputAction a in Input.Bindings.Actions)
+        {
+            n += a.Group == group || a.Group == InputBindings.Everywhere ? 1 : 0;
+        }
+        return Math.Max(1, (n + MaxRows - 1) / MaxRows);
+    }
+
+    private int FirstPageOf(string group)
+    {
+        int page = 0;
+        foreach ((string g, _) in Pages)
+        {
+            if (g == group)
+            {
+                return page;
+            }
+            page += PagesOf(g);
+        }
+        return 0;
+    }
+
     protected override void OnUpdate()
     {
         Collect();
@@ -152,7 +182,7 @@ public sealed class ControlsScreen : Component
         }
         if (pad)
         {
-            foreach (PadButton b in Enum.GetValues<PadButton>())
+            foreach (PadButton b in AllPadButtons)
             {
                 if (Input.GetPadButtonDown(b))
                 {
@@ -168,7 +198,7 @@ public sealed class ControlsScreen : Component
             }
             return;
         }
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (Key k in AllKeys)
         {
             if (k != Key.None && Input.GetKeyDown(k))
             {
@@ -235,12 +265,7 @@ public sealed class ControlsScreen : Component
         _title = "";
         foreach ((string group, string title) in Pages)
         {
-            int n = 0;
-            foreach (InputAction a in Input.Bindings.Actions)
-            {
-                n += a.Group == group || a.Group == InputBindings.Everywhere ? 1 : 0;
-            }
-            int chunks = Math.Max(1, (n + MaxRows - 1) / MaxRows);
+            int chunks = PagesOf(group);
             for (int c = 0; c < chunks; c++, page++)
             {
                 if (page != _page)
@@ -290,7 +315,7 @@ public sealed class ControlsScreen : Component
                 }
                 InputAction a = _rows[r];
                 InputAction? clash = k < 2 ? table.KeyConflict(a, a.KeyAt(k)) : table.PadConflict(a, a.Pad);
-                string text = r * 3 + k == _capturing ? (k < 2 ? "press a key…" : "press a button…")
+                string text = r * 3 + k == _capturing ? (k < 2 ? "press a key..." : "press a button...")
                     : k < 2 ? InputBindings.KeyName(a.KeyAt(k))
                     : a.Pad is PadButton p ? "pad " + InputBindings.PadName(p) : "-";
                 Label caption = MenuKit.CaptionOf(b);

@@ -126,7 +126,7 @@ public sealed class GameSettings
         w.WriteNumber("shake", ShakePercent);
         w.WriteBoolean("showFps", ShowFps);
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
-        w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
+        w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
@@ -164,7 +164,7 @@ public sealed class GameSettings
         }
         if (root.TryGetProperty("antiAliasing", out JsonElement aa))
         {
-            if (aa.ValueKind == JsonValueKind.String && Enum.TryParse(aa.GetString(), ignoreCase: true, out AntiAliasingMode mode) && Enum.IsDefined(mode))
+            if (aa.ValueKind == JsonValueKind.String && ParseAa(aa.GetString()) is AntiAliasingMode mode)
             {
                 AntiAliasing = mode;
             }
@@ -191,6 +191,24 @@ public sealed class GameSettings
             }
         }
     }
+
+    /// <summary>The anti-aliasing as the file and the --aa option write it: "auto", "off", "2x", "4x".</summary>
+    public static string AaText(AntiAliasingMode mode) => mode switch
+    {
+        AntiAliasingMode.Off => "off",
+        AntiAliasingMode.X2 => "2x",
+        AntiAliasingMode.X4 => "4x",
+        _ => "auto",
+    };
+
+    public static AntiAliasingMode? ParseAa(string? text) => (text ?? "").Trim().ToLowerInvariant() switch
+    {
+        "auto" => AntiAliasingMode.Auto,
+        "off" => AntiAliasingMode.Off,
+        "2x" or "x2" => AntiAliasingMode.X2,
+        "4x" or "x4" => AntiAliasingMode.X4,
+        _ => null,
+    };
 
     private int Int(JsonElement root, string name, int fallback, int min, int max)
     {

@@ -25,6 +25,10 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    // Listed once: the idle watch looks at every key each frame and must not allocate.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+
 #pragma warning disable CA2211 // The level picked on the menu and the demo hook outlive the scene that is reloaded for them.
     /// <summary>A level picked from the list, played by the next load of the game scene; -1 for none.</summary>
     public static int pendingLevel = -1;
@@ -217,14 +221,14 @@ public sealed class MainMenu : Component
         {
             return true;
         }
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (Key k in AllKeys)
         {
             if (k != Key.None && input.GetKey(k))
             {
                 return true;
             }
         }
-        foreach (PadButton b in Enum.GetValues<PadButton>())
+        foreach (PadButton b in AllPadButtons)
         {
             if (input.GetPadButton(b))
             {

@@ -146,9 +146,15 @@ public sealed class PauseMenu : Component
         bool hidden = HostServices.Of(Host).Social.IsGameHidden;
         bool lostFocus = hidden && !_wasHidden;
         _wasHidden = hidden;
-        if ((pausePressed || lostFocus) && (canPause?.Invoke() ?? true))
+        bool help = Input.GetKeyDown(Key.F1);
+        if ((pausePressed || lostFocus || help) && (canPause?.Invoke() ?? true))
         {
             Open();
+            // F1 goes straight to the controls, as players look for help there.
+            if (help)
+            {
+                OpenControls();
+            }
         }
     }
 

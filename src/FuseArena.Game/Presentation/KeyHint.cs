@@ -13,7 +13,10 @@ public sealed class KeyHint : Component
     public bool withPad;
 
     [RuntimeState]
-    private string? _shown;
+    private int _version = -1;
+
+    [RuntimeState]
+    private bool _pad;
 
     protected override void OnUpdate()
     {
@@ -22,12 +25,15 @@ public sealed class KeyHint : Component
         {
             return;
         }
-        string keys = Input.Bindings.Describe(action, withPad);
-        if (keys == _shown)
+        // Rebuilt only when the bindings (or whether a pad is there) changed: a hint costs nothing per frame.
+        bool pad = withPad && Input.PadConnected;
+        if (Input.Bindings.Version == _version && pad == _pad)
         {
             return;
         }
-        _shown = keys;
+        _version = Input.Bindings.Version;
+        _pad = pad;
+        string keys = Input.Bindings.Describe(action, withPad);
         label.Text = format.Replace("{keys}", keys, StringComparison.Ordinal);
         if (GetComponent<TextSlot>() is { } slot)
         {

@@ -18,6 +18,9 @@ public sealed class LevelHud : Component
 
     public const float GlyphWidth = 0.6f;
 
+    /// <summary>Enemy counts whose line is made in advance; a larger count is formatted when it shows.</summary>
+    public const int CountedEnemies = 64;
+
     public const string LevelFormat = "Level {0}  {1}";
     public const string WaveText = "Wave {0} of {1}";
     public const string EnemiesText = "Enemies left: {0}";
@@ -57,7 +60,10 @@ public sealed class LevelHud : Component
     private int _wave = -1;
 
     [RuntimeState]
-    private int _waves = -1;
+    private string[]? _waveTexts;
+
+    [RuntimeState]
+    private string[]? _enemyTexts;
 
     [RuntimeState]
     private int _left = -1;
@@ -67,6 +73,12 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private BombController? _held;
+
+    [RuntimeState]
+    private int _hintVersion = -1;
+
+    [RuntimeState]
+    private readonly string[] _hintTexts = new string[Hints.Length];
 
     /// <summary>Which hint shows now; -1 when none does.</summary>
     public int HintIndex => HintObject is { ActiveSelf: true } ? _hint : -1;
@@ -89,18 +101,27 @@ public sealed class LevelHud : Component
             levelLine.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, id + 1, name).TrimEnd();
         }
         int waves = level.wavesNew.Length;
-        int wave = Math.Min(level.waveId, Math.Max(0, waves - 1));
-        if ((wave != _wave || waves != _waves) && waveLine is not null)
+        if (_waveTexts is null || _waveTexts.Length != Math.Max(1, waves))
+        {
+            // Every line the panel can show is made once, when the level starts, so play allocates nothing for it.
+            _waveTexts = new string[Math.Max(1, waves)];
+            for (int w = 0; w < _waveTexts.Length; w++)
+            {
+                _waveTexts[w] = string.Format(CultureInfo.InvariantCulture, WaveText, w + 1, _waveTexts.Length);
+            }
+            _enemyTexts ??= [.. Enumerable.Range(0, CountedEnemies + 1).Select(n => string.Format(CultureInfo.InvariantCulture, EnemiesText, n))];
+        }
+        int wave = Math.Clamp(level.waveId, 0, _waveTexts.Length - 1);
+        if (wave != _wave && waveLine is not null)
         {
             _wave = wave;
-            _waves = waves;
-            waveLine.Text = string.Format(CultureInfo.InvariantCulture, WaveText, wave + 1, Math.Max(1, waves));
+            waveLine.Text = _waveTexts[wave];
         }
         int left = EnemiesLeft(level);
         if (left != _left && enemiesLine is not null)
         {
             _left = left;
-            enemiesLine.Text = string.Format(CultureInfo.InvariantCulture, EnemiesText, left);
+            enemiesLine.Text = left <= CountedEnemies ? _enemyTexts![left] : string.Format(CultureInfo.InvariantCulture, EnemiesText, left);
         }
         UpdateHints(level, id);
     }
@@ -130,12 +151,27 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        // The text is built once per hint and pad state, so a frame showing it allocates nothing.
-        if (wanted && (_hintBuilt != _hint || _hintBuiltForPad != Input.PadConnected))
+        // The text is built once per hint, pad state and set of bindings, so a frame showing it allocates nothing.
+        if (_hintBuiltForPad != Input.PadConnected || _hintVersion != Input.Bindings.Version)
+        {
+            // All the hints at once, when the keys or the pad change (and at the start), never as one hint gives way to the next.
+            _hintBuiltForPad = Input.PadConnected;
+            _hintVersion = Input.Bindings.Version;
+            _hintBuilt = -1;
+            string keys = Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected);
+            for (int i = 0; i < Hints.Length; i++)
+            {
+                _hintTexts[i] = Hints[i].Replace("{bomb}", keys, StringComparison.Ordinal);
+            }
+        }
+        if (wanted && _hintBuilt != _hint)
         {
             _hintBuilt = _hint;
-            _hintBuiltForPad = Input.PadConnected;
-            hintLine.Text = Hints[_hint].Replace("{bomb}", Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected), StringComparison.Ordinal);
+            string text = _hintTexts[_hint];
+            hintLine.Text = text;
+            // Smaller type for a longer line (more keys bound), so it never runs out of its strip.
+            float width = hintLine.Owner.GetComponent<UiRect>()?.Size.X ?? 700f;
+            hintLine.FontSize = Math.Min(HintFontSize, width / (GlyphWidth * Math.Max(1, text.Length)));
         }
         if (HintObject is { } box && box.ActiveSelf != wanted)
         {

@@ -207,6 +207,20 @@ public class FighterRulesTests
     }
 
     [Fact]
+    public void The_players_fighter_cannot_be_floored_again_while_it_gets_up()
+    {
+        var rig = new FightRig(enemies: 1);
+        HitController me = rig.FighterHit;
+        SceneObject chest = HumanoidFactory.BoneOf(me.Owner, HumanoidBones.Chest).Owner;
+        me.Die();
+        Assert.True(rig.Headless.StepUntil(() => !me.dead, 600));
+        Assert.False(me.TakeHit(chest, me.Transform.Position, Vec3.Zero, false));
+        rig.StepSeconds(HitController.PlayerGrace + 0.1f);
+        Assert.True(me.TakeHit(chest, me.Transform.Position, Vec3.Zero, false));
+        Assert.True(me.dead);
+    }
+
+    [Fact]
     public void Faces_follow_the_fight_fierce_on_attack_dizzy_when_down()
     {
         var rig = new FightRig(enemies: 1);

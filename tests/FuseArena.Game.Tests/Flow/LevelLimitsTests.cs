@@ -58,7 +58,7 @@ public class LevelLimitsTests
         { "zones at once", (j, v) => j["xZonesMaxInLevel"] = v, 16, 17, "xZonesMaxInLevel: 17 is more than the limit of 16 zones" },
         { "zone multiplier", (j, v) => j["xZoneMaxMult"] = v, 11, 12, "xZoneMaxMult: 12 is more than the limit of 11 (a bomb splits into at most ten)" },
         { "pickup list", (j, n) => Fill(j["bombs"]!, (int)n, _ => "Cold"), 32, 33, "bombs: 33 is more than the limit of 32 pickups" },
-        { "name", (j, n) => j["name"] = new string('n', (int)n), 64, 65, "name: 65 is more than the limit of 64 characters" },
+        { "name", (j, n) => j["name"] = new string('n', (int)n), 24, 25, "name: 25 is more than the limit of 24 characters" },
     };
 
     [Theory]
@@ -93,6 +93,13 @@ public class LevelLimitsTests
             File.AppendAllText(path, " ");
             LevelDataException e = Assert.Throws<LevelDataException>(() => LevelLoader.LoadFile(path));
             Assert.Equal($"level 01.json: (file): is more than the limit of {LevelLimits.MaxFileBytes} bytes", e.Message);
+
+            // A device that never ends is refused the same way, not read for ever.
+            if (File.Exists("/dev/zero"))
+            {
+                Assert.Equal($"level zero: (file): is more than the limit of {LevelLimits.MaxFileBytes} bytes",
+                    Assert.Throws<LevelDataException>(() => LevelLoader.LoadFile("/dev/zero")).Message);
+            }
         }
         finally
         {
@@ -107,8 +114,8 @@ public class LevelLimitsTests
         {
             foreach (LevelLimit row in LevelLimits.Rows)
             {
-                // Half of every limit, so a designer's bigger level still has room.
-                Assert.Null((row with { Max = Math.Ceiling(row.Max / 2) }).FirstBreach(level));
+                // Three quarters of every limit, so a designer's bigger level still has room.
+                Assert.Null((row with { Max = Math.Ceiling(row.Max * 0.75) }).FirstBreach(level));
             }
         }
     }

@@ -143,4 +143,43 @@ public class MenuTests
         // Back on the menu, Play starts the stored level again.
         Assert.Equal(1, GameManager.levelId);
     }
+
+    [Fact]
+    public void Rebinding_by_keys_alone_waits_for_the_key_shows_the_clash_and_Esc_only_gives_up_the_wait()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(3);
+        rig.Tap(Key.Enter);
+        rig.Tap(Key.F1);
+        PauseMenu pause = rig.Headless.Scene.FindComponent<PauseMenu>()!;
+        ControlsScreen controls = pause.controls!.GetComponent<ControlsScreen>()!;
+        Assert.True(pause.controls.ActiveSelf);
+        Assert.Equal("Slot0", FocusedName(rig));
+        Assert.Equal("Move up", controls.captions[0].Text);
+
+        // Enter starts the wait; the next key is the binding, even one the menus use.
+        rig.Tap(Key.Enter);
+        Assert.True(ControlsScreen.Capturing);
+        rig.Tap(Key.Space);
+        Assert.False(ControlsScreen.Capturing);
+        Assert.Equal(Key.Space, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
+        Assert.True(pause.controls.ActiveSelf);
+        Assert.Contains("share Space", controls.status!.Text, StringComparison.Ordinal);
+        Assert.Equal("Space,Up,DpadUp", GameSettings.Current.Bindings[GameControls.MoveUp]);
+
+        // Esc while waiting gives up the wait and nothing else: the screen stays, the binding too.
+        rig.Tap(Key.Enter);
+        rig.Tap(Key.Escape);
+        Assert.False(ControlsScreen.Capturing);
+        Assert.True(pause.controls.ActiveSelf);
+        Assert.Equal(Key.Space, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
+
+        // Down to the bottom row (the pager), then right to Reset.
+        Focus(rig, "ResetButton", () => rig.Tap(FocusedName(rig).EndsWith("Page", StringComparison.Ordinal) ? Key.Right : Key.Down));
+        rig.Tap(Key.Enter);
+        Assert.Equal(Key.W, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
+        Assert.DoesNotContain("share", controls.status!.Text, StringComparison.Ordinal);
+        rig.Tap(Key.Escape);
+        Assert.True(pause.window!.ActiveSelf);
+    }
 }

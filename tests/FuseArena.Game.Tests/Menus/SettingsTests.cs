@@ -99,7 +99,7 @@ public class SettingsTests
         var table = new InputBindings();
         GameControls.Define(table);
         InputAction bomb = table.Get(GameControls.Bomb);
-        InputAction attack = table.Get(GameControls.Attack);
+        InputAction attack = table.Get(GameControls.Punch);
         InputAction up = table.Get(GameControls.MoveUp);
 
         // The bomb and the fight's attack may share J: they are never used at once.
@@ -107,7 +107,7 @@ public class SettingsTests
         Assert.Null(table.KeyConflict(bomb, Key.J));
         Assert.False(table.HasConflict(attack));
         // The moves and the pause are used in both games: W on the attack clashes with Move up.
-        table.SetKey(GameControls.Attack, 1, Key.W);
+        table.SetKey(GameControls.Punch, 1, Key.W);
         Assert.Same(up, table.KeyConflict(attack, Key.W));
         Assert.True(table.HasConflict(up));
         // A pad button too.

@@ -69,8 +69,8 @@ public static class FightSceneBuilder
         CameraOrbit orbit = camObject.AddComponent<CameraOrbit>();
         orbit.target = fighterHit;
         orbit.speed = 4f;
-        orbit.rotX = 22f;
-        orbit.height = 0.9f;
+        orbit.rotX = 30f;
+        orbit.height = 1.1f;
 
         SceneObject crowd = scene.CreateObject("Enemies");
         EnemyCollectiveController collective = crowd.AddComponent<EnemyCollectiveController>();

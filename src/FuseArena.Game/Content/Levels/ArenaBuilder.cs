@@ -21,6 +21,9 @@ public static class ArenaBuilder
     private static readonly Rgba Trim = Rgba.FromHex("#F2E3BC");
     private static readonly Rgba Wall = Rgba.FromHex("#C97B63");
 
+    /// <summary>The name of every floor slab's object; anything else solid in the arena is a wall.</summary>
+    public const string FloorName = "Floor";
+
     public static SceneObject Build(Scene scene, ArenaData arena)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -35,7 +38,7 @@ public static class ArenaBuilder
         {
             BoxData f = arena.Floors[i];
             Rgba color = f.Color ?? FloorPalette[i % FloorPalette.Length];
-            SceneObject floor = Box(scene, root.Transform, "Floor", f.Center, f.Size, new Material("Floor", color));
+            SceneObject floor = Box(scene, root.Transform, FloorName, f.Center, f.Size, new Material("Floor", color));
             AddTrim(scene, floor.Transform, f.Size, trim);
         }
         foreach (BoxData w in arena.Walls)

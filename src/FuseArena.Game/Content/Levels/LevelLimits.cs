@@ -63,7 +63,8 @@ public static class LevelLimits
     /// <summary>Upper bound, excluded, of a zone's multiplier: a bomb splits into at most ten.</summary>
     public const int MaxZoneMultiplier = 11;
 
-    public const int MaxNameLength = 64;
+    /// <summary>Longest level name, in characters: it heads the HUD, which has room for about this many.</summary>
+    public const int MaxNameLength = 24;
 
     /// <summary>Every limit, checked in this order before any other rule of a level.</summary>
     public static readonly IReadOnlyList<LevelLimit> Rows =

@@ -47,22 +47,10 @@ public static class LevelLoader
         return Parse(name, text);
     }
 
-    /// <summary>Reads at most one byte past the size limit, so a huge file or an endless device is refused without being read whole.</summary>
     private static string ReadBounded(string path, string name)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[(fs.CanSeek ? Math.Min(fs.Length, LevelLimits.MaxFileBytes) : LevelLimits.MaxFileBytes) + 1];
-        int total = 0;
-        int got;
-        while (total < buffer.Length && (got = fs.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += got;
-        }
-        if (total > LevelLimits.MaxFileBytes)
-        {
-            throw TooBig(name);
-        }
-        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        byte[] bytes = BoundedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes) ?? throw TooBig(name);
+        return new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
     }
 
     private static LevelDataException TooBig(string name) =>

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using FuseArena.Engine;
+using FuseArena.Game;
+
+namespace FuseArena.Bench;
+
+/// <summary>
+/// The game's bot on every level over twenty seeds: the share of runs it wins and the median
+/// game time a win takes, per level. A run ends with the level's win or loss, or as a loss after
+/// a few minutes of neither. The runs are independent, and the game keeps its flow in
+/// process-wide state, so they are spread over one worker process per core.
+/// </summary>
+internal static class LevelsBench
+{
+    public const string WorkerCommand = "levels-worker";
+
+    public const int Seeds = 20;
+
+    /// <summary>A run that has neither won nor lost by now counts as lost.</summary>
+    private const double MaxRunSeconds = 300;
+
+    public static void Run(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        int levels = BotGame.LevelCount;
+        var jobs = new List<string>();
+        for (int s = 1; s <= Seeds; s++)
+        {
+            for (int l = 0; l < levels; l++)
+            {
+                jobs.Add(string.Create(CultureInfo.InvariantCulture, $"{l}:{s}"));
+            }
+        }
+        int workers = Math.Min(Environment.ProcessorCount, jobs.Count);
+        var clock = Stopwatch.StartNew();
+        var results = new List<(int Level, int Seed, bool Won, double Seconds)>();
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        {
+            string[] mine = [.. jobs.Where((_, i) => i % workers == w)];
+            foreach ((int Level, int Seed, bool Won, double Seconds) r in RunWorker(mine))
+            {
+                lock (results)
+                {
+                    results.Add(r);
+                }
+            }
+        });
+
+        output.WriteLine($"levels.runs: {results.Count} ({workers} workers, {clock.Elapsed.TotalSeconds:F0} s)");
+        output.WriteLine("| level | name | win rate | median time to win |");
+        output.WriteLine("|---|---|---|---|");
+        for (int l = 0; l < levels; l++)
+        {
+            var runs = results.Where(r => r.Level == l).ToList();
+            var wins = runs.Where(r => r.Won).ToList();
+            double rate = runs.Count == 0 ? 0 : 100.0 * wins.Count / runs.Count;
+            double median = wins.Count == 0 ? double.NaN : BenchRuns.Median(wins.Select(r => r.Seconds));
+            string name = LevelCatalog.Levels[l].Name;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {l + 1} | {name} | {rate:F0} % | {(wins.Count == 0 ? "-" : $"{median:F0} s")} |"));
+        }
+        for (int l = 0; l < levels; l++)
+        {
+            var runs = results.Where(r => r.Level == l).ToList();
+            var wins = runs.Where(r => r.Won).ToList();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.win_rate: {(runs.Count == 0 ? 0 : 100.0 * wins.Count / runs.Count):F0}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.median_seconds_to_win: {(wins.Count == 0 ? double.NaN : BenchRuns.Median(wins.Select(r => r.Seconds))):F1}"));
+        }
+    }
+
+    /// <summary>The worker's side: plays each "level:seed" job in turn and prints one line per run.</summary>
+    public static int Worker(IReadOnlyList<string> jobs, TextWriter output)
+    {
+        foreach (string job in jobs)
+        {
+            string[] parts = job.Split(':');
+            int level = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            int seed = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            (bool won, double seconds) = Play(level, seed);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed} {(won ? 1 : 0)} {seconds:F2}"));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>One run from the menu: the bot starts the level and plays it to its end.</summary>
+    public static (bool Won, double Seconds) Play(int level, int seed)
+    {
+        var game = new BotGame(seed, level);
+        double started = -1;
+        while (game.Ended == 0)
+        {
+            game.Step();
+            double now = game.Host.Time.Now;
+            if (started < 0 && GameManager.gameState == GameState.Play)
+            {
+                started = now;
+            }
+            if (started >= 0 && now - started > MaxRunSeconds)
+            {
+                return (false, now - started);
+            }
+        }
+        return (game.Host.Counters[GameCounters.LevelsWon] > 0, game.Host.Time.Now - started);
+    }
+
+    private static List<(int Level, int Seed, bool Won, double Seconds)> RunWorker(string[] jobs)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(LevelsBench).Assembly.Location);
+        }
+        start.ArgumentList.Add(WorkerCommand);
+        foreach (string j in jobs)
+        {
+            start.ArgumentList.Add(j);
+        }
+        using Process p = Process.Start(start)!;
+        var results = new List<(int, int, bool, double)>();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            string[] f = line.Split(' ');
+            if (f.Length == 4)
+            {
+                results.Add((int.Parse(f[0], CultureInfo.InvariantCulture), int.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1", double.Parse(f[3], CultureInfo.InvariantCulture)));
+            }
+        }
+        p.WaitForExit();
+        return results;
+    }
+}
