@@ -9,8 +9,8 @@ namespace FuseArena.Bench;
 /// bombs held or in the air, three characters lying limp. The whole frame is timed against the
 /// time Jitter2 spends in its own steps for the same bodies in the same run; allocations are
 /// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
-/// bomb, no throw); a scaling line per crowd size shows how our share grows with the bodies; the
-/// 2,000-bomb chain is timed with the frame after it.
+/// bomb, no throw); each phase's share of the frame is printed; a scaling line per crowd size
+/// shows how our share grows with the bodies; the 2,000-bomb chain is timed with the frame after it.
 /// </summary>
 internal static class ArenaBench
 {
@@ -49,7 +49,8 @@ internal static class ArenaBench
 
     private readonly record struct Result(
         double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
-        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies, int BonusFrames, long Bonuses)
+        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies, int BonusFrames, long Bonuses,
+        double[] PhaseSeconds)
     {
         public Figures Figures(string prefix)
         {
@@ -68,6 +69,12 @@ internal static class ArenaBench
             // Pickups taken, gates raised, copies made and surprises taken, and the frames they were in.
             f.Add($"{prefix}.bonuses", Bonuses, "F0");
             f.Add($"{prefix}.bonus_frames", BonusFrames, "F0");
+            // Where the frame goes, phase by phase, in percent of all the phases' time together.
+            double total = PhaseSeconds.Sum();
+            for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            {
+                f.Add($"{prefix}.phase_share_pct.{FrameTimings.NameOf((FramePhase)p)}", total > 0 ? 100 * PhaseSeconds[p] / total : 0);
+            }
             return f;
         }
     }
@@ -90,6 +97,7 @@ internal static class ArenaBench
         physics.Reset();
         int lastBlast = -EffectFrames - 1;
         int bonusFrames = 0;
+        var phaseSeconds = new double[FrameTimings.PhaseCount];
         for (int i = 0; i < frames; i++)
         {
             int blasts = busy.Blasts;
@@ -103,6 +111,10 @@ internal static class ArenaBench
             long ticks = Stopwatch.GetTimestamp() - start;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             totalTicks += ticks;
+            for (int p = 0; p < FrameTimings.PhaseCount; p++)
+            {
+                phaseSeconds[p] += host.Host.Timings.LastSeconds((FramePhase)p);
+            }
             frameMs[i] = Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds;
             allAlloc += used;
             int bombsNow = busy.CountBombs();
@@ -142,7 +154,8 @@ internal static class ArenaBench
             minLimp,
             bodies,
             bonusFrames,
-            bonuses);
+            bonuses,
+            phaseSeconds);
     }
 
     /// <summary>

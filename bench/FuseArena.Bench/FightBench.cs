@@ -55,6 +55,7 @@ internal static class FightBench
         int blows = 0;
         int resizes = 0;
         var pairs = new PairSetWatch(world);
+        var phases = new double[FrameTimings.PhaseCount];
         int lastChange = -AfterChange - 1;
         for (int i = 0; i < frames; i++)
         {
@@ -68,6 +69,10 @@ internal static class FightBench
             h.Step();
             ticks += Stopwatch.GetTimestamp() - start;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int p = 0; p < phases.Length; p++)
+            {
+                phases[p] += h.Host.Timings.LastSeconds((FramePhase)p);
+            }
             int stateAfter = pilot.FightState();
             bool resized = !ReferenceEquals(slotsBefore, pairs.Slots());
             resizes += resized ? 1 : 0;
@@ -88,6 +93,10 @@ internal static class FightBench
         f.Add("fight.us_per_frame", us);
         f.Add("fight.physics_us_per_frame", physicsUs);
         f.Add("fight.frame_over_physics", us / physicsUs, "F3");
+        for (int p = 0; p < phases.Length; p++)
+        {
+            f.Add($"fight.phase.{FrameTimings.NameOf((FramePhase)p)}_us", phases[p] * 1e6 / frames);
+        }
         f.Add("fight.alloc_bytes_per_frame", quiet > 0 ? quietAlloc / (double)quiet : double.NaN, "F0");
         f.Add("fight.quiet_frames", quiet, "F0");
         f.Add("fight.eventful_frames", blows, "F0");

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
         Subscribe(b);
         rb.PreviousPosition = rb.CurrentPosition = p;
         rb.PreviousRotation = rb.CurrentRotation = r;
-        rb.MarkSynced(t);
+        rb.MarkSynced(t, p, r);
         rb.Moved = false;
         rb.Depth = DepthOf(t);
         int at = _bodies.Count;

@@ -80,11 +80,11 @@ public sealed partial class PhysicsWorld
             if (rb.PendingTeleport)
             {
                 // Code that only turned a moving body still sees it move on; the turn reaches the body at the next step.
-                if (smooth && t.Position == rb.WrittenPosition)
+                if (smooth && rb.ShowsWrittenPosition(t.Position))
                 {
                     rb.DrawnPose(alpha, out Vec3 between, out _);
                     t.Position = between;
-                    rb.NoteWrittenPosition(t);
+                    rb.NoteWrittenPosition(between);
                 }
                 continue;
             }
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
             }
             rb.DrawnPose(alpha, out Vec3 p, out Quat r);
             t.SetPositionAndRotation(p, r);
-            rb.MarkSynced(t);
+            rb.MarkSynced(t, p, r);
             rb.DrawnBetween = smooth;
         }
     }
@@ -118,10 +118,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         Quat r = t.Rotation;
+        Vec3 shownPosition = p;
+        Quat shownRotation = r;
         // The part of the pose code left as the engine drew it keeps the body's own: a moving body
         // turned by code does not fall back to the interpolated position, nor the other way round.
-        bool keepPosition = p == rb.WrittenPosition;
-        bool keepRotation = r == rb.WrittenRotation;
+        bool keepPosition = rb.ShowsWrittenPosition(p);
+        bool keepRotation = rb.ShowsWrittenRotation(r);
         if (keepRotation)
         {
             r = rb.CurrentRotation;
@@ -149,7 +151,7 @@ public sealed partial class PhysicsWorld
         {
             b.Position = jp;
         }
-        rb.MarkSynced(t);
+        rb.MarkSynced(t, shownPosition, shownRotation);
     }
 
     internal void Shift(Rigidbody rb, Vec3 offset)
@@ -168,7 +170,7 @@ public sealed partial class PhysicsWorld
         rb.PreviousPosition += offset;
         rb.CurrentPosition += offset;
         t.Position += offset;
-        rb.MarkSynced(t);
+        rb.MarkSynced(t, rb.WrittenPosition + offset, rb.WrittenRotation);
     }
 
     internal void OnKinematicChanged(Rigidbody rb)
@@ -336,7 +338,7 @@ public sealed partial class PhysicsWorld
         rb.CurrentRotation = r;
         Transform t = rb.Owner.Transform;
         t.SetPositionAndRotation(p, r);
-        rb.MarkSynced(t);
+        rb.MarkSynced(t, p, r);
         rb.DrawnBetween = false;
     }
 

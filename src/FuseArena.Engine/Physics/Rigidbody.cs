@@ -247,14 +247,31 @@ public sealed class Rigidbody : Component
     internal Quat WrittenRotation { get; private set; } = Quat.Identity;
 
     /// <summary>Notes that the transform now holds the pose the engine gave it.</summary>
-    internal void MarkSynced(Transform t)
+    internal void MarkSynced(Transform t, Vec3 position, Quat rotation)
     {
         SyncedVersion = t.Version;
-        WrittenPosition = t.Position;
-        WrittenRotation = t.Rotation;
+        WrittenPosition = position;
+        WrittenRotation = rotation;
     }
 
-    internal void NoteWrittenPosition(Transform t) => WrittenPosition = t.Position;
+    internal void NoteWrittenPosition(Vec3 position) => WrittenPosition = position;
+
+    internal void NoteWritten(Vec3 position, Quat rotation)
+    {
+        WrittenPosition = position;
+        WrittenRotation = rotation;
+    }
+
+    /// <summary>
+    /// True when the transform still holds the position the engine gave it. What was given is
+    /// compared, not read back, so a child's world pose is not worked out just to check it; the
+    /// margin (10 µm) covers the rounding of going through its parent.
+    /// </summary>
+    internal bool ShowsWrittenPosition(Vec3 position) => Vec3.DistanceSquared(position, WrittenPosition) < 1e-10f;
+
+    /// <summary>The same for the rotation; the margin is about a thousandth of a degree.</summary>
+    internal bool ShowsWrittenRotation(Quat rotation) =>
+        Vector4.DistanceSquared(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), new Vector4(WrittenRotation.X, WrittenRotation.Y, WrittenRotation.Z, WrittenRotation.W)) < 1e-10f;
 
     /// <summary>True when the body is drawn between its last two steps rather than on its last one.</summary>
     internal bool IsSmoothed => Moved && Interpolate && IsDynamic;

@@ -344,13 +344,15 @@ public sealed class RagdollMixer : Component
             {
                 rb.DrawnPose(alpha, out Vec3 p, out Quat r);
                 rb.Owner.Transform.SetPositionAndRotation(p, r);
+                rb.NoteWritten(p, r);
             }
         }
+        // Versions are noted once every bone is placed: placing a parent touches its children too.
         for (int i = 0; i < bones.Length; i++)
         {
             if (bones[i] is { Body: not null } rb)
             {
-                rb.MarkSynced(rb.Owner.Transform);
+                rb.SyncedVersion = rb.Owner.Transform.Version;
                 rb.DrawnBetween = betweenSteps && rb.IsSmoothed;
             }
         }

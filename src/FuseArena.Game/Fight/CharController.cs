@@ -19,7 +19,7 @@ public abstract class CharController : Component
     public abstract void Die();
 
     /// <summary>Turns smaller than this, in degrees, are not written: every write teleports the body and dirties the skeleton under it.</summary>
-    public const float MinTurn = 0.1f;
+    public const float MinTurn = 0.5f;
 
     /// <summary>Sets the capsule's velocity for one physics step: speed along a flat direction, no climbing or sinking.</summary>
     protected static void Drive(Rigidbody? rb, Vec3 direction, float speed)

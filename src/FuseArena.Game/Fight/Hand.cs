@@ -5,7 +5,7 @@ namespace FightDemo;
 /// <summary>
 /// A fist's or foot's hit box. Standing fighters' bones follow their animation as kinematic
 /// bodies, which the physics never reports touching, so the box tests its own overlap every
-/// physics step and treats a part it did not touch the step before as a new contact.
+/// physics step of an attack and treats a part it did not touch the step before as a new contact.
 /// </summary>
 public sealed class Hand : Component
 {
@@ -42,6 +42,7 @@ public sealed class Hand : Component
     private readonly Collider?[] _touching = new Collider?[MaxTouches];
     private readonly Collider?[] _touchingNow = new Collider?[MaxTouches];
     private bool _hasOldPos;
+    private PhysicsWorld? _world;
 
     /// <summary>The averaged velocity passed with a hit.</summary>
     public Vec3 AverageVelocity => (velocities[0] + velocities[1]) * 0.5f;
@@ -53,6 +54,7 @@ public sealed class Hand : Component
     {
         redirector = GetComponentInParent<Redirector>();
         hitController = redirector?.hitController;
+        _world = Scene.GetSystem<PhysicsWorld>();
     }
 
     protected override void OnDisable()
@@ -63,6 +65,17 @@ public sealed class Hand : Component
 
     protected override void OnFixedStep()
     {
+        // Only an attacking fighter can land anything; without an attack the box need not look, nor keep its speed.
+        if (hitController?.charController is not { isAttacking: true })
+        {
+            if (_hasOldPos)
+            {
+                Array.Clear(_touching);
+                velocities[0] = velocities[1] = Vec3.Zero;
+                _hasOldPos = false;
+            }
+            return;
+        }
         Vec3 pos = Transform.Position;
         float dt = Time.FixedDeltaTime;
         velocities[0] = velocities[1];
@@ -70,14 +83,9 @@ public sealed class Hand : Component
         oldPos = pos;
         _hasOldPos = true;
 
-        // Only an attacking fighter can land anything; without an attack the box need not look.
-        if (hitController?.charController is not { isAttacking: true })
-        {
-            Array.Clear(_touching);
-            return;
-        }
         Vec3 c = WorldCenter;
-        int n = Scene.GetSystem<PhysicsWorld>().OverlapSphere(c, radius + Reach, _found, hitMask, QueryTriggers.Ignore);
+        _world ??= Scene.GetSystem<PhysicsWorld>();
+        int n = _world.OverlapSphere(c, radius + Reach, _found, hitMask, QueryTriggers.Ignore);
         int kept = 0;
         for (int i = 0; i < n; i++)
         {

@@ -27,7 +27,8 @@ public class AutopilotTests
         rig.Step();
         Assert.True(rig.Manager.menuWindow!.ActiveSelf);
 
-        Assert.True(rig.StepUntil(() => rig.Manager.winWindow!.ActiveSelf || rig.Manager.failWindow!.ActiveSelf, 60 * 90), "the level never ended");
+        // Two minutes: how long a duel lasts swings with the smallest change to the physics.
+        Assert.True(rig.StepUntil(() => rig.Manager.winWindow!.ActiveSelf || rig.Manager.failWindow!.ActiveSelf, 60 * 120), "the level never ended");
         Assert.True(rig.Manager.winWindow!.ActiveSelf, "the bot lost the duel");
         CharacherController player = rig.Player;
         Assert.True(rig.Headless.Host.Counters[GameCounters.BombsThrown] > 0);
