@@ -31,6 +31,7 @@ public sealed class InputState
     private Vec2 _rawLeftStick;
     private Vec2 _botStick;
     private bool _deviceStickWasOut;
+    private bool _swallow;
     private Vec2 _rawRightStick;
     private Vec2 _rawPointer;
     private bool _rawPointerDown;
@@ -121,6 +122,46 @@ public sealed class InputState
         }
         _rawPointerDown = down;
     }
+
+    /// <summary>
+    /// Whether the next latch will see a person start something on a device (as
+    /// <see cref="DeviceInputStarted"/> will then say), asked before it.
+    /// </summary>
+    public bool DevicePressPending
+    {
+        get
+        {
+            if (_rawPointerPressedLatch)
+            {
+                return true;
+            }
+            for (int i = 0; i < KeyCount; i++)
+            {
+                if (_rawKeys[i] && !_keys[i])
+                {
+                    return true;
+                }
+            }
+            for (int i = 0; i < PadCount; i++)
+            {
+                if (_rawPad[i] && !_prevDevicePad[i])
+                {
+                    return true;
+                }
+            }
+            for (int i = 0; i < MouseCount; i++)
+            {
+                if (_rawMouse[i] && !_mouse[i])
+                {
+                    return true;
+                }
+            }
+            return DeadZone(_rawLeftStick) != Vec2.Zero && !_deviceStickWasOut;
+        }
+    }
+
+    /// <summary>The presses that are down now start nothing: they read as held since before.</summary>
+    public void SwallowPresses() => _swallow = true;
 
     /// <summary>The bot's own pad, merged with the device's: a button is down when either holds it.</summary>
     public void SetBotButton(PadButton button, bool down) => _botPad[(int)button] = down;
@@ -313,24 +354,17 @@ public sealed class InputState
     /// <summary>Takes this frame's picture of the raw state.</summary>
     internal void Latch(float unscaledDelta)
     {
-        bool started = _rawPointerPressedLatch;
-        for (int i = 0; i < KeyCount; i++)
-        {
-            started |= _rawKeys[i] && !_keys[i];
-        }
+        bool started = DevicePressPending;
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
         Array.Copy(_pad, _prevPad, PadCount);
         for (int i = 0; i < PadCount; i++)
         {
-            started |= _rawPad[i] && !_prevDevicePad[i];
             _prevDevicePad[i] = _rawPad[i];
             _pad[i] = _rawPad[i] || _botPad[i];
         }
         Vec2 deviceStick = DeadZone(_rawLeftStick);
-        bool stickOut = deviceStick != Vec2.Zero;
-        started |= stickOut && !_deviceStickWasOut;
-        _deviceStickWasOut = stickOut;
+        _deviceStickWasOut = deviceStick != Vec2.Zero;
         DeviceInputStarted = started;
         Vec2 botStick = DeadZone(_botStick);
         LeftStick = botStick != Vec2.Zero ? botStick : deviceStick;
@@ -367,6 +401,16 @@ public sealed class InputState
             string axis = eased[i];
             float current = _eased.TryGetValue(axis, out float e) ? e : 0f;
             _eased[axis] = Ease(current, KeyTarget(Map.Axis(axis)), step);
+        }
+
+        if (_swallow)
+        {
+            // What is down now counts as held since before, so it starts nothing, now or later.
+            _swallow = false;
+            Array.Copy(_keys, _prevKeys, KeyCount);
+            Array.Copy(_pad, _prevPad, PadCount);
+            Array.Copy(_mouse, _prevMouse, MouseCount);
+            PointerPressed = false;
         }
     }
 

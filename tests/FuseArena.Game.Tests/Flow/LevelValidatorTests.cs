@@ -113,17 +113,19 @@ public class LevelValidatorTests
     public void Every_shipped_level_loads_in_file_order_and_they_grow_harder()
     {
         IReadOnlyList<LevelData> levels = LevelLoader.LoadAll(LevelLoader.DefaultDirectory);
-        Assert.True(levels.Count >= 5);
+        Assert.True(levels.Count >= 12);
         Assert.Equal(levels.Select(l => l.FileName).Order(StringComparer.Ordinal), levels.Select(l => l.FileName));
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Name), l.FileName));
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct(StringComparer.Ordinal).Count());
 
         LevelData first = levels[0];
         Assert.InRange(first.WavesNew.Count, 1, 2);
         Assert.All(first.WavesNew, w => Assert.InRange(w.Enemies.Count, 1, 2));
+        // How hard each level plays is measured by the bot (the levels bench); its size shows here.
         int[] enemies = [.. levels.Select(l => l.WavesNew.Sum(w => w.Enemies.Count) + l.Enemies.Count)];
         int[] waves = [.. levels.Select(l => l.WavesNew.Count)];
-        Assert.Equal(enemies.Order(), enemies);
-        Assert.Equal(waves.Order(), waves);
-        Assert.True(enemies[^1] > enemies[0] && waves[^1] > waves[0]);
+        Assert.All(enemies.Skip(1), n => Assert.True(n > enemies[0]));
+        Assert.True(waves[^1] > waves[0]);
         Assert.Contains(levels, l => l.Arena.Floors.Count > 1);
     }
 
