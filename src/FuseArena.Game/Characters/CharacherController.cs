@@ -54,6 +54,9 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     /// <summary>How far down the floor probe sweeps, in units.</summary>
     private const float ProbeLength = 1f;
 
+    /// <summary>How far, in units, the body may sit off the floor before it is put right.</summary>
+    private const float HeightTolerance = 0.001f;
+
     /// <summary>The colour a frozen character's body turns.</summary>
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
 
@@ -118,6 +121,10 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     internal float computeSpeed;
 
     internal float timerStay;
+
+    // The facing last given to the body, and the rotation the body took from it.
+    private float _facing = float.NaN;
+    private Quat _facingRotation;
 
     internal bool isStayed;
 
@@ -206,8 +213,13 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
         if (FloorProbe(out RaycastHit hit))
         {
-            // Only the height is put right, as a nudge that keeps the body drawn smoothly.
-            body!.Shift(new Vec3(0f, hit.Point.Y - body.Position.Y, 0f));
+            // Only the height is put right, as a nudge that keeps the body drawn smoothly; a nudge too
+            // small to see is skipped, since each one moves the body in the solver.
+            float rise = hit.Point.Y - body!.Position.Y;
+            if (MathF.Abs(rise) > HeightTolerance)
+            {
+                body.Shift(new Vec3(0f, rise, 0f));
+            }
         }
         else
         {
@@ -238,7 +250,14 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             a = -a;
         }
-        body!.Rotation = QuatMath.Yaw(a);
+        // Setting the rotation moves the body in the solver and every bone under it: only when the facing turns.
+        if (a != _facing || body!.Rotation != _facingRotation)
+        {
+            _facing = a;
+            _facingRotation = QuatMath.Yaw(a);
+            body!.Rotation = _facingRotation;
+            _facingRotation = body.Rotation;
+        }
     }
 
     protected override void OnFixedStep()

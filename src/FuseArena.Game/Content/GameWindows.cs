@@ -60,7 +60,7 @@ public sealed class GameWindows
     public required LevelHud Status { get; init; }
 
     /// <summary>The status panel's size and margin, and the wave banner's width, in canvas units.</summary>
-    public static readonly Vec2 StatusSize = new(400, 126);
+    public static readonly Vec2 StatusSize = new(330, 106);
 
     public const float StatusMargin = 18f;
 
@@ -169,7 +169,7 @@ public sealed class GameWindows
         panel.CornerRadius = 14f;
         Label Line(string name, float y, float size, Rgba color)
         {
-            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(18, y), new Vec2(StatusSize.X - 30, size * 1.3f), size);
+            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(14, y), new Vec2(StatusSize.X - 22, size * 1.3f), size);
             l.Align = TextAlign.Left;
             l.Bold = true;
             l.Color = color;
@@ -177,9 +177,9 @@ public sealed class GameWindows
             return l;
         }
         LevelHud status = hud.AddComponent<LevelHud>();
-        status.levelLine = Line("Level", -10, 26f, Gold);
-        status.waveLine = Line("Wave", -48, 24f, Rgba.White);
-        status.enemiesLine = Line("Enemies", -84, 24f, SoftText);
+        status.levelLine = Line("Level", -8, 21f, Gold);
+        status.waveLine = Line("Wave", -40, 20f, Rgba.White);
+        status.enemiesLine = Line("Enemies", -70, 20f, SoftText);
 
         // Between the stick area's corner and the throw button, above the bottom edge.
         UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Bottom, new Vec2(0, 40), HintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);

@@ -58,12 +58,16 @@ public sealed class PauseMenu : Component
             }
         }
         pause.window = w;
-        // The camera's shake follows the player's setting in every scene that has one.
-        if (scene.FindComponent<ImpulseListener>() is { } listener)
+        // The camera's shake follows the player's setting in every scene that has one. The scene
+        // is still being built, so nothing in it is active yet: look through everything.
+        foreach (SceneObject root in scene.Roots)
         {
-            ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
-            shake.listener = listener;
-            shake.baseGain = listener.Gain;
+            if (root.GetComponentInChildren<ImpulseListener>(includeInactive: true) is { } listener && listener.Owner.GetComponent<ShakeScale>() is null)
+            {
+                ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
+                shake.listener = listener;
+                shake.baseGain = listener.Gain;
+            }
         }
         pause.settings = SettingsScreen.Build(canvas, nav).Owner;
         pause.controls = ControlsScreen.Build(canvas, nav).Owner;
