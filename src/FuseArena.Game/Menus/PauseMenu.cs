@@ -31,7 +31,7 @@ public sealed class PauseMenu : Component
     public bool IsOpen => menus is { IsOpen: true };
 
     /// <summary>The pause with its screens, for the scene being built; unpaused to begin with.</summary>
-    public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null)
+    public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null, string restartCaption = "Restart")
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameControls.Use(scene.Host.Input);
@@ -45,12 +45,13 @@ public sealed class PauseMenu : Component
         pause.menus = nav;
         pause.canPause = canPause;
 
-        string[] captions = ["Resume", "Restart", "Settings", "Controls", "Main menu", "Quit"];
+        string[] captions = ["Resume", restartCaption, "Settings", "Controls", "Main menu", "Quit"];
+        string[] names = ["Resume", "Restart", "Settings", "Controls", "Mainmenu", "Quit"];
         SceneObject w = MenuKit.Screen(canvas, "PauseWindow", "Paused", new Vec2(520, MenuKit.HeightFor(captions.Length)));
         Action[] actions = [pause.Resume, pause.Restart, pause.OpenSettings, pause.OpenControls, pause.ToMainMenu, pause.Quit];
         for (int i = 0; i < captions.Length; i++)
         {
-            Button b = MenuKit.Item(w, captions[i].Replace(" ", "", StringComparison.Ordinal) + "Button", captions[i], i, actions[i],
+            Button b = MenuKit.Item(w, names[i] + "Button", captions[i], i, actions[i],
                 color: i == 0 ? MenuKit.Good : i == captions.Length - 1 ? MenuKit.Alarm : null);
             if (i == 0)
             {

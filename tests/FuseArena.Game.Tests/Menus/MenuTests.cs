@@ -150,6 +150,13 @@ public class MenuTests
         rig.TapPadA();
         MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
         Assert.True(menu.levelsScreen!.ActiveSelf);
+        // B backs out to the button that opened the list; A opens it again.
+        rig.TapPad(PadButton.B);
+        Assert.False(menu.levelsScreen.ActiveSelf);
+        rig.Step();
+        Assert.Equal("LevelsButton", FocusedName(rig));
+        rig.TapPadA();
+        Assert.True(menu.levelsScreen.ActiveSelf);
         // Levels 1 and 2 are reached, 3 is not; the focus starts on the stored one.
         Assert.Equal("Level1", FocusedName(rig));
         Assert.Equal([true, true, false], menu.levelButtons.Select(b => b.Interactable));
