@@ -59,13 +59,13 @@ public sealed class SettingsScreen : Component
             MenuKit.Item(w, "More" + i, ">", row, () => Step(r, 1), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
             MenuKit.CaptionOf(values[i]).FontSize = 26f;
         }
-        MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good, x: BackX);
+        MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good);
         screen.values = values;
         nav.SetFirst(w, values[0]);
         return screen;
     }
 
-    /// <summary>Where Back stands on the bottom row; a Controls button may stand beside it.</summary>
+    /// <summary>Where Back stands on the bottom row when a Controls button stands beside it.</summary>
     private const float BackX = 170f;
 
     /// <summary>Adds a Controls button beside Back, for a menu that has no Controls button of its own.</summary>
@@ -74,6 +74,14 @@ public sealed class SettingsScreen : Component
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(nav);
         MenuKit.Item(settings, "ControlsButton", "Controls", RowsPerColumn, () => nav.Open(controls), 300f, x: -BackX);
+        // Back moves aside to stand beside it, with its focus frame.
+        foreach (string name in (string[])["BackButton", "BackButtonFocus"])
+        {
+            if (settings.Transform.Find(name)?.Owner.GetComponent<UiRect>() is { } r)
+            {
+                r.AnchoredPosition = r.AnchoredPosition with { X = BackX };
+            }
+        }
     }
 
     protected override void OnUpdate()
