@@ -9,7 +9,7 @@ namespace FuseArena.Bench;
 /// One hour of game time, headless, with the bot playing every level in turn: after each win or
 /// loss the next level comes up (a level the bot has not ended after a few minutes is moved on
 /// from by a reload). Errors logged, reloads, and the live objects and managed heap at the same
-/// point of an early and a late visit to the first level (its first frame of play), so a leak
+/// point of the second and the last visit to each level (its first frame of play), so a leak
 /// shows as growth between two moments that should be alike; and the game seconds played per
 /// wall-clock second.
 /// </summary>
@@ -33,7 +33,7 @@ internal static class SoakBench
         int frames = (int)(GameSeconds / BotGame.FrameTime);
         int slice = frames / SpeedSlices;
         var speeds = new List<double>();
-        var samples = new List<(double Objects, double HeapMb)>();
+        var samples = new Dictionary<int, List<(double Objects, double HeapMb)>>();
         var seen = new HashSet<int>();
         Scene? scene = host.Scene;
         long ended = 0;
@@ -51,13 +51,17 @@ internal static class SoakBench
                 scene = host.Scene;
                 reloads++;
                 visitStart = host.Time.Now;
-                sampleDue = GameManager.levelId == 0;
+                sampleDue = true;
             }
             if (sampleDue && GameManager.gameState == GameState.Play)
             {
                 // Taken outside the timed part: a full collection is slow.
                 clock.Stop();
-                samples.Add((RunReport.LiveObjects(host.Scene), GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
+                if (!samples.TryGetValue(GameManager.levelId, out List<(double, double)>? visits))
+                {
+                    samples[GameManager.levelId] = visits = [];
+                }
+                visits.Add((RunReport.LiveObjects(host.Scene), GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
                 clock.Start();
                 sampleDue = false;
             }
@@ -84,20 +88,20 @@ internal static class SoakBench
             }
         }
 
-        // The first visit warms caches and pools up; growth is judged from the second visit on.
-        (double Objects, double HeapMb) early = samples.Count > 2 ? samples[1] : samples.FirstOrDefault();
-        (double Objects, double HeapMb) late = samples.Count > 0 ? samples[^1] : default;
+        // Each level against itself, its second visit against its last: the first round through the
+        // levels fills pools and caches. The largest growth of any level is the figure.
+        var twice = samples.Values.Where(v => v.Count >= 3).ToList();
+        double objectsGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].Objects - v[1].Objects);
+        double heapGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].HeapMb - v[1].HeapMb);
         Print(output, "soak.errors", game.Errors, "F0");
         Print(output, "soak.reloads", reloads, "F0");
         Print(output, "soak.timeouts", timeouts, "F0");
         Print(output, "soak.levels_seen", seen.Count, "F0");
         Print(output, "soak.levels_won", host.Counters[GameCounters.LevelsWon], "F0");
         Print(output, "soak.levels_lost", host.Counters[GameCounters.LevelsLost], "F0");
-        Print(output, "soak.samples", samples.Count, "F0");
-        Print(output, "soak.live_objects_early", early.Objects, "F0");
-        Print(output, "soak.live_objects_growth", late.Objects - early.Objects, "F0");
-        Print(output, "soak.heap_early_mb", early.HeapMb, "F2");
-        Print(output, "soak.heap_growth_mb", late.HeapMb - early.HeapMb, "F2");
+        Print(output, "soak.levels_compared", twice.Count, "F0");
+        Print(output, "soak.live_objects_growth", objectsGrowth, "F0");
+        Print(output, "soak.heap_growth_mb", heapGrowth, "F2");
         Print(output, "soak.sim_speed", BenchRuns.Median(speeds), "F1");
         if (game.LastError is { } error)
         {

@@ -65,15 +65,17 @@ internal sealed unsafe class FrameStatsOverlay
         }
         float width = _nameColumnWidth + ValueColumnWidth + 2 * Padding;
         float height = _names.Length * LineHeight + 2 * Padding;
-        Raylib.DrawRectangle((int)Margin, (int)Margin, (int)width, (int)height, new Color(8, 10, 18, 190));
+        // Top right, clear of the level panel the game shows top left.
+        float left = Raylib.GetScreenWidth() - Margin - width;
+        Raylib.DrawRectangle((int)left, (int)Margin, (int)width, (int)height, new Color(8, 10, 18, 190));
         for (int i = 0; i < _names.Length; i++)
         {
             float y = Margin + Padding + i * LineHeight;
             Color colour = i == 0 ? Color.Gold : Color.RayWhite;
-            Print(font, _names[i], new Vec2(Margin + Padding, y), colour);
+            Print(font, _names[i], new Vec2(left + Padding, y), colour);
             byte[] value = _values[i];
             // Right-aligned, so the figures line up whatever their width.
-            Print(font, value, new Vec2(Margin + width - Padding - Measure(font, value), y), colour);
+            Print(font, value, new Vec2(left + width - Padding - Measure(font, value), y), colour);
         }
     }
 

@@ -157,6 +157,7 @@ public sealed class GameHost
                 Routines.Run(Resume.Update);
                 break;
             case FramePhase.Sound:
+                _frameScene?.Run(phase);
                 MixSound(_frameScene);
                 break;
             case FramePhase.Draw:

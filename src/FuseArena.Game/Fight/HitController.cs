@@ -147,6 +147,7 @@ public sealed class HitController : Component
     {
         faceCont?.ChangeFace(HumanoidFaces.Dizzy);
         GameSounds.Hit.PlayAt(this, Transform.Position);
+        Host.Counters.Add(isPlayer ? GameCounters.FighterDown : GameCounters.BrawlersDown);
         dead = true;
         if (charController is FighterController fighter)
         {

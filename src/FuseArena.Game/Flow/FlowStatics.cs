@@ -13,5 +13,6 @@ internal static class FlowStatics
         ControlsScreen.CaptureEndedFrame = -1;
         GameSettings.Current = GameSettings.InMemory();
         ThrowPreview.Shown = true;
+        LevelHud.hintsDone = 0;
     }
 }

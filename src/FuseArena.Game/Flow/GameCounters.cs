@@ -20,12 +20,16 @@ public static class GameCounters
     public const string ZonesRaised = "zones_raised";
     public const string SurprisesTaken = "surprises_taken";
 
+    /// <summary>In the fight: brawlers floored, and times the player's fighter was.</summary>
+    public const string BrawlersDown = "brawlers_down";
+    public const string FighterDown = "fighter_down";
+
     /// <summary>Separates a level tally from the number of its level: "levels_won.3".</summary>
     public const char LevelSeparator = '.';
 
     /// <summary>Every tally the game keeps, so a report shows each one even when it stayed 0.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [LevelsStarted, LevelsWon, LevelsLost, BombsLit, BombsThrown, BombsExploded, LongestChain, KnockedDown, FallenOut, PickupsTaken, ZonesRaised, CopiesMade, SurprisesTaken];
+        [LevelsStarted, LevelsWon, LevelsLost, BombsLit, BombsThrown, BombsExploded, LongestChain, KnockedDown, FallenOut, PickupsTaken, ZonesRaised, CopiesMade, SurprisesTaken, BrawlersDown, FighterDown];
 
     /// <summary>Counts a level event in the total and under the level's number (1 for the first level).</summary>
     public static void Level(GameHost host, string what, int levelIndex)

@@ -9,6 +9,6 @@ public static class GameMenus
     {
         ArgumentNullException.ThrowIfNull(scene);
         MainMenu.Build(scene, windows, manager, levels);
-        PauseMenu.AddTo(scene, static () => GameManager.gameState == GameState.Play);
+        PauseMenu.AddTo(scene, static () => GameManager.gameState == GameState.Play, "Restart level");
     }
 }

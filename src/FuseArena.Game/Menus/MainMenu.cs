@@ -25,6 +25,11 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    /// <summary>Levels the list shows in one column before it uses two, and a level button's width in two columns.</summary>
+    public const int LevelsPerColumn = 6;
+
+    public const float LevelButtonWidth = 440f;
+
     // Listed once: the idle watch looks at every key each frame and must not allocate.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
@@ -115,14 +120,19 @@ public sealed class MainMenu : Component
                 i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
         }
 
-        SceneObject list = MenuKit.Screen(canvas, "LevelsWindow", "Levels", new Vec2(620, MenuKit.HeightFor(levels.Count + 1)));
+        // One column for a few levels, two side by side for more, so the list always fits the window.
+        int columns = levels.Count > LevelsPerColumn ? 2 : 1;
+        int rows = (levels.Count + columns - 1) / columns;
+        float width = columns == 1 ? 620f : 2f * LevelButtonWidth + 100f;
+        SceneObject list = MenuKit.Screen(canvas, "LevelsWindow", "Levels", new Vec2(width, MenuKit.HeightFor(rows + 1)));
         var buttons = new Button[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {
             int index = i;
-            buttons[i] = MenuKit.Item(list, "Level" + i, "", i, () => menu.PlayLevel(index), 540f);
+            float x = columns == 1 ? 0f : (i < rows ? -1f : 1f) * (LevelButtonWidth + 20f) * 0.5f;
+            buttons[i] = MenuKit.Item(list, "Level" + i, "", i % rows, () => menu.PlayLevel(index), columns == 1 ? 540f : LevelButtonWidth, x: x);
         }
-        MenuKit.Item(list, "BackButton", "Back", levels.Count, nav.Back, 300f, MenuKit.Good);
+        MenuKit.Item(list, "BackButton", "Back", rows, nav.Back, 300f, MenuKit.Good);
         menu.levelButtons = buttons;
         menu.levelsScreen = list;
         menu.settingsScreen = SettingsScreen.Build(canvas, nav).Owner;

@@ -19,6 +19,10 @@ public sealed class MenuNavigator : Component
     [RuntimeState]
     private readonly Dictionary<SceneObject, Button> _first = [];
 
+    /// <summary>The button that had the focus when the first screen opened; it gets it back when they all close.</summary>
+    [RuntimeState]
+    private Button? _returnFocus;
+
     /// <summary>Whether this layer reads Cancel (Esc, pad B) itself; a layer whose owner reads it says no.</summary>
     public bool handleCancel = true;
 
@@ -42,6 +46,10 @@ public sealed class MenuNavigator : Component
         if (Top == screen)
         {
             return;
+        }
+        if (_stack.Count == 0)
+        {
+            _returnFocus = Scene.GetSystem<UiSystem>().Focused;
         }
         Top?.SetActive(false);
         _stack.Remove(screen);
@@ -77,7 +85,8 @@ public sealed class MenuNavigator : Component
         }
         _stack.Clear();
         dimmer?.SetActive(false);
-        Scene.GetSystem<UiSystem>().Focus(null);
+        Scene.GetSystem<UiSystem>().Focus(_returnFocus is { IsActiveAndEnabled: true } back ? back : null);
+        _returnFocus = null;
     }
 
     protected override void OnUpdate()

@@ -31,7 +31,7 @@ public sealed class PauseMenu : Component
     public bool IsOpen => menus is { IsOpen: true };
 
     /// <summary>The pause with its screens, for the scene being built; unpaused to begin with.</summary>
-    public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null)
+    public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null, string restartCaption = "Restart")
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameControls.Use(scene.Host.Input);
@@ -45,12 +45,13 @@ public sealed class PauseMenu : Component
         pause.menus = nav;
         pause.canPause = canPause;
 
-        string[] captions = ["Resume", "Restart", "Settings", "Controls", "Main menu", "Quit"];
+        string[] captions = ["Resume", restartCaption, "Settings", "Controls", "Main menu", "Quit"];
+        string[] names = ["Resume", "Restart", "Settings", "Controls", "Mainmenu", "Quit"];
         SceneObject w = MenuKit.Screen(canvas, "PauseWindow", "Paused", new Vec2(520, MenuKit.HeightFor(captions.Length)));
         Action[] actions = [pause.Resume, pause.Restart, pause.OpenSettings, pause.OpenControls, pause.ToMainMenu, pause.Quit];
         for (int i = 0; i < captions.Length; i++)
         {
-            Button b = MenuKit.Item(w, captions[i].Replace(" ", "", StringComparison.Ordinal) + "Button", captions[i], i, actions[i],
+            Button b = MenuKit.Item(w, names[i] + "Button", captions[i], i, actions[i],
                 color: i == 0 ? MenuKit.Good : i == captions.Length - 1 ? MenuKit.Alarm : null);
             if (i == 0)
             {
@@ -58,12 +59,16 @@ public sealed class PauseMenu : Component
             }
         }
         pause.window = w;
-        // The camera's shake follows the player's setting in every scene that has one.
-        if (scene.FindComponent<ImpulseListener>() is { } listener)
+        // The camera's shake follows the player's setting in every scene that has one. The scene
+        // is still being built, so nothing in it is active yet: look through everything.
+        foreach (SceneObject root in scene.Roots)
         {
-            ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
-            shake.listener = listener;
-            shake.baseGain = listener.Gain;
+            if (root.GetComponentInChildren<ImpulseListener>(includeInactive: true) is { } listener && listener.Owner.GetComponent<ShakeScale>() is null)
+            {
+                ShakeScale shake = listener.Owner.AddComponent<ShakeScale>();
+                shake.listener = listener;
+                shake.baseGain = listener.Gain;
+            }
         }
         pause.settings = SettingsScreen.Build(canvas, nav).Owner;
         pause.controls = ControlsScreen.Build(canvas, nav).Owner;

@@ -33,6 +33,11 @@ public sealed class LevelHud : Component
         "Aim so the arrows point off the edge: into the sea!",
     ];
 
+#pragma warning disable CA2211 // What the player has learnt outlives a retry's reload; a fresh process teaches again.
+    /// <summary>How many hints the player has done in this process, so a retry does not teach them again.</summary>
+    public static int hintsDone;
+#pragma warning restore CA2211
+
     public string[] levelNames = [];
     public Label? levelLine;
     public Label? waveLine;
@@ -46,7 +51,7 @@ public sealed class LevelHud : Component
     public CharacherController? player;
 
     [RuntimeState]
-    private int _hint;
+    private int _hint = hintsDone;
 
     [RuntimeState]
     private float _hintWait;
@@ -148,6 +153,7 @@ public sealed class LevelHud : Component
         if (wanted && Done(level))
         {
             _hint++;
+            hintsDone = Math.Max(hintsDone, _hint);
             _hintWait = HintGap;
             wanted = false;
         }

@@ -106,4 +106,20 @@ public class FightEnemyTests
         Assert.Equal(30f, orbit.cam.FieldOfView, 1);
         Assert.Equal(5f, orbit.radius, 1);
     }
+
+    [Fact]
+    public void Leaving_the_fight_in_slow_motion_gives_the_next_scene_full_speed()
+    {
+        var registry = new SceneRegistry();
+        registry.Register(GameScenes.Fight, "fight", s => FightSceneBuilder.Build(s, 1));
+        registry.Register(GameScenes.Preview, "other", _ => { });
+        var h = new HeadlessHost(registry, GameScenes.Fight);
+        h.Step();
+        h.Host.Input.SetKey(Key.Z, true);
+        h.Step(90);
+        Assert.True(h.Host.Time.TimeScale < 0.5f);
+        h.Host.LoadScene(GameScenes.Preview);
+        h.Step(2);
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+    }
 }

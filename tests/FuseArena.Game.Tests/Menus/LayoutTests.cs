@@ -43,7 +43,9 @@ public class LayoutTests
     [InlineData(2560, 1080)]
     public void Every_screen_lays_out_without_overlap_at_common_window_sizes(int width, int height)
     {
-        using var rig = new ArenaRig([TestLevels.Make([1, 1], name: "a"), TestLevels.Make([1], name: "b")]);
+        // Every shipped level, so the level list is as long as a player sees it.
+        using var rig = new ArenaRig(LevelCatalog.Levels);
+        rig.Headless.Host.Prefs.SetInt(MainMenu.ReachedKey, LevelCatalog.Levels.Count - 1);
         rig.Input.SetScreenSize(width, height);
         rig.Step(3);
         MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;

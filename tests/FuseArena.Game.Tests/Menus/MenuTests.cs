@@ -67,6 +67,34 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_blast_shakes_the_camera_by_the_shake_setting()
+    {
+        static float Peak(int percent)
+        {
+            using var rig = new ArenaRig([TestLevels.Make([1])]);
+            rig.Step(3);
+            rig.Tap(Key.Enter);
+            GameSettings.Current.SetShakePercent(percent);
+            ImpulseListener listener = rig.Headless.Scene.FindComponent<ImpulseListener>()!;
+            rig.Step();
+            cameraShake.impulse!.GenerateImpulse();
+            float peak = 0f;
+            for (int i = 0; i < 20; i++)
+            {
+                rig.Step();
+                peak = Math.Max(peak, listener.Offset.Length());
+            }
+            return peak;
+        }
+        float none = Peak(0);
+        float full = Peak(100);
+        float twice = Peak(200);
+        Assert.Equal(0f, none);
+        Assert.True(full > 0.01f, $"no shake at 100 %: {full}");
+        Assert.InRange(twice / full, 1.6f, 2.4f);
+    }
+
+    [Fact]
     public void The_pause_opens_only_in_play_and_is_driven_by_keys_alone()
     {
         using var rig = new ArenaRig([TestLevels.Make([1, 1])]);
@@ -122,6 +150,13 @@ public class MenuTests
         rig.TapPadA();
         MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
         Assert.True(menu.levelsScreen!.ActiveSelf);
+        // B backs out to the button that opened the list; A opens it again.
+        rig.TapPad(PadButton.B);
+        Assert.False(menu.levelsScreen.ActiveSelf);
+        rig.Step();
+        Assert.Equal("LevelsButton", FocusedName(rig));
+        rig.TapPadA();
+        Assert.True(menu.levelsScreen.ActiveSelf);
         // Levels 1 and 2 are reached, 3 is not; the focus starts on the stored one.
         Assert.Equal("Level1", FocusedName(rig));
         Assert.Equal([true, true, false], menu.levelButtons.Select(b => b.Interactable));

@@ -119,4 +119,17 @@ public class SettingsTests
         Assert.All(table.Actions, a => Assert.False(table.HasConflict(a)));
         Assert.Equal("Space / pad A", table.Describe(GameControls.Bomb));
     }
+
+    [Theory]
+    [InlineData("Bomb: {keys}", "Bomb: B / pad A")]
+    [InlineData("{MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1}", "WASD")]
+    [InlineData("Punch: {Punch:1} / {Punch:p}, run: {Run}", "Punch: J / pad X, run: Left Shift / L / pad B")]
+    [InlineData("{NoSuchAction} {Bomb:p} {", "{NoSuchAction} pad A {")]
+    public void A_hint_names_the_keys_bound_now(string format, string expected)
+    {
+        var table = new InputBindings();
+        GameControls.Define(table);
+        table.SetKey(GameControls.Bomb, 0, Key.B);
+        Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, withPad: true));
+    }
 }

@@ -55,4 +55,17 @@ public class AutopilotTests
 
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void In_the_fight_the_bot_walks_in_and_floors_brawlers_with_its_fists_and_feet()
+    {
+        FlowStatics.Reset();
+        var headless = new HeadlessHost(GameScenes.CreateRegistry(), GameScenes.Fight, seed: 2);
+        headless.Host.Autopilot = new Autopilot(2);
+        headless.Step(60 * 30);
+
+        Assert.True(headless.Host.Counters[GameCounters.BrawlersDown] >= 2, $"{headless.Host.Counters[GameCounters.BrawlersDown]} brawlers floored");
+        Assert.All(Enum.GetValues<Key>(), k => Assert.False(headless.Host.Input.GetKey(k)));
+        FlowStatics.Reset();
+    }
 }

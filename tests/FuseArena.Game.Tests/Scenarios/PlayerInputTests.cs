@@ -201,5 +201,10 @@ public class PlayerInputTests
         enemy.Owner.Transform.Parent!.SetParent(null, keepWorldPose: true);
         rig.Step();
         Assert.Equal("Enemies left: 0", hud.enemiesLine.Text);
+
+        // A retry does not teach again what the player has done.
+        rig.Manager.RestartLevelUI();
+        rig.Step(3);
+        Assert.Equal(1, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
     }
 }
