@@ -9,7 +9,7 @@ namespace FuseArena.Bench;
 /// One hour of game time, headless, with the bot playing every level in turn: after each win or
 /// loss the next level comes up (a level the bot has not ended after a few minutes is moved on
 /// from by a reload). Errors logged, reloads, and the live objects and managed heap at the same
-/// point of the first and the last visit to each level (its first frame of play), so a leak
+/// point of the second and the last visit to each level (its first frame of play), so a leak
 /// shows as growth between two moments that should be alike; and the game seconds played per
 /// wall-clock second.
 /// </summary>
@@ -88,10 +88,11 @@ internal static class SoakBench
             }
         }
 
-        // Each level against itself: its first visit and its last; the largest growth of any level is the figure.
-        var twice = samples.Values.Where(v => v.Count >= 2).ToList();
-        double objectsGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].Objects - v[0].Objects);
-        double heapGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].HeapMb - v[0].HeapMb);
+        // Each level against itself, its second visit against its last: the first round through the
+        // levels fills pools and caches. The largest growth of any level is the figure.
+        var twice = samples.Values.Where(v => v.Count >= 3).ToList();
+        double objectsGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].Objects - v[1].Objects);
+        double heapGrowth = twice.Count == 0 ? double.NaN : twice.Max(v => v[^1].HeapMb - v[1].HeapMb);
         Print(output, "soak.errors", game.Errors, "F0");
         Print(output, "soak.reloads", reloads, "F0");
         Print(output, "soak.timeouts", timeouts, "F0");

@@ -10,9 +10,18 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed class AttractMode : IAutopilot
 {
+    /// <summary>The line that tells a passer-by this is a demo, and how to take over.</summary>
+    public const string CaptionText = "Demo  -  press any key to play";
+
+    /// <summary>Drawn over the game's own canvas, under the pause.</summary>
+    public const int CaptionSortOrder = 30;
+
+    private static readonly Vec2 CaptionSize = new(560, 58);
+
     private readonly Autopilot _bot;
     private readonly IntStore _store;
     private readonly IAnalyticsClient _analytics;
+    private Scene? _captioned;
 
     private AttractMode(GameHost host)
     {
@@ -55,7 +64,22 @@ public sealed class AttractMode : IAutopilot
             End(host);
             return;
         }
+        if (host.Scene is { IsBuilding: false } scene && scene != _captioned)
+        {
+            _captioned = scene;
+            AddCaption(scene);
+        }
         _bot.Steer(host);
+    }
+
+    /// <summary>A dark strip along the bottom of the window with the demo's line on it.</summary>
+    private static void AddCaption(Scene scene)
+    {
+        SceneObject canvas = UiBuilder.CreateCanvas(scene, "DemoCaption", CaptionSortOrder).Owner;
+        UiImage strip = UiBuilder.AddImage(canvas, "Strip", UiAnchor.Bottom, new Vec2(0, 150), CaptionSize, new Rgba(0.06f, 0.08f, 0.14f, 0.8f), ImageShape.RoundedRectangle);
+        Label line = UiBuilder.AddLabel(strip.Owner, "Line", CaptionText, UiAnchor.Center, Vec2.Zero, CaptionSize, 30f);
+        line.Bold = true;
+        line.Color = new Rgba(1f, 0.86f, 0.35f);
     }
 
     /// <summary>Gives the pad back and opens the menu again on the player's own store; the press that ended the demo does nothing else.</summary>
