@@ -38,9 +38,19 @@ public sealed class AutoDestruct : Component
     {
         if (_started)
         {
-            timer = max;
-            proj.Material.Color = color;
+            StartOver();
         }
+    }
+
+    /// <summary>The fade begins again from the full colour (a pooled mark shown again).</summary>
+    public void StartOver()
+    {
+        if (!_started)
+        {
+            return;
+        }
+        timer = max;
+        proj.Material.Color = color;
     }
 
     protected override void OnUpdate()

@@ -51,13 +51,42 @@ public sealed class EffectPool : SceneSystem
         {
             copy = copies[slot.Next % copies.Count];
             slot.Next = (slot.Next + 1) % copies.Count;
-            // Switched off and on again, it starts over as a fresh copy would.
-            copy.SetActive(false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            StartOver(copy);
+            return copy;
         }
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
         copy.SetActive(true);
         return copy;
+    }
+
+    /// <summary>
+    /// A copy still showing starts over where it now stands, as a fresh copy would; done in place
+    /// rather than by switching it off and on, which would take every one of its particle systems
+    /// out of the effects' list and put it back.
+    /// </summary>
+    private static void StartOver(SceneObject copy)
+    {
+        bool restarted = false;
+        if (copy.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Stop();
+            particles.Clear();
+            particles.Play();
+            restarted = true;
+        }
+        if (copy.GetComponent<AutoDestruct>() is { } fade)
+        {
+            fade.StartOver();
+            restarted = true;
+        }
+        if (!restarted)
+        {
+            copy.SetActive(false);
+            copy.SetActive(true);
+        }
     }
 
     /// <summary>The copy's own end (its particles out, its fade over) switches it off for the pool instead of destroying it.</summary>

@@ -13,10 +13,15 @@ public class EffectPoolTests
         host.Host.RethrowErrors = false;
         host.Step(2);
 
+        // Each bomb finishes after the blasts it set off, so the first of the row shows its effect last.
+        Vec3 last = row[0].Transform.Position;
         row[0].Fire();
         host.Step();
 
         Assert.True(row[^1].isFireded);
+        // Past the cap the oldest copies start over in place: the last blast to finish shows where it went off.
+        Assert.Contains(host.Scene.Roots, o => o.IsAlive && o.Name.StartsWith("Explosion", StringComparison.Ordinal)
+            && o.Transform.Position == last && o.GetComponent<ParticleSystem>()!.IsAlive(true));
         EffectPool pool = host.Scene.GetSystem<EffectPool>();
         // One explosion and one ground mark per kind of bomb in the row: two templates, capped each.
         Assert.Equal(2 * EffectPool.MaxPerTemplate, pool.Made);
