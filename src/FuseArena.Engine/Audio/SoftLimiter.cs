@@ -27,6 +27,11 @@ internal sealed class SoftLimiter
     private float _released = 1f;
     private long _n;
 
+    // Samples in a row under the knee with the gain standing still: after two windows of them every
+    // held gain and the sliding minimum are that gain.
+    private const int RestAfter = 2 * Window;
+    private int _restRun;
+
     public SoftLimiter(float knee, float ceiling, float releaseSeconds, int sampleRate)
     {
         _knee = knee;
@@ -46,17 +51,24 @@ internal sealed class SoftLimiter
         return (_knee + room * (1f - MathF.Exp(-(level - _knee) / room))) / level;
     }
 
+    /// <summary>Tests turn this off to hear the full path on every sample.</summary>
+    internal bool RestPath { get; set; } = true;
+
     /// <summary>Limits the samples in place; they come out delayed by the look-ahead.</summary>
     public void Process(Span<float> interleaved)
     {
         int frames = interleaved.Length / 2;
-        for (int i = 0; i < frames; i++)
+        int i = RestPath && _restRun >= RestAfter ? Rest(interleaved, frames) : 0;
+        for (; i < frames; i++)
         {
             float l = interleaved[2 * i];
             float r = interleaved[2 * i + 1];
             float wanted = GainFor(MathF.Max(MathF.Abs(l), MathF.Abs(r)));
             // Down at once, back up at the release rate.
+            float before = _released;
             _released = wanted < _released ? wanted : _released + (wanted - _released) * _release;
+            // The release stalls a hair under 1 once its steps round away: that is rest too.
+            _restRun = wanted == 1f && _released == before ? Math.Min(_restRun + 1, RestAfter) : 0;
             float held = SlidingMin(_released);
             int slot = (int)(_n % LookAhead);
             _heldSum += held - _held[slot];
@@ -71,6 +83,45 @@ internal sealed class SoftLimiter
             interleaved[2 * i + 1] = Math.Clamp(dr * gain, -_ceiling, _ceiling);
             _n++;
         }
+    }
+
+    /// <summary>
+    /// At rest (every gain in the windows the same, as after a stretch under the knee) a sample
+    /// under the knee leaves the gain where it is, so the limiter is only its delay line: this runs that
+    /// until the first louder sample and returns where the full path must take over.
+    /// </summary>
+    private int Rest(Span<float> interleaved, int frames)
+    {
+        float gain = (float)(_heldSum / LookAhead);
+        int i = 0;
+        for (; i < frames; i++)
+        {
+            float l = interleaved[2 * i];
+            float r = interleaved[2 * i + 1];
+            // Written as the full path's own test, so a sample that is not a number leaves here too.
+            if (!(MathF.Max(MathF.Abs(l), MathF.Abs(r)) <= _knee))
+            {
+                break;
+            }
+            int slot = (int)(_n % LookAhead);
+            float dl = _delay[2 * slot];
+            float dr = _delay[2 * slot + 1];
+            _delay[2 * slot] = l;
+            _delay[2 * slot + 1] = r;
+            interleaved[2 * i] = Math.Clamp(dl * gain, -_ceiling, _ceiling);
+            interleaved[2 * i + 1] = Math.Clamp(dr * gain, -_ceiling, _ceiling);
+            _n++;
+        }
+        if (i > 0)
+        {
+            // The sliding minimum holds only the latest gain, as the full path would have left it.
+            _minHead = 0;
+            _minCount = 1;
+            _minValue[0] = _released;
+            _minIndex[0] = _n - 1;
+            _restRun = RestAfter;
+        }
+        return i;
     }
 
     /// <summary>The smallest of the last look-ahead values, through a queue kept in rising order.</summary>

@@ -1,0 +1,54 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Engine.Tests;
+
+public class SoftLimiterTests
+{
+    private const int Block = 735;
+
+    public static TheoryData<string> Signals => ["silence", "quiet tone", "burst after quiet", "at the knee", "not a number", "loud throughout", "long quiet after a burst"];
+
+    /// <summary>Frame-sized blocks of a signal, in stereo, left and right a little apart.</summary>
+    private static float[] Make(string name, int frames)
+    {
+        var s = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            float tone = MathF.Sin(i * 0.07f);
+            float v = name switch
+            {
+                "silence" => 0f,
+                "quiet tone" => 0.45f * tone,
+                "burst after quiet" => (i / Block) % 3 == 1 && i % Block > 300 ? 1.6f * tone : 0.3f * tone,
+                "at the knee" => i % 2 == 0 ? AudioMixer.LimiterKnee : -AudioMixer.LimiterKnee,
+                // The release stalls just under 1 some twenty blocks after a loud one: rest at that gain.
+                "long quiet after a burst" => i / Block == 1 ? 1.6f * tone : 0.3f * tone,
+                "not a number" => i == Block * 2 + 17 ? float.NaN : 0.2f * tone,
+                _ => 1.2f * tone,
+            };
+            s[2 * i] = v;
+            s[2 * i + 1] = v * 0.9f;
+        }
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public void Resting_through_quiet_stretches_gives_the_same_samples_as_the_full_path(string signal)
+    {
+        const int frames = Block * 40;
+        float[] fast = Make(signal, frames);
+        float[] full = Make(signal, frames);
+        var a = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100);
+        var b = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100) { RestPath = false };
+        for (int at = 0; at < frames * 2; at += Block * 2)
+        {
+            a.Process(fast.AsSpan(at, Block * 2));
+            b.Process(full.AsSpan(at, Block * 2));
+        }
+        for (int i = 0; i < fast.Length; i++)
+        {
+            Assert.True(BitConverter.SingleToInt32Bits(fast[i]) == BitConverter.SingleToInt32Bits(full[i]), $"{signal}: sample {i}: {fast[i]} against {full[i]}");
+        }
+    }
+}
