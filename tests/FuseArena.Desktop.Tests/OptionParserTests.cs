@@ -21,6 +21,11 @@ public class OptionParserTests
             Script = "demo.txt", Fullscreen = true, AntiAliasing = AntiAliasing.X2,
         }, o);
         Assert.True(o!.UsesFixedDt);
+
+        DesktopOptions? run = OptionParser.Parse(["--headless", "--autoplay", "--report=r.json"], Scenes, out error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Report = "r.json" }, run);
+        Assert.True(run!.UsesFixedDt);
     }
 
     [Fact]
@@ -47,6 +52,9 @@ public class OptionParserTests
     [InlineData("--data-dir needs a folder; an empty name would quietly mean the default one", "--data-dir", "  ")]
     [InlineData("unknown option '--x\\u001B[2J'", "--x\u001b[2J")]
     [InlineData("--fixed-dt takes no value", "--fixed-dt=yes")]
+    [InlineData("--autoplay takes no value", "--autoplay=1")]
+    [InlineData("--report needs a value", "--report")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--aa: '8x' is not one of off, 2x, 4x", "--aa", "8x")]
     public void A_bad_command_line_gives_one_reason(string message, params string[] args)
     {

@@ -20,15 +20,15 @@ public sealed class SettingsScreen : Component
 
     public static readonly SettingRow[] Rows =
     [
-        new("Master volume", s => Percent(s.MasterVolume), (s, d) => s.SetMasterVolume(Wrap(s.MasterVolume, d * VolumeStep, 0, 100))),
-        new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s.SetEffectsVolume(Wrap(s.EffectsVolume, d * VolumeStep, 0, 100))),
-        new("Screen shake", s => Percent(s.ShakePercent), (s, d) => s.SetShakePercent(Wrap(s.ShakePercent, d * ShakeStep, 0, GameSettings.MaxShakePercent))),
-        new("Aim preview", s => OnOff(s.AimPreview), (s, _) => s.SetAimPreview(!s.AimPreview)),
-        new("Reduced flashing", s => OnOff(s.ReducedFlashing), (s, _) => s.SetReducedFlashing(!s.ReducedFlashing)),
-        new("Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s.SetFullscreen(!s.Fullscreen)),
-        new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d) => s.SetWindowSize(Wrap(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1))),
-        new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d) => s.SetAntiAliasing(Modes[Wrap(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1)])),
-        new("Show FPS", s => OnOff(s.ShowFps), (s, _) => s.SetShowFps(!s.ShowFps)),
+        new("Master volume", s => Percent(s.MasterVolume), (s, d, w) => s.SetMasterVolume(Next(s.MasterVolume, d * VolumeStep, 0, 100, w))),
+        new("Effects volume", s => Percent(s.EffectsVolume), (s, d, w) => s.SetEffectsVolume(Next(s.EffectsVolume, d * VolumeStep, 0, 100, w))),
+        new("Screen shake", s => Percent(s.ShakePercent), (s, d, w) => s.SetShakePercent(Next(s.ShakePercent, d * ShakeStep, 0, GameSettings.MaxShakePercent, w))),
+        new("Aim preview", s => OnOff(s.AimPreview), (s, _, _) => s.SetAimPreview(!s.AimPreview)),
+        new("Reduced flashing", s => OnOff(s.ReducedFlashing), (s, _, _) => s.SetReducedFlashing(!s.ReducedFlashing)),
+        new("Fullscreen", s => OnOff(s.Fullscreen), (s, _, _) => s.SetFullscreen(!s.Fullscreen)),
+        new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d, w) => s.SetWindowSize(Next(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1, w))),
+        new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d, w) => s.SetAntiAliasing(Modes[Next(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1, w)])),
+        new("Show FPS", s => OnOff(s.ShowFps), (s, _, _) => s.SetShowFps(!s.ShowFps)),
     ];
 
     /// <summary>The wide button of each row, in the order of <see cref="Rows"/>.</summary>
@@ -54,9 +54,9 @@ public sealed class SettingsScreen : Component
             float x = (i < perColumn ? -1f : 1f) * (ColumnWidth + ColumnGap) * 0.5f;
             SettingRow r = Rows[i];
             float inner = ColumnWidth - 2f * (ArrowWidth + 8f);
-            MenuKit.Item(w, "Less" + i, "<", row, () => Step(r, -1), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
-            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => Step(r, 1), inner, x: x);
-            MenuKit.Item(w, "More" + i, ">", row, () => Step(r, 1), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
+            MenuKit.Item(w, "Less" + i, "<", row, () => r.Step(GameSettings.Current, -1, false), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
+            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => r.Step(GameSettings.Current, 1, true), inner, x: x);
+            MenuKit.Item(w, "More" + i, ">", row, () => r.Step(GameSettings.Current, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
             MenuKit.CaptionOf(values[i]).FontSize = 26f;
         }
         MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good);
@@ -98,9 +98,12 @@ public sealed class SettingsScreen : Component
         }
     }
 
-    private static void Step(SettingRow r, int direction) => r.Step(GameSettings.Current, direction);
-
-    private static int Wrap(int value, int step, int min, int max) => value + step > max ? min : value + step < min ? max : value + step;
+    /// <summary>The next value: held at the ends, or round to the other end when <paramref name="wrap"/>.</summary>
+    private static int Next(int value, int step, int min, int max, bool wrap)
+    {
+        int v = value + step;
+        return v > max ? (wrap ? min : max) : v < min ? (wrap ? max : min) : v;
+    }
 
     private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
 

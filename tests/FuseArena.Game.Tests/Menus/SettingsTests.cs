@@ -132,4 +132,24 @@ public class SettingsTests
         table.SetKey(GameControls.Bomb, 0, Key.B);
         Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, withPad: true));
     }
+
+    [Fact]
+    public void The_arrows_stop_at_the_ends_and_the_rows_own_button_goes_round()
+    {
+        GameSettings s = GameSettings.InMemory();
+        SettingRow volume = SettingsScreen.Rows.Single(r => r.Caption == "Master volume");
+        volume.Step(s, 1, false);
+        Assert.Equal(100, s.MasterVolume);
+        volume.Step(s, 1, true);
+        Assert.Equal(0, s.MasterVolume);
+        volume.Step(s, -1, false);
+        Assert.Equal(0, s.MasterVolume);
+        SettingRow shake = SettingsScreen.Rows.Single(r => r.Caption == "Screen shake");
+        for (int i = 0; i < 10; i++)
+        {
+            shake.Step(s, 1, false);
+        }
+        Assert.Equal(GameSettings.MaxShakePercent, s.ShakePercent);
+        Assert.Equal("200 %", shake.Value(s));
+    }
 }
