@@ -96,6 +96,7 @@ internal static class ArenaBench
         int minLimp = int.MaxValue;
         physics.Reset();
         int lastBlast = -EffectFrames - 1;
+        int lastMade = -2;
         int bonusFrames = 0;
         var phaseSeconds = new double[FrameTimings.PhaseCount];
         for (int i = 0; i < frames; i++)
@@ -124,11 +125,16 @@ internal static class ArenaBench
             }
             // A blast and its effects, a new bomb in a hand and a throw's area marker copy objects;
             // every other frame must allocate nothing.
+            // A bomb shown late in a frame gets its body and its first callbacks in the next one.
+            if (busy.BombsMade != made)
+            {
+                lastMade = i;
+            }
             if (busy.BonusEvents != bonus)
             {
                 bonusFrames++;
             }
-            if (i - lastBlast > EffectFrames && busy.BombsMade == made && busy.Thrown == thrown && busy.BonusEvents == bonus)
+            if (i - lastBlast > EffectFrames && i - lastMade > 1 && busy.Thrown == thrown && busy.BonusEvents == bonus)
             {
                 quietAlloc += used;
                 quiet++;

@@ -13,7 +13,9 @@ internal sealed class ArenaBusyLevel : IDisposable
 
     private readonly List<BombController> _bombs = new(128);
     private readonly List<CharacherController> _characters = new(16);
+    private readonly List<BombController> _made = new(128);
     private readonly HashSet<BombController> _known = [];
+    private readonly HashSet<BombController> _shown = [];
     private readonly HashSet<BombController> _flying = [];
     private readonly int _targetBombs;
     private BombController? _mineTemplate;
@@ -29,7 +31,10 @@ internal sealed class ArenaBusyLevel : IDisposable
     /// <summary>Blasts so far: each one plays the shared sound once.</summary>
     public int Blasts => AudioStarter.source?.PlayCount ?? 0;
 
-    /// <summary>Bombs that have appeared so far, by a holder's refill or by this bench topping up.</summary>
+    /// <summary>
+    /// Bombs made so far (by a holder's refill or by this bench topping up, hidden ones too) and
+    /// bombs shown for the first time: either copies objects or gives a body to the physics.
+    /// </summary>
     public int BombsMade { get; private set; }
 
     /// <summary>Bombs that have left a hand so far: each throw copies an area marker.</summary>
@@ -192,9 +197,19 @@ internal sealed class ArenaBusyLevel : IDisposable
                 _bombs.RemoveAt(i);
             }
         }
-        foreach (BombController b in _bombs)
+        // A refill into a hidden hand makes its bomb inactive; it is counted when made and again when first shown.
+        _made.Clear();
+        Headless.Scene.FindComponents(_made, includeInactive: true);
+        foreach (BombController b in _made)
         {
             if (_known.Add(b))
+            {
+                BombsMade++;
+            }
+        }
+        foreach (BombController b in _bombs)
+        {
+            if (_shown.Add(b))
             {
                 BombsMade++;
             }

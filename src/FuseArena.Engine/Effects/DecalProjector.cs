@@ -58,12 +58,46 @@ public sealed class DecalProjector : Component
 
     public Vec2 ClipMax { get; private set; } = Vec2.One;
 
+    // What the last landing was worked out from; a copy starts without one.
+    private bool _laid;
+    private Vec3 _laidOrigin;
+    private Quat _laidRotation;
+    private Vec2 _laidSize;
+    private float _laidDepth;
+    private int _laidStamp;
+    private DecalSurfaceQuery? _laidQuery;
+    private DecalSurfaceExtent? _laidExtent;
+
     /// <summary>Works out where the mark lands now, cut to the surface's box when <paramref name="extent"/> knows it; the effects system calls this before every draw.</summary>
     public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null)
     {
         ArgumentNullException.ThrowIfNull(query);
+        _laid = false;
+        return Lay(query, extent, Transform.Position, Transform.Rotation);
+    }
+
+    /// <summary>
+    /// As <see cref="UpdateLanding"/>, but keeps the last landing while nothing it was worked out
+    /// from has changed: the projector's pose, size and reach, the surface functions and the
+    /// scene's <paramref name="surfaceStamp"/>. Most marks lie still, and their rays are the costly part.
+    /// </summary>
+    internal bool UpdateLandingIfMoved(DecalSurfaceQuery query, DecalSurfaceExtent? extent, int surfaceStamp)
+    {
         Vec3 origin = Transform.Position;
         Quat rotation = Transform.Rotation;
+        if (_laid && origin == _laidOrigin && rotation == _laidRotation && Size == _laidSize && Depth == _laidDepth
+            && surfaceStamp == _laidStamp && ReferenceEquals(query, _laidQuery) && ReferenceEquals(extent, _laidExtent))
+        {
+            return HasLanding;
+        }
+        bool landed = Lay(query, extent, origin, rotation);
+        (_laid, _laidOrigin, _laidRotation, _laidSize, _laidDepth, _laidStamp, _laidQuery, _laidExtent) =
+            (true, origin, rotation, Size, Depth, surfaceStamp, query, extent);
+        return landed;
+    }
+
+    private bool Lay(DecalSurfaceQuery query, DecalSurfaceExtent? extent, Vec3 origin, Quat rotation)
+    {
         Vec3 forward = rotation.Forward();
         ClipMin = Vec2.Zero;
         ClipMax = Vec2.One;
@@ -143,6 +177,7 @@ public sealed class DecalProjector : Component
     protected internal override void OnDisable()
     {
         HasLanding = false;
+        _laid = false;
         Scene.GetSystem<EffectsSystem>().Remove(this);
     }
 

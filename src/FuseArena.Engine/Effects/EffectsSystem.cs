@@ -39,6 +39,15 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     /// <summary>This scene's way to find the box of the surface a decal lies on, so marks are cut at its edge; null leaves them whole.</summary>
     public DecalSurfaceExtent? SurfaceExtent { get; set; }
 
+    /// <summary>
+    /// Marks that lie still keep their landing until this changes: code that moves, adds or takes
+    /// away a surface marks can lie on (the floor slabs) calls <see cref="SurfacesChanged"/>.
+    /// </summary>
+    public int SurfaceStamp { get; private set; }
+
+    /// <summary>Makes every mark look for its surface again before the next draw.</summary>
+    public void SurfacesChanged() => SurfaceStamp++;
+
     /// <summary>A seed for a particle system that has none of its own: fixed by the run's seed and the order of asking.</summary>
     public int NextSeed()
     {
@@ -75,7 +84,7 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
         DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         for (int i = 0; i < _decals.Count; i++)
         {
-            _decals[i].UpdateLanding(query, SurfaceExtent);
+            _decals[i].UpdateLandingIfMoved(query, SurfaceExtent, SurfaceStamp);
         }
     }
 

@@ -10,8 +10,9 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    // Sized for a busy arena up front, so the first overlaps of a run do not grow them in the middle of play.
-    private const int Room = 64;
+    // Sized for a busy arena up front (a raised gate under a crowd of bones and bombs passes 64 pairs),
+    // so the first overlaps of a run do not grow them in the middle of play.
+    private const int Room = 256;
 
     private readonly List<IDynamicTreeProxy> _candidates = new(Room);
     private List<TriggerPair> _now = new(Room);

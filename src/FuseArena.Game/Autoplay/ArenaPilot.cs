@@ -3,10 +3,12 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// Plays the bomb game on the bot pad: it presses the shown window's button, runs from burning
-/// bombs, walks to floor pickups, and with a bomb in hand gets to a throwing distance of the
-/// nearest enemy, faces it with the stick and presses to light and to throw. Every step it takes
-/// keeps its feet on a floor. What it sees is only what a player sees on screen.
+/// Plays the bomb game on the bot pad: it presses the shown window's button; in play it picks a
+/// place to stand on the floor (out of the burning bombs' reach, away from the drops, within a
+/// throw of the nearest enemy, on a pickup when its hands are empty) and walks there, bridges
+/// included; it summons a bomb when the button is full, lights a picked-up one, lets the fuse
+/// burn down while it waits, then faces where the enemy will be and throws. What it reads is what
+/// a player sees: where everyone is, the flickering fuses, the button's fill.
 /// </summary>
 internal sealed class ArenaPilot
 {
@@ -72,9 +74,6 @@ internal sealed class ArenaPilot
     private float _heldFuse;
     private float _jitter;
     private BombController? _held;
-
-    /// <summary>Where the bot last chose to stand, for tests.</summary>
-    internal Vec2? Goal => _grid is not null && _goal >= 0 ? _grid.Center(_goal) : null;
 
     public ArenaPilot(int seed) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
 
@@ -197,8 +196,8 @@ internal sealed class ArenaPilot
 
     /// <summary>
     /// Picks the best place to stand and steps towards it: out of every burning bomb's reach, far
-    /// from the drops, at a throwing distance from the target (or out of its reach while the
-    /// hands are empty), near a floor pickup when one is there, and not far to walk.
+    /// from the drops, within a throw of the target while armed, on a floor pickup when the hands
+    /// are empty, and not far to walk.
     /// </summary>
     private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed)
     {

@@ -18,8 +18,6 @@ public sealed class Autopilot : IAutopilot
         _fight = new FightPilot(seed);
     }
 
-    internal ArenaPilot Arena => _arena;
-
     public void Steer(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);

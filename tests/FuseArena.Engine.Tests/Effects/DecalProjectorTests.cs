@@ -87,6 +87,48 @@ public class DecalProjectorTests
         Assert.False(d.HasLanding);
     }
 
+    [Fact]
+    public void A_still_mark_keeps_its_landing_and_looks_again_once_it_moves_grows_or_its_surfaces_change()
+    {
+        int asked = 0;
+        float floor = 0f;
+        bool Counting(Scene scene, Vec3 origin, Vec3 direction, float max, out Vec3 point, out Vec3 normal)
+        {
+            asked++;
+            bool hit = DecalProjector.GroundPlane(scene, origin - new Vec3(0, floor, 0), direction, max, out point, out normal);
+            point += new Vec3(0, floor, 0);
+            return hit;
+        }
+        (HeadlessHost h, DecalProjector d) = At(new Vec3(0, 20, 0), QuatMath.Euler(90, 0, 0), depth: 25f,
+            s => s.GetSystem<EffectsSystem>().SurfaceQuery = Counting);
+        EffectsSystem fx = h.Scene.GetSystem<EffectsSystem>();
+        h.Step(3);
+        Assert.Equal(1, asked);
+
+        // Each change the landing depends on sends the mark to its surface again, on the next draw only.
+        (string What, Action Change, Vec3 Point)[] changes =
+        [
+            ("moved", () => d.Transform.Position = new Vec3(1, 20, 0), new Vec3(1, 0, 0)),
+            ("turned", () => d.Transform.Rotation = QuatMath.Euler(90, 30, 0), new Vec3(1, 0, 0)),
+            ("resized", () => d.Size = new Vec2(3f, 3f), new Vec3(1, 0, 0)),
+            ("floor raised", () => { floor = 2f; fx.SurfacesChanged(); }, new Vec3(1, 2, 0)),
+            ("reach cut", () => d.Depth = 10f, new Vec3(1, 0, 0)),
+        ];
+        foreach ((string what, Action change, Vec3 point) in changes)
+        {
+            int before = asked;
+            change();
+            h.Step(2);
+            Assert.True(asked == before + 1, $"{what}: asked {asked - before} times");
+            if (d.HasLanding)
+            {
+                Assert.True(Vec3.Distance(point, d.LandingPoint) < 1e-4f, $"{what}: {d.LandingPoint}");
+            }
+        }
+        // Out of reach after the cut to 10, and the cached answer stays "no landing".
+        Assert.False(d.HasLanding);
+    }
+
     /// <summary>A slab 10 × 10 around the origin, its top at the ground plane.</summary>
     private static bool SlabOfFive(Scene scene, Vec3 point, Vec3 normal, out Aabb extent)
     {
