@@ -41,6 +41,8 @@ internal static class DesktopApp
             stdout.WriteLine(OptionParser.Usage);
             return ExitOk;
         }
+        // The first scene's loop takes longer to make than the window takes to open: begin it now.
+        SceneMusic.Prepare(SceneMusic.FirstTrackOf(options.Scene));
         JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopApp).Assembly, typeof(Jitter2.World).Assembly);
 
         InputScript? script = null;
@@ -57,13 +59,16 @@ internal static class DesktopApp
             }
         }
 
-        try
+        // The levels are read on a worker while the display and the graphics are checked; a broken level is still said first.
+        Task<string?> levels = Task.Run(LoadLevels);
+        string? noDisplay = null;
+        if (!options.Headless)
         {
-            LevelCatalog.Load(LevelLoader.DefaultDirectory);
+            noDisplay = DisplayProbe.FindProblem(environment);
         }
-        catch (LevelDataException e)
+        if (levels.GetAwaiter().GetResult() is { } brokenLevel)
         {
-            stderr.WriteLine($"FuseArena: {e.Message}");
+            stderr.WriteLine($"FuseArena: {brokenLevel}");
             return ExitFailed;
         }
 
@@ -92,25 +97,25 @@ internal static class DesktopApp
             return RunHeadless(options, script, scenes, sink, stderr);
         }
 
-        string? noDisplay = DisplayProbe.FindProblem(environment);
         if (noDisplay is not null)
         {
             stderr.WriteLine($"FuseArena: no display found ({noDisplay}); run it on a desktop or under xvfb-run");
             return ExitFailed;
         }
 
+        var session = new RunSession(options, scenes, sink);
+        var window = new GameWindow(options, script, session);
+        // The first scene is built on a worker while this thread checks the graphics and opens the window.
+        Task build = Task.Run(session.Start);
         string? noGraphics = GlProbe.FindProblem(environment);
         if (noGraphics is not null)
         {
             stderr.WriteLine($"FuseArena: cannot start: {noGraphics}");
             return ExitFailed;
         }
-
-        var session = new RunSession(options, scenes, sink);
-        var window = new GameWindow(options, script, session);
         try
         {
-            window.Run();
+            window.Run(build);
             int code = session.Finish(stderr);
             if (window.FailedScreenshots > 0)
             {
@@ -160,6 +165,20 @@ internal static class DesktopApp
         finally
         {
             Console.CancelKeyPress -= cancel;
+        }
+    }
+
+    /// <summary>Reads the level files; the problem with the first broken one, or null.</summary>
+    private static string? LoadLevels()
+    {
+        try
+        {
+            LevelCatalog.Load(LevelLoader.DefaultDirectory);
+            return null;
+        }
+        catch (LevelDataException e)
+        {
+            return e.Message;
         }
     }
 

@@ -21,10 +21,10 @@ internal sealed class GameWindow
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private readonly FrameStatsOverlay _stats = new();
-    private GameHost? _host;
+    private readonly GameHost _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
-    private WindowSettings? _settings;
+    private readonly WindowSettings _settings;
     private bool _drew;
 
     public GameWindow(DesktopOptions options, InputScript? script, RunSession session)
@@ -33,6 +33,9 @@ internal sealed class GameWindow
         _script = script;
         _session = session;
         _draw = DrawFrame;
+        _host = session.Host;
+        HostServices.Of(_host).Social.Window = new RaylibWindowState();
+        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
     }
 
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
@@ -41,12 +44,11 @@ internal sealed class GameWindow
     /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
     public int FailedScreenshots { get; private set; }
 
-    public void Run()
+    /// <summary>Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here touches the host before.</summary>
+    public void Run(Task build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         GameHost host = _session.Host;
-        HostServices.Of(host).Social.Window = new RaylibWindowState();
-        _host = host;
-        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
@@ -72,6 +74,9 @@ internal sealed class GameWindow
                 Raylib.ToggleBorderlessWindowed();
             }
             _renderer = new SceneRenderer();
+            // The font atlases are made while the worker builds, rather than in the first frame.
+            _ = UiRenderer.BoldFont(host.Log);
+            build.GetAwaiter().GetResult();
             _multisample = OpenMultisample(host.Log);
             audio = RaylibAudio.Open(host.Log, Environment.GetEnvironmentVariable);
             if (audio is not null)
@@ -79,7 +84,6 @@ internal sealed class GameWindow
                 host.Mixer.AddSink(audio);
             }
             recording = SoundRecording.Start(host, _options.AudioOut);
-            _session.Start();
             Loop(host);
         }
         finally
@@ -116,7 +120,7 @@ internal sealed class GameWindow
                 targetFps = wanted;
             }
             ToggleFullscreenOnRequest();
-            if (_settings!.Apply())
+            if (_settings.Apply())
             {
                 _multisample?.Dispose();
                 _multisample = OpenMultisample(host.Log);
@@ -171,10 +175,10 @@ internal sealed class GameWindow
         _drew = true;
         Raylib.BeginDrawing();
         bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
-        _renderer!.Draw(_host!.Scene);
+        _renderer!.Draw(_host.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
-        _settings?.DrawOverlay();
+        _settings.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
@@ -200,7 +204,7 @@ internal sealed class GameWindow
     {
         GlFunctions? gl = GlFunctions.Load(out string? problem);
         string? renderer = gl?.GetString(GlFunctions.Renderer);
-        AntiAliasing? asked = _options.AntiAliasing ?? _settings?.AntiAliasing;
+        AntiAliasing? asked = _options.AntiAliasing ?? _settings.AntiAliasing;
         AntiAliasing aa = AntiAliasingChoice.For(renderer, asked);
         string by = asked is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";
         if (aa == AntiAliasing.Off)

@@ -12,6 +12,9 @@ internal sealed class UiFonts
     /// <summary>Glyph height in the atlas; text is drawn at this size or smaller.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>Pixels between glyphs in the atlas, as raylib's own loader leaves them.</summary>
+    private const int GlyphPadding = 4;
+
     private UiFonts(Font regular, Font bold, bool owned)
     {
         Regular = regular;
@@ -55,14 +58,36 @@ internal sealed class UiFonts
         }
     }
 
-    private static Font LoadFace(string path, int[] codepoints)
+    private static unsafe Font LoadFace(string path, int[] codepoints)
     {
-        Font font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        Texture2D atlas = font.Texture;
-        // Mipmaps with trilinear filtering keep small text smooth instead of shimmering.
-        Raylib.GenTextureMipmaps(ref atlas);
-        font.Texture = atlas;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        // Built by hand rather than with LoadFontEx: the mipmaps are made on the CPU, because the
+        // GPU's first mipmap generation on a software renderer costs ~100 ms of start-up.
+        byte[] data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        // Trilinear filtering over the mipmaps keeps small text smooth instead of shimmering.
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 }

@@ -13,6 +13,9 @@ public sealed class PlatformLog
     private readonly List<Action<LogLevel, string>> _sinks = [];
     private readonly HashSet<string> _onceKeys = new(StringComparer.Ordinal);
 
+    // The first scene is built on a worker while the window opens, and both may write a line.
+    private readonly Lock _gate = new();
+
     public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
 
     public void RemoveSink(Action<LogLevel, string> sink) => _sinks.Remove(sink);
@@ -26,19 +29,25 @@ public sealed class PlatformLog
     /// <summary>Writes the line only the first time this key is used, so a recurring fault is reported once.</summary>
     public bool Once(string key, LogLevel level, string message)
     {
-        if (!_onceKeys.Add(key))
+        lock (_gate)
         {
-            return false;
+            if (!_onceKeys.Add(key))
+            {
+                return false;
+            }
+            Write(level, message);
+            return true;
         }
-        Write(level, message);
-        return true;
     }
 
     public void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < _sinks.Count; i++)
+        lock (_gate)
         {
-            _sinks[i](level, message);
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i](level, message);
+            }
         }
     }
 }

@@ -11,6 +11,7 @@ public sealed class Transform
     // The world pose is cached until this transform or an ancestor changes: characters, bones and
     // bodies read it many times a frame, and walking up the hierarchy each time was a hot spot.
     private bool _worldValid;
+    private int _version;
     private bool _unitScaleChain;
     private Vec3 _worldPosition;
     private Quat _worldRotation = Quat.Identity;
@@ -26,8 +27,18 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change to this transform or an ancestor's, so caches can tell a move by code.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change to this transform or an ancestor's, so caches can tell a move by code.
+    /// Reading it brings the world pose up to date, so that the next change above is seen here.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            EnsureWorld();
+            return _version;
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -319,11 +330,22 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
+        _version++;
         _worldValid = false;
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].Touch();
+            _children[i].TouchBelow();
+        }
+    }
+
+    // A child already out of date has its whole subtree out of date, and its version moved after it was
+    // last read: nothing below it needs another visit. Physics writing each bone of a skeleton in turn
+    // would otherwise walk the bones below every one of them.
+    private void TouchBelow()
+    {
+        if (_worldValid)
+        {
+            Touch();
         }
     }
 

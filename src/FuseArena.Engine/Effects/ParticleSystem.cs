@@ -8,6 +8,15 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>Metres below the system within which <see cref="ClipToSurface"/> looks for the floor.</summary>
+    private const float SurfaceReach = 30f;
+
+    /// <summary>Metres above the system the floor ray starts, so an effect born on the floor finds it.</summary>
+    private const float SurfaceProbe = 0.25f;
+
+    /// <summary>Share of a particle's diameter, inside the floor's edge, over which it fades to nothing at the edge.</summary>
+    private const float EdgeFade = 0.5f;
+
     /// <summary>Seconds one emission cycle lasts.</summary>
     public float Duration = 5f;
 
@@ -64,6 +73,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of this system's own random numbers; 0 derives one from the run's seed.</summary>
     public int Seed;
 
+    /// <summary>
+    /// Keeps a world-space effect to the floor under it: each play finds the surface below the
+    /// system and its box, and a particle fades out as its centre nears the box's edge in x and z
+    /// (its centre as the main camera sees it over the surface), so smoke does not drift out over
+    /// whatever lies beyond. Nothing is cut where no box is known.
+    /// </summary>
+    public bool ClipToSurface;
+
     private Particle[] _particles = [];
     private int[] _burstCycles = [];
     private int _count;
@@ -73,6 +90,11 @@ public sealed class ParticleSystem : Component
     private GameRandom? _random;
     private bool _seeded;
     private EffectsSystem? _system;
+    private bool _findSurface;
+    private bool _clipped;
+    private Aabb _surface;
+    private Vec3 _eye;
+    private bool _hasEye;
 
     public int ParticleCount => _count;
 
@@ -192,6 +214,17 @@ public sealed class ParticleSystem : Component
         {
             return;
         }
+        if (_findSurface)
+        {
+            FindSurface();
+        }
+        if (_clipped)
+        {
+            // Seen from the camera, smoke risen above the floor's edge already hangs over what lies beyond it.
+            Camera? camera = Scene.FindSystem<RenderRegistry>()?.MainCamera;
+            _hasEye = camera is not null;
+            _eye = camera?.Transform.Position ?? default;
+        }
         if (_count > 0)
         {
             Age(dt);
@@ -303,6 +336,38 @@ public sealed class ParticleSystem : Component
         _rateCarry = 0f;
         Array.Clear(_burstCycles);
         _emitting = true;
+        // Sought at the first step, once a spawner has put the effect where it belongs.
+        _findSurface = ClipToSurface && SimulateInWorldSpace;
+        _clipped = false;
+    }
+
+    private void FindSurface()
+    {
+        _findSurface = false;
+        _clipped = false;
+        if (_system is null)
+        {
+            return;
+        }
+        DecalSurfaceQuery query = _system.SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
+        Vec3 origin = Transform.Position + VecMath.Up * SurfaceProbe;
+        _clipped = _system.SurfaceExtent is { } extent
+            && query(Scene, origin, VecMath.Down, SurfaceReach, out Vec3 point, out Vec3 normal)
+            && extent(Scene, point, normal, out _surface);
+    }
+
+    /// <summary>How much of a particle shows by where it stands over the floor: 1 well inside, 0 at or past the edge.</summary>
+    private float EdgeShare(in Particle p)
+    {
+        Vec3 min = _surface.Min, max = _surface.Max;
+        Vec3 at = p.Position;
+        if (_hasEye && _eye.Y > at.Y + 0.01f && at.Y > max.Y)
+        {
+            at = _eye + (at - _eye) * ((_eye.Y - max.Y) / (_eye.Y - at.Y));
+        }
+        float inside = MathF.Min(MathF.Min(at.X - min.X, max.X - at.X), MathF.Min(at.Z - min.Z, max.Z - at.Z));
+        float band = EdgeFade * p.Size;
+        return band > 0f ? Math.Clamp(inside / band, 0f, 1f) : (inside > 0f ? 1f : 0f);
     }
 
     private void EnsureCapacity()
@@ -372,6 +437,10 @@ public sealed class ParticleSystem : Component
         float t = p.NormalizedAge;
         p.Size = p.StartSize * SizeOverLife.Evaluate(t);
         p.Color = p.StartColor * ColorOverLife.Evaluate(t);
+        if (_clipped)
+        {
+            p.Color = p.Color with { A = p.Color.A * EdgeShare(p) };
+        }
     }
 
     private static bool AnyChildAlive(Transform t)

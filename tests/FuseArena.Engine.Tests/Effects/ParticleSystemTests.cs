@@ -320,4 +320,76 @@ public class ParticleSystemTests
             Assert.True(plain[i].Particles.SequenceEqual(reserved[i].Particles), $"system {i} differs");
         }
     }
+
+    [Theory]
+    // the scene knows slab boxes, the effect's height over the floor, a camera's height (0: none), x where the puff is gone (NaN: never)
+    [InlineData(true, 1f, 0f, 5f)] // gone as its centre reaches the slab's edge at x = 5
+    [InlineData(true, 1f, 11f, 4.55f)] // seen from above, a puff a metre up hangs over the edge sooner
+    [InlineData(false, 1f, 0f, float.NaN)] // no boxes known: nothing is cut
+    [InlineData(true, -40f, 0f, float.NaN)] // no floor within reach below: nothing is cut
+    public void Smoke_drifting_past_the_edge_of_its_floor_fades_out_smoothly(bool boxes, float height, float eye, float goneAt)
+    {
+        const float dt = 0.1f, speed = 1f;
+        ParticleSystem? ps = null;
+        var h = HeadlessHost.For(
+            s =>
+            {
+                if (boxes)
+                {
+                    // A slab 10 × 10 around the origin, its top on the floor plane.
+                    s.GetSystem<EffectsSystem>().SurfaceExtent = static (Scene _, Vec3 _, Vec3 _, out Aabb box) =>
+                    {
+                        box = new Aabb(new Vec3(0, -0.5f, 0), new Vec3(5, 0.5f, 5));
+                        return true;
+                    };
+                }
+                if (eye > 0f)
+                {
+                    SceneObject camera = s.CreateObject("camera");
+                    camera.Transform.SetPositionAndRotation(new Vec3(0, eye, 0), QuatMath.Euler(90, 0, 0));
+                    camera.AddComponent<Camera>();
+                }
+                ps = s.CreateObject("smoke").AddComponent<ParticleSystem>();
+                // One puff born at x = 3 drifting straight out along +x, 2 m across.
+                ps.Transform.SetPositionAndRotation(new Vec3(3f, height, 0f), QuatMath.Euler(0, 0, -90));
+                ps.ClipToSurface = true;
+                ps.Looping = false;
+                ps.RateOverTime = 0f;
+                ps.Bursts = [new ParticleBurst(0f, 1)];
+                ps.ShapeRadius = 0f;
+                ps.ShapeAngle = 0f;
+                ps.StartSpeed = new FloatRange(speed);
+                ps.StartLifetime = new FloatRange(100f);
+                ps.StartSize = new FloatRange(2f);
+            },
+            frameTime: dt);
+        float last = 1f, gone = float.NaN;
+        for (int step = 0; step < 40; step++)
+        {
+            h.Step();
+            Particle p = ps!.Particles[0];
+            float a = p.Color.A;
+            Assert.True(MathF.Abs(p.Velocity.Y) < 1e-4f && p.Velocity.X > 0f, $"drifts along +x: {p.Velocity}");
+            if (p.Position.X < 3.5f)
+            {
+                Assert.Equal(1f, a, 4);
+            }
+            // No pop: it thins a little each step, never all at once, and does not come back.
+            Assert.True(a <= last + 1e-4f && last - a <= 0.15f, $"x {p.Position.X}: {last} to {a}");
+            if (a < 1e-4f && float.IsNaN(gone))
+            {
+                gone = p.Position.X;
+            }
+            last = a;
+        }
+        Assert.True(ps!.Particles[0].Position.X > 6f);
+        if (float.IsNaN(goneAt))
+        {
+            Assert.True(float.IsNaN(gone), $"faded out at x {gone}");
+        }
+        else
+        {
+            Assert.InRange(gone, goneAt - 0.01f, goneAt + speed * dt + 0.01f);
+        }
+    }
 }

@@ -8,7 +8,7 @@ public static class BombEffects
     /// <summary>Seconds a ground mark takes to fade away.</summary>
     public const float MarkFade = 8f;
 
-    /// <summary>A fire explosion: a flash, a fireball, flying debris and smoke, sized to the blast radius.</summary>
+    /// <summary>A fire explosion: a flash, a fireball, flying debris and smoke, sized to the blast radius; the smoke and dust fade where the floor ends.</summary>
     public static SceneObject Explosion(string name, float radius)
     {
         SceneObject root = Effect(name);
@@ -46,6 +46,7 @@ public static class BombEffects
         smoke.SizeOverLife = new FloatRamp(0.7f, 1.8f);
         smoke.Drag = 1.5f;
         smoke.GravityModifier = -0.06f;
+        smoke.ClipToSurface = true;
         return root;
     }
 
@@ -74,6 +75,7 @@ public static class BombEffects
         mist.ColorOverLife = new ColorRamp(new Rgba(1, 1, 1, 0.3f), Rgba.White, new Rgba(1, 1, 1, 0), 0.25f);
         mist.SizeOverLife = new FloatRamp(0.8f, 1.7f);
         mist.Drag = 2.5f;
+        mist.ClipToSurface = true;
 
         ParticleSystem snow = Child(root, "Snow");
         Burst(snow, 30, ParticleShape.Hemisphere, radius * 0.6f);
@@ -160,6 +162,7 @@ public static class BombEffects
         dust.ColorOverLife = new ColorRamp(Rgba.White, new Rgba(1, 1, 1, 0));
         dust.SizeOverLife = new FloatRamp(0.6f, 1.6f);
         dust.Drag = 5f;
+        dust.ClipToSurface = true;
     }
 
     private static ParticleSystem Child(SceneObject root, string name)

@@ -48,6 +48,14 @@ public sealed class SceneMusic : Component
         return music;
     }
 
+    /// <summary>The loop a scene plays on its first frame: the menu's for the game scene.</summary>
+    public static string FirstTrackOf(string? scene) => scene switch
+    {
+        "fight" => Fight,
+        "preview" => Preview,
+        _ => Menu,
+    };
+
     /// <summary>The clip of a named loop, made the first time it is asked for.</summary>
     public static AudioClip Track(string name) =>
         Tracks.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : throw new ArgumentOutOfRangeException(nameof(name), $"no music named '{name}'");
@@ -56,9 +64,12 @@ public sealed class SceneMusic : Component
     /// Starts making a loop on a worker thread while the scene loads, so neither the first frame
     /// nor the switch from the menu to play waits the fraction of a second it takes.
     /// </summary>
-    private static void Prepare(string name)
+    public static void Prepare(string name)
     {
-        Lazy<AudioClip> clip = Tracks[name];
+        if (!Tracks.TryGetValue(name, out Lazy<AudioClip>? clip))
+        {
+            throw new ArgumentOutOfRangeException(nameof(name), $"no music named '{name}'");
+        }
         if (!clip.IsValueCreated)
         {
             _ = Task.Run(() => clip.Value);
