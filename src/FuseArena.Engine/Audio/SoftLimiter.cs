@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FuseArena.Engine;
 
 /// <summary>
@@ -73,16 +75,22 @@ internal sealed class SoftLimiter
             int slot = (int)(_n % LookAhead);
             _heldSum += held - _held[slot];
             _held[slot] = held;
-            float gain = (float)(_heldSum / LookAhead);
-            // The oldest sample in the delay line has been under every gain in the window.
-            float dl = _delay[2 * slot];
-            float dr = _delay[2 * slot + 1];
-            _delay[2 * slot] = l;
-            _delay[2 * slot + 1] = r;
-            interleaved[2 * i] = Math.Clamp(dl * gain, -_ceiling, _ceiling);
-            interleaved[2 * i + 1] = Math.Clamp(dr * gain, -_ceiling, _ceiling);
-            _n++;
+            Pass(interleaved, i, slot, (float)(_heldSum / LookAhead));
         }
+    }
+
+    /// <summary>Swaps a sample pair into the delay line and puts out the oldest one under the gain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pass(Span<float> interleaved, int i, int slot, float gain)
+    {
+        // The oldest sample in the delay line has been under every gain in the window.
+        float dl = _delay[2 * slot];
+        float dr = _delay[2 * slot + 1];
+        _delay[2 * slot] = interleaved[2 * i];
+        _delay[2 * slot + 1] = interleaved[2 * i + 1];
+        interleaved[2 * i] = Math.Clamp(dl * gain, -_ceiling, _ceiling);
+        interleaved[2 * i + 1] = Math.Clamp(dr * gain, -_ceiling, _ceiling);
+        _n++;
     }
 
     /// <summary>
@@ -103,14 +111,7 @@ internal sealed class SoftLimiter
             {
                 break;
             }
-            int slot = (int)(_n % LookAhead);
-            float dl = _delay[2 * slot];
-            float dr = _delay[2 * slot + 1];
-            _delay[2 * slot] = l;
-            _delay[2 * slot + 1] = r;
-            interleaved[2 * i] = Math.Clamp(dl * gain, -_ceiling, _ceiling);
-            interleaved[2 * i + 1] = Math.Clamp(dr * gain, -_ceiling, _ceiling);
-            _n++;
+            Pass(interleaved, i, (int)(_n % LookAhead), gain);
         }
         if (i > 0)
         {
