@@ -68,6 +68,18 @@ internal static class SolverRoom
         }));
         Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
         Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
+        Keep(ref missing, Try("deferredArbiters", world, static w =>
+        {
+            // The bag of contacts made during a step is of a type the library keeps to itself and
+            // cannot grow in place: a new world's empty one gets a roomier array by reflection.
+            object bag = typeof(World).GetField("deferredArbiters", Hidden)?.GetValue(w) ?? throw new MissingFieldException("deferredArbiters");
+            FieldInfo array = bag.GetType().GetField("array", Hidden) ?? throw new MissingFieldException("array");
+            FieldInfo count = bag.GetType().GetField("counter", Hidden) ?? throw new MissingFieldException("counter");
+            if ((int)count.GetValue(bag)! == 0 && ((Arbiter[])array.GetValue(bag)!).Length < PerWorld)
+            {
+                array.SetValue(bag, new Arbiter[PerWorld]);
+            }
+        }));
         foreach (string name in SplitterLists)
         {
             Keep(ref missing, Try(name, name, static n =>

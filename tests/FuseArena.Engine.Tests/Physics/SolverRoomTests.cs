@@ -18,7 +18,7 @@ public class SolverRoomTests
 
     public static TheoryData<string> Fields => new()
     {
-        "arbiterPool", "islandPool", "dispatchArbiters", "retiredArbiters",
+        "arbiterPool", "islandPool", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
     };
@@ -34,7 +34,7 @@ public class SolverRoomTests
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         (object collection, int wanted) = field switch
         {
-            "arbiterPool" or "islandPool" or "dispatchArbiters" or "retiredArbiters" =>
+            "arbiterPool" or "islandPool" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
                 (Get(typeof(World), field, world), field == "islandPool" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
@@ -81,6 +81,7 @@ public class SolverRoomTests
     {
         System.Collections.ICollection { } c when collection.GetType().Name.StartsWith("Stack", StringComparison.Ordinal) => c.Count,
         _ when collection.GetType().GetProperty("Capacity") is { } cap => (int)cap.GetValue(collection)!,
+        _ when collection.GetType().GetProperty("InternalSize") is { } size => (int)size.GetValue(collection)!,
         _ => (int)collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])!.Invoke(collection, [0])!,
     };
 }
