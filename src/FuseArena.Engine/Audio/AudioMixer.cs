@@ -474,6 +474,11 @@ public sealed class AudioMixer
     private void Limit(int frames)
     {
         _limiter.Process(_sum.AsSpan(0, frames * 2));
+        if (_limiter.LastBlockSilent)
+        {
+            _out.AsSpan(0, frames * 2).Clear();
+            return;
+        }
         float peak = Peak;
         for (int i = 0; i < frames * 2; i++)
         {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace FuseArena.Engine;
 
@@ -60,6 +61,17 @@ internal sealed class SoftLimiter
     public void Process(Span<float> interleaved)
     {
         int frames = interleaved.Length / 2;
+        LastBlockSilent = RestPath && _restRun >= RestAfter && IsSilent(interleaved) && IsSilent(_delay);
+        if (LastBlockSilent)
+        {
+            // Silence in, silence in the delay line and the gain at rest: the block comes out as it went in.
+            _n += frames;
+            _minHead = 0;
+            _minCount = 1;
+            _minValue[0] = _released;
+            _minIndex[0] = _n - 1;
+            return;
+        }
         int i = RestPath && _restRun >= RestAfter ? Rest(interleaved, frames) : 0;
         for (; i < frames; i++)
         {
@@ -78,6 +90,12 @@ internal sealed class SoftLimiter
             Pass(interleaved, i, slot, (float)(_heldSum / LookAhead));
         }
     }
+
+    /// <summary>Whether the last block was silence passed straight through, every sample a plain zero.</summary>
+    public bool LastBlockSilent { get; private set; }
+
+    // Plain zeros by their bits, so a negative zero takes the full path and comes out as it would there.
+    private static bool IsSilent(ReadOnlySpan<float> samples) => MemoryMarshal.Cast<float, int>(samples).IndexOfAnyExcept(0) < 0;
 
     /// <summary>Swaps a sample pair into the delay line and puts out the oldest one under the gain.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -6,7 +6,7 @@ public class SoftLimiterTests
 {
     private const int Block = 735;
 
-    public static TheoryData<string> Signals => ["silence", "quiet tone", "burst after quiet", "at the knee", "not a number", "loud throughout", "long quiet after a burst"];
+    public static TheoryData<string> Signals => ["silence", "quiet tone", "burst after quiet", "at the knee", "not a number", "loud throughout", "long quiet after a burst", "silence between sounds"];
 
     /// <summary>Frame-sized blocks of a signal, in stereo, left and right a little apart.</summary>
     private static float[] Make(string name, int frames)
@@ -23,6 +23,8 @@ public class SoftLimiterTests
                 "at the knee" => i % 2 == 0 ? AudioMixer.LimiterKnee : -AudioMixer.LimiterKnee,
                 // The release stalls just under 1 some twenty blocks after a loud one: rest at that gain.
                 "long quiet after a burst" => i / Block == 1 ? 1.6f * tone : 0.3f * tone,
+                // Plain zeros after a loud block and before a quiet one: the silent blocks pass straight through.
+                "silence between sounds" => i / Block < 2 || i / Block >= 8 ? 0.3f * tone : i / Block == 4 ? 1.6f * tone : 0f,
                 "not a number" => i == Block * 2 + 17 ? float.NaN : 0.2f * tone,
                 _ => 1.2f * tone,
             };
