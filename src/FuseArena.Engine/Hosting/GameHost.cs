@@ -205,7 +205,7 @@ public sealed class GameHost
     {
         if (scene?.FindSystem<RenderRegistry>()?.MainCamera is { } camera)
         {
-            Mixer.SetListener(camera.Transform.Position, Vec3.Transform(Vec3.UnitX, camera.Transform.Rotation));
+            Mixer.SetListener(camera.Transform.Position, camera.Transform.Rotation.Right());
         }
         Mixer.Paused = Time.TimeScale <= 0f;
         Mixer.Advance(Time.UnscaledDeltaTime);

@@ -121,7 +121,7 @@ public sealed class CameraOrbit : Component
         {
             center = (center + Center(secondTarget)) * 0.5f;
         }
-        position = center + VecMath.Up * height + Vec3.Transform(new Vec3(0f, 0f, -radius), rotation);
+        position = center + VecMath.Up * height + rotation.Rotate(new Vec3(0f, 0f, -radius));
         return true;
     }
 

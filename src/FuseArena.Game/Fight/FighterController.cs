@@ -348,7 +348,7 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
         {
             return local;
         }
-        Vec3 turned = Vec3.Transform(new Vec3(local.X, 0f, local.Y), QuatMath.Yaw(QuatMath.YawDegrees(cam.Rotation)));
+        Vec3 turned = QuatMath.Yaw(QuatMath.YawDegrees(cam.Rotation)).Rotate(new Vec3(local.X, 0f, local.Y));
         return new Vec2(turned.X, turned.Z);
     }
 

@@ -32,7 +32,7 @@ public class HostSoundTests
             SceneObject cam = s.CreateObject("camera");
             cam.AddComponent<Camera>();
             // Turned to look back along -z: the world's +x is now on the camera's left.
-            cam.Transform.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI);
+            cam.Transform.Rotation = QuatMath.Yaw(180f);
         });
         h.Step();
         h.Host.Mixer.PlayAt(Hum(), new Vec3(6f, 0f, 0f));

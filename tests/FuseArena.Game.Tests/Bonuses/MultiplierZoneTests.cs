@@ -40,7 +40,7 @@ public class MultiplierZoneTests
         Assert.Empty(rig.Level.aviablesSpawnForZones!);
         Assert.Equal("x3", zone.text!.Text);
         // Stood up: the gate's up is the point's forward turned -90 degrees about its x axis.
-        Assert.True(Vec3.Distance(VecMath.Up, zone.Transform.Rotation.Rotate(Vec3.UnitZ)) < 1e-4f);
+        Assert.True(Vec3.Distance(VecMath.Up, zone.Transform.Rotation.Forward()) < 1e-4f);
         Assert.InRange(zone.Transform.LocalPosition.Y, BonusController.BuriedHeight, BonusController.BuriedHeight + 0.5f);
 
         Assert.True(rig.StepUntil(() => zone.Transform.LocalPosition.Y == 1.2f, 40));

@@ -46,7 +46,7 @@ public static class FightStage
         for (int i = 0; i < 4; i++)
         {
             Quat q = QuatMath.Yaw(i * 90f);
-            Part(scene, t, "CanvasEdge", MeshShape.Box, Vec3.Transform(new Vec3(0, 0.003f, HalfSize - 0.1f), q), new Vec3(HalfSize * 2f, 0.006f, 0.5f), edge, q).CastShadow = false;
+            Part(scene, t, "CanvasEdge", MeshShape.Box, q.Rotate(new Vec3(0, 0.003f, HalfSize - 0.1f)), new Vec3(HalfSize * 2f, 0.006f, 0.5f), edge, q).CastShadow = false;
         }
         var mark = new Material("Mark", Mark);
         Part(scene, t, "CentreRing", MeshShape.Cylinder, new Vec3(0, 0.004f, 0), new Vec3(3.2f, 0.008f, 3.2f), mark).CastShadow = false;
@@ -66,17 +66,17 @@ public static class FightStage
         for (int i = 0; i < 4; i++)
         {
             Quat q = QuatMath.Yaw(i * 90f);
-            Vec3 corner = Vec3.Transform(new Vec3(HalfSize, 0f, HalfSize), q);
+            Vec3 corner = q.Rotate(new Vec3(HalfSize, 0f, HalfSize));
             Part(scene, t, "Post", MeshShape.Cylinder, corner + new Vec3(0, 0.8f, 0), new Vec3(0.18f, 1.6f, 0.18f), post);
             Part(scene, t, "Turnbuckle", MeshShape.Box, corner + new Vec3(0, 0.85f, 0), new Vec3(0.34f, 1.1f, 0.34f), new Material("Pad", pads[i]), q);
             for (int k = 0; k < 3; k++)
             {
                 float y = 0.5f + k * 0.42f;
-                Part(scene, t, "Rope", MeshShape.Box, Vec3.Transform(new Vec3(0, y, HalfSize), q), new Vec3(HalfSize * 2f, 0.06f, 0.06f), k == 1 ? new Material("RopeMid", pads[i]) : rope, q);
+                Part(scene, t, "Rope", MeshShape.Box, q.Rotate(new Vec3(0, y, HalfSize)), new Vec3(HalfSize * 2f, 0.06f, 0.06f), k == 1 ? new Material("RopeMid", pads[i]) : rope, q);
             }
             // An unseen wall behind the ropes keeps thrown bodies in the ring.
             SceneObject wall = scene.CreateObject("RopeWall", t);
-            wall.Transform.SetPositionAndRotation(Vec3.Transform(new Vec3(0, RopeWallHeight * 0.5f, HalfSize + 0.1f), q), q);
+            wall.Transform.SetPositionAndRotation(q.Rotate(new Vec3(0, RopeWallHeight * 0.5f, HalfSize + 0.1f)), q);
             wall.Layer = ground;
             wall.AddComponent<BoxCollider>().Size = new Vec3(HalfSize * 2f + 0.4f, RopeWallHeight, 0.2f);
         }
@@ -93,7 +93,7 @@ public static class FightStage
         for (int i = 0; i < Posts; i++)
         {
             Quat q = QuatMath.Yaw(22.5f + i * 360f / Posts);
-            Vec3 at = Vec3.Transform(new Vec3(0, 0, 15f), q);
+            Vec3 at = q.Rotate(new Vec3(0, 0, 15f));
             Part(scene, t, "Pillar", MeshShape.Box, at + new Vec3(0, 2.3f, 0), new Vec3(0.6f, 6f, 0.6f), pillar, q);
             Part(scene, t, "Lamp", MeshShape.Sphere, at + new Vec3(0, 5.6f, 0) - Vec3.Normalize(at) * 0.45f, new Vec3(0.55f), glow).CastShadow = false;
             Part(scene, t, "Banner", MeshShape.Box, at + new Vec3(0, 3.4f, 0) - Vec3.Normalize(at) * 0.35f, new Vec3(1.1f, 2.6f, 0.05f),
@@ -116,11 +116,11 @@ public static class FightStage
             {
                 float back = 10f + tier * 1.3f;
                 float top = -0.7f + 0.5f + tier * 0.55f;
-                Part(scene, t, "Bench", MeshShape.Box, Vec3.Transform(new Vec3(0, top - 0.25f - tier * 0.275f, back), q), new Vec3(15f, 0.5f + tier * 0.55f, 1.2f), bench, q);
+                Part(scene, t, "Bench", MeshShape.Box, q.Rotate(new Vec3(0, top - 0.25f - tier * 0.275f, back)), new Vec3(15f, 0.5f + tier * 0.55f, 1.2f), bench, q);
                 for (int k = 0; k < 5; k++)
                 {
                     float x = -6f + k * 3f + (tier == 1 ? 1.5f : 0f) + (side % 2) * 0.7f;
-                    Vec3 at = Vec3.Transform(new Vec3(x, top, back), q);
+                    Vec3 at = q.Rotate(new Vec3(x, top, back));
                     Part(scene, t, "Spectator", MeshShape.Box, at + new Vec3(0, 0.35f, 0), new Vec3(0.5f, 0.7f, 0.32f), shirtMaterials[n++ % shirtMaterials.Length], q).CastShadow = false;
                     Part(scene, t, "SpectatorHead", MeshShape.Box, at + new Vec3(0, 0.88f, 0), new Vec3(0.3f, 0.3f, 0.3f), skin, q).CastShadow = false;
                 }
