@@ -4,7 +4,8 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Where marks lie in the arena: on the floor slabs (the ground layer) found by a ray, cut at the
-/// slab's edge, so scorch marks, blast rings and the aim's rings never hang over the sea.
+/// slab's edge, so scorch marks, blast rings and the aim's rings never hang over the sea. The slabs
+/// and walls stand still, so the ray tests them alone and never walks the bodies flying over them.
 /// </summary>
 public static class FloorSurface
 {
@@ -28,7 +29,7 @@ public static class FloorSurface
         point = default;
         normal = VecMath.Up;
         _straight = false;
-        if (!scene.GetSystem<PhysicsWorld>().Raycast(origin, direction, out RaycastHit hit, maxDistance, GroundMask, QueryTriggers.Ignore))
+        if (!scene.GetSystem<PhysicsWorld>().RaycastStill(origin, direction, out RaycastHit hit, maxDistance, GroundMask, QueryTriggers.Ignore))
         {
             return false;
         }
@@ -50,7 +51,7 @@ public static class FloorSurface
             return true;
         }
         extent = default;
-        if (!scene.GetSystem<PhysicsWorld>().Raycast(point + normal * Probe, -normal, out RaycastHit hit, Probe * 2f, GroundMask, QueryTriggers.Ignore))
+        if (!scene.GetSystem<PhysicsWorld>().RaycastStill(point + normal * Probe, -normal, out RaycastHit hit, Probe * 2f, GroundMask, QueryTriggers.Ignore))
         {
             return false;
         }
