@@ -163,6 +163,7 @@ internal static class DrawBench
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            UiRenderer.Prepare(_busy.Headless.Scene);
             bool resolve = _msaa?.Begin(Width, Height) ?? false;
             _renderer.Draw(_busy.Headless.Scene);
             UiRenderer.Draw(_busy.Headless.Scene);
