@@ -199,7 +199,7 @@ internal static class DrawBench
                         Rlgl.SetCullFace(face);
                         cull = face;
                     }
-                    shader.SetSurface(m.Mode, m.Color, m.Emission);
+                    shader.SendSurface(m.Mode, m.Color, m.Emission);
                     Raylib.DrawMesh(m.Mesh, shader.Material, m.Model);
                 }
                 Rlgl.SetCullFace(1);
