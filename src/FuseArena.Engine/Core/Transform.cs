@@ -45,6 +45,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The version without bringing the world pose up to date, for a caller about to write the pose anyway.
+    /// It tells a change since a read of <see cref="Version"/> just as well: a transform falls out of date
+    /// only through a change that bumps its version.
+    /// </summary>
+    internal int PeekVersion => _version;
+
     public Transform GetChild(int index) => _children[index];
 
     public Vec3 LocalPosition

@@ -12,7 +12,15 @@ internal sealed class ColliderShape : TransformedShape
         Collider = collider;
         OwnRotation = rotation;
         Volume = Math.Max(Mass(inner), 1e-9f);
+        _sphere = inner as SphereShape;
+        _box = inner as BoxShape;
+        _capsule = inner as CapsuleShape;
     }
+
+    // The plain solid under the turn, kept typed so the trigger scan can reason about it without a type test per pair.
+    private readonly SphereShape? _sphere;
+    private readonly BoxShape? _box;
+    private readonly CapsuleShape? _capsule;
 
     public Collider Collider { get; }
 
@@ -24,6 +32,49 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Offset of the shape's centre in its body's frame, before the centre of mass is taken off.</summary>
     public Vec3 BodyOffset { get; set; }
+
+    /// <summary>Radius of the largest ball about the shape's centre that lies wholly inside it; 0 for kinds not known here.</summary>
+    public float InnerRadius
+    {
+        get
+        {
+            if (_sphere is not null)
+            {
+                return _sphere.Radius;
+            }
+            if (_capsule is not null)
+            {
+                return _capsule.Radius;
+            }
+            if (_box is not null)
+            {
+                JVector size = _box.Size;
+                return 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+            }
+            return 0f;
+        }
+    }
+
+    /// <summary>
+    /// True when a point, given in the frame of the body carrying this shape, lies inside the shape or on
+    /// its surface; false also for kinds not known here, so a caller falls back to the general test.
+    /// </summary>
+    public bool Contains(in JVector bodyPoint)
+    {
+        // The turn is a pure rotation, so its transpose takes the point into the solid's own frame.
+        JVector p = JVector.TransposedTransform(bodyPoint - Translation, Transformation);
+        if (_sphere is not null)
+        {
+            float r = _sphere.Radius;
+            return p.LengthSquared() <= r * r;
+        }
+        if (_box is not null)
+        {
+            JVector half = _box.Size * 0.5f;
+            return MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
+        }
+        return false;
+    }
 
     private static float Mass(RigidBodyShape s)
     {

@@ -1,5 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace FuseArena.Engine;
@@ -10,8 +12,17 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class PhysicsQueries
 {
+    /// <summary>Below this share of a unit direction, a box's ray runs parallel to that pair of faces.</summary>
+    private const float Parallel = 1e-9f;
+
+    /// <summary>Metres a still shape's bounds are widened by before the exact test decides.</summary>
+    private const float BoundsMargin = 1e-3f;
+
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = [];
+
+    // Colliders standing still on bodies of their own, in the order they were made: the few a still-ray walks.
+    private readonly List<Collider> _still = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _mask;
@@ -69,6 +80,52 @@ internal sealed class PhysicsQueries
             return false;
         }
         hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal, Distance = lambda, Collider = s.Collider };
+        return true;
+    }
+
+    /// <summary>A collider now stands still on a static body of its own.</summary>
+    public void AddStill(Collider c) => _still.Add(c);
+
+    /// <summary>The collider no longer stands still: it left the world or rides on a rigid body.</summary>
+    public void RemoveStill(Collider c) => _still.Remove(c);
+
+    /// <summary>
+    /// As <see cref="Raycast"/>, but only over colliders that stand still, walked one by one
+    /// instead of through the tree, which also holds every moving bone and bomb: cheap for a mask
+    /// that holds a handful of still colliders, such as the floors. Boxes are met exactly where
+    /// their faces are, rather than by the solver's iterative ray.
+    /// </summary>
+    public bool RaycastStill(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        hit = default;
+        if (!Prepare(origin, ref direction, maxDistance))
+        {
+            return false;
+        }
+        bool ignoreTriggers = triggers == QueryTriggers.Ignore;
+        JVector o = origin;
+        JVector d = direction;
+        float best = Limit(maxDistance);
+        Collider? found = null;
+        JVector foundNormal = JVector.Zero;
+        for (int i = 0; i < _still.Count; i++)
+        {
+            Collider c = _still[i];
+            if ((c.LayerBit & mask) == 0 || ignoreTriggers && c.IsTrigger || c.Shape is not { } s || c.StaticBody is null)
+            {
+                continue;
+            }
+            // Strictly nearer: of equally near colliders (two level slabs overlapping), the first made is kept.
+            if (RayStill(s, o, d, best, out JVector normal, out float lambda) && lambda < best)
+            {
+                (best, found, foundNormal) = (lambda, c, normal);
+            }
+        }
+        if (found is null)
+        {
+            return false;
+        }
+        hit = new RaycastHit { Point = origin + direction * best, Normal = foundNormal, Distance = best, Collider = found };
         return true;
     }
 
@@ -130,6 +187,76 @@ internal sealed class PhysicsQueries
         }
         // The solver's normal points from the query into the hit; ours points back out of the surface.
         hit = new RaycastHit { Point = pointB, Normal = -(Vec3)normal, Distance = lambda, Collider = s.Collider };
+        return true;
+    }
+
+    /// <summary>A ray against one still shape once its bounds are within reach: a box exactly, any other by the solver's own ray.</summary>
+    private static bool RayStill(ColliderShape s, in JVector origin, in JVector direction, float reach, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        // Bounds a hair wider than the shape, so a ray grazing an edge is left to the exact test.
+        JBoundingBox bounds = s.WorldBoundingBox;
+        var near = new JBoundingBox(bounds.Min - new JVector(BoundsMargin), bounds.Max + new JVector(BoundsMargin));
+        if (!near.RayIntersect(origin, direction, out float enter) || enter > reach)
+        {
+            return false;
+        }
+        return s.OriginalShape is BoxShape box ? RayBox(s, box, origin, direction, out normal, out lambda) : s.RayCast(origin, direction, out normal, out lambda);
+    }
+
+    /// <summary>
+    /// A ray against a box shape on a still body, worked out in the box's own frame; a ray that
+    /// starts inside meets it at once, with no normal, as the solver's ray does.
+    /// </summary>
+    private static bool RayBox(ColliderShape s, BoxShape box, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        RigidBody body = s.RigidBody;
+        JQuaternion q = body.Orientation;
+        JMatrix m = s.Transformation;
+        // Floors and walls mostly lie square to the world: no turn to undo, and the same numbers.
+        bool square = q.X == 0f && q.Y == 0f && q.Z == 0f && s.OwnRotation == Quat.Identity;
+        JVector o = square ? origin - body.Position - s.Translation
+            : JVector.TransposedTransform(JVector.ConjugatedTransform(origin - body.Position, q) - s.Translation, m);
+        JVector d = square ? direction : JVector.TransposedTransform(JVector.ConjugatedTransform(direction, q), m);
+        JVector half = box.Size * 0.5f;
+        float enter = float.NegativeInfinity;
+        float exit = float.PositiveInfinity;
+        JVector face = JVector.Zero;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float ha = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(da) < Parallel)
+            {
+                if (MathF.Abs(oa) > ha)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float near = (-MathF.CopySign(ha, da) - oa) / da;
+            float far = (MathF.CopySign(ha, da) - oa) / da;
+            if (near > enter)
+            {
+                enter = near;
+                face = new JVector(axis == 0 ? -MathF.Sign(da) : 0f, axis == 1 ? -MathF.Sign(da) : 0f, axis == 2 ? -MathF.Sign(da) : 0f);
+            }
+            exit = MathF.Min(exit, far);
+        }
+        if (enter > exit || exit < 0f)
+        {
+            return false;
+        }
+        if (enter <= 0f)
+        {
+            return true;
+        }
+        lambda = enter;
+        normal = square ? face : JVector.Transform(JVector.Transform(face, m), q);
         return true;
     }
 

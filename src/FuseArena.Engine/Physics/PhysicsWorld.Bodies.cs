@@ -244,6 +244,7 @@ public sealed partial class PhysicsWorld
         sb.Restitution = c.Restitution;
         Subscribe(sb);
         c.StaticBody = sb;
+        _queries.AddStill(c);
         c.SyncedVersion = ct.Version;
     }
 
@@ -263,6 +264,7 @@ public sealed partial class PhysicsWorld
         {
             c.StaticBody = null;
             _world.Remove(sb);
+            _queries.RemoveStill(c);
         }
     }
 

@@ -130,6 +130,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return !_stepping && _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
     }
 
+    /// <summary>The nearest collider along a ray among those with no rigid body, found without walking everything that moves: for a mask of still colliders, such as the floors.</summary>
+    public bool RaycastStill(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        hit = default;
+        return !_stepping && _queries.RaycastStill(origin, direction, out hit, maxDistance, layerMask, triggers);
+    }
+
     /// <summary>Every collider along a ray, nearest first, into the caller's buffer; returns how many.</summary>
     public int RaycastAll(Vec3 origin, Vec3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
         results is null || _stepping ? 0 : _queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace FuseArena.Engine;
 
@@ -13,6 +14,12 @@ internal sealed class TriggerTracker
     // Sized for a busy arena up front (a raised gate under a crowd of bones and bombs passes 64 pairs),
     // so the first overlaps of a run do not grow them in the middle of play.
     private const int Room = 256;
+
+    /// <summary>
+    /// Depth in metres past which the general shape test always answers "overlapping": far beyond its
+    /// own tolerance (0.1 mm) and the rounding of a pose in the arena.
+    /// </summary>
+    internal const float SureDepth = 1e-3f;
 
     private readonly List<IDynamicTreeProxy> _candidates = new(Room);
     private List<TriggerPair> _now = new(Room);
@@ -89,7 +96,7 @@ internal sealed class TriggerTracker
                 continue;
             }
             RigidBody ob = os.RigidBody;
-            if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
+            if (!SurelyOverlap(ts, tb, os, ob) && !NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
             {
                 continue;
             }
@@ -100,5 +107,22 @@ internal sealed class TriggerTracker
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>
+    /// True when the other shape's centre lies inside the trigger (a sphere or a box): the ball inside the
+    /// other about that centre is then sunk into the trigger at least its own radius deep, where the general
+    /// test is certain to say yes. Most pairs a trigger finds are of this kind (a body standing in a gate,
+    /// one lying in a border strip), so the general test runs only for the few near an edge.
+    /// False means "not known", never "apart".
+    /// </summary>
+    internal static bool SurelyOverlap(ColliderShape trigger, RigidBody triggerBody, ColliderShape other, RigidBody otherBody)
+    {
+        if (!(other.InnerRadius >= SureDepth))
+        {
+            return false;
+        }
+        JVector centre = otherBody.Position + JVector.Transform(other.Translation, otherBody.Orientation);
+        return trigger.Contains(JVector.ConjugatedTransform(centre - triggerBody.Position, triggerBody.Orientation));
     }
 }

@@ -45,17 +45,17 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     public const float ReshenieMax = 99f;
 
-    /// <summary>Radius of the ball swept down through the feet to find the floor, in units.</summary>
-    private const float ProbeRadius = 0.5f;
-
-    /// <summary>Height above the feet the floor probe starts from, in units.</summary>
-    private const float ProbeLift = 1f;
-
-    /// <summary>How far down the floor probe sweeps, in units.</summary>
-    private const float ProbeLength = 1f;
-
     /// <summary>How far, in units, the body may sit off the floor before it is put right.</summary>
     private const float HeightTolerance = 0.001f;
+
+    /// <summary>
+    /// How far, in units, the limp root bone may get from a knocked-down character's body across the
+    /// floor before the body is put under it again.
+    /// </summary>
+    private const float TrailTolerance = 0.05f;
+
+    /// <summary>The smallest turn, in degrees, that is given to the body after animation.</summary>
+    private const float FacingTolerance = 0.25f;
 
     /// <summary>The colour a frozen character's body turns.</summary>
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
@@ -121,6 +121,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     internal float computeSpeed;
 
     internal float timerStay;
+
+    private readonly FloorFinder _floor = new();
 
     // The facing last given to the body, and the rotation the body took from it.
     private float _facing = float.NaN;
@@ -197,11 +199,19 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         if (isDead)
         {
             // The body trails the limp root bone and sinks slowly, so it is under the ragdoll when it stands up.
+            // Placing it refits it among the bodies and drags every bone under it, so it is placed only once
+            // the root has got away from it; a ragdoll lying still leaves it be.
             Vec3 r = root!.Position;
-            body!.Position = new Vec3(r.X, body.Position.Y - KnockedDownSinkSpeed * dt, r.Z);
-            // A capsule shoved by another while lying would otherwise drift (even rise) for good:
-            // only the limp root moves it now.
-            body.Velocity = Vec3.Zero;
+            Vec3 b = body!.Position;
+            float dx = r.X - b.X;
+            float dz = r.Z - b.Z;
+            if (dx * dx + dz * dz > TrailTolerance * TrailTolerance)
+            {
+                body.Position = new Vec3(r.X, b.Y, r.Z);
+            }
+            // The sinking is a speed: a capsule shoved by another while lying would otherwise drift
+            // (even rise) for good, and only the limp root moves it sideways now.
+            body.Velocity = new Vec3(0f, -KnockedDownSinkSpeed, 0f);
             animator!.SetFloat(SpeedParameter, 0f);
             animator.SetFloat(GrabParameter, 0f);
             return;
@@ -211,11 +221,11 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         animator!.SetFloat(SpeedParameter, move.Length());
         animator.SetFloat(GrabParameter, hasBomb ? 1f : 0f);
 
-        if (FloorProbe(out RaycastHit hit))
+        if (FloorProbe(out Vec3 floor))
         {
             // Only the height is put right, as a nudge that keeps the body drawn smoothly; a nudge too
             // small to see is skipped, since each one moves the body in the solver.
-            float rise = hit.Point.Y - body!.Position.Y;
+            float rise = floor.Y - body!.Position.Y;
             if (MathF.Abs(rise) > HeightTolerance)
             {
                 body.Shift(new Vec3(0f, rise, 0f));
@@ -250,8 +260,9 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             a = -a;
         }
-        // Setting the rotation moves the body in the solver and every bone under it: only when the facing turns.
-        if (a != _facing || body!.Rotation != _facingRotation)
+        // Setting the rotation moves the body in the solver and every bone under it: only when the facing
+        // turns by more than can be seen (the steering eases round a little every frame).
+        if (!(MathF.Abs(a - _facing) < FacingTolerance) || body!.Rotation != _facingRotation)
         {
             _facing = a;
             _facingRotation = QuatMath.Yaw(a);
@@ -322,10 +333,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         return true;
     }
 
-    /// <summary>A ball swept down through the feet; the hit is the floor under the character.</summary>
-    private bool FloorProbe(out RaycastHit hit) =>
-        Scene.GetSystem<PhysicsWorld>().SphereCast(Transform.Position + VecMath.Up * ProbeLift, ProbeRadius, VecMath.Down, out hit,
-            ProbeLength, floorTest, QueryTriggers.Ignore);
+    /// <summary>A ball swept down through the feet; the point is the floor under the character.</summary>
+    private bool FloorProbe(out Vec3 point) => _floor.Find(Scene.GetSystem<PhysicsWorld>(), Transform.Position, floorTest, out point);
 
     /// <summary>A blast knocks the character down and throws its ragdoll away from the bomb.</summary>
     public void TakeExplosion(Transform point, float dist, float force)

@@ -133,4 +133,87 @@ public class QueryTests
         Assert.Equal(0.25f, hit.Distance, 0.02f);
         Assert.False(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, VecMath.Down, out _, 1f, 1));
     }
+
+    private const int MoverLayer = 3;
+
+    // Still colliders of every kind the still-ray handles: a slab, a box turned and tipped, an offset box
+    // inside a turned object, a ball, a trigger; a moving box on the same layer, which the still-ray leaves out.
+    private static HeadlessHost StillYard() => PhysicsScene.Host(s =>
+    {
+        Still(s, "Slab", new Vec3(0f, -0.5f, 0f), 0).AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 10f);
+        SceneObject turned = Still(s, "Turned", new Vec3(3f, 1f, 3f), 0);
+        turned.Transform.Rotation = QuatMath.Euler(20f, 35f, 10f);
+        turned.AddComponent<BoxCollider>().Size = new Vec3(2f, 0.5f, 1.5f);
+        SceneObject offset = Still(s, "Offset", new Vec3(-3f, 1f, 3f), 0);
+        offset.Transform.Rotation = QuatMath.Yaw(90f);
+        BoxCollider ob = offset.AddComponent<BoxCollider>();
+        (ob.Size, ob.Center) = (new Vec3(0.6f, 0.4f, 0.6f), new Vec3(0.9f, 0f, 0f));
+        Still(s, "Ball", new Vec3(-3f, 1f, -3f), 0).AddComponent<SphereCollider>().Radius = 0.75f;
+        Still(s, "Gate", new Vec3(3f, 2f, -3f), 0).AddComponent<BoxCollider>().IsTrigger = true;
+        PhysicsScene.Box(s, "Mover", new Vec3(0f, 4f, 0f), 1f).Owner.Layer = MoverLayer;
+    });
+
+    public static TheoryData<Vec3, Vec3, float, QueryTriggers> StillRays() => new()
+    {
+        { new Vec3(0.3f, 20f, 0.2f), VecMath.Down, 30f, QueryTriggers.Ignore }, // past the moving box onto the slab
+        { new Vec3(3.2f, 20f, 2.9f), VecMath.Down, 30f, QueryTriggers.Ignore }, // onto the turned box's tipped top
+        { new Vec3(-3f, 20f, 3.9f), VecMath.Down, 30f, QueryTriggers.Ignore }, // the offset box lies to one side of its turned object...
+        { new Vec3(-3f, 20f, 2.1f), VecMath.Down, 30f, QueryTriggers.Ignore }, // ...not the other
+        { new Vec3(-2.1f, 20f, 3f), VecMath.Down, 30f, QueryTriggers.Ignore }, // ...nor where it would lie unturned
+        { new Vec3(-3f, 20f, 3f), VecMath.Down, 30f, QueryTriggers.Ignore }, // ...nor on the object itself
+        { new Vec3(-2.7f, 20f, -3.2f), VecMath.Down, 30f, QueryTriggers.Ignore }, // the ball
+        { new Vec3(3f, 20f, -3f), VecMath.Down, 30f, QueryTriggers.Collide }, // the trigger, counted
+        { new Vec3(3f, 20f, -3f), VecMath.Down, 30f, QueryTriggers.Ignore }, // the trigger, passed through
+        { new Vec3(-8f, 3f, 1f), new Vec3(1f, -0.3f, 0.05f), 30f, QueryTriggers.Ignore }, // at a slant into the slab's side
+        { new Vec3(5.2f, 1f, 0f), VecMath.Down, 30f, QueryTriggers.Ignore }, // just past the slab's edge: the sea
+        { new Vec3(0f, 20f, 0f), VecMath.Down, 15f, QueryTriggers.Ignore }, // out of reach
+        { new Vec3(1f, -0.5f, 1f), VecMath.Down, 30f, QueryTriggers.Ignore }, // starting inside the slab
+        { new Vec3(-20f, 0.5f, 2.4f), Vec3.UnitX, 40f, QueryTriggers.Ignore }, // level with the slab's top, over it
+    };
+
+    /// <summary>The still-ray gives the tree's answer wherever the tree's answer is a still collider.</summary>
+    [Theory]
+    [MemberData(nameof(StillRays))]
+    public void A_still_ray_finds_what_the_tree_ray_finds_among_still_colliders(Vec3 origin, Vec3 direction, float reach, QueryTriggers triggers)
+    {
+        var host = StillYard();
+        PhysicsWorld world = host.Physics();
+        // The tree, kept off the moving box by its layer, is the answer the still-ray must give.
+        int stillOnly = ~(1 << MoverLayer);
+        bool treeFound = world.Raycast(origin, direction, out RaycastHit tree, reach, stillOnly, triggers);
+        bool stillFound = world.RaycastStill(origin, direction, out RaycastHit still, reach, Layers.AllMask, triggers);
+        Assert.Equal(treeFound, stillFound);
+        if (!treeFound)
+        {
+            return;
+        }
+        Assert.Same(tree.Collider, still.Collider);
+        Assert.Equal(tree.Distance, still.Distance, 1e-3f);
+        Assert.True(Vec3.Distance(tree.Point, still.Point) < 1e-3f, $"{tree.Point} vs {still.Point}");
+        Assert.True(Vec3.Distance(tree.Normal, still.Normal) < 1e-3f, $"{tree.Normal} vs {still.Normal}");
+    }
+
+    [Fact]
+    public void A_still_ray_sees_through_moving_bodies_and_follows_colliders_in_and_out_of_the_still_world()
+    {
+        var host = StillYard();
+        PhysicsWorld world = host.Physics();
+        Vec3 above = new(0f, 20f, 0f);
+        Assert.True(world.Raycast(above, VecMath.Down, out RaycastHit hit, 30f, Layers.AllMask));
+        Assert.Equal("Mover", hit.Collider.Owner.Name);
+        Assert.True(world.RaycastStill(above, VecMath.Down, out hit, 30f, Layers.AllMask));
+        Assert.Equal("Slab", hit.Collider.Owner.Name);
+
+        // Given a body of its own, the slab moves with it and leaves the still world; disabled, it is gone.
+        BoxCollider slab = (BoxCollider)hit.Collider;
+        Rigidbody carried = slab.Owner.AddComponent<Rigidbody>();
+        carried.IsKinematic = true;
+        Assert.False(world.RaycastStill(above, VecMath.Down, out _, 30f, Layers.AllMask));
+        carried.DestroySelf();
+        host.Step();
+        Assert.True(world.RaycastStill(above, VecMath.Down, out hit, 30f, Layers.AllMask));
+        Assert.Same(slab, hit.Collider);
+        slab.Enabled = false;
+        Assert.False(world.RaycastStill(above, VecMath.Down, out _, 30f, Layers.AllMask));
+    }
 }

@@ -79,6 +79,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_still_kinematic_body_held_under_a_falling_one_is_carried_with_it_every_step()
+    {
+        Rigidbody parent = null!;
+        Rigidbody held = null!;
+        var host = PhysicsScene.Host(s =>
+        {
+            parent = PhysicsScene.Ball(s, "Carrier", new Vec3(0f, 20f, 0f));
+            // Not drawn between steps, so its transform shows the true pose after every frame.
+            parent.Interpolate = false;
+            held = PhysicsScene.Ball(s, "Held", new Vec3(0f, 21f, 0f), 0.2f);
+            held.IsKinematic = true;
+            held.Transform.SetParent(parent.Transform);
+        });
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step(1);
+            Vec3 expected = parent.Position + new Vec3(0f, 1f, 0f);
+            Assert.True(Vec3.Distance(held.Transform.Position, expected) < 1e-3f, $"frame {frame}: the held object is at {held.Transform.Position}");
+            // The body itself goes along in the same step, not one step late.
+            Assert.True(Vec3.Distance(held.Position, expected) < 1e-3f, $"frame {frame}: the held body is at {held.Position}");
+        }
+        Assert.True(parent.Position.Y < 18f, "the carrier did not fall");
+    }
+
+    [Fact]
     public void The_same_scene_stepped_twice_gives_identical_positions()
     {
         Vec3[] Run()

@@ -6,8 +6,97 @@ namespace FuseArena.Game.Tests;
 /// A mark is cut to the slab found straight under its point, whichever way the ray that found the
 /// point came: here a thin plate hangs just above the floor, and a ray at a slant slips under it.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class FloorSurfaceTests
 {
+    /// <summary>
+    /// Over every shipped arena, marks land where a ray through the physics tree says they do: on the
+    /// same slab (so cut at the same edges), at the same point, and nowhere over the sea; on a grid
+    /// over the arena and the water around it, just inside and outside every slab's edges, and at a slant.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ArenaDecorTests.ShippedLevels), MemberType = typeof(ArenaDecorTests))]
+    public void Marks_land_on_the_slab_the_physics_tree_finds_in_every_arena(int level)
+    {
+        using var rig = new FlowRig(LevelCatalog.Levels, storedLevel: level);
+        Scene scene = rig.Host.Scene!;
+        FloorSurface surface = FloorSurface.Use(scene);
+        ArenaData arena = LevelCatalog.Levels[level].Arena;
+        var spots = new List<Vec3>();
+        Aabb all = default;
+        foreach (BoxData f in arena.Floors.Concat(arena.Walls))
+        {
+            Vec3 lo = f.Center - f.Size * 0.5f, hi = f.Center + f.Size * 0.5f;
+            all = spots.Count == 0 ? Aabb.FromMinMax(lo, hi) : Aabb.FromMinMax(Vec3.Min(all.Min, lo), Vec3.Max(all.Max, hi));
+            foreach (float d in (float[])[-0.01f, 0.01f])
+            {
+                spots.Add(new Vec3(lo.X - d, 0f, f.Center.Z));
+                spots.Add(new Vec3(hi.X + d, 0f, f.Center.Z));
+                spots.Add(new Vec3(f.Center.X, 0f, lo.Z - d));
+                spots.Add(new Vec3(f.Center.X, 0f, hi.Z + d));
+                spots.Add(new Vec3(hi.X + d, 0f, hi.Z + d));
+            }
+        }
+        for (float x = all.Min.X - 3f; x <= all.Max.X + 3f; x += 0.73f)
+        {
+            for (float z = all.Min.Z - 3f; z <= all.Max.Z + 3f; z += 0.73f)
+            {
+                spots.Add(new Vec3(x, 0f, z));
+            }
+        }
+        int landed = 0, sea = 0, ties = 0;
+        foreach (Vec3 spot in spots)
+        {
+            foreach (Vec3 direction in (Vec3[])[VecMath.Down, Vec3.Normalize(new Vec3(0.4f, -1f, 0.25f))])
+            {
+                Vec3 from = spot - direction * (20f / -direction.Y);
+                bool expected = TreeLanding(scene, from, direction, out Vec3 treePoint, out Aabb treeSlab);
+                bool found = surface.Query(scene, from, direction, 30f, out Vec3 point, out Vec3 normal)
+                    && surface.Extent(scene, point, normal, out Aabb slab);
+                Assert.True(expected == found, $"level {level}: from {from} along {direction}: the tree says {expected}");
+                if (!found)
+                {
+                    sea++;
+                    continue;
+                }
+                landed++;
+                Assert.True(Vec3.Distance(treePoint, point) < 1e-3f, $"level {level}: from {from}: {point}, the tree says {treePoint}");
+                surface.Extent(scene, point, normal, out Aabb extent);
+                if (extent != treeSlab)
+                {
+                    // Where two slabs overlap with their tops level, both are equally near and the tree's pick is arbitrary.
+                    Assert.True(Tops(extent, treeSlab, point), $"level {level}: from {from}: {extent}, the tree says {treeSlab}");
+                    ties++;
+                }
+            }
+        }
+        Assert.True(landed > ties && sea > 0, $"level {level}: {landed} landed, {sea} over the sea, {ties} on level overlaps");
+    }
+
+    private static bool Tops(Aabb a, Aabb b, Vec3 point) =>
+        MathF.Abs(a.Max.Y - b.Max.Y) < 1e-4f && MathF.Abs(point.Y - a.Max.Y) < 1e-3f && Over(a, point) && Over(b, point);
+
+    private static bool Over(Aabb box, Vec3 point) =>
+        point.X >= box.Min.X - 1e-3f && point.X <= box.Max.X + 1e-3f && point.Z >= box.Min.Z - 1e-3f && point.Z <= box.Max.Z + 1e-3f;
+
+    /// <summary>The way a mark found its slab before: the ground layer's nearest hit through the whole tree, then a short ray back down to it.</summary>
+    private static bool TreeLanding(Scene scene, Vec3 from, Vec3 direction, out Vec3 point, out Aabb slab)
+    {
+        const float probe = 0.25f;
+        point = default;
+        slab = default;
+        PhysicsWorld world = scene.GetSystem<PhysicsWorld>();
+        int ground = Layers.MaskOf(GameLayers.Ground);
+        if (!world.Raycast(from, direction, out RaycastHit hit, 30f, ground, QueryTriggers.Ignore)
+            || !world.Raycast(hit.Point + hit.Normal * probe, -hit.Normal, out RaycastHit under, probe * 2f, ground, QueryTriggers.Ignore))
+        {
+            return false;
+        }
+        point = hit.Point;
+        slab = under.Collider.Bounds;
+        return true;
+    }
+
     [Theory]
     [InlineData(0.5f, 5f, 0.5f, 0f, -1f, 0f, 0.125f)] // straight down onto the plate
     [InlineData(3f, 0.06f, 0.5f, -2.5f, -0.06f, 0f, 0f)] // at a slant under the plate, onto the floor below it
@@ -20,12 +109,12 @@ public class FloorSurfaceTests
             Slab(scene, "Plate", new Vec3(0f, 0.1f, 0f), new Vec3(2f, 0.05f, 2f));
         });
         host.Step(1);
-        FloorSurface.Use(host.Scene);
+        FloorSurface surface = FloorSurface.Use(host.Scene);
         Vec3 direction = Vec3.Normalize(new Vec3(dx, dy, dz));
 
-        Assert.True(FloorSurface.Query(host.Scene, new Vec3(ox, oy, oz), direction, 30f, out Vec3 point, out Vec3 normal));
+        Assert.True(surface.Query(host.Scene, new Vec3(ox, oy, oz), direction, 30f, out Vec3 point, out Vec3 normal));
         Assert.Equal(pointY, point.Y, 3);
-        Assert.True(FloorSurface.Extent(host.Scene, point, normal, out Aabb extent));
+        Assert.True(surface.Extent(host.Scene, point, normal, out Aabb extent));
 
         // The slab whose top lies within reach above the point is the one the mark is cut to.
         bool underPlate = MathF.Abs(point.X) < 1f && MathF.Abs(point.Z) < 1f;
