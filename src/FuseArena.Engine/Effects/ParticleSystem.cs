@@ -359,6 +359,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>How much of a particle shows by where it stands over the floor: 1 well inside, 0 at or past the edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float EdgeShare(in Particle p)
     {
         Vec3 min = _floorMin, max = _floorMax;
