@@ -21,7 +21,7 @@ internal static class DrawBench
     private const int Height = 720;
     private const int Frames = 600;
     private const int WarmFrames = 120;
-    private const int Repeats = 3;
+    private const int Repeats = BenchRuns.Repeats;
     private const int LevelIndex = 3;
     private const int Bombs = 30;
     private const float FrameTime = 1f / 60f;
@@ -59,84 +59,134 @@ internal static class DrawBench
         }
     }
 
-    private sealed class Runner(ArenaBusyLevel busy, SceneRenderer renderer, MultisampleTarget? msaa)
+    private sealed class Runner
     {
+        /// <summary>Frames of each loop in a row before the other takes over, so a change in the machine's load falls on both alike.</summary>
+        private const int Block = 10;
+
+        private readonly ArenaBusyLevel _busy;
+        private readonly SceneRenderer _renderer;
+        private readonly MultisampleTarget? _msaa;
         private readonly List<DrawnMesh> _meshes = new(1024);
-        private readonly Action _draw = () => { };
-        private long _submitTicks;
-        private long _endTicks;
+        private readonly Action _draw;
+        private Split _ours;
+        private Split _bare;
+        private long _simTicks;
         private int _frame;
+
+        public Runner(ArenaBusyLevel busy, SceneRenderer renderer, MultisampleTarget? msaa)
+        {
+            _busy = busy;
+            _renderer = renderer;
+            _msaa = msaa;
+            _draw = Draw;
+        }
 
         public Figures Round() => Round(Frames);
 
+        /// <summary>
+        /// The two loops in alternating blocks of <see cref="Block"/> frames: before each block one
+        /// untimed game frame records what it drew, which the bare loop then draws in its turn.
+        /// </summary>
         public Figures Round(int frames)
         {
-            (double ours, double sim, double submit, double end) = Ours(frames);
-            double bare = Bare(frames);
+            _ours = default;
+            _bare = default;
+            _simTicks = 0;
+            long meshes = 0;
+            long outOfView = 0;
+            int blocks = Math.Max(1, frames / Block);
+            for (int b = 0; b < blocks; b++)
+            {
+                RecordFrame();
+                meshes += _meshes.Count;
+                outOfView += _renderer.LastOutOfViewCount;
+                if (b % 2 == 0)
+                {
+                    Ours(Block);
+                    Bare(Block);
+                }
+                else
+                {
+                    Bare(Block);
+                    Ours(Block);
+                }
+            }
+            int n = blocks * Block;
+            double ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / n;
+            double ours = ms(_ours.Total);
+            double bare = ms(_bare.Total);
             var f = new Figures();
             f.Add("draw.ms_per_frame", ours, "F2");
             f.Add("draw.fps", 1000.0 / ours, "F0");
-            f.Add("draw.simulation_ms", sim, "F2");
-            f.Add("draw.submit_ms", submit, "F2");
-            f.Add("draw.end_of_frame_ms", end, "F2");
+            f.Add("draw.simulation_ms", ms(_simTicks), "F2");
+            f.Add("draw.submit_ms", ms(_ours.Submit), "F2");
+            f.Add("draw.end_of_frame_ms", ms(_ours.End), "F2");
             f.Add("draw.bare_ms_per_frame", bare, "F2");
-            f.Add("draw.meshes", _meshes.Count, "F0");
+            f.Add("draw.bare_submit_ms", ms(_bare.Submit), "F2");
+            f.Add("draw.bare_end_of_frame_ms", ms(_bare.End), "F2");
+            f.Add("draw.meshes", meshes / (double)blocks, "F0");
+            f.Add("draw.meshes_out_of_view", outOfView / (double)blocks, "F0");
             f.Add("draw.over_bare", ours / bare, "F3");
             return f;
         }
 
-        /// <summary>The game's frame: simulation, then the scene, its blob shadows, effects and UI, as the window draws them.</summary>
-        private (double Total, double Sim, double Submit, double End) Ours(int frames)
+        /// <summary>One game frame, untimed, that writes down every mesh it draws.</summary>
+        private void RecordFrame()
         {
-            GameHost host = busy.Headless.Host;
-            long total = 0;
-            _submitTicks = 0;
-            _endTicks = 0;
+            _busy.KeepBusy(_frame++);
+            _meshes.Clear();
+            _renderer.Record = _meshes;
+            Split keep = _ours;
+            _busy.Headless.Host.RunFrame(FrameTime, _draw);
+            _ours = keep;
+            _renderer.Record = null;
+        }
+
+        /// <summary>The game's frame: simulation, then the scene, its blob shadows, effects and UI, as the window draws them.</summary>
+        private void Ours(int frames)
+        {
+            GameHost host = _busy.Headless.Host;
             for (int i = 0; i < frames; i++)
             {
-                busy.KeepBusy(_frame++);
-                renderer.Record = i == frames - 1 ? _meshes : null;
-                if (renderer.Record is not null)
-                {
-                    _meshes.Clear();
-                }
+                _busy.KeepBusy(_frame++);
+                long drawn = _ours.Submit + _ours.End;
                 long start = Stopwatch.GetTimestamp();
-                host.RunFrame(FrameTime, Draw);
-                total += Stopwatch.GetTimestamp() - start;
+                host.RunFrame(FrameTime, _draw);
+                long total = Stopwatch.GetTimestamp() - start;
+                _ours.Total += total;
+                _simTicks += total - (_ours.Submit + _ours.End - drawn);
             }
-            renderer.Record = null;
-            double ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / frames;
-            return (ms(total), ms(total - _submitTicks - _endTicks), ms(_submitTicks), ms(_endTicks));
         }
 
         private void Draw()
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            bool resolve = msaa?.Begin(Width, Height) ?? false;
-            renderer.Draw(busy.Headless.Scene);
-            UiRenderer.Draw(busy.Headless.Scene);
+            bool resolve = _msaa?.Begin(Width, Height) ?? false;
+            _renderer.Draw(_busy.Headless.Scene);
+            UiRenderer.Draw(_busy.Headless.Scene);
             if (resolve)
             {
-                msaa!.End();
+                _msaa!.End();
             }
             long submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
-            _submitTicks += submitted - start;
-            _endTicks += ended - submitted;
+            _ours.Submit += submitted - start;
+            _ours.End += ended - submitted;
         }
 
-        /// <summary>The last frame's meshes drawn straight through raylib with the renderer's shader, then the same blob batch and effect quads; no simulation, no UI.</summary>
-        private double Bare(int frames)
+        /// <summary>The recorded meshes drawn straight through raylib with the renderer's shader, then the same blob batch and effect quads; no simulation, no UI.</summary>
+        private void Bare(int frames)
         {
-            LitShader shader = renderer.Shader;
-            Camera3D camera = renderer.LastCamera;
-            long start = Stopwatch.GetTimestamp();
+            LitShader shader = _renderer.Shader;
+            Camera3D camera = _renderer.LastCamera;
             for (int i = 0; i < frames; i++)
             {
+                long start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                bool resolve = msaa?.Begin(Width, Height) ?? false;
+                bool resolve = _msaa?.Begin(Width, Height) ?? false;
                 Raylib.ClearBackground(Color.SkyBlue);
                 Raylib.BeginMode3D(camera);
                 int cull = -1;
@@ -152,15 +202,27 @@ internal static class DrawBench
                     Raylib.DrawMesh(m.Mesh, shader.Material, m.Model);
                 }
                 Rlgl.SetCullFace(1);
-                renderer.DrawLastBlobsAndEffects(busy.Headless.Scene);
+                _renderer.DrawLastBlobsAndEffects(_busy.Headless.Scene);
                 Raylib.EndMode3D();
                 if (resolve)
                 {
-                    msaa!.End();
+                    _msaa!.End();
                 }
+                long submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                long ended = Stopwatch.GetTimestamp();
+                _bare.Submit += submitted - start;
+                _bare.End += ended - submitted;
+                _bare.Total += ended - start;
             }
-            return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        }
+
+        /// <summary>Ticks one loop spent: in all, in submitting its frame, and in ending it.</summary>
+        private struct Split
+        {
+            public long Total;
+            public long Submit;
+            public long End;
         }
     }
 }

@@ -6,9 +6,16 @@ namespace FuseArena.Desktop.Rendering;
 internal struct DrawItem
 {
     public MeshRenderer Renderer;
+    public Material Material;
+
+    /// <summary>The material's main colour, read once: it is a named lookup.</summary>
+    public Rgba Color;
     public Matrix4x4 World;
     public float Distance;
 
     /// <summary>The cut of a round shape, by its size on screen (see <see cref="MeshDetail"/>).</summary>
     public int Detail;
+
+    /// <summary>False when the shape lies wholly out of view: it is not drawn, though its blob shadow may still be.</summary>
+    public bool Seen;
 }

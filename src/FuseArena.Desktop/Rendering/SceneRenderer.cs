@@ -49,6 +49,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, for the log's frame summary.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Meshes of the last frame left undrawn because they lay wholly out of view.</summary>
+    public int LastOutOfViewCount { get; private set; }
+
     /// <summary>When set, every shape drawn is also written here, so a bench can draw the same meshes without the renderer.</summary>
     internal List<DrawnMesh>? Record { get; set; }
 
@@ -89,16 +92,23 @@ internal sealed class SceneRenderer : IDisposable
             lightColor = sun.Color * sun.Intensity;
         }
 
-        float pixelsPerUnit = MeshDetail.ProjectedSize(1f, 1f, glCamera.FovY, Raylib.GetRenderHeight());
-        Queue(registry.Meshes, eyeWorld, camRotation.Forward(), pixelsPerUnit);
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        float pixelsPerUnit = MeshDetail.ProjectedSize(1f, 1f, glCamera.FovY, height);
+        var view = new ViewVolume(eyeWorld, camRotation.Forward(), camRotation.Up(), glCamera.FovY, Raylib.GetRenderWidth() / (float)height, near, far);
+        Queue(registry.Meshes, eyeWorld, view, pixelsPerUnit);
 
         Raylib.BeginMode3D(glCamera);
         _shader.SetFrame(GlSpace.ToGl(lightDir), lightColor, settings.AmbientColor, background, eye,
             background, settings.FogStart, settings.FogEnd);
 
+        int drawn = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
-            DrawShape(ref _opaque[i]);
+            if (_opaque[i].Seen)
+            {
+                DrawShape(ref _opaque[i]);
+                drawn++;
+            }
         }
 
         Rlgl.DisableDepthMask();
@@ -109,14 +119,19 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         for (int i = 0; i < _transparentCount; i++)
         {
-            DrawShape(ref _transparent[i]);
+            if (_transparent[i].Seen)
+            {
+                DrawShape(ref _transparent[i]);
+                drawn++;
+            }
         }
         Rlgl.EnableDepthMask();
         SetCull(CullBack);
         _effects.Draw(scene, glCamera);
         Raylib.EndMode3D();
 
-        LastDrawCount = _opaqueCount + _transparentCount;
+        LastDrawCount = drawn;
+        LastOutOfViewCount = _opaqueCount + _transparentCount - drawn;
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
     }
@@ -147,44 +162,52 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
     }
 
-    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld, Vec3 forward, float pixelsPerUnit)
+    private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld, in ViewVolume view, float pixelsPerUnit)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        Vec3 forward = view.Forward;
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshRenderer r = meshes[i];
+            Material material = r.DrawMaterial;
+            Rgba color = material.Color;
+            if (color.A <= 0.001f)
+            {
+                continue;
+            }
             Matrix4x4 world = r.ShapeMatrix(r.Transform.WorldMatrix);
-            int detail = r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder
+            bool seen = view.MaySee(world.Translation, ViewVolume.BoundingRadius(world));
+            // A shape just past the top of the view can still throw its blob shadow into it.
+            if (!seen && !CastsBlob(r, material))
+            {
+                continue;
+            }
+            int detail = seen && (r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder)
                 ? DetailOf(world, eyeWorld, forward, pixelsPerUnit)
                 : 0;
-            if (r.DrawMaterial.Color.A < OpaqueAlpha)
+            var item = new DrawItem { Renderer = r, Material = material, Color = color, World = world, Detail = detail, Seen = seen };
+            if (color.A < OpaqueAlpha)
             {
-                if (r.DrawMaterial.Color.A <= 0.001f)
-                {
-                    continue;
-                }
+                item.Distance = Vec3.DistanceSquared(world.Translation, eyeWorld);
                 Grow(ref _transparent, _transparentCount);
-                _transparent[_transparentCount++] = new DrawItem
-                {
-                    Renderer = r,
-                    World = world,
-                    Distance = Vec3.DistanceSquared(world.Translation, eyeWorld),
-                    Detail = detail,
-                };
+                _transparent[_transparentCount++] = item;
             }
             else
             {
                 Grow(ref _opaque, _opaqueCount);
-                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, World = world, Detail = detail };
+                _opaque[_opaqueCount++] = item;
             }
         }
     }
 
+    private static bool CastsBlob(MeshRenderer r, Material material) =>
+        r.CastShadow && r.Shape != MeshShape.Plane && !material.Unlit;
+
     private void DrawShape(ref DrawItem item)
     {
         MeshRenderer r = item.Renderer;
-        Material m = r.DrawMaterial;
+        Material m = item.Material;
         Mesh mesh = _meshes.Get(r.Shape, r.Size, item.Detail, out Matrix4x4 correction);
         Matrix4x4 world = correction.IsIdentity ? item.World : correction * item.World;
         Rgba emission = m.Emission;
@@ -195,25 +218,25 @@ internal sealed class SceneRenderer : IDisposable
             emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
         int mode = m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit;
-        _shader.SetSurface(mode, m.Color, emission);
+        _shader.SetSurface(mode, item.Color, emission);
         DrawMesh(mesh, world);
-        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, m.Color, emission));
+        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, item.Color, emission));
     }
 
     private void QueueBlobs(DrawItem[] items, int count)
     {
         for (int i = 0; i < count; i++)
         {
-            MeshRenderer r = items[i].Renderer;
-            if (!r.CastShadow || r.Shape == MeshShape.Plane || r.DrawMaterial.Unlit)
+            ref DrawItem item = ref items[i];
+            if (!CastsBlob(item.Renderer, item.Material))
             {
                 continue;
             }
-            if (!BlobShadow.TryPlace(items[i].World, GroundHeight, out Matrix4x4 blob, out float alpha))
+            if (!BlobShadow.TryPlace(item.World, GroundHeight, out Matrix4x4 blob, out float alpha))
             {
                 continue;
             }
-            _blobs.Add(blob, alpha * Math.Min(1f, r.DrawMaterial.Color.A * 1.5f));
+            _blobs.Add(blob, alpha * Math.Min(1f, item.Color.A * 1.5f));
         }
     }
 

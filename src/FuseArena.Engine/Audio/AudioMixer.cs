@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace FuseArena.Engine;
 
@@ -246,7 +249,7 @@ public sealed class AudioMixer
             {
                 if (_voices[i].Clip is not null && !(held && _voices[i].Group != AudioGroup.Interface))
                 {
-                    MixInto(ref _voices[i], sum, frames, GroupGain(_voices[i].Group));
+                    VoiceMix.Into(ref _voices[i], sum, frames, GroupGain(_voices[i].Group));
                 }
             }
             // A voice given to a newer play fades out over this block instead of stopping with a click.
@@ -254,7 +257,7 @@ public sealed class AudioMixer
             {
                 if (_tails[i].Clip is not null && !held)
                 {
-                    MixInto(ref _tails[i], sum, frames, 0f);
+                    VoiceMix.Into(ref _tails[i], sum, frames, 0f);
                 }
                 _tails[i] = default;
             }
@@ -266,7 +269,7 @@ public sealed class AudioMixer
                     continue;
                 }
                 m.Fade = Toward(m.Fade, m.FadeTarget, seconds / MusicFade);
-                MixInto(ref m, sum, frames, GroupGain(AudioGroup.Music) * _duck * m.Fade);
+                VoiceMix.Into(ref m, sum, frames, GroupGain(AudioGroup.Music) * _duck * m.Fade);
                 if (m.Fade <= 0f && m.FadeTarget <= 0f)
                 {
                     m = default;
@@ -417,59 +420,6 @@ public sealed class AudioMixer
         return free >= 0 ? free : weakest;
     }
 
-    /// <summary>Adds one voice into the block, ramping its gains from the last block's; frees it when its clip ends.</summary>
-    private static void MixInto(ref MixVoice v, Span<float> sum, int frames, float groupGain)
-    {
-        float[] data = v.Clip!.Samples;
-        int length = data.Length;
-        float targetLeft = v.Gain * v.PanLeft * groupGain;
-        float targetRight = v.Gain * v.PanRight * groupGain;
-        if (!v.Mixed)
-        {
-            v.LastLeft = targetLeft;
-            v.LastRight = targetRight;
-            v.Mixed = true;
-        }
-        float left = v.LastLeft;
-        float right = v.LastRight;
-        float stepLeft = (targetLeft - left) / frames;
-        float stepRight = (targetRight - right) / frames;
-        double position = v.Position;
-        double step = v.Step;
-        bool loop = v.Loop;
-        bool ended = false;
-        for (int i = 0; i < frames; i++)
-        {
-            int at = (int)position;
-            if (at >= length)
-            {
-                if (!loop)
-                {
-                    ended = true;
-                    break;
-                }
-                position -= length * Math.Floor(position / length);
-                at = (int)position;
-            }
-            float frac = (float)(position - at);
-            float a = data[at];
-            float b = at + 1 < length ? data[at + 1] : loop ? data[0] : 0f;
-            float s = a + (b - a) * frac;
-            left += stepLeft;
-            right += stepRight;
-            sum[2 * i] += s * left;
-            sum[2 * i + 1] += s * right;
-            position += step;
-        }
-        v.Position = position;
-        v.LastLeft = targetLeft;
-        v.LastRight = targetRight;
-        if (ended)
-        {
-            v = default;
-        }
-    }
-
     /// <summary>The limited sum to 16-bit samples, noting the loudest.</summary>
     private void Limit(int frames)
     {
@@ -479,13 +429,50 @@ public sealed class AudioMixer
             _out.AsSpan(0, frames * 2).Clear();
             return;
         }
-        float peak = Peak;
-        for (int i = 0; i < frames * 2; i++)
+        Peak = ToShorts(_sum.AsSpan(0, frames * 2), _out, Peak);
+    }
+
+    /// <summary>Rounds the samples to 16 bits (to even, as MathF.Round does) and returns the loudest of them and <paramref name="peak"/>.</summary>
+    internal static float ToShorts(ReadOnlySpan<float> samples, Span<short> output, float peak, bool vector = true)
+    {
+        const int Lanes = 16;
+        int i = 0;
+        if (vector && Avx2.IsSupported && !float.IsNaN(peak))
         {
-            float v = _sum[i];
-            peak = MathF.Max(peak, MathF.Abs(v));
-            _out[i] = (short)MathF.Round(v * ShortScale);
+            ref float from = ref MemoryMarshal.GetReference(samples);
+            ref short to = ref MemoryMarshal.GetReference(output[..samples.Length]);
+            var scale = Vector256.Create(ShortScale);
+            Vector256<float> loudest = Vector256.Create(peak);
+            Vector256<float> numbers = Vector256<float>.AllBitsSet;
+            for (; i <= samples.Length - Lanes; i += Lanes)
+            {
+                Vector256<float> a = Vector256.LoadUnsafe(ref from, (nuint)i);
+                Vector256<float> b = Vector256.LoadUnsafe(ref from, (nuint)i + 8);
+                loudest = Avx.Max(loudest, Avx.Max(Vector256.Abs(a), Vector256.Abs(b)));
+                numbers &= Vector256.Equals(a, a) & Vector256.Equals(b, b);
+                // Converting rounds to nearest, ties to even; packing interleaves the halves, the permute puts them back in order.
+                Vector256<short> packed = Avx2.PackSignedSaturate(Avx.ConvertToVector256Int32(a * scale), Avx.ConvertToVector256Int32(b * scale));
+                Avx2.Permute4x64(packed.AsInt64(), 0b11_01_10_00).AsInt16().StoreUnsafe(ref to, (nuint)i);
+            }
+            if (numbers.ExtractMostSignificantBits() == 0xFFu)
+            {
+                for (int k = 0; k < Vector256<float>.Count; k++)
+                {
+                    peak = MathF.Max(peak, loudest[k]);
+                }
+            }
+            else
+            {
+                // A sample that is not a number makes the peak one: the plain loop does that, as it always has.
+                i = 0;
+            }
         }
-        Peak = peak;
+        for (; i < samples.Length; i++)
+        {
+            float v = samples[i];
+            peak = MathF.Max(peak, MathF.Abs(v));
+            output[i] = (short)MathF.Round(v * ShortScale);
+        }
+        return peak;
     }
 }
