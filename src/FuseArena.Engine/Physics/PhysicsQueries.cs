@@ -98,7 +98,8 @@ internal sealed class PhysicsQueries
     public bool RaycastStill(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggers triggers)
     {
         hit = default;
-        if (!Prepare(origin, ref direction, maxDistance))
+        // A world taken down with its scene has let go of its bodies, though its colliders still name them.
+        if (_world.IsDisposed || !Prepare(origin, ref direction, maxDistance))
         {
             return false;
         }

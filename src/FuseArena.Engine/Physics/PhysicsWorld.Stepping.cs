@@ -62,11 +62,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Interpolate(float alpha)
     {
-        // Code may have moved bodies since the last step: those keep the pose code gave them.
+        // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
+        // peeked here and below: a moved transform's version has moved too, and most are about to be written.
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            rb.PendingTeleport = rb.Pose.Version != rb.SyncedVersion;
+            rb.PendingTeleport = rb.Pose.PeekVersion != rb.SyncedVersion;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -89,7 +90,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // A parent drawn elsewhere just now carried this body along: put it back on its own pose.
-            bool displaced = t.Version != rb.SyncedVersion;
+            bool displaced = t.PeekVersion != rb.SyncedVersion;
             if (!smooth && !displaced && !rb.DrawnBetween)
             {
                 continue;
@@ -398,4 +399,5 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
 
