@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -21,8 +22,14 @@ internal sealed class SoftLimiter
     private const int QueueSize = 128;
     private const int QueueMask = QueueSize - 1;
 
-    // The look-ahead is a power of two, so a delay-line slot is the sample count masked.
+    // The look-ahead is a power of two, so a delay-line slot is the sample count masked, and
+    // the average over it a product, exactly as the quotient.
     private const int SlotMask = LookAhead - 1;
+    private const double PerSlot = 1.0 / LookAhead;
+
+    // Room for the gains a look-ahead back from the newest, rounded up to a power of two.
+    private const int HistorySize = 128;
+    private const long HistoryMask = HistorySize - 1;
 
     /// <summary>Frames whose gains the full path works out before the delay line applies them.</summary>
     private const int ChunkFrames = 256;
@@ -36,6 +43,15 @@ internal sealed class SoftLimiter
     private readonly long[] _minIndex = new long[QueueSize];
     private readonly float[] _minValue = new float[QueueSize];
     private readonly float[] _gains = new float[ChunkFrames * 2];
+    private readonly float[] _wanted = new float[ChunkFrames];
+    // The gains of the last frames, so a climbing stretch can skip the queue and rebuild it after.
+    private readonly float[] _history = new float[HistorySize];
+    private bool _queueStale;
+
+    // Frames in a row that asked for a gain of 1, counted up to a cap past a window.
+    private const int QuietCap = 2 * Window;
+    private int _sinceLoud;
+    private long _gainsAt;
     private int _minHead;
     private int _minCount;
     private double _heldSum = LookAhead;
@@ -53,6 +69,7 @@ internal sealed class SoftLimiter
         _ceiling = ceiling;
         _release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
         Array.Fill(_held, 1f);
+        Array.Fill(_history, 1f);
     }
 
     /// <summary>The gain a sample of this level asks for: 1 under the knee, then a curve that nears the ceiling.</summary>
@@ -69,6 +86,9 @@ internal sealed class SoftLimiter
     /// <summary>Tests turn this off to hear the full path on every sample.</summary>
     internal bool RestPath { get; set; } = true;
 
+    /// <summary>Tests turn this off to send climbing stretches through the queue like any other.</summary>
+    internal bool ClimbPath { get; set; } = true;
+
     /// <summary>Limits the samples in place; they come out delayed by the look-ahead.</summary>
     public void Process(Span<float> interleaved)
     {
@@ -77,6 +97,7 @@ internal sealed class SoftLimiter
         if (LastBlockSilent)
         {
             // Silence in, silence in the delay line and the gain at rest: the block comes out as it went in.
+            Rested(frames);
             _n += frames;
             RestQueue();
             return;
@@ -108,32 +129,72 @@ internal sealed class SoftLimiter
 
     /// <summary>
     /// The full path's gain for each frame from <paramref name="from"/> on, two to a frame in the
-    /// scratch: the release, the sliding minimum and the average over the look-ahead, one frame
-    /// after another as they depend on each other. Stops early once the gain comes to rest.
+    /// scratch: what each frame asks for, then the release, the sliding minimum and the average
+    /// over the look-ahead, one frame after another as they depend on each other. Stops early
+    /// once the gain comes to rest.
     /// </summary>
     private int Gains(ReadOnlySpan<float> interleaved, int from, int count)
     {
+        float[] wanted = _wanted;
+        Wanted(interleaved.Slice(2 * from, 2 * count), wanted.AsSpan(0, count));
+        _gainsAt = _n;
+        int k = 0;
+        // Each pass takes a frame at least, even one that ends a rest.
+        while (k < count)
+        {
+            if (ClimbPath && _sinceLoud >= Window && wanted[k] == 1f)
+            {
+                int end = k + 1;
+                while (end < count && wanted[end] == 1f)
+                {
+                    end++;
+                }
+                k = Release(k, end);
+            }
+            else
+            {
+                k = Full(k, count);
+            }
+            if (Resting)
+            {
+                break;
+            }
+        }
+        return k;
+    }
+
+    /// <summary>Frames from <paramref name="k"/> on, each through the whole chain, until the last window has asked for nothing but 1.</summary>
+    private int Full(int k, int count)
+    {
+        if (_queueStale)
+        {
+            RebuildQueue();
+        }
+        float[] wanted = _wanted;
+        float release = _release;
+        bool restPath = RestPath;
         float released = _released;
         double heldSum = _heldSum;
         int restRun = _restRun;
+        int sinceLoud = _sinceLoud;
         int head = _minHead;
         int queued = _minCount;
-        long n = _n;
+        long n = _gainsAt;
         float[] held = _held;
+        float[] history = _history;
         float[] queueValue = _minValue;
         long[] queueIndex = _minIndex;
         float[] gains = _gains;
-        int k = 0;
         while (k < count)
         {
-            float l = interleaved[2 * (from + k)];
-            float r = interleaved[2 * (from + k) + 1];
-            float wanted = GainFor(MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+            float asked = wanted[k];
             // Down at once, back up at the release rate.
             float before = released;
-            released = wanted < released ? wanted : released + (wanted - released) * _release;
+            released = asked < released ? asked : released + (asked - released) * release;
             // The release stalls a hair under 1 once its steps round away: that is rest too.
-            restRun = wanted == 1f && released == before ? Math.Min(restRun + 1, RestAfter) : 0;
+            restRun = asked == 1f && released == before ? Math.Min(restRun + 1, RestAfter) : 0;
+            sinceLoud = asked == 1f ? sinceLoud + 1 : 0;
+            history[(int)(n & HistoryMask)] = released;
             // The smallest of the window's gains, through a queue kept in rising order.
             while (queued > 0 && queueValue[(head + queued - 1) & QueueMask] >= released)
             {
@@ -148,16 +209,10 @@ internal sealed class SoftLimiter
                 head = (head + 1) & QueueMask;
                 queued--;
             }
-            float min = queueValue[head];
-            int slot = (int)(n & SlotMask);
-            heldSum += min - held[slot];
-            held[slot] = min;
-            float gain = (float)(heldSum / LookAhead);
-            gains[2 * k] = gain;
-            gains[2 * k + 1] = gain;
+            Hold(held, gains, ref heldSum, queueValue[head], n, k);
             n++;
             k++;
-            if (RestPath && restRun >= RestAfter)
+            if ((restPath && restRun >= RestAfter) || sinceLoud >= Window)
             {
                 break;
             }
@@ -165,9 +220,116 @@ internal sealed class SoftLimiter
         _released = released;
         _heldSum = heldSum;
         _restRun = restRun;
+        _sinceLoud = sinceLoud;
         _minHead = head;
         _minCount = queued;
+        _gainsAt = n;
         return k;
+    }
+
+    /// <summary>
+    /// Frames [k, end), every one asking for 1 after a whole window that asked for nothing else:
+    /// the gain only climbs, so the window's smallest is its oldest, the one a look-ahead back, and
+    /// the queue can wait until a louder frame needs it again.
+    /// </summary>
+    private int Release(int k, int end)
+    {
+        float release = _release;
+        bool restPath = RestPath;
+        float released = _released;
+        double heldSum = _heldSum;
+        int restRun = _restRun;
+        long n = _gainsAt;
+        float[] held = _held;
+        float[] history = _history;
+        float[] gains = _gains;
+        while (k < end)
+        {
+            float before = released;
+            released += (1f - released) * release;
+            restRun = released == before ? Math.Min(restRun + 1, RestAfter) : 0;
+            history[(int)(n & HistoryMask)] = released;
+            Hold(held, gains, ref heldSum, history[(int)((n - LookAhead) & HistoryMask)], n, k);
+            n++;
+            k++;
+            if (restPath && restRun >= RestAfter)
+            {
+                break;
+            }
+        }
+        _released = released;
+        _heldSum = heldSum;
+        _restRun = restRun;
+        _sinceLoud = Math.Min(_sinceLoud + (int)(n - _gainsAt), QuietCap);
+        _queueStale = true;
+        _gainsAt = n;
+        return k;
+    }
+
+    /// <summary>Holds frame n's window minimum over the look-ahead and puts the average of the held gains in the scratch for frame k.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Hold(float[] held, float[] gains, ref double heldSum, float min, long n, int k)
+    {
+        int slot = (int)(n & SlotMask);
+        heldSum += min - held[slot];
+        held[slot] = min;
+        float gain = (float)(heldSum * PerSlot);
+        gains[2 * k] = gain;
+        gains[2 * k + 1] = gain;
+    }
+
+    /// <summary>
+    /// The queue as the last look-ahead's gains, pushed again in order, leave it (the window's
+    /// oldest would leave before the next frame reads the queue).
+    /// </summary>
+    private void RebuildQueue()
+    {
+        _minHead = 0;
+        _minCount = 0;
+        for (long i = _gainsAt - LookAhead; i < _gainsAt; i++)
+        {
+            float value = _history[(int)(i & HistoryMask)];
+            while (_minCount > 0 && _minValue[_minCount - 1] >= value)
+            {
+                _minCount--;
+            }
+            _minValue[_minCount] = value;
+            _minIndex[_minCount] = i;
+            _minCount++;
+        }
+        _queueStale = false;
+    }
+
+    /// <summary>The gain each frame asks for. Frames with both samples under the knee ask for 1, four at a time; the rest go through the curve.</summary>
+    private void Wanted(ReadOnlySpan<float> interleaved, Span<float> wanted)
+    {
+        int frames = wanted.Length;
+        int k = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref float from = ref MemoryMarshal.GetReference(interleaved);
+            ref float to = ref MemoryMarshal.GetReference(wanted);
+            var knee = Vector256.Create(_knee);
+            var one = Vector128.Create(1f);
+            for (; k <= frames - 4; k += 4)
+            {
+                Vector256<float> level = Vector256.Abs(Vector256.LoadUnsafe(ref from, (nuint)(2 * k)));
+                // Written as the curve's own test, so a sample that is not a number goes through it too.
+                if ((~Vector256.LessThanOrEqual(level, knee)).ExtractMostSignificantBits() == 0)
+                {
+                    one.StoreUnsafe(ref to, (nuint)k);
+                    continue;
+                }
+                for (int j = k; j < k + 4; j++)
+                {
+                    wanted[j] = GainFor(MathF.Max(MathF.Abs(interleaved[2 * j]), MathF.Abs(interleaved[2 * j + 1])));
+                }
+            }
+        }
+        for (; k < frames; k++)
+        {
+            wanted[k] = GainFor(MathF.Max(MathF.Abs(interleaved[2 * k]), MathF.Abs(interleaved[2 * k + 1])));
+        }
     }
 
     /// <summary>
@@ -226,7 +388,8 @@ internal sealed class SoftLimiter
         int quiet = QuietFrames(interleaved);
         if (quiet > 0)
         {
-            Delay(interleaved.Slice(0, 2 * quiet), default, (float)(_heldSum / LookAhead));
+            Rested(quiet);
+            Delay(interleaved.Slice(0, 2 * quiet), default, (float)(_heldSum * PerSlot));
             RestQueue();
             _restRun = RestAfter;
         }
@@ -261,9 +424,21 @@ internal sealed class SoftLimiter
         return length / 2;
     }
 
+    /// <summary>Frames passed at rest from the next one on asked for 1 and kept the gain where it is.</summary>
+    private void Rested(int frames)
+    {
+        long count = Math.Min(frames, HistorySize);
+        for (long i = _n + frames - count; i < _n + frames; i++)
+        {
+            _history[(int)(i & HistoryMask)] = _released;
+        }
+        _sinceLoud = (int)Math.Min(_sinceLoud + (long)frames, QuietCap);
+    }
+
     /// <summary>The sliding minimum holds only the latest gain, as the full path leaves it after a stretch at rest.</summary>
     private void RestQueue()
     {
+        _queueStale = false;
         _minHead = 0;
         _minCount = 1;
         _minValue[0] = _released;

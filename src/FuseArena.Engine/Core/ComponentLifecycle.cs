@@ -156,11 +156,11 @@ internal sealed class ComponentLifecycle(Scene scene)
         }
     }
 
-    public void RunFixedSteps() => RunList(_fixedUpdaters, Callback.Fixed);
+    public void RunFixedSteps() => RunList<FixedCall>(_fixedUpdaters);
 
-    public void RunUpdates() => RunList(_updaters, Callback.Update);
+    public void RunUpdates() => RunList<UpdateCall>(_updaters);
 
-    public void RunAfterAnimation() => RunList(_lateUpdaters, Callback.Late);
+    public void RunAfterAnimation() => RunList<LateCall>(_lateUpdaters);
 
     public void RunStarts()
     {
@@ -233,18 +233,39 @@ internal sealed class ComponentLifecycle(Scene scene)
         }
     }
 
-    private void RunList(ComponentList list, Callback cb)
+    /// <summary>
+    /// Calls one per-frame callback on every started component of a list. The call is made
+    /// directly (no switch per component), and the guard is set up once for the whole walk and
+    /// again only after a component has failed, which it reports before going on with the next.
+    /// </summary>
+    private void RunList<TCall>(ComponentList list)
+        where TCall : struct, IFrameCall
     {
         BeginBatch();
         try
         {
             int n = list.Count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            while (i < n)
             {
-                Component? c = list[i];
-                if (c is not null && c.IsStarted)
+                Component? c = null;
+                try
                 {
-                    Invoke(c, cb);
+                    for (; i < n; i++)
+                    {
+                        c = list[i];
+                        if (c is not null && c.IsStarted)
+                        {
+                            TCall.Call(c);
+                        }
+                    }
+                }
+#pragma warning disable CA1031 // One faulty component must not stop the whole game.
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    scene.Host.ReportError(ex, $"{c!.GetType().Name}.{TCall.Kind} on '{c.Owner.Name}'");
+                    i++;
                 }
             }
         }
@@ -252,6 +273,34 @@ internal sealed class ComponentLifecycle(Scene scene)
         {
             EndBatch();
         }
+    }
+
+    private interface IFrameCall
+    {
+        static abstract Callback Kind { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct UpdateCall : IFrameCall
+    {
+        public static Callback Kind => Callback.Update;
+
+        public static void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct FixedCall : IFrameCall
+    {
+        public static Callback Kind => Callback.Fixed;
+
+        public static void Call(Component c) => c.OnFixedStep();
+    }
+
+    private readonly struct LateCall : IFrameCall
+    {
+        public static Callback Kind => Callback.Late;
+
+        public static void Call(Component c) => c.OnAfterAnimation();
     }
 
     private void CompactLists()

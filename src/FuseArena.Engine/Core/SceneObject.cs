@@ -37,6 +37,14 @@ public sealed class SceneObject
     /// <summary>False once destruction has taken effect at the end of a frame.</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>
+    /// Objects gone so far in this process, counted up as each one goes: the routines' end-of-frame
+    /// sweep for dead owners is skipped in the many frames in which nothing was destroyed.
+    /// </summary>
+    internal static int Deaths => _deaths;
+
+    private static int _deaths;
+
     /// <summary>Destroy has been asked for; it takes effect at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
 
@@ -166,7 +174,7 @@ public sealed class SceneObject
     {
         if (Scene is null)
         {
-            IsAlive = false;
+            MarkDead();
             return;
         }
         Scene.RequestDestroy(this);
@@ -216,7 +224,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void MarkDead() => IsAlive = false;
+    internal void MarkDead()
+    {
+        IsAlive = false;
+        // Hosts on other threads (tests) count here too; an increment from any thread only costs a sweep.
+        Interlocked.Increment(ref _deaths);
+    }
 
     internal void SetActiveSelfRaw(bool active) => _activeSelf = active;
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FuseArena.Engine;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
@@ -10,7 +12,10 @@ public sealed class Transform
 
     // The world pose is cached until this transform or an ancestor changes: characters, bones and
     // bodies read it many times a frame, and walking up the hierarchy each time was a hot spot.
+    // The world rotation (with the scale) has a flag of its own: a move that only changes positions,
+    // as a character's body carried across the floor does, leaves every rotation below it valid.
     private bool _worldValid;
+    private bool _rotationValid;
     private int _version;
     private bool _unitScaleChain;
     private Vec3 _worldPosition;
@@ -40,6 +45,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The version without bringing the world pose up to date, for a caller about to write the pose anyway.
+    /// It tells a change since a read of <see cref="Version"/> just as well: a transform falls out of date
+    /// only through a change that bumps its version.
+    /// </summary>
+    internal int PeekVersion => _version;
+
     public Transform GetChild(int index) => _children[index];
 
     public Vec3 LocalPosition
@@ -48,7 +60,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            Touch();
+            TouchPosition();
         }
     }
 
@@ -82,7 +94,7 @@ public sealed class Transform
         set
         {
             _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
-            Touch();
+            TouchPosition();
         }
     }
 
@@ -125,11 +137,27 @@ public sealed class Transform
     {
         // One pass over the subtree instead of two: physics writes every body's pose this way each step.
         Quat v = SafeNormalize(rotation);
-        Quat localRotation = Parent is null ? v : Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
-        Vec3 localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
-        // Resting bodies are written back unchanged every step; their subtrees need no refresh.
-        if (localRotation == _localRotation && localPosition == _localPosition)
+        Quat localRotation = v;
+        Vec3 localPosition = position;
+        Transform? parent = Parent;
+        if (parent is not null)
         {
+            // The parent's inverse turn serves both conversions, as the rotation and position setters would each work it out.
+            parent.EnsureWorld();
+            Quat inverse = Quat.Inverse(parent._worldRotation);
+            localRotation = Quat.Normalize(inverse * v);
+            localPosition = parent._unitScaleChain
+                ? Vec3.Transform(position - parent._worldPosition, inverse)
+                : parent.InverseTransformPoint(position);
+        }
+        // Resting bodies are written back unchanged every step; their subtrees need no refresh.
+        if (localRotation == _localRotation)
+        {
+            if (localPosition != _localPosition)
+            {
+                _localPosition = localPosition;
+                TouchPosition();
+            }
             return;
         }
         _localRotation = localRotation;
@@ -282,6 +310,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = null;
         _worldValid = false;
+        _rotationValid = false;
     }
 
     /// <summary>Writes a local pose without refreshing the subtree; the caller refreshes a common ancestor after.</summary>
@@ -313,39 +342,80 @@ public sealed class Transform
         if (parent is null)
         {
             _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
-            _unitScaleChain = _localScale == Vec3.One;
+            if (!_rotationValid)
+            {
+                _worldRotation = _localRotation;
+                _lossyScale = _localScale;
+                _unitScaleChain = _localScale == Vec3.One;
+                _rotationValid = true;
+            }
         }
         else
         {
             parent.EnsureWorld();
-            _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
-            _worldPosition = parent.TransformPoint(_localPosition);
-            _lossyScale = parent._lossyScale * _localScale;
-            _unitScaleChain = parent._unitScaleChain && _localScale == Vec3.One;
+            if (!_rotationValid)
+            {
+                _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
+                _lossyScale = parent._lossyScale * _localScale;
+                _unitScaleChain = parent._unitScaleChain && _localScale == Vec3.One;
+                _rotationValid = true;
+            }
+            // The parent is up to date here, so its unit-scale shortcut is taken without asking it again.
+            _worldPosition = parent._unitScaleChain
+                ? Vec3.Transform(_localPosition, parent._worldRotation) + parent._worldPosition
+                : parent.TransformPoint(_localPosition);
         }
         _worldValid = true;
     }
 
+    /// <summary>Marks this transform and everything below it as changed, rotations included.</summary>
     private void Touch()
     {
         _version++;
         _worldValid = false;
-        for (int i = 0; i < _children.Count; i++)
+        _rotationValid = false;
+        foreach (Transform child in CollectionsMarshal.AsSpan(_children))
         {
-            _children[i].TouchBelow();
+            child.TouchBelow();
+        }
+    }
+
+    /// <summary>Marks the world positions of this transform and everything below it as changed; every rotation stays.</summary>
+    private void TouchPosition()
+    {
+        _version++;
+        _worldValid = false;
+        foreach (Transform child in CollectionsMarshal.AsSpan(_children))
+        {
+            child.TouchPositionBelow();
         }
     }
 
     // A child already out of date has its whole subtree out of date, and its version moved after it was
     // last read: nothing below it needs another visit. Physics writing each bone of a skeleton in turn
-    // would otherwise walk the bones below every one of them.
+    // would otherwise walk the bones below every one of them. A child whose position alone is out of
+    // date is visited once more to put its rotations out of date too.
     private void TouchBelow()
     {
         if (_worldValid)
         {
             Touch();
+        }
+        else if (_rotationValid)
+        {
+            _rotationValid = false;
+            foreach (Transform child in CollectionsMarshal.AsSpan(_children))
+            {
+                child.TouchBelow();
+            }
+        }
+    }
+
+    private void TouchPositionBelow()
+    {
+        if (_worldValid)
+        {
+            TouchPosition();
         }
     }
 

@@ -60,6 +60,7 @@ public sealed class DecalProjector : Component
 
     // What the last landing was worked out from; a copy starts without one.
     private bool _laid;
+    private int _laidVersion;
     private Vec3 _laidOrigin;
     private Quat _laidRotation;
     private Vec2 _laidSize;
@@ -67,6 +68,18 @@ public sealed class DecalProjector : Component
     private int _laidStamp;
     private DecalSurfaceQuery? _laidQuery;
     private DecalSurfaceExtent? _laidExtent;
+
+    // The mark's axes on its surface and what they were worked out from.
+    private bool _axesKnown;
+    private Quat _axesRotation;
+    private Vec3 _axesNormal;
+    private Vec2 _axesSize;
+    private Vec3 _axesN;
+    private Vec3 _axesRight;
+    private Vec3 _axesUp;
+    private bool _forwardKnown;
+    private Quat _forwardOf;
+    private Vec3 _forward;
 
     /// <summary>Works out where the mark lands now, cut to the surface's box when <paramref name="extent"/> knows it; the effects system calls this before every draw.</summary>
     public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null)
@@ -83,22 +96,35 @@ public sealed class DecalProjector : Component
     /// </summary>
     internal bool UpdateLandingIfMoved(DecalSurfaceQuery query, DecalSurfaceExtent? extent, int surfaceStamp)
     {
-        Vec3 origin = Transform.Position;
-        Quat rotation = Transform.Rotation;
-        if (_laid && origin == _laidOrigin && rotation == _laidRotation && Size == _laidSize && Depth == _laidDepth
-            && surfaceStamp == _laidStamp && ReferenceEquals(query, _laidQuery) && ReferenceEquals(extent, _laidExtent))
+        Transform t = Transform;
+        int version = t.Version;
+        bool same = _laid && Size == _laidSize && Depth == _laidDepth && surfaceStamp == _laidStamp
+            && ReferenceEquals(query, _laidQuery) && ReferenceEquals(extent, _laidExtent);
+        // An untouched transform has not moved; a touched one may have been set where it was.
+        if (same && version == _laidVersion)
         {
             return HasLanding;
         }
+        Vec3 origin = t.Position;
+        Quat rotation = t.Rotation;
+        if (same && origin == _laidOrigin && rotation == _laidRotation)
+        {
+            _laidVersion = version;
+            return HasLanding;
+        }
         bool landed = Lay(query, extent, origin, rotation);
-        (_laid, _laidOrigin, _laidRotation, _laidSize, _laidDepth, _laidStamp, _laidQuery, _laidExtent) =
-            (true, origin, rotation, Size, Depth, surfaceStamp, query, extent);
+        (_laid, _laidVersion, _laidOrigin, _laidRotation, _laidSize, _laidDepth, _laidStamp, _laidQuery, _laidExtent) =
+            (true, version, origin, rotation, Size, Depth, surfaceStamp, query, extent);
         return landed;
     }
 
     private bool Lay(DecalSurfaceQuery query, DecalSurfaceExtent? extent, Vec3 origin, Quat rotation)
     {
-        Vec3 forward = rotation.Forward();
+        if (!_forwardKnown || rotation != _forwardOf)
+        {
+            (_forwardKnown, _forwardOf, _forward) = (true, rotation, rotation.Forward());
+        }
+        Vec3 forward = _forward;
         ClipMin = Vec2.Zero;
         ClipMax = Vec2.One;
         HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal)
@@ -183,6 +209,14 @@ public sealed class DecalProjector : Component
 
     private bool TryLay(Quat rotation, Vec3 point, Vec3 normal)
     {
+        // A mark sliding over a floor keeps its turn, its size and the floor's normal: its axes on the surface are the last ones.
+        if (_axesKnown && rotation == _axesRotation && normal == _axesNormal && Size == _axesSize)
+        {
+            LandingPoint = point;
+            (LandingNormal, LandingRight, LandingUp) = (_axesN, _axesRight, _axesUp);
+            return true;
+        }
+        _axesKnown = false;
         Vec3 n = normal.Normalized();
         if (n == Vec3.Zero)
         {
@@ -205,6 +239,8 @@ public sealed class DecalProjector : Component
         LandingNormal = n;
         LandingRight = right * (Size.X * 0.5f);
         LandingUp = up * (Size.Y * 0.5f);
+        (_axesKnown, _axesRotation, _axesNormal, _axesSize) = (true, rotation, normal, Size);
+        (_axesN, _axesRight, _axesUp) = (n, LandingRight, LandingUp);
         return true;
     }
 }

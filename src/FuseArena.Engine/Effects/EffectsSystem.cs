@@ -11,6 +11,10 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
 
     // A busy arena burns dozens of fuses and blasts at once; sized for that, the first lit fuses of a level do not grow it.
     private readonly IndexedList<ParticleSystem> _particleSystems = new(256);
+
+    // The systems still emitting or with particles out: a blast leaves hundreds of finished ones
+    // waiting to be taken away, and walking those every frame cost more than moving the live ones.
+    private readonly List<ParticleSystem> _live = new(256);
     private readonly IndexedList<DecalProjector> _decals = new();
     private readonly IndexedList<LineRenderer> _lines = new();
     private readonly List<ImpulseListener> _listeners = [];
@@ -48,6 +52,12 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     /// <summary>Makes every mark look for its surface again before the next draw.</summary>
     public void SurfacesChanged() => SurfaceStamp++;
 
+    /// <summary>Whether a main camera stood in the scene at the last step of the particles.</summary>
+    internal bool HasEye { get; private set; }
+
+    /// <summary>Where the main camera stood at the last step of the particles.</summary>
+    internal Vec3 Eye { get; private set; }
+
     /// <summary>A seed for a particle system that has none of its own: fixed by the run's seed and the order of asking.</summary>
     public int NextSeed()
     {
@@ -72,9 +82,27 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
 
     private void Simulate(float dt)
     {
-        for (int i = 0; i < _particleSystems.Count; i++)
+        if (dt > 0f)
         {
-            _particleSystems[i].Simulate(dt);
+            // Where the main camera stands this frame, looked up once for every effect kept to its floor.
+            Camera? camera = Scene.FindSystem<RenderRegistry>()?.MainCamera;
+            HasEye = camera is not null;
+            Eye = camera?.Transform.Position ?? default;
+            int i = 0;
+            while (i < _live.Count)
+            {
+                ParticleSystem p = _live[i];
+                p.Simulate(dt);
+                if (p.IsAliveSelf)
+                {
+                    i++;
+                }
+                else
+                {
+                    // Finished: it has nothing to move or age until it is played or emits again.
+                    Rest(p);
+                }
+            }
         }
         PlayImpulses(Scene.Host.Time.UnscaledDeltaTime);
     }
@@ -110,7 +138,35 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
 
     internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 
-    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
+    internal void Remove(ParticleSystem p)
+    {
+        _particleSystems.Remove(p);
+        Rest(p);
+    }
+
+    /// <summary>A system of this scene started emitting or has particles out: it is moved every frame until it finishes.</summary>
+    internal void Wake(ParticleSystem p)
+    {
+        if (p.LiveSlot < 0)
+        {
+            p.LiveSlot = _live.Count;
+            _live.Add(p);
+        }
+    }
+
+    private void Rest(ParticleSystem p)
+    {
+        int at = p.LiveSlot;
+        if (at < 0 || at >= _live.Count || _live[at] != p)
+        {
+            return;
+        }
+        int last = _live.Count - 1;
+        _live[at] = _live[last];
+        _live[at].LiveSlot = at;
+        _live.RemoveAt(last);
+        p.LiveSlot = -1;
+    }
 
     internal void Add(DecalProjector d) => _decals.Add(d);
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FuseArena.Engine;
 
 /// <summary>
@@ -93,8 +95,8 @@ public sealed class ParticleSystem : Component
     private bool _findSurface;
     private bool _clipped;
     private Aabb _surface;
-    private Vec3 _eye;
-    private bool _hasEye;
+    private Vec3 _floorMin;
+    private Vec3 _floorMax;
 
     public int ParticleCount => _count;
 
@@ -207,6 +209,9 @@ public sealed class ParticleSystem : Component
 
     internal bool IsAliveSelf => _emitting || _count > 0;
 
+    /// <summary>Where this system stands in its effects system's list of live ones; -1 while finished.</summary>
+    internal int LiveSlot { get; set; } = -1;
+
     /// <summary>Ages and moves the particles, then emits what this stretch of time asks for.</summary>
     internal void Simulate(float dt)
     {
@@ -217,13 +222,6 @@ public sealed class ParticleSystem : Component
         if (_findSurface)
         {
             FindSurface();
-        }
-        if (_clipped)
-        {
-            // Seen from the camera, smoke risen above the floor's edge already hangs over what lies beyond it.
-            Camera? camera = Scene.FindSystem<RenderRegistry>()?.MainCamera;
-            _hasEye = camera is not null;
-            _eye = camera?.Transform.Position ?? default;
         }
         if (_count > 0)
         {
@@ -243,6 +241,8 @@ public sealed class ParticleSystem : Component
             gravity = Transform.InverseTransformDirection(gravity);
         }
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        Vec3 pull = gravity * dt;
+        var life = new LifeRamps(SizeOverLife, ColorOverLife);
         int i = 0;
         while (i < _count)
         {
@@ -254,9 +254,9 @@ public sealed class ParticleSystem : Component
                 _particles[i] = _particles[_count];
                 continue;
             }
-            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            p.Velocity = (p.Velocity + pull) * keep;
             p.Position += p.Velocity * dt;
-            Refresh(ref p);
+            Refresh(ref p, life);
             i++;
         }
     }
@@ -336,6 +336,7 @@ public sealed class ParticleSystem : Component
         _rateCarry = 0f;
         Array.Clear(_burstCycles);
         _emitting = true;
+        _system?.Wake(this);
         // Sought at the first step, once a spawner has put the effect where it belongs.
         _findSurface = ClipToSurface && SimulateInWorldSpace;
         _clipped = false;
@@ -354,19 +355,28 @@ public sealed class ParticleSystem : Component
         _clipped = _system.SurfaceExtent is { } extent
             && query(Scene, origin, VecMath.Down, SurfaceReach, out Vec3 point, out Vec3 normal)
             && extent(Scene, point, normal, out _surface);
+        (_floorMin, _floorMax) = (_surface.Min, _surface.Max);
     }
 
     /// <summary>How much of a particle shows by where it stands over the floor: 1 well inside, 0 at or past the edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float EdgeShare(in Particle p)
     {
-        Vec3 min = _surface.Min, max = _surface.Max;
+        Vec3 min = _floorMin, max = _floorMax;
         Vec3 at = p.Position;
-        if (_hasEye && _eye.Y > at.Y + 0.01f && at.Y > max.Y)
+        // Seen from the camera, smoke risen above the floor's edge already hangs over what lies beyond it.
+        Vec3 eye = _system!.Eye;
+        if (_system.HasEye && eye.Y > at.Y + 0.01f && at.Y > max.Y)
         {
-            at = _eye + (at - _eye) * ((_eye.Y - max.Y) / (_eye.Y - at.Y));
+            at = eye + (at - eye) * ((eye.Y - max.Y) / (eye.Y - at.Y));
         }
         float inside = MathF.Min(MathF.Min(at.X - min.X, max.X - at.X), MathF.Min(at.Z - min.Z, max.Z - at.Z));
         float band = EdgeFade * p.Size;
+        if (band > 0f && inside >= band)
+        {
+            // Most smoke stands well inside its floor: whole, as the division would say.
+            return 1f;
+        }
         return band > 0f ? Math.Clamp(inside / band, 0f, 1f) : (inside > 0f ? 1f : 0f);
     }
 
@@ -408,6 +418,7 @@ public sealed class ParticleSystem : Component
             p.StartColor = StartColor.Sample(r);
             Refresh(ref p);
         }
+        _system?.Wake(this);
     }
 
     private void SampleShape(GameRandom r, out Vec3 position, out Vec3 direction)
@@ -432,11 +443,13 @@ public sealed class ParticleSystem : Component
         position = inside * radius;
     }
 
-    private void Refresh(ref Particle p)
+    private void Refresh(ref Particle p) => Refresh(ref p, new LifeRamps(SizeOverLife, ColorOverLife));
+
+    private void Refresh(ref Particle p, in LifeRamps life)
     {
         float t = p.NormalizedAge;
-        p.Size = p.StartSize * SizeOverLife.Evaluate(t);
-        p.Color = p.StartColor * ColorOverLife.Evaluate(t);
+        p.Size = p.StartSize * life.Size(t);
+        p.Color = p.StartColor * life.Color(t);
         if (_clipped)
         {
             p.Color = p.Color with { A = p.Color.A * EdgeShare(p) };
@@ -483,6 +496,56 @@ public sealed class ParticleSystem : Component
                 }
             }
             ForEachChild(children[i], action);
+        }
+    }
+
+    /// <summary>
+    /// The size and colour ramps with what every particle of a step shares worked out once: the
+    /// same sums as <see cref="FloatRamp.Evaluate"/> and <see cref="ColorRamp.Evaluate"/>, to the bit.
+    /// </summary>
+    private readonly struct LifeRamps
+    {
+        private readonly float _sizeStart;
+        private readonly float _sizeRise;
+        private readonly Rgba _start;
+        private readonly Rgba _middle;
+        private readonly Rgba _toMiddle;
+        private readonly Rgba _toEnd;
+        private readonly float _middleAt;
+
+        public LifeRamps(FloatRamp size, ColorRamp color)
+        {
+            _sizeStart = size.Start;
+            _sizeRise = size.End - size.Start;
+            _start = color.Start;
+            _middle = color.Middle;
+            _toMiddle = Rise(color.Start, color.Middle);
+            _toEnd = Rise(color.Middle, color.End);
+            _middleAt = Math.Clamp(color.MiddleAt, 0f, 1f);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Size(float t) => _sizeStart + _sizeRise * Math.Clamp(t, 0f, 1f);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Rgba Color(float t)
+        {
+            t = Math.Clamp(t, 0f, 1f);
+            float m = _middleAt;
+            if (t <= m)
+            {
+                return m <= 0f ? _middle : Along(_start, _toMiddle, t / m);
+            }
+            return m >= 1f ? _middle : Along(_middle, _toEnd, (t - m) / (1f - m));
+        }
+
+        private static Rgba Rise(Rgba from, Rgba to) => new(to.R - from.R, to.G - from.G, to.B - from.B, to.A - from.A);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Rgba Along(Rgba from, Rgba rise, float t)
+        {
+            t = Math.Clamp(t, 0f, 1f);
+            return new(from.R + rise.R * t, from.G + rise.G * t, from.B + rise.B * t, from.A + rise.A * t);
         }
     }
 

@@ -115,13 +115,16 @@ public sealed class GameHost
         _draw = draw;
         try
         {
+            // One clock reading per phase: the end of one phase is the start of the next.
+            long start = Stopwatch.GetTimestamp();
             for (int p = 0; p < FrameTimings.PhaseCount; p++)
             {
                 var phase = (FramePhase)p;
-                long start = Stopwatch.GetTimestamp();
                 Phase = phase;
                 Run(phase);
-                Timings.Record(phase, Stopwatch.GetTimestamp() - start);
+                long end = Stopwatch.GetTimestamp();
+                Timings.Record(phase, end - start);
+                start = end;
             }
             Timings.EndFrame();
         }

@@ -98,7 +98,8 @@ internal sealed class PhysicsQueries
     public bool RaycastStill(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggers triggers)
     {
         hit = default;
-        if (!Prepare(origin, ref direction, maxDistance))
+        // A world taken down with its scene has let go of its bodies, though its colliders still name them.
+        if (_world.IsDisposed || !Prepare(origin, ref direction, maxDistance))
         {
             return false;
         }
@@ -216,8 +217,11 @@ internal sealed class PhysicsQueries
         RigidBody body = s.RigidBody;
         JQuaternion q = body.Orientation;
         JMatrix m = s.Transformation;
-        JVector o = JVector.TransposedTransform(JVector.ConjugatedTransform(origin - body.Position, q) - s.Translation, m);
-        JVector d = JVector.TransposedTransform(JVector.ConjugatedTransform(direction, q), m);
+        // Floors and walls mostly lie square to the world: no turn to undo, and the same numbers.
+        bool square = q.X == 0f && q.Y == 0f && q.Z == 0f && s.OwnRotation == Quat.Identity;
+        JVector o = square ? origin - body.Position - s.Translation
+            : JVector.TransposedTransform(JVector.ConjugatedTransform(origin - body.Position, q) - s.Translation, m);
+        JVector d = square ? direction : JVector.TransposedTransform(JVector.ConjugatedTransform(direction, q), m);
         JVector half = box.Size * 0.5f;
         float enter = float.NegativeInfinity;
         float exit = float.PositiveInfinity;
@@ -253,7 +257,7 @@ internal sealed class PhysicsQueries
             return true;
         }
         lambda = enter;
-        normal = JVector.Transform(JVector.Transform(face, m), q);
+        normal = square ? face : JVector.Transform(JVector.Transform(face, m), q);
         return true;
     }
 

@@ -62,11 +62,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Interpolate(float alpha)
     {
-        // Code may have moved bodies since the last step: those keep the pose code gave them.
+        // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
+        // peeked here and below: a moved transform's version has moved too, and most are about to be written.
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            rb.PendingTeleport = rb.Owner.Transform.Version != rb.SyncedVersion;
+            rb.PendingTeleport = rb.Pose.PeekVersion != rb.SyncedVersion;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -75,7 +76,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            Transform t = rb.Owner.Transform;
+            Transform t = rb.Pose;
             bool smooth = rb.IsSmoothed;
             if (rb.PendingTeleport)
             {
@@ -89,7 +90,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // A parent drawn elsewhere just now carried this body along: put it back on its own pose.
-            bool displaced = t.Version != rb.SyncedVersion;
+            bool displaced = t.PeekVersion != rb.SyncedVersion;
             if (!smooth && !displaced && !rb.DrawnBetween)
             {
                 continue;
@@ -109,7 +110,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        Transform t = rb.Owner.Transform;
+        Transform t = rb.Pose;
         Vec3 p = t.Position;
         if (!p.IsFinite())
         {
@@ -161,7 +162,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        Transform t = rb.Owner.Transform;
+        Transform t = rb.Pose;
         if (t.Version != rb.SyncedVersion)
         {
             Teleport(rb);
@@ -180,7 +181,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (rb.Owner.Transform.Version != rb.SyncedVersion)
+        if (rb.Pose.Version != rb.SyncedVersion)
         {
             Teleport(rb);
         }
@@ -208,7 +209,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (rb.Owner.Transform.Version != rb.SyncedVersion)
+            if (rb.Pose.Version != rb.SyncedVersion)
             {
                 Teleport(rb);
             }
@@ -289,8 +290,15 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            bool active = b.IsActive;
-            if (!active && rb.Owner.Transform.Version == rb.SyncedVersion)
+            // The solver's data for this body is read once, through the handle: right after a crowded step
+            // neither it nor the body object is still in the cache.
+            ref RigidBodyData d = ref rb.SolverData.Data;
+            bool active = d.IsActive;
+            Transform t = rb.Pose;
+            // A parent written just before this body carried it along. The version is peeked, not read: this
+            // body's pose is about to be written, so working out its world pose first would be thrown away.
+            bool carried = t.PeekVersion != rb.SyncedVersion;
+            if (!active && !carried)
             {
                 // Asleep and not carried by a parent: nothing moved, so nothing to check or write.
                 rb.PreviousPosition = rb.CurrentPosition;
@@ -298,17 +306,20 @@ public sealed partial class PhysicsWorld
                 rb.Moved = false;
                 continue;
             }
-            bool dynamic = b.MotionType == MotionType.Dynamic;
-            if (dynamic && !IsSane(rb, b))
+            bool dynamic = d.MotionType == MotionType.Dynamic;
+            JVector position = d.Position;
+            JQuaternion orientation = d.Orientation;
+            JVector velocity = d.Velocity;
+            JVector spin = d.AngularVelocity;
+            if (dynamic && !IsSane(rb, b, position, orientation, velocity, spin))
             {
                 continue;
             }
             if (active && dynamic)
             {
-                CapSpeed(rb, b);
+                CapSpeed(rb, b, velocity, spin);
             }
-            bool moved = active && (dynamic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero);
-            bool carried = rb.Owner.Transform.Version != rb.SyncedVersion;
+            bool moved = active && (dynamic || velocity != JVector.Zero || spin != JVector.Zero);
             if (carried && !moved && !dynamic)
             {
                 // A still kinematic body (a bomb held in a hand) goes where its moving parent carried it.
@@ -316,8 +327,7 @@ public sealed partial class PhysicsWorld
             }
             else if (moved || carried)
             {
-                // A parent written just before this body carried it along, so it is written too.
-                WritePose(rb, b);
+                WritePose(rb, t, position, orientation);
             }
             else
             {
@@ -328,25 +338,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void WritePose(Rigidbody rb, RigidBody b)
+    private static void WritePose(Rigidbody rb, RigidBody b) => WritePose(rb, rb.Pose, b.Position, b.Orientation);
+
+    private static void WritePose(Rigidbody rb, Transform t, in JVector position, in JQuaternion orientation)
     {
-        Quat r = b.Orientation;
-        Vec3 p = (Vec3)b.Position - Vec3.Transform(rb.ComOffset, r);
+        Quat r = orientation;
+        Vec3 p = (Vec3)position - Vec3.Transform(rb.ComOffset, r);
         rb.PreviousPosition = rb.CurrentPosition;
         rb.PreviousRotation = rb.CurrentRotation;
         rb.CurrentPosition = p;
         rb.CurrentRotation = r;
-        Transform t = rb.Owner.Transform;
         t.SetPositionAndRotation(p, r);
         rb.MarkSynced(t, p, r);
         rb.DrawnBetween = false;
     }
 
-    private bool IsSane(Rigidbody rb, RigidBody b)
+    private bool IsSane(Rigidbody rb, RigidBody b, in JVector position, in JQuaternion orientation, in JVector velocity, in JVector spin)
     {
-        Vec3 p = b.Position;
-        Quat q = b.Orientation;
-        bool finite = p.IsFinite() && ((Vec3)b.Velocity).IsFinite() && ((Vec3)b.AngularVelocity).IsFinite() &&
+        Vec3 p = position;
+        Quat q = orientation;
+        bool finite = p.IsFinite() && ((Vec3)velocity).IsFinite() && ((Vec3)spin).IsFinite() &&
                       float.IsFinite(q.X + q.Y + q.Z + q.W);
         if (finite && p.Y >= KillHeight)
         {
@@ -370,15 +381,17 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    internal static void CapSpeed(Rigidbody rb, RigidBody b)
+    internal static void CapSpeed(Rigidbody rb, RigidBody b) => CapSpeed(rb, b, b.Velocity, b.AngularVelocity);
+
+    private static void CapSpeed(Rigidbody rb, RigidBody b, in JVector velocity, in JVector spin)
     {
-        Vec3 v = b.Velocity;
+        Vec3 v = velocity;
         float max = Math.Max(0f, rb.MaxLinearSpeed);
         if (v.LengthSquared() > max * max)
         {
             b.Velocity = v * (max / v.Length());
         }
-        Vec3 w = b.AngularVelocity;
+        Vec3 w = spin;
         float maxW = Math.Max(0f, rb.MaxAngularSpeed);
         if (w.LengthSquared() > maxW * maxW)
         {
@@ -386,3 +399,5 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+

@@ -1,5 +1,6 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace FuseArena.Engine;
 
@@ -39,6 +40,8 @@ public sealed class Rigidbody : Component
 
     private Vec3 _velocity;
     private Vec3 _angularVelocity;
+    private Transform? _pose;
+    private RigidBody? _body;
 
     public float Mass
     {
@@ -209,7 +212,21 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal RigidBody? Body { get; set; }
+    internal RigidBody? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            SolverData = value?.Handle ?? default;
+        }
+    }
+
+    /// <summary>The solver's handle to the body's data, so the per-step pose sync reads it without visiting the body object.</summary>
+    internal JHandle<RigidBodyData> SolverData { get; private set; }
+
+    /// <summary>The object's transform, held here so the per-step pose sync does not go through the object for it.</summary>
+    internal Transform Pose => _pose ??= Owner.Transform;
 
     internal PhysicsWorld? World { get; set; }
 

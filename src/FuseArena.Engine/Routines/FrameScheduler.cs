@@ -12,6 +12,7 @@ public sealed class FrameScheduler
     private readonly GameTime _time;
     private readonly EntryList _beforeUpdate = new();
     private readonly EntryList _update = new();
+    private int _deathsSwept = -1;
 
     internal FrameScheduler(GameTime time, Action<Exception, string> reportError)
     {
@@ -56,6 +57,13 @@ public sealed class FrameScheduler
     /// <summary>Forgets the routines of objects destroyed this frame, so they can never resume.</summary>
     internal void DropDead()
     {
+        // Owners only die by being destroyed, so with no object gone since the last sweep there is nothing to drop.
+        int deaths = SceneObject.Deaths;
+        if (deaths == _deathsSwept)
+        {
+            return;
+        }
+        _deathsSwept = deaths;
         _beforeUpdate.RemoveDead();
         _update.RemoveDead();
     }

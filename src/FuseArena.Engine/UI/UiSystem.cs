@@ -356,6 +356,11 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].Owner;
+            // A hidden window has nothing to lay out; asking it for a canvas first would only cost time.
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
             // A canvas further down is a root of its own and is laid out in its own turn.
             if (child.GetComponent<Canvas>() is null)
             {

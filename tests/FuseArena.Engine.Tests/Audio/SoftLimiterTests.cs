@@ -36,13 +36,13 @@ public class SoftLimiterTests
 
     [Theory]
     [MemberData(nameof(Signals))]
-    public void Resting_through_quiet_stretches_gives_the_same_samples_as_the_full_path(string signal)
+    public void Resting_through_quiet_stretches_and_climbing_without_the_queue_give_the_same_samples_as_the_full_path(string signal)
     {
         const int frames = Block * 40;
         float[] fast = Make(signal, frames);
         float[] full = Make(signal, frames);
         var a = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100);
-        var b = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100) { RestPath = false };
+        var b = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100) { RestPath = false, ClimbPath = false };
         for (int at = 0; at < frames * 2; at += Block * 2)
         {
             a.Process(fast.AsSpan(at, Block * 2));

@@ -100,4 +100,106 @@ public class TransformTests
             Assert.True(Vec3.Distance(p, d.Position) < 1e-4f, $"{what}: cached {d.Position}, matrix {p}");
         }
     }
+
+    /// <summary>
+    /// Moves that change positions only keep the rotations below them cached. After any mix of
+    /// moves, turns and reads, every cached pose must be exactly what the chain computes again
+    /// from its local poses once everything is out of date.
+    /// </summary>
+    [Theory]
+    [InlineData("move the root, read the leaf, turn the middle", 0)]
+    [InlineData("read everything, then moves only", 1)]
+    [InlineData("turn under a scaled parent, then moves", 2)]
+    [InlineData("moves through SetPositionAndRotation with the same turn", 3)]
+    [InlineData("a child moved, then its parent turned before anything is read", 4)]
+    public void Cached_poses_after_moves_and_turns_match_a_fresh_chain(string what, int plan)
+    {
+        var h = HeadlessHost.For(_ => { });
+        Scene s = h.Scene;
+        Transform[] chain = Chain(s);
+        chain[2].LocalScale = new Vec3(1f, 2f, 0.5f);
+        var rng = new GameRandom(plan + 1);
+        for (int step = 0; step < 40; step++)
+        {
+            Transform t = chain[(int)(rng.Value * chain.Length) % chain.Length];
+            Vec3 p = new(rng.Range(-3f, 3f), rng.Range(-3f, 3f), rng.Range(-3f, 3f));
+            int kind = (plan + step) % 5;
+            if (plan == 1 && step > 0)
+            {
+                kind = step % 2 == 0 ? 0 : 1;
+            }
+            else if (plan == 3)
+            {
+                kind = step % 3 == 0 ? 3 : 2;
+            }
+            else if (plan == 4)
+            {
+                t = step % 2 == 0 ? chain[1 + step % (chain.Length - 1)] : chain[0];
+                kind = step % 2 == 0 ? 1 : 4;
+            }
+            switch (kind)
+            {
+                case 0: t.Position = p; break;
+                case 1: t.LocalPosition = p; break;
+                case 2: t.SetPositionAndRotation(p, t.Rotation); break;
+                case 3: t.Rotation = QuatMath.Euler(p * 40f); break;
+                default: t.LocalRotation = QuatMath.Euler(p * 25f); break;
+            }
+            // Reading some of the chain leaves parts of it cached and parts out of date.
+            if (plan == 4 && step % 2 == 0)
+            {
+                // Nothing is read between the move and the turn, the check below included.
+                continue;
+            }
+            _ = chain[(step * 3) % chain.Length].Position;
+            var cached = new (Vec3 P, Quat R, Vec3 S)[chain.Length];
+            for (int i = 0; i < chain.Length; i++)
+            {
+                cached[i] = (chain[i].Position, chain[i].Rotation, chain[i].LossyScale);
+            }
+            // Everything out of date at once: each pose is worked out again from the local ones.
+            chain[0].Refresh();
+            for (int i = 0; i < chain.Length; i++)
+            {
+                Assert.True(cached[i] == (chain[i].Position, chain[i].Rotation, chain[i].LossyScale),
+                    $"{what}, step {step}, node {i}: cached {cached[i].P} {cached[i].R}, fresh {chain[i].Position} {chain[i].Rotation}");
+            }
+        }
+    }
+
+    /// <summary>Writing a pose in one call gives exactly the local pose that the rotation and position setters give in turn.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 1f)]
+    public void A_pose_written_at_once_matches_the_setters(float sx, float sy, float sz)
+    {
+        var h = HeadlessHost.For(_ => { });
+        Transform[] one = Chain(h.Scene);
+        Transform[] two = Chain(h.Scene);
+        one[1].LocalScale = two[1].LocalScale = new Vec3(sx, sy, sz);
+        var p = new Vec3(1.5f, -2f, 0.25f);
+        Quat r = QuatMath.Euler(new Vec3(33f, -71f, 12f));
+        one[3].SetPositionAndRotation(p, r);
+        two[3].Rotation = r;
+        two[3].Position = p;
+        Assert.Equal(two[3].LocalRotation, one[3].LocalRotation);
+        Assert.Equal(two[3].LocalPosition, one[3].LocalPosition);
+    }
+
+    /// <summary>A root with a branch of four and a side child, turned a little at every level.</summary>
+    private static Transform[] Chain(Scene s)
+    {
+        Transform root = s.CreateObject("root").Transform;
+        Transform a = s.CreateObject("a", root).Transform;
+        Transform b = s.CreateObject("b", a).Transform;
+        Transform c = s.CreateObject("c", b).Transform;
+        Transform side = s.CreateObject("side", a).Transform;
+        Transform[] all = [root, a, b, c, side];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i].LocalPosition = new Vec3(i, 1, -i);
+            all[i].LocalRotation = QuatMath.Euler(new Vec3(10 * i, 20, 5 * i));
+        }
+        return all;
+    }
 }

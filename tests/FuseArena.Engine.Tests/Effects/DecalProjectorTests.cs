@@ -112,6 +112,7 @@ public class DecalProjectorTests
             ("turned", () => d.Transform.Rotation = QuatMath.Euler(90, 30, 0), new Vec3(1, 0, 0)),
             ("resized", () => d.Size = new Vec2(3f, 3f), new Vec3(1, 0, 0)),
             ("floor raised", () => { floor = 2f; fx.SurfacesChanged(); }, new Vec3(1, 2, 0)),
+            ("tipped", () => d.Transform.Rotation = QuatMath.Euler(60, 0, 0), new Vec3(1, 2, 18f / MathF.Tan(MathF.PI / 3f))),
             ("reach cut", () => d.Depth = 10f, new Vec3(1, 0, 0)),
         ];
         foreach ((string what, Action change, Vec3 point) in changes)
@@ -123,10 +124,25 @@ public class DecalProjectorTests
             if (d.HasLanding)
             {
                 Assert.True(Vec3.Distance(point, d.LandingPoint) < 1e-4f, $"{what}: {d.LandingPoint}");
+                Assert.True(Laid(d) == Fresh(h.Scene, d, Counting), $"{what}: the mark's axes are not a new projector's");
             }
         }
         // Out of reach after the cut to 10, and the cached answer stays "no landing".
         Assert.False(d.HasLanding);
+    }
+
+    private static (Vec3, Vec3, Vec3, Vec3) Laid(DecalProjector d) => (d.LandingPoint, d.LandingNormal, d.LandingRight, d.LandingUp);
+
+    /// <summary>Where a new projector of the same pose, size and reach lands, laid once and switched off again.</summary>
+    private static (Vec3, Vec3, Vec3, Vec3) Fresh(Scene scene, DecalProjector like, DecalSurfaceQuery query)
+    {
+        SceneObject o = scene.CreateObject("fresh");
+        o.Transform.SetPositionAndRotation(like.Transform.Position, like.Transform.Rotation);
+        DecalProjector d = o.AddComponent<DecalProjector>();
+        (d.Size, d.Depth) = (like.Size, like.Depth);
+        d.UpdateLanding(query);
+        d.Enabled = false;
+        return Laid(d);
     }
 
     /// <summary>A slab 10 × 10 around the origin, its top at the ground plane.</summary>

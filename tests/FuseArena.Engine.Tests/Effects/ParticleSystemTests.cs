@@ -48,6 +48,41 @@ public class ParticleSystemTests
         Assert.False(pa.Particles[..5].SequenceEqual(pc.Particles[..5]), "another seed, other particles");
     }
 
+    /// <summary>Every live particle's size and colour are its start ones times its ramps at its age, exactly, wherever the ramp's middle key sits.</summary>
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(-0.5f)]
+    public void Particles_wear_their_ramps_at_their_age_to_the_bit(float middleAt)
+    {
+        var size = new FloatRamp(0.3f, 2.7f);
+        var color = new ColorRamp(new Rgba(1f, 0.9f, 0.2f, 1f), new Rgba(0.8f, 0.3f, 0.1f, 0.7f), new Rgba(0.1f, 0.1f, 0.1f, 0f), middleAt);
+        (HeadlessHost h, ParticleSystem ps) = One(
+            p =>
+            {
+                p.RateOverTime = 40f;
+                p.StartLifetime = new FloatRange(0.4f, 1.3f);
+                p.StartSize = new FloatRange(0.5f, 1.5f);
+                p.StartColor = new ColorRange(new Rgba(1f, 1f, 1f, 1f), new Rgba(0.5f, 0.7f, 0.9f, 0.8f));
+                p.SizeOverLife = size;
+                p.ColorOverLife = color;
+            },
+            frameTime: 0.07f);
+        int seen = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            h.Step();
+            foreach (Particle p in ps.Particles)
+            {
+                Assert.Equal(p.StartSize * size.Evaluate(p.NormalizedAge), p.Size);
+                Assert.Equal(p.StartColor * color.Evaluate(p.NormalizedAge), p.Color);
+                seen++;
+            }
+        }
+        Assert.True(seen > 300, $"only {seen} particles looked at");
+    }
+
     [Fact]
     public void A_looping_system_fires_its_bursts_every_cycle_and_never_exceeds_max_particles()
     {
@@ -85,6 +120,17 @@ public class ParticleSystemTests
         Assert.True(ps.IsAlive());
         h.Step(6);
         Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive());
+
+        // Finished, it runs again as it did the first time, played or emitting by hand.
+        ps.Play();
+        h.Step(5);
+        Assert.Equal((false, 3), (ps.IsEmitting, ps.ParticleCount));
+        h.Step(6);
+        Assert.False(ps.IsAlive());
+        ps.Emit(2);
+        Assert.True(ps.IsAlive());
+        h.Step(11);
         Assert.False(ps.IsAlive());
 
         (HeadlessHost h2, ParticleSystem looping) = One(p =>

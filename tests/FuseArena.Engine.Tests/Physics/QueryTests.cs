@@ -215,5 +215,9 @@ public class QueryTests
         Assert.Same(slab, hit.Collider);
         slab.Enabled = false;
         Assert.False(world.RaycastStill(above, VecMath.Down, out _, 30f, Layers.AllMask));
+
+        // Taken down with its scene, the world answers nothing rather than reading bodies it let go of.
+        world.Dispose();
+        Assert.False(world.RaycastStill(new Vec3(3.2f, 20f, 2.9f), VecMath.Down, out _, 30f, Layers.AllMask));
     }
 }

@@ -78,6 +78,53 @@ public class RigidbodyTests
         Assert.Equal(3f, box.Position.X, 0.001f);
     }
 
+    private static (HeadlessHost Host, Rigidbody Parent, Rigidbody Held) HeldUnderFallingBall(bool drawnBetween, float frameTime)
+    {
+        Rigidbody parent = null!;
+        Rigidbody held = null!;
+        var host = PhysicsScene.Host(
+            s =>
+            {
+                parent = PhysicsScene.Ball(s, "Carrier", new Vec3(0f, 20f, 0f));
+                parent.Interpolate = drawnBetween;
+                held = PhysicsScene.Ball(s, "Held", new Vec3(0f, 21f, 0f), 0.2f);
+                held.IsKinematic = true;
+                held.Transform.SetParent(parent.Transform);
+            },
+            frameTime);
+        return (host, parent, held);
+    }
+
+    [Fact]
+    public void A_still_kinematic_body_held_under_a_falling_one_is_carried_with_it_every_step()
+    {
+        // Not drawn between steps, so the carrier's transform shows its true pose after every frame.
+        var (host, parent, held) = HeldUnderFallingBall(drawnBetween: false, PhysicsScene.Step);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step(1);
+            Vec3 expected = parent.Position + new Vec3(0f, 1f, 0f);
+            Assert.True(Vec3.Distance(held.Transform.Position, expected) < 1e-3f, $"frame {frame}: the held object is at {held.Transform.Position}");
+            // The body itself goes along in the same step, not one step late.
+            Assert.True(Vec3.Distance(held.Position, expected) < 1e-3f, $"frame {frame}: the held body is at {held.Position}");
+        }
+        Assert.True(parent.Position.Y < 18f, "the carrier did not fall");
+    }
+
+    [Fact]
+    public void A_body_held_under_one_drawn_between_steps_is_shown_on_its_own_pose()
+    {
+        var (host, parent, held) = HeldUnderFallingBall(drawnBetween: true, 1f / 60f);
+        int between = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step(1);
+            Assert.True(Vec3.Distance(held.Transform.Position, held.Position) < 1e-3f, $"frame {frame}: shown at {held.Transform.Position}, its body is at {held.Position}");
+            between += Vec3.Distance(parent.Transform.Position, parent.Position) > 1e-3f ? 1 : 0;
+        }
+        Assert.True(between > 20, $"the carrier was drawn between steps in only {between} frames");
+    }
+
     [Fact]
     public void The_same_scene_stepped_twice_gives_identical_positions()
     {

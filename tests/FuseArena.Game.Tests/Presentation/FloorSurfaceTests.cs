@@ -20,7 +20,7 @@ public class FloorSurfaceTests
     {
         using var rig = new FlowRig(LevelCatalog.Levels, storedLevel: level);
         Scene scene = rig.Host.Scene!;
-        FloorSurface.Use(scene);
+        FloorSurface surface = FloorSurface.Use(scene);
         ArenaData arena = LevelCatalog.Levels[level].Arena;
         var spots = new List<Vec3>();
         Aabb all = default;
@@ -51,8 +51,8 @@ public class FloorSurfaceTests
             {
                 Vec3 from = spot - direction * (20f / -direction.Y);
                 bool expected = TreeLanding(scene, from, direction, out Vec3 treePoint, out Aabb treeSlab);
-                bool found = FloorSurface.Query(scene, from, direction, 30f, out Vec3 point, out Vec3 normal)
-                    && FloorSurface.Extent(scene, point, normal, out Aabb slab);
+                bool found = surface.Query(scene, from, direction, 30f, out Vec3 point, out Vec3 normal)
+                    && surface.Extent(scene, point, normal, out Aabb slab);
                 Assert.True(expected == found, $"level {level}: from {from} along {direction}: the tree says {expected}");
                 if (!found)
                 {
@@ -61,7 +61,7 @@ public class FloorSurfaceTests
                 }
                 landed++;
                 Assert.True(Vec3.Distance(treePoint, point) < 1e-3f, $"level {level}: from {from}: {point}, the tree says {treePoint}");
-                FloorSurface.Extent(scene, point, normal, out Aabb extent);
+                surface.Extent(scene, point, normal, out Aabb extent);
                 if (extent != treeSlab)
                 {
                     // Where two slabs overlap with their tops level, both are equally near and the tree's pick is arbitrary.
@@ -109,12 +109,12 @@ public class FloorSurfaceTests
             Slab(scene, "Plate", new Vec3(0f, 0.1f, 0f), new Vec3(2f, 0.05f, 2f));
         });
         host.Step(1);
-        FloorSurface.Use(host.Scene);
+        FloorSurface surface = FloorSurface.Use(host.Scene);
         Vec3 direction = Vec3.Normalize(new Vec3(dx, dy, dz));
 
-        Assert.True(FloorSurface.Query(host.Scene, new Vec3(ox, oy, oz), direction, 30f, out Vec3 point, out Vec3 normal));
+        Assert.True(surface.Query(host.Scene, new Vec3(ox, oy, oz), direction, 30f, out Vec3 point, out Vec3 normal));
         Assert.Equal(pointY, point.Y, 3);
-        Assert.True(FloorSurface.Extent(host.Scene, point, normal, out Aabb extent));
+        Assert.True(surface.Extent(host.Scene, point, normal, out Aabb extent));
 
         // The slab whose top lies within reach above the point is the one the mark is cut to.
         bool underPlate = MathF.Abs(point.X) < 1f && MathF.Abs(point.Z) < 1f;
