@@ -30,7 +30,18 @@ internal static class ArenaBench
 
     public static void Run(TextWriter output)
     {
-        BenchRuns.Report(output, () => Measure(Enemies, Bombs, Frames).Figures("arena"), warm: () => Measure(Enemies, Bombs, Frames / 4));
+        // Every measured run must have built and played the same scene, or its figures do not compare.
+        var scenes = new List<(int Built, int Bodies, int Blasts)>();
+        BenchRuns.Report(
+            output,
+            () =>
+            {
+                Result r = Measure(Enemies, Bombs, Frames);
+                scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
+                return r.Figures("arena");
+            },
+            warm: () => Measure(Enemies, Bombs, Frames / 4));
+        output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
         foreach ((int enemies, int bombs) in Crowds)
         {
             var runs = new List<Result>();
@@ -42,15 +53,15 @@ internal static class ArenaBench
             double physics = BenchRuns.Median(runs.Select(r => r.PhysicsUsPerFrame));
             double ours = BenchRuns.Median(runs.Select(r => r.UsPerFrame - r.PhysicsUsPerFrame));
             int bodies = runs[0].Bodies;
-            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1}");
+            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1}");
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
 
     private readonly record struct Result(
         double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
-        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int Bodies, int BonusFrames, long Bonuses,
-        double[] PhaseSeconds)
+        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int BodiesBuilt, int Bodies, int Blasts,
+        int BonusFrames, long Bonuses, double[] PhaseSeconds)
     {
         public Figures Figures(string prefix)
         {
@@ -65,7 +76,10 @@ internal static class ArenaBench
             f.Add($"{prefix}.quiet_frames", QuietFrames, "F0");
             f.Add($"{prefix}.bombs_min", MinBombs, "F0");
             f.Add($"{prefix}.limp_min", MinLimp, "F0");
+            // Bodies once the scene is built and topped up, and at the end of the run, after its blasts.
+            f.Add($"{prefix}.bodies_built", BodiesBuilt, "F0");
             f.Add($"{prefix}.bodies", Bodies, "F0");
+            f.Add($"{prefix}.blasts", Blasts, "F0");
             // Pickups taken, gates raised, copies made and surprises taken, and the frames they were in.
             f.Add($"{prefix}.bonuses", Bonuses, "F0");
             f.Add($"{prefix}.bonus_frames", BonusFrames, "F0");
@@ -85,6 +99,8 @@ internal static class ArenaBench
         HeadlessHost host = busy.Headless;
         PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
         var physics = new SolverClock(world);
+        int built = world.BodyCount;
+        int blastsBefore = busy.Blasts;
         host.Step(WarmFrames);
 
         var frameMs = new double[frames];
@@ -146,6 +162,7 @@ internal static class ArenaBench
             minLimp = Math.Min(minLimp, busy.CountLimp());
         }
         int bodies = world.BodyCount;
+        int blastsInRun = busy.Blasts - blastsBefore;
         long bonuses = busy.BonusTally;
         busy.Dispose();
         return new Result(
@@ -158,7 +175,9 @@ internal static class ArenaBench
             quiet,
             minBombs,
             minLimp,
+            built,
             bodies,
+            blastsInRun,
             bonusFrames,
             bonuses,
             phaseSeconds);

@@ -44,7 +44,10 @@ public sealed class Animator : Component
 
     internal int SystemSlot { get; set; } = -1;
 
-    /// <summary>The blended pose written to the bones last frame (rest until the first frame).</summary>
+    /// <summary>A ragdoll mixer whose bodies may place every bone this animator poses; while they do, the pose would only be written over.</summary>
+    internal RagdollMixer? Holder { get; set; }
+
+    /// <summary>The blended pose last written to the bones (rest until the first frame; while a limp ragdoll holds them, the one before it went limp).</summary>
     public Pose? CurrentPose => _pose;
 
     public int LayerCount => EnsureBound() ? _layers.Length : 0;
@@ -307,27 +310,39 @@ public sealed class Animator : Component
         }
         float step = dt * speed;
         Pose pose = _pose!;
+        bool fading = false;
         for (int i = 0; i < _layers.Length; i++)
         {
             _layers[i].UpdateWeight(dt, this);
             _layers[i].Advance(step, this);
+            fading |= _layers[i].InTransition;
         }
-        for (int i = 0; i < _layers.Length; i++)
+        // While a limp ragdoll holds every bone, the states and their clocks still run but no pose is
+        // sampled or written: a layer's pose depends on nothing but its state and time, except where a
+        // cross-fade is cut short and fades from the pose as it stood, so during a fade it is sampled still.
+        bool held = Holder is { } holder && holder.HoldsPoseOf(this);
+        if (!held || fading)
         {
-            AnimatorLayerPlayer p = _layers[i];
-            p.Sample(this, i == 0 ? null : pose);
-            if (i == 0)
+            for (int i = 0; i < _layers.Length; i++)
             {
-                pose.CopyFrom(p.Output);
-            }
-            else
-            {
-                pose.BlendTowards(p.Output, p.Weight, p.Layer.Mask);
+                AnimatorLayerPlayer p = _layers[i];
+                p.Sample(this, i == 0 ? null : pose);
+                if (i == 0)
+                {
+                    pose.CopyFrom(p.Output);
+                }
+                else
+                {
+                    pose.BlendTowards(p.Output, p.Weight, p.Layer.Mask);
+                }
             }
         }
-        ApplyPose(pose);
+        if (!held)
+        {
+            ApplyPose(pose);
+        }
         RefreshReceivers();
-        RunLookAt();
+        RunLookAt(held);
         DeliverEvents();
     }
 
@@ -383,7 +398,7 @@ public sealed class Animator : Component
         return _topBones = [.. tops];
     }
 
-    private void RunLookAt()
+    private void RunLookAt(bool held)
     {
         for (int i = 0; i < _lookAtPasses.Count; i++)
         {
@@ -398,7 +413,7 @@ public sealed class Animator : Component
                 Host.ReportError(ex, $"{_lookAtPasses[i].GetType().Name}.OnLookAtPass on '{Owner.Name}'");
             }
         }
-        if (_lookAtWeight <= 0f)
+        if (_lookAtWeight <= 0f || held)
         {
             return;
         }

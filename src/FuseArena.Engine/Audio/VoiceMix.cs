@@ -114,6 +114,9 @@ internal static class VoiceMix
     private static float Lerp(float a, float b, float frac) => a + (b - a) * frac;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Whole(long position) => (int)(position >> 32);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fraction(long position) => (int)((uint)position >> 8) * FractionScale;
 
     /// <summary>Frames, of the next <paramref name="frames"/>, before one whose read needs the clip's edge: a position past the second-last sample.</summary>
@@ -182,16 +185,14 @@ internal static class VoiceMix
         ref float clip = ref MemoryMarshal.GetArrayDataReference(data);
         ref float mix = ref MemoryMarshal.GetReference(sum);
         var lanes = new RampLanes(ramp);
-        Span<int> whole = stackalloc int[Lanes];
-        Span<int> part = stackalloc int[Lanes];
-        for (int k = 0; k < Lanes; k++)
-        {
-            long p = position + k * step;
-            whole[k] = (int)(p >> 32);
-            part[k] = (int)(uint)p;
-        }
-        Vector256<int> at = Vector256.Create((ReadOnlySpan<int>)whole);
-        Vector256<uint> fraction = Vector256.Create((ReadOnlySpan<int>)part).AsUInt32();
+        // Built from scalars rather than a stack buffer, which would keep the ramp's lanes in memory through the loop.
+        long p = position;
+        Vector256<int> at = Vector256.Create(
+            Whole(p), Whole(p + step), Whole(p + 2 * step), Whole(p + 3 * step),
+            Whole(p + 4 * step), Whole(p + 5 * step), Whole(p + 6 * step), Whole(p + 7 * step));
+        Vector256<uint> fraction = Vector256.Create(
+            (uint)p, (uint)(p + step), (uint)(p + 2 * step), (uint)(p + 3 * step),
+            (uint)(p + 4 * step), (uint)(p + 5 * step), (uint)(p + 6 * step), (uint)(p + 7 * step));
         long pass = Lanes * step;
         var passWhole = Vector256.Create((int)(pass >> 32));
         var passPart = Vector256.Create((uint)pass);
@@ -233,6 +234,7 @@ internal static class VoiceMix
         private readonly Vector256<float> _step;
         private Vector256<float> _count;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public RampLanes(Ramp ramp)
         {
             _gain = Vector256.Create(ramp.Left, ramp.Right, ramp.Left, ramp.Right, ramp.Left, ramp.Right, ramp.Left, ramp.Right);

@@ -137,8 +137,19 @@ public sealed class Transform
     {
         // One pass over the subtree instead of two: physics writes every body's pose this way each step.
         Quat v = SafeNormalize(rotation);
-        Quat localRotation = Parent is null ? v : Quat.Normalize(Quat.Inverse(Parent.Rotation) * v);
-        Vec3 localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        Quat localRotation = v;
+        Vec3 localPosition = position;
+        Transform? parent = Parent;
+        if (parent is not null)
+        {
+            // The parent's inverse turn serves both conversions, as the rotation and position setters would each work it out.
+            parent.EnsureWorld();
+            Quat inverse = Quat.Inverse(parent._worldRotation);
+            localRotation = Quat.Normalize(inverse * v);
+            localPosition = parent._unitScaleChain
+                ? Vec3.Transform(position - parent._worldPosition, inverse)
+                : parent.InverseTransformPoint(position);
+        }
         // Resting bodies are written back unchanged every step; their subtrees need no refresh.
         if (localRotation == _localRotation)
         {

@@ -372,6 +372,11 @@ public sealed class ParticleSystem : Component
         }
         float inside = MathF.Min(MathF.Min(at.X - min.X, max.X - at.X), MathF.Min(at.Z - min.Z, max.Z - at.Z));
         float band = EdgeFade * p.Size;
+        if (band > 0f && inside >= band)
+        {
+            // Most smoke stands well inside its floor: whole, as the division would say.
+            return 1f;
+        }
         return band > 0f ? Math.Clamp(inside / band, 0f, 1f) : (inside > 0f ? 1f : 0f);
     }
 

@@ -53,6 +53,12 @@ public sealed class RagdollMixer : Component
     private Rigidbody? _ownerBody;
     private RagdollSystem? _system;
 
+    // The character's animator, and whether every bone it poses is one of these bones (worked out once per pair of bone lists).
+    private Animator? _animator;
+    private Transform[]? _coverOf;
+    private Rigidbody[]? _coverWith;
+    private bool _covers;
+
     public Rigidbody? RootBody => rootBody;
 
     public string CurrentState => currentState;
@@ -138,6 +144,11 @@ public sealed class RagdollMixer : Component
     {
         _system = Scene.GetSystem<RagdollSystem>();
         _system.Add(this);
+        _animator = Owner.GetComponent<Animator>();
+        if (_animator is not null)
+        {
+            _animator.Holder = this;
+        }
         Prepare();
         _limp = IsLimp;
         for (int i = 0; i < bones.Length; i++)
@@ -156,6 +167,11 @@ public sealed class RagdollMixer : Component
     {
         _system?.Remove(this);
         _system = null;
+        if (_animator is not null && _animator.Holder == this)
+        {
+            _animator.Holder = null;
+        }
+        _animator = null;
         _hasTargets = false;
         _blending = false;
     }
@@ -287,6 +303,58 @@ public sealed class RagdollMixer : Component
         _hasTargets = true;
     }
 
+    /// <summary>
+    /// True while limp with every bone the animator poses among these bodies' bones: the animation
+    /// phase then puts each of them on its body after the animators, whatever they wrote.
+    /// </summary>
+    internal bool HoldsPoseOf(Animator animator)
+    {
+        if (!_limp || _system is null || _order.Length != bones.Length)
+        {
+            return false;
+        }
+        if (!ReferenceEquals(_coverOf, animator.bones) || !ReferenceEquals(_coverWith, bones))
+        {
+            _coverOf = animator.bones;
+            _coverWith = bones;
+            _covers = Covers(animator.bones);
+        }
+        if (!_covers)
+        {
+            return false;
+        }
+        for (int i = 0; i < bones.Length; i++)
+        {
+            if (bones[i] is { Body: null })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Covers(Transform[] posed)
+    {
+        for (int i = 0; i < posed.Length; i++)
+        {
+            Transform? t = posed[i];
+            if (t is null)
+            {
+                continue;
+            }
+            bool found = false;
+            for (int j = 0; j < bones.Length && !found; j++)
+            {
+                found = bones[j] is { } rb && rb.Owner.Transform == t;
+            }
+            if (!found)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private float BlendAt(float elapsed) => blendBackTime > 0f && float.IsFinite(blendBackTime) ? MathUtil.SmoothStep01(elapsed / blendBackTime) : 1f;
 
     private void GoLimp()
@@ -333,7 +401,6 @@ public sealed class RagdollMixer : Component
         _blending = BlendAt(0f) < 1f;
     }
 
-    /// <summary>Puts every limp bone's transform back on its body's pose after the animator wrote over it.</summary>
     /// <summary>Writes each limp bone's physical pose: its last step's before a step, the interpolated one within a frame.</summary>
     private void HoldPhysicalPose(bool betweenSteps)
     {
@@ -343,7 +410,14 @@ public sealed class RagdollMixer : Component
             if (bones[_order[k]] is { Body: not null } rb)
             {
                 rb.DrawnPose(alpha, out Vec3 p, out Quat r);
-                rb.Owner.Transform.SetPositionAndRotation(p, r);
+                Transform t = rb.Owner.Transform;
+                // Untouched since the engine put this very pose on it (a placed parent touches it too):
+                // placing it again would find nothing to change.
+                if (t.Version == rb.SyncedVersion && p == rb.WrittenPosition && r == rb.WrittenRotation)
+                {
+                    continue;
+                }
+                t.SetPositionAndRotation(p, r);
                 rb.NoteWritten(p, r);
             }
         }

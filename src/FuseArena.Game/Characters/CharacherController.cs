@@ -54,8 +54,11 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     /// </summary>
     private const float TrailTolerance = 0.05f;
 
-    /// <summary>The smallest turn, in degrees, that is given to the body after animation.</summary>
-    private const float FacingTolerance = 0.25f;
+    /// <summary>
+    /// The smallest turn, in degrees, that is given to the body after animation; throws and aim go
+    /// by the facing asked for, so only the drawn body lags by up to this much.
+    /// </summary>
+    private const float FacingTolerance = 1f;
 
     /// <summary>The colour a frozen character's body turns.</summary>
     private static readonly Rgba FrostTint = new(0f, 1f, 1f, 1f);
@@ -124,7 +127,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
 
     private readonly FloorFinder _floor = new();
 
-    // The facing last given to the body, and the rotation the body took from it.
+    // The facing the steering last asked for, the facing last given to the body, and the rotation the body took from it.
+    private float _wantedFacing = float.NaN;
     private float _facing = float.NaN;
     private Quat _facingRotation;
 
@@ -142,6 +146,11 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     public Vec3 Position => root!.Transform.Position;
 
     public bool isBombReady => bombTaker!.hasBomb;
+
+    /// <summary>The way the character faces, as the steering last turned it: the way it throws and aims.</summary>
+    public Vec3 Facing => _wantedFacing == _facing || float.IsNaN(_wantedFacing) || body is null || body.Rotation != _facingRotation
+        ? Transform.Forward
+        : QuatMath.Yaw(_wantedFacing).Forward();
 
     bool IBombHolderOwner.isDead => isDead;
 
@@ -260,6 +269,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         {
             a = -a;
         }
+        _wantedFacing = a;
         // Setting the rotation moves the body in the solver and every bone under it: only when the facing
         // turns by more than can be seen (the steering eases round a little every frame).
         if (!(MathF.Abs(a - _facing) < FacingTolerance) || body!.Rotation != _facingRotation)
@@ -442,7 +452,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         if (b.typeBomb == TypeBonusBomb.Mines)
         {
-            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Facing);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
@@ -456,7 +466,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         }
         else if (timerCoolDown <= 0f)
         {
-            b.Drop(powerForward, ThrowUp(b), Transform.Forward);
+            b.Drop(powerForward, ThrowUp(b), Facing);
             taker.bomb = null;
             _ = ClearOfOwnBomb(b);
         }
@@ -466,7 +476,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
     public float ThrowUp(BombController b) => b.typeBomb == TypeBonusBomb.Mines ? MineThrowUp : powerUp;
 
     /// <summary>The impulse the next throw of the held bomb will give it, as PushBomb passes it to Drop.</summary>
-    public Vec3 ThrowImpulse(BombController b) => BombController.LaunchImpulse(powerForward, ThrowUp(b), Transform.Forward);
+    public Vec3 ThrowImpulse(BombController b) => BombController.LaunchImpulse(powerForward, ThrowUp(b), Facing);
 
     /// <summary>
     /// A bomb leaves from inside the thrower's swinging arm: for its arming time it passes through

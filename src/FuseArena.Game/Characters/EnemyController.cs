@@ -63,7 +63,7 @@ public sealed class EnemyController : Component
         if (hasBomb)
         {
             Vec2 aim = new Vec2(t.X, t.Z).Normalized();
-            Vec3 forward = Transform.Forward;
+            Vec3 forward = self.Facing;
             Vec2 facing = new Vec2(forward.X, forward.Z).Normalized();
             if (VecMath.Angle(aim, facing) < AimAngle)
             {

@@ -167,6 +167,25 @@ public class TransformTests
         }
     }
 
+    /// <summary>Writing a pose in one call gives exactly the local pose that the rotation and position setters give in turn.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 1f)]
+    public void A_pose_written_at_once_matches_the_setters(float sx, float sy, float sz)
+    {
+        var h = HeadlessHost.For(_ => { });
+        Transform[] one = Chain(h.Scene);
+        Transform[] two = Chain(h.Scene);
+        one[1].LocalScale = two[1].LocalScale = new Vec3(sx, sy, sz);
+        var p = new Vec3(1.5f, -2f, 0.25f);
+        Quat r = QuatMath.Euler(new Vec3(33f, -71f, 12f));
+        one[3].SetPositionAndRotation(p, r);
+        two[3].Rotation = r;
+        two[3].Position = p;
+        Assert.Equal(two[3].LocalRotation, one[3].LocalRotation);
+        Assert.Equal(two[3].LocalPosition, one[3].LocalPosition);
+    }
+
     /// <summary>A root with a branch of four and a side child, turned a little at every level.</summary>
     private static Transform[] Chain(Scene s)
     {
