@@ -74,6 +74,7 @@ internal sealed class TriggerTracker
         var box = ts.WorldBoundingBox;
         _candidates.Clear();
         tree.Query(_candidates, box);
+        int first = _now.Count;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape os)
@@ -107,6 +108,17 @@ internal sealed class TriggerTracker
             }
         }
         _candidates.Clear();
+        // The tree's order is Jitter2's own and changes from one launch to the next, so the colliders a
+        // trigger found are told in the order they were made: one seed plays the same way in every process.
+        _now.Sort(first, _now.Count - first, ByOther.Instance);
+    }
+
+    /// <summary>Pairs of one trigger by the order the world first saw their other collider in; ids are never shared.</summary>
+    private sealed class ByOther : IComparer<TriggerPair>
+    {
+        public static readonly ByOther Instance = new();
+
+        public int Compare(TriggerPair x, TriggerPair y) => x.Other.Id.CompareTo(y.Other.Id);
     }
 
     /// <summary>
