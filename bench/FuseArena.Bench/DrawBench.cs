@@ -163,6 +163,7 @@ internal static class DrawBench
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            UiRenderer.Prepare(_busy.Headless.Scene);
             bool resolve = _msaa?.Begin(Width, Height) ?? false;
             _renderer.Draw(_busy.Headless.Scene);
             UiRenderer.Draw(_busy.Headless.Scene);
@@ -198,7 +199,7 @@ internal static class DrawBench
                         Rlgl.SetCullFace(face);
                         cull = face;
                     }
-                    shader.SetSurface(m.Mode, m.Color, m.Emission);
+                    shader.SendSurface(m.Mode, m.Color, m.Emission);
                     Raylib.DrawMesh(m.Mesh, shader.Material, m.Model);
                 }
                 Rlgl.SetCullFace(1);

@@ -174,6 +174,7 @@ internal sealed class GameWindow
     {
         _drew = true;
         Raylib.BeginDrawing();
+        UiRenderer.Prepare(_host.Scene);
         bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         _renderer!.Draw(_host.Scene);
         UiRenderer.Draw(_host.Scene);

@@ -53,6 +53,63 @@ public sealed class UiRendererTests(WindowFixture window)
         Assert.Equal(0, BrightPixels(px, 10, 75, 210, 100));
     }
 
+    [SkippableTheory]
+    [InlineData(TextEffect.Outline)]
+    [InlineData(TextEffect.Shadow)]
+    public void A_label_kept_as_a_texture_looks_as_it_does_drawn_pass_by_pass(TextEffect effect)
+    {
+        Skip.If(window.NoDisplay is not null, $"no display: {window.NoDisplay}");
+        Label? label = null;
+        var h = HeadlessHost.For(s =>
+        {
+            s.Render.Background = new Rgba(0.3f, 0.6f, 0.9f);
+            Canvas canvas = UiBuilder.CreateCanvas(s);
+            UiBuilder.AddImage(canvas.Owner, "panel", UiAnchor.Center, Vec2.Zero, new Vec2(500, 200), new Rgba(0.1f, 0.2f, 0.3f, 0.6f));
+            label = UiBuilder.AddLabel(canvas.Owner, "banner", "Wave 2!", UiAnchor.Center, Vec2.Zero, new Vec2(900, 300), 150f);
+            label.Effect = effect;
+            label.EffectDistance = 5f;
+            label.EffectColor = new Rgba(0.2f, 0.05f, 0f, 0.8f);
+            label.Color = new Rgba(1f, 0.8f, 0.2f, 0.9f);
+        });
+        h.Host.Input.SetScreenSize(WindowFixture.Width, WindowFixture.Height);
+        h.Step();
+        void Frame() => UiRenderer.Prepare(h.Scene);
+        try
+        {
+            Color[,] direct = window.Draw(h.Scene, () => { Frame(); UiRenderer.Draw(h.Scene); });
+            Assert.Equal(0, UiRenderer.KeptLabels);
+            window.Draw(h.Scene, () => { Frame(); UiRenderer.Draw(h.Scene); });
+            Assert.Equal(1, UiRenderer.KeptLabels);
+            Color[,] kept = window.Draw(h.Scene, () => { Frame(); UiRenderer.Draw(h.Scene); });
+
+            int inked = 0;
+            for (int y = 0; y < WindowFixture.Height; y++)
+            {
+                for (int x = 0; x < WindowFixture.Width; x++)
+                {
+                    Color a = direct[x, y];
+                    Color b = kept[x, y];
+                    int diff = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    Assert.True(diff <= 3, $"pixel ({x}, {y}) is {b} kept against {a} drawn directly");
+                    inked += a.R > 150 && a.B < 120 ? 1 : 0;
+                }
+            }
+            Assert.True(inked > 500, "the label drew too little to compare");
+
+            // Text that changes every frame is never kept.
+            for (int i = 0; i < 4; i++)
+            {
+                label!.Text = $"Wave {i}";
+                window.Draw(h.Scene, () => { Frame(); UiRenderer.Draw(h.Scene); });
+            }
+            Assert.Equal(1, UiRenderer.KeptLabels);
+        }
+        finally
+        {
+            UiRenderer.Unload();
+        }
+    }
+
     private static bool IsNear(Color c, Rgba want) =>
         Math.Abs(c.R - want.R * 255) < 8 && Math.Abs(c.G - want.G * 255) < 8 && Math.Abs(c.B - want.B * 255) < 8;
 

@@ -22,6 +22,9 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private int _currentMode = -1;
+    private bool _hasSurface;
+    private Vector4 _currentColor;
+    private Vec3 _currentEmission;
     private bool _disposed;
 
     public LitShader()
@@ -60,15 +63,47 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, new Vec2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>
+    /// The surface of the next meshes. A value equal to the one the program holds is not sent
+    /// again: neighbouring meshes (the parts of one body) mostly share their colours, and hardly
+    /// any glows, so most of these calls into the driver were repeats.
+    /// </summary>
     public void SetSurface(int mode, Rgba color, Rgba emission)
+    {
+        SetMode(mode);
+        var baseColor = new Vector4(color.R, color.G, color.B, color.A);
+        if (!_hasSurface || baseColor != _currentColor)
+        {
+            Raylib.SetShaderValue(Shader, _baseColor, baseColor, ShaderUniformDataType.Vec4);
+            _currentColor = baseColor;
+        }
+        Vec3 glow = Rgb(emission);
+        if (!_hasSurface || glow != _currentEmission)
+        {
+            Raylib.SetShaderValue(Shader, _emission, glow, ShaderUniformDataType.Vec3);
+            _currentEmission = glow;
+        }
+        _hasSurface = true;
+    }
+
+    /// <summary>The surface sent whole every time, as a plain raylib loop would (the draw bench's bare loop).</summary>
+    public void SendSurface(int mode, Rgba color, Rgba emission)
+    {
+        SetMode(mode);
+        _currentColor = new Vector4(color.R, color.G, color.B, color.A);
+        _currentEmission = Rgb(emission);
+        _hasSurface = true;
+        Raylib.SetShaderValue(Shader, _baseColor, _currentColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _emission, _currentEmission, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetMode(int mode)
     {
         if (mode != _currentMode)
         {
             Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
             _currentMode = mode;
         }
-        Raylib.SetShaderValue(Shader, _baseColor, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _emission, Rgb(emission), ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()

@@ -14,14 +14,20 @@ internal static class MeshDetail
     /// <summary>The most, in pixels, an outline may stray inside the true circle.</summary>
     public const float MaxOutlineErrorPx = 0.4f;
 
+    /// <summary>
+    /// How far each cut's outline strays inside a circle of radius one: a polygon of n sides
+    /// misses the circle by r (1 - cos(π / n)) at the middle of a side. Worked out once, since
+    /// every round shape of every frame asks.
+    /// </summary>
+    private static readonly float[] ShortfallPerRadius = [.. Slices.Select(n => 1f - MathF.Cos(MathF.PI / n))];
+
     /// <summary>The index into <see cref="Slices"/> for a shape this many pixels across.</summary>
     public static int LevelFor(float diameterPx)
     {
         float radius = MathF.Max(0f, diameterPx) * 0.5f;
         for (int level = 0; level < Slices.Length - 1; level++)
         {
-            // A polygon of n sides inside a circle of radius r misses it by r (1 - cos(π / n)) at the middle of a side.
-            if (radius * (1f - MathF.Cos(MathF.PI / Slices[level])) <= MaxOutlineErrorPx)
+            if (radius * ShortfallPerRadius[level] <= MaxOutlineErrorPx)
             {
                 return level;
             }

@@ -10,6 +10,7 @@ namespace FuseArena.Desktop;
 internal static unsafe class UiRenderer
 {
     private static readonly UiTextCache Text = new();
+    private static readonly LabelTextureCache Kept = new();
     private static UiFonts? _fonts;
 
     /// <summary>Draws every shown image and label of the scene; loads the fonts on first use.</summary>
@@ -44,34 +45,69 @@ internal static unsafe class UiRenderer
         }
     }
 
+    /// <summary>Labels with an effect kept as textures of their own.</summary>
+    internal static int KeptLabels => Kept.Count;
+
     /// <summary>The bold face, for overlays drawn outside any canvas.</summary>
     public static Font BoldFont(PlatformLog log) => (_fonts ??= UiFonts.Load(log)).Bold;
 
     /// <summary>Frees the font atlases while the window still exists; a later window loads them afresh.</summary>
     public static void Unload()
     {
+        Kept.Clear();
         _fonts?.Unload();
         _fonts = null;
     }
 
+    /// <summary>
+    /// Makes the kept textures of labels with an effect shown unchanged since the last frame; call once a
+    /// frame after BeginDrawing and before any off-screen target is bound, since it draws into its own.
+    /// </summary>
+    public static void Prepare(Scene? scene)
+    {
+        Kept.BeginFrame();
+        UiSystem? ui = scene?.FindSystem<UiSystem>();
+        if (ui is null || ui.Graphics.Count == 0)
+        {
+            return;
+        }
+        _fonts ??= UiFonts.Load(scene!.Host.Log);
+        IReadOnlyList<UiGraphic> graphics = ui.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Label { Effect: not TextEffect.None } label || label.Canvas is not { IsVisible: true } canvas || !label.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (!LookOf(label, canvas.Mapping.Scale, _fonts, out LabelLook look))
+            {
+                continue;
+            }
+            fixed (byte* bytes = Text.Get(label.Text))
+            {
+                var text = (sbyte*)bytes;
+                Vec2 extent = Raylib.MeasureTextEx(look.Font, text, look.Size, look.Spacing);
+                // Room for the outline and for glyph quads reaching past the measured advance.
+                float margin = look.Distance + look.Size * 0.25f + 2f;
+                if (Kept.TryBeginMake(KeyOf(label, look), extent, margin, out Vec2 origin))
+                {
+                    DrawPasses(look, text, origin);
+                    Kept.EndMake();
+                }
+            }
+        }
+    }
+
     private static void DrawLabel(Label label, PixelRect rect, float scale, UiFonts fonts)
     {
-        if (string.IsNullOrEmpty(label.Text))
+        if (!LookOf(label, scale, fonts, out LabelLook look))
         {
             return;
         }
-        Color color = UiShapes.ToColor(label.DrawColor);
-        if (color.A == 0)
-        {
-            return;
-        }
-        Font font = label.Bold ? fonts.Bold : fonts.Regular;
-        float size = Math.Max(1f, label.FontSize * scale);
-        float spacing = size * 0.02f;
         fixed (byte* bytes = Text.Get(label.Text))
         {
             var text = (sbyte*)bytes;
-            Vec2 extent = Raylib.MeasureTextEx(font, text, size, spacing);
+            Vec2 extent = Raylib.MeasureTextEx(look.Font, text, look.Size, look.Spacing);
             float x = label.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -86,21 +122,60 @@ internal static unsafe class UiRenderer
             };
             // Whole pixels keep the glyph edges from blurring between texels.
             var at = new Vec2(MathF.Round(x), MathF.Round(y));
-            float d = Math.Max(1f, label.EffectDistance * scale);
-            Color effect = UiShapes.ToColor(label.EffectColor * label.StateTint);
-            if (label.Effect == TextEffect.Shadow)
+            if (label.Effect != TextEffect.None && Kept.TryDraw(KeyOf(label, look), at))
             {
-                Raylib.DrawTextEx(font, text, at + new Vec2(d, d), size, spacing, effect);
+                return;
             }
-            else if (label.Effect == TextEffect.Outline)
-            {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI * 0.25f;
-                    Raylib.DrawTextEx(font, text, at + new Vec2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, effect);
-                }
-            }
-            Raylib.DrawTextEx(font, text, at, size, spacing, color);
+            DrawPasses(look, text, at);
         }
     }
+
+    /// <summary>The label's effect passes and then its text, the text's top-left corner at <paramref name="at"/>.</summary>
+    private static void DrawPasses(in LabelLook look, sbyte* text, Vec2 at)
+    {
+        float d = look.Distance;
+        if (look.Effect == TextEffect.Shadow)
+        {
+            Raylib.DrawTextEx(look.Font, text, at + new Vec2(d, d), look.Size, look.Spacing, look.EffectColor);
+        }
+        else if (look.Effect == TextEffect.Outline)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI * 0.25f;
+                Raylib.DrawTextEx(look.Font, text, at + new Vec2(MathF.Cos(a) * d, MathF.Sin(a) * d), look.Size, look.Spacing, look.EffectColor);
+            }
+        }
+        Raylib.DrawTextEx(look.Font, text, at, look.Size, look.Spacing, look.Color);
+    }
+
+    /// <summary>How a label is drawn at this canvas scale; false when it draws nothing.</summary>
+    private static bool LookOf(Label label, float scale, UiFonts fonts, out LabelLook look)
+    {
+        look = default;
+        if (string.IsNullOrEmpty(label.Text))
+        {
+            return false;
+        }
+        Color color = UiShapes.ToColor(label.DrawColor);
+        if (color.A == 0)
+        {
+            return false;
+        }
+        float size = Math.Max(1f, label.FontSize * scale);
+        look = new LabelLook(
+            label.Bold ? fonts.Bold : fonts.Regular,
+            size,
+            size * 0.02f,
+            color,
+            UiShapes.ToColor(label.EffectColor * label.StateTint),
+            label.Effect,
+            Math.Max(1f, label.EffectDistance * scale));
+        return true;
+    }
+
+    private static LabelTextureCache.Key KeyOf(Label label, in LabelLook look) => new(
+        label.Text, label.Bold, look.Size, look.Spacing, look.Effect, look.Distance, LabelTextureCache.Key.Pack(look.Color), LabelTextureCache.Key.Pack(look.EffectColor));
+
+    private readonly record struct LabelLook(Font Font, float Size, float Spacing, Color Color, Color EffectColor, TextEffect Effect, float Distance);
 }
