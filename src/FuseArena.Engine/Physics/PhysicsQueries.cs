@@ -21,6 +21,9 @@ internal sealed class PhysicsQueries
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = [];
 
+    // Colliders an overlap found, put in the order they were made before they are handed out.
+    private readonly List<Collider> _overlaps = [];
+
     // Colliders standing still on bodies of their own, in the order they were made: the few a still-ray walks.
     private readonly List<Collider> _still = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -48,8 +51,8 @@ internal sealed class PhysicsQueries
         JVector c = center;
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
-        int n = 0;
-        for (int i = 0; i < _candidates.Count && n < results.Length; i++)
+        _overlaps.Clear();
+        for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accept(_candidates[i]))
             {
@@ -59,10 +62,17 @@ internal sealed class PhysicsQueries
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position))
             {
-                results[n++] = s.Collider;
+                _overlaps.Add(s.Collider);
             }
         }
         _candidates.Clear();
+        // The tree's order is Jitter2's own and changes from one launch to the next (its pair set
+        // hashes with the process's random seed), so a blast chain would go off in another order
+        // each launch: the colliders are handed out in the order they were made instead.
+        _overlaps.Sort(CreationOrder.Instance);
+        int n = Math.Min(_overlaps.Count, results.Length);
+        _overlaps.CopyTo(0, results, 0, n);
+        _overlaps.Clear();
         return n;
     }
 
@@ -286,4 +296,12 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (s.Collider.LayerBit & _mask) != 0 && !(_ignoreTriggers && s.Collider.IsTrigger);
+
+    /// <summary>Colliders by the order the world first saw them in; ids are never shared.</summary>
+    private sealed class CreationOrder : IComparer<Collider>
+    {
+        public static readonly CreationOrder Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => (x?.Id ?? 0).CompareTo(y?.Id ?? 0);
+    }
 }

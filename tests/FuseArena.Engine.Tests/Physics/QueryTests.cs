@@ -58,6 +58,30 @@ public class QueryTests
         Assert.Equal(0, host.Physics().OverlapSphere(new Vec3(4.5f, 0f, 0f), float.NaN, all));
     }
 
+    /// <summary>
+    /// The tree's own order changes from launch to launch, so a blast chain would too: colliders
+    /// come in the order they were made, and a short buffer keeps the first made ones.
+    /// </summary>
+    [Theory]
+    [InlineData(16, "P,K,W,A,M,C,X,E,S,B")]
+    [InlineData(3, "P,K,W")]
+    public void Overlap_sphere_hands_out_colliders_in_the_order_they_were_made(int bufferSize, string expected)
+    {
+        string[] names = ["P", "K", "W", "A", "M", "C", "X", "E", "S", "B"];
+        var host = PhysicsScene.Host(s =>
+        {
+            for (int i = 0; i < names.Length; i++)
+            {
+                // Scattered so that the tree's layout has nothing to do with the order of making.
+                Still(s, names[i], new Vec3((i * 7 % 10) - 5f, (i * 3 % 4) - 2f, 0f), 0).AddComponent<SphereCollider>();
+            }
+        });
+        host.Step();
+        var buffer = new Collider[bufferSize];
+        int n = host.Physics().OverlapSphere(Vec3.Zero, 20f, buffer, Layers.AllMask);
+        Assert.Equal(expected, string.Join(",", buffer.Take(n).Select(c => c.Owner.Name)));
+    }
+
     [Theory]
     [InlineData(-1, QueryTriggers.Collide, 100f, "A", 4.5f)]
     [InlineData(~1, QueryTriggers.Collide, 100f, "B", 7.5f)]
