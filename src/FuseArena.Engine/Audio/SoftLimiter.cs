@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace FuseArena.Engine;
 
@@ -31,6 +32,18 @@ internal sealed class SoftLimiter
     private const int HistorySize = 128;
     private const long HistoryMask = HistorySize - 1;
 
+    /// <summary>Frames a climb back to full gain runs from one start before it starts again from where it got to.</summary>
+    private const int ClimbSpan = 256;
+
+    /// <summary>Frames of a climb worked out at once.</summary>
+    private const int Group = 8;
+
+    // Lane i takes lane i - 1: each frame's gain beside the one before it.
+    private static readonly Vector256<int> ShiftUp = Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6);
+
+    /// <summary>A gain this close to 1 (about −0.003 dB) has let go: the climb stops short of it and the limiter can come to rest.</summary>
+    private const float SettleGap = 3e-4f;
+
     /// <summary>Frames whose gains the full path works out before the delay line applies them.</summary>
     private const int ChunkFrames = 256;
 
@@ -47,6 +60,10 @@ internal sealed class SoftLimiter
     // The gains of the last frames, so a climbing stretch can skip the queue and rebuild it after.
     private readonly float[] _history = new float[HistorySize];
     private bool _queueStale;
+
+    // (1 - release share) to the powers 1 to the span: how much of the way back each frame of a stretch has left.
+    private readonly float[] _climbSteps = new float[ClimbSpan];
+    private Climb _climb;
 
     // Frames in a row that asked for a gain of 1, counted up to a cap past a window.
     private const int QuietCap = 2 * Window;
@@ -70,6 +87,12 @@ internal sealed class SoftLimiter
         _release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
         Array.Fill(_held, 1f);
         Array.Fill(_history, 1f);
+        double left = 1.0;
+        for (int j = 0; j < ClimbSpan; j++)
+        {
+            left *= 1.0 - _release;
+            _climbSteps[j] = (float)left;
+        }
     }
 
     /// <summary>The gain a sample of this level asks for: 1 under the knee, then a curve that nears the ceiling.</summary>
@@ -185,13 +208,22 @@ internal sealed class SoftLimiter
         float[] queueValue = _minValue;
         long[] queueIndex = _minIndex;
         float[] gains = _gains;
+        float[] climbSteps = _climbSteps;
+        Climb climb = _climb;
         while (k < count)
         {
             float asked = wanted[k];
-            // Down at once, back up at the release rate.
             float before = released;
-            released = asked < released ? asked : released + (asked - released) * release;
-            // The release stalls a hair under 1 once its steps round away: that is rest too.
+            if (asked == 1f)
+            {
+                released = climb.Next(released, n, restRun, climbSteps);
+            }
+            else
+            {
+                // Down at once; toward a gain under 1 at the release rate.
+                climb.Active = false;
+                released = asked < released ? asked : released + (asked - released) * release;
+            }
             restRun = asked == 1f && released == before ? Math.Min(restRun + 1, RestAfter) : 0;
             sinceLoud = asked == 1f ? sinceLoud + 1 : 0;
             history[(int)(n & HistoryMask)] = released;
@@ -223,6 +255,7 @@ internal sealed class SoftLimiter
         _sinceLoud = sinceLoud;
         _minHead = head;
         _minCount = queued;
+        _climb = climb;
         _gainsAt = n;
         return k;
     }
@@ -234,7 +267,8 @@ internal sealed class SoftLimiter
     /// </summary>
     private int Release(int k, int end)
     {
-        float release = _release;
+        float[] climbSteps = _climbSteps;
+        Climb climb = _climb;
         bool restPath = RestPath;
         float released = _released;
         double heldSum = _heldSum;
@@ -245,8 +279,16 @@ internal sealed class SoftLimiter
         float[] gains = _gains;
         while (k < end)
         {
+            if (Avx2.IsSupported && (n & (Group - 1)) == 0 && k + Group <= end && restRun + Group < RestAfter &&
+                climb.Active && n - climb.At + Group <= ClimbSpan &&
+                ClimbGroup(ref released, ref restRun, ref heldSum, climb, n, k))
+            {
+                n += Group;
+                k += Group;
+                continue;
+            }
             float before = released;
-            released += (1f - released) * release;
+            released = climb.Next(released, n, restRun, climbSteps);
             restRun = released == before ? Math.Min(restRun + 1, RestAfter) : 0;
             history[(int)(n & HistoryMask)] = released;
             Hold(held, gains, ref heldSum, history[(int)((n - LookAhead) & HistoryMask)], n, k);
@@ -261,9 +303,95 @@ internal sealed class SoftLimiter
         _heldSum = heldSum;
         _restRun = restRun;
         _sinceLoud = Math.Min(_sinceLoud + (int)(n - _gainsAt), QuietCap);
+        _climb = climb;
         _queueStale = true;
         _gainsAt = n;
         return k;
+    }
+
+    /// <summary>
+    /// Eight frames of a climb at once, from frame n (a multiple of eight, so no ring wraps inside
+    /// them), where none of them settles or comes to rest: the gains straight from the table, the
+    /// run of unchanged gains counted from a mask, the window minimum read a look-ahead back. Only
+    /// the running sum of the held gains goes one frame after another, in the order the plain
+    /// path adds them. False, with nothing changed, when a frame would settle.
+    /// </summary>
+    private bool ClimbGroup(ref float released, ref int restRun, ref double heldSum, Climb climb, long n, int k)
+    {
+        var one = Vector256.Create(1f);
+        int j = (int)(n - climb.At);
+        Vector256<float> next = one - Vector256.Create(climb.From) * Vector256.LoadUnsafe(ref _climbSteps[0], (nuint)j);
+        if (Vector256.LessThan(one - next, Vector256.Create(SettleGap)) != Vector256<float>.Zero)
+        {
+            return false;
+        }
+        // Each frame against the one before it: the first against the gain so far.
+        Vector256<float> before = Avx.Blend(Avx2.PermuteVar8x32(next, ShiftUp), Vector256.Create(released), 1);
+        uint same = Vector256.Equals(next, before).ExtractMostSignificantBits();
+        // Unchanged frames add one each; a changed one starts the count again after it.
+        restRun = same == 0xFFu ? restRun + Group : BitOperations.LeadingZeroCount(~same << 24);
+        released = next[Group - 1];
+        int at = (int)(n & HistoryMask);
+        next.StoreUnsafe(ref _history[0], (nuint)at);
+        Vector256<float> min = Vector256.LoadUnsafe(ref _history[0], (nuint)((n - LookAhead) & HistoryMask));
+        int slot = (int)(n & SlotMask);
+        Vector256<float> change = min - Vector256.LoadUnsafe(ref _held[0], (nuint)slot);
+        min.StoreUnsafe(ref _held[0], (nuint)slot);
+        // The sum one frame after another, as the plain path adds it; then the averages all at once.
+        Vector256<double> low = Avx.ConvertToVector256Double(change.GetLower());
+        Vector256<double> high = Avx.ConvertToVector256Double(change.GetUpper());
+        double s0 = heldSum + low.ToScalar();
+        double s1 = s0 + low.GetElement(1);
+        double s2 = s1 + low.GetElement(2);
+        double s3 = s2 + low.GetElement(3);
+        double s4 = s3 + high.ToScalar();
+        double s5 = s4 + high.GetElement(1);
+        double s6 = s5 + high.GetElement(2);
+        double s7 = s6 + high.GetElement(3);
+        heldSum = s7;
+        var perSlot = Vector256.Create(PerSlot);
+        Vector256<float> gain = Vector256.Create(
+            Avx.ConvertToVector128Single(Vector256.Create(s0, s1, s2, s3) * perSlot),
+            Avx.ConvertToVector128Single(Vector256.Create(s4, s5, s6, s7) * perSlot));
+        // Both sides of a frame under its gain: (g0 g0 g1 g1 ...) in frame order.
+        Vector256<float> lowPairs = Avx.UnpackLow(gain, gain);
+        Vector256<float> highPairs = Avx.UnpackHigh(gain, gain);
+        ref float gains = ref _gains[0];
+        Avx.Permute2x128(lowPairs, highPairs, 0x20).StoreUnsafe(ref gains, (nuint)(2 * k));
+        Avx.Permute2x128(lowPairs, highPairs, 0x31).StoreUnsafe(ref gains, (nuint)(2 * k + Group));
+        return true;
+    }
+
+    /// <summary>
+    /// The gain's way back to 1 after a peak: what is left of the way shrinks by the same share
+    /// every frame, so each frame's gain comes straight from the start of its stretch (a power
+    /// from a table) instead of from the frame before, and frames do not wait on each other. A
+    /// stretch starts again every <see cref="ClimbSpan"/> frames from where it got to.
+    /// </summary>
+    private struct Climb
+    {
+        public bool Active;
+        public long At;
+        public float From;
+
+        /// <summary>The gain after <paramref name="released"/> for frame n asking for 1; it stays put at rest and once it has let go.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next(float released, long n, int restRun, float[] steps)
+        {
+            if (restRun >= RestAfter)
+            {
+                Active = false;
+                return released;
+            }
+            if (!Active || n - At >= ClimbSpan)
+            {
+                Active = true;
+                At = n;
+                From = 1f - released;
+            }
+            float next = 1f - From * steps[(int)(n - At)];
+            return 1f - next < SettleGap ? released : next;
+        }
     }
 
     /// <summary>Holds frame n's window minimum over the look-ahead and puts the average of the held gains in the scratch for frame k.</summary>
@@ -433,6 +561,7 @@ internal sealed class SoftLimiter
             _history[(int)(i & HistoryMask)] = _released;
         }
         _sinceLoud = (int)Math.Min(_sinceLoud + (long)frames, QuietCap);
+        _climb.Active = false;
     }
 
     /// <summary>The sliding minimum holds only the latest gain, as the full path leaves it after a stretch at rest.</summary>

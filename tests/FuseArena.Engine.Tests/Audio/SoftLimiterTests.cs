@@ -53,4 +53,35 @@ public class SoftLimiterTests
             Assert.True(BitConverter.SingleToInt32Bits(fast[i]) == BitConverter.SingleToInt32Bits(full[i]), $"{signal}: sample {i}: {fast[i]} against {full[i]}");
         }
     }
+
+    [Fact]
+    public void After_a_peak_the_gain_climbs_back_smoothly_and_lets_go_just_under_full()
+    {
+        const int loud = 2000;
+        const int frames = 44100;
+        var s = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            s[2 * i] = s[2 * i + 1] = i < loud ? 1.6f : 0.3f;
+        }
+        var limiter = new SoftLimiter(AudioMixer.LimiterKnee, AudioMixer.LimiterCeiling, 0.05f, 44100);
+        for (int at = 0; at < s.Length; at += Block * 2)
+        {
+            limiter.Process(s.AsSpan(at, Math.Min(Block * 2, s.Length - at)));
+        }
+        // Out of the delay line, each quiet sample shows the gain it went out under.
+        float previous = 0f;
+        for (int i = loud + SoftLimiter.LookAhead + 1; i < frames; i++)
+        {
+            float gain = s[2 * i] / 0.3f;
+            Assert.True(gain >= previous, $"frame {i}: the gain fell from {previous} to {gain}");
+            previous = gain;
+        }
+        Assert.InRange(previous, 0.999f, 1f);
+        // What is left of the way back shrinks by e over every release time (0.05 s here).
+        int a = loud + 2000;
+        float left = (1f - s[2 * (a + 2205)] / 0.3f) / (1f - s[2 * a] / 0.3f);
+        Assert.InRange(left, 0.33f, 0.41f);
+        Assert.True(s[2 * (loud + SoftLimiter.LookAhead + 1)] / 0.3f < 0.9f, "the peak should have pulled the gain down");
+    }
 }
