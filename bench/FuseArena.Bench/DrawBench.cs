@@ -72,6 +72,8 @@ internal static class DrawBench
         private Split _ours;
         private Split _bare;
         private long _simTicks;
+        private long _allocated;
+        private long _drawAllocated;
         private int _frame;
 
         public Runner(ArenaBusyLevel busy, SceneRenderer renderer, MultisampleTarget? msaa)
@@ -93,6 +95,8 @@ internal static class DrawBench
             _ours = default;
             _bare = default;
             _simTicks = 0;
+            _allocated = 0;
+            _drawAllocated = 0;
             long meshes = 0;
             long outOfView = 0;
             int blocks = Math.Max(1, frames / Block);
@@ -128,6 +132,8 @@ internal static class DrawBench
             f.Add("draw.meshes", meshes / (double)blocks, "F0");
             f.Add("draw.meshes_out_of_view", outOfView / (double)blocks, "F0");
             f.Add("draw.over_bare", ours / bare, "F3");
+            f.Add("draw.bytes_per_frame", _allocated / (double)n, "F1");
+            f.Add("draw.drawing_bytes_per_frame", _drawAllocated / (double)n, "F1");
             return f;
         }
 
@@ -138,8 +144,10 @@ internal static class DrawBench
             _meshes.Clear();
             _renderer.Record = _meshes;
             Split keep = _ours;
+            long drawBytes = _drawAllocated;
             _busy.Headless.Host.RunFrame(FrameTime, _draw);
             _ours = keep;
+            _drawAllocated = drawBytes;
             _renderer.Record = null;
         }
 
@@ -151,9 +159,11 @@ internal static class DrawBench
             {
                 _busy.KeepBusy(_frame++);
                 long drawn = _ours.Submit + _ours.End;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(FrameTime, _draw);
                 long total = Stopwatch.GetTimestamp() - start;
+                _allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 _ours.Total += total;
                 _simTicks += total - (_ours.Submit + _ours.End - drawn);
             }
@@ -161,6 +171,7 @@ internal static class DrawBench
 
         private void Draw()
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             UiRenderer.Prepare(_busy.Headless.Scene);
@@ -176,6 +187,7 @@ internal static class DrawBench
             long ended = Stopwatch.GetTimestamp();
             _ours.Submit += submitted - start;
             _ours.End += ended - submitted;
+            _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
         /// <summary>The recorded meshes drawn straight through raylib with the renderer's shader, then the same blob batch and effect quads; no simulation, no UI.</summary>

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(Joint Joint, float Force)> _broken = [];
 
+    // Joints made in the solver: when every joint is, the step before has nothing to make.
+    private int _built;
+
     internal void AddJoint(Joint j)
     {
         j.World = this;
@@ -32,6 +35,10 @@ public sealed partial class PhysicsWorld
 
     private void TryCreateJoints()
     {
+        if (_built == _joints.Count)
+        {
+            return;
+        }
         for (int i = 0; i < _joints.Count; i++)
         {
             TryCreate(_joints[i]);
@@ -64,6 +71,7 @@ public sealed partial class PhysicsWorld
             otherBody = other.Body;
         }
         j.OwnBody = own;
+        _built++;
         j.JoinedBody = other;
         j.Build(_world, own.Body, otherBody, StepDt);
         j.IgnoresPair = other is not null && !j.EnableCollision;
@@ -90,6 +98,7 @@ public sealed partial class PhysicsWorld
         j.JoinedBody?.Body?.SetActivationState(true);
         j.IgnoresPair = false;
         j.OwnBody = null;
+        _built--;
         j.JoinedBody = null;
     }
 

@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _colliders.Clear();
         _triggerColliders.Clear();
         _joints.Clear();
+        _built = 0;
         _contacts.Clear();
         Dispose();
     }

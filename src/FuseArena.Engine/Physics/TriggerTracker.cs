@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -74,6 +75,7 @@ internal sealed class TriggerTracker
         var box = ts.WorldBoundingBox;
         _candidates.Clear();
         tree.Query(_candidates, box);
+        int first = _now.Count;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape os)
@@ -107,7 +109,13 @@ internal sealed class TriggerTracker
             }
         }
         _candidates.Clear();
+        // The tree's order is Jitter2's own and changes from one launch to the next, so the colliders a
+        // trigger found are told in the order they were made: one seed plays the same way in every process.
+        CollectionsMarshal.AsSpan(_now)[first..].Sort(ByOther);
     }
+
+    /// <summary>Pairs of one trigger by the order the world first saw their other collider in; ids are never shared.</summary>
+    private static readonly Comparison<TriggerPair> ByOther = static (x, y) => x.Other.Id.CompareTo(y.Other.Id);
 
     /// <summary>
     /// True when the other shape's centre lies inside the trigger (a sphere or a box): the ball inside the

@@ -73,4 +73,31 @@ public class TriggerTests
 
         Assert.Equal(["enter Ball", "leave Ball"], atTrigger.Events);
     }
+
+    [Fact]
+    public void Colliders_entering_a_trigger_in_one_step_are_told_in_the_order_they_were_made()
+    {
+        PhysicsProbe atTrigger = null!;
+        string[] made = new string[8];
+        var host = PhysicsScene.Host(s =>
+        {
+            SceneObject zone = s.CreateObject("Zone");
+            zone.Transform.Position = new Vec3(0f, 1f, 0f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vec3(8f, 2f, 8f);
+            box.IsTrigger = true;
+            atTrigger = zone.AddComponent<PhysicsProbe>();
+            // Scattered so that the broadphase tree does not keep them in the order they were made.
+            float[] xs = [3f, -3f, 1f, -1f, 2.5f, -2f, 0f, -3.5f];
+            float[] zs = [-3f, 2f, 3f, -1f, 0.5f, -3.5f, 1.5f, 3.5f];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = $"Ball{i}";
+                PhysicsScene.Ball(s, made[i], new Vec3(xs[i], 1f, zs[i]), 0.3f).UseGravity = false;
+            }
+        });
+        host.Step(1);
+
+        Assert.Equal(made.Select(n => $"enter {n}"), atTrigger.Events);
+    }
 }
