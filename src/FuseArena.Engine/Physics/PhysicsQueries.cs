@@ -21,9 +21,6 @@ internal sealed class PhysicsQueries
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = [];
 
-    // Colliders an overlap found, put in the order they were made before they are handed out.
-    private readonly List<Collider> _overlaps = [];
-
     // Colliders standing still on bodies of their own, in the order they were made: the few a still-ray walks.
     private readonly List<Collider> _still = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -51,7 +48,7 @@ internal sealed class PhysicsQueries
         JVector c = center;
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
-        _overlaps.Clear();
+        int n = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accept(_candidates[i]))
@@ -62,17 +59,14 @@ internal sealed class PhysicsQueries
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position))
             {
-                _overlaps.Add(s.Collider);
+                Keep(results, ref n, s.Collider);
             }
         }
         _candidates.Clear();
         // The tree's order is Jitter2's own and changes from one launch to the next (its pair set
         // hashes with the process's random seed), so a blast chain would go off in another order
         // each launch: the colliders are handed out in the order they were made instead.
-        _overlaps.Sort(CreationOrder.Instance);
-        int n = Math.Min(_overlaps.Count, results.Length);
-        _overlaps.CopyTo(0, results, 0, n);
-        _overlaps.Clear();
+        results.AsSpan(0, n).Sort(static (x, y) => x.Id.CompareTo(y.Id));
         return n;
     }
 
@@ -297,11 +291,25 @@ internal sealed class PhysicsQueries
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (s.Collider.LayerBit & _mask) != 0 && !(_ignoreTriggers && s.Collider.IsTrigger);
 
-    /// <summary>Colliders by the order the world first saw them in; ids are never shared.</summary>
-    private sealed class CreationOrder : IComparer<Collider>
+    /// <summary>Adds a found collider; a full buffer keeps the ones made first, whatever order the tree gives.</summary>
+    private static void Keep(Collider[] results, ref int n, Collider found)
     {
-        public static readonly CreationOrder Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => (x?.Id ?? 0).CompareTo(y?.Id ?? 0);
+        if (n < results.Length)
+        {
+            results[n++] = found;
+            return;
+        }
+        int latest = 0;
+        for (int i = 1; i < n; i++)
+        {
+            if (results[i].Id > results[latest].Id)
+            {
+                latest = i;
+            }
+        }
+        if (found.Id < results[latest].Id)
+        {
+            results[latest] = found;
+        }
     }
 }
