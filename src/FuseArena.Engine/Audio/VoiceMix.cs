@@ -16,6 +16,9 @@ internal static class VoiceMix
     /// <summary>Frames one pass of the vector loop mixes.</summary>
     private const int Lanes = 8;
 
+    /// <summary>Frames one pass of the wider vector loop mixes, on processors with 512-bit vectors.</summary>
+    private const int WideLanes = 16;
+
     /// <summary>One sample in the fixed-point read position.</summary>
     private const double FixedOne = 4294967296.0;
 
@@ -23,17 +26,20 @@ internal static class VoiceMix
     private const float FractionScale = 1f / (1 << 24);
 
     /// <summary>
-    /// From this step up the vector loop's eight reads and their neighbours could run past the
-    /// sixteen samples it loads, so the plain loop mixes such a voice: a clip at more than 1.75
+    /// From this step up a vector loop's reads and their neighbours could run past the twice as
+    /// many samples it loads, so the plain loop mixes such a voice: a clip at more than 1.75
     /// times the mix rate, or pitched far up.
     /// </summary>
     private const long MaxPickedStep = 7L << 30;
 
-    /// <summary>Whether this processor mixes eight frames at a time.</summary>
-    public static bool Vectorised => Avx2.IsSupported;
+    /// <summary>The most frames this processor mixes at a time: 16, 8, or 1 for the plain loop alone.</summary>
+    public static int Widest { get; } = Avx512F.VL.IsSupported ? WideLanes : Avx2.IsSupported ? Lanes : 1;
 
     /// <summary>Adds the voice into the block, ramping its gains from the last block's; frees it when its clip ends.</summary>
-    public static void Into(ref MixVoice v, Span<float> sum, int frames, float groupGain, bool vector = true)
+    public static void Into(ref MixVoice v, Span<float> sum, int frames, float groupGain) => Into(ref v, sum, frames, groupGain, Widest);
+
+    /// <summary>As <see cref="Into(ref MixVoice, Span{float}, int, float)"/>, at most <paramref name="width"/> frames at a time (tests compare the loops).</summary>
+    internal static void Into(ref MixVoice v, Span<float> sum, int frames, float groupGain, int width)
     {
         float[] data = v.Clip!.Samples;
         float targetLeft = v.Gain * v.PanLeft * groupGain;
@@ -59,7 +65,7 @@ internal static class VoiceMix
             int inside = Inside(position, frames - i, step, length);
             if (!silent)
             {
-                MixRun(data, sum.Slice(2 * i, 2 * inside), position, step, ramp.From(i), vector);
+                MixRun(data, sum.Slice(2 * i, 2 * inside), position, step, ramp.From(i), width);
             }
             position += inside * step;
             i += inside;
@@ -132,21 +138,19 @@ internal static class VoiceMix
     }
 
     /// <summary>Frames of a run whose reads and their neighbours all lie inside the clip; frame k of it reads at position + k × step.</summary>
-    private static void MixRun(float[] data, Span<float> sum, long position, long step, Ramp ramp, bool vector)
+    private static void MixRun(float[] data, Span<float> sum, long position, long step, Ramp ramp, int width)
     {
         int frames = sum.Length / 2;
         int i = 0;
-        if (vector && Avx2.IsSupported && frames >= Lanes)
+        // A run from a whole sample at the clip's own rate reads every sample as it is, with no blend.
+        bool straight = step == 1L << 32 && (uint)position == 0;
+        if (width >= WideLanes && frames >= WideLanes && (straight || step < MaxPickedStep))
         {
-            if (step == 1L << 32 && (uint)position == 0)
-            {
-                // A run from a whole sample at the clip's own rate reads every sample as it is, with no blend.
-                i = StraightRun(data, sum, (int)(position >> 32), ramp);
-            }
-            else if (step < MaxPickedStep)
-            {
-                i = ResampledRun(data, sum, position, step, ramp);
-            }
+            i = straight ? WideStraightRun(data, sum, (int)(position >> 32), ramp) : WideResampledRun(data, sum, position, step, ramp);
+        }
+        else if (width >= Lanes && frames >= Lanes && (straight || step < MaxPickedStep))
+        {
+            i = straight ? StraightRun(data, sum, (int)(position >> 32), ramp) : ResampledRun(data, sum, position, step, ramp);
         }
         for (; i < frames; i++)
         {
@@ -227,6 +231,65 @@ internal static class VoiceMix
         return i;
     }
 
+    /// <summary>As <see cref="StraightRun"/>, sixteen frames a pass.</summary>
+    private static int WideStraightRun(float[] data, Span<float> sum, int offset, Ramp ramp)
+    {
+        ref float clip = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float mix = ref MemoryMarshal.GetReference(sum);
+        var lanes = new WideRampLanes(ramp);
+        int frames = sum.Length / 2;
+        int i = 0;
+        for (; i <= frames - WideLanes; i += WideLanes)
+        {
+            lanes.Mix(ref mix, i, Vector512.LoadUnsafe(ref clip, (nuint)(offset + i)));
+        }
+        return i;
+    }
+
+    /// <summary>As <see cref="ResampledRun"/>, sixteen frames a pass, each read picked by one permute out of the thirty-two samples from the first.</summary>
+    private static int WideResampledRun(float[] data, Span<float> sum, long position, long step, Ramp ramp)
+    {
+        ref float clip = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float mix = ref MemoryMarshal.GetReference(sum);
+        var lanes = new WideRampLanes(ramp);
+        long p = position;
+        long s8 = 8 * step;
+        Vector512<int> at = Vector512.Create(
+            Vector256.Create(Whole(p), Whole(p + step), Whole(p + 2 * step), Whole(p + 3 * step), Whole(p + 4 * step), Whole(p + 5 * step), Whole(p + 6 * step), Whole(p + 7 * step)),
+            Vector256.Create(Whole(p + s8), Whole(p + s8 + step), Whole(p + s8 + 2 * step), Whole(p + s8 + 3 * step), Whole(p + s8 + 4 * step), Whole(p + s8 + 5 * step), Whole(p + s8 + 6 * step), Whole(p + s8 + 7 * step)));
+        Vector512<uint> fraction = Vector512.Create(
+            Vector256.Create((uint)p, (uint)(p + step), (uint)(p + 2 * step), (uint)(p + 3 * step), (uint)(p + 4 * step), (uint)(p + 5 * step), (uint)(p + 6 * step), (uint)(p + 7 * step)),
+            Vector256.Create((uint)(p + s8), (uint)(p + s8 + step), (uint)(p + s8 + 2 * step), (uint)(p + s8 + 3 * step), (uint)(p + s8 + 4 * step), (uint)(p + s8 + 5 * step), (uint)(p + s8 + 6 * step), (uint)(p + s8 + 7 * step)));
+        long pass = WideLanes * step;
+        var passWhole = Vector512.Create((int)(pass >> 32));
+        var passPart = Vector512.Create((uint)pass);
+        var one = Vector512.Create(1);
+        var scale = Vector512.Create(FractionScale);
+        int lastBase = data.Length - 2 * WideLanes;
+        int frames = sum.Length / 2;
+        int i = 0;
+        for (; i <= frames - WideLanes; i += WideLanes)
+        {
+            int first = at.ToScalar();
+            if (first > lastBase)
+            {
+                break;
+            }
+            Vector512<float> frac = Vector512.ConvertToSingle(Vector512.ShiftRightLogical(fraction, 8).AsInt32()) * scale;
+            Vector512<int> pickA = at - Vector512.Create(first);
+            Vector512<float> near = Vector512.LoadUnsafe(ref clip, (nuint)first);
+            Vector512<float> far = Vector512.LoadUnsafe(ref clip, (nuint)(first + WideLanes));
+            // One permute picks out of both sixteen-sample halves by an index's low five bits.
+            Vector512<float> a = Avx512F.PermuteVar16x32x2(near, pickA, far);
+            Vector512<float> b = Avx512F.PermuteVar16x32x2(near, pickA + one, far);
+            lanes.Mix(ref mix, i, a + (b - a) * frac);
+            Vector512<uint> next = fraction + passPart;
+            at += passWhole - Vector512.LessThan(next, fraction).AsInt32();
+            fraction = next;
+        }
+        return i;
+    }
+
     /// <summary>The ramp as lanes of left, right pairs, four frames to a vector, for adding eight frames at a time.</summary>
     private struct RampLanes
     {
@@ -260,6 +323,44 @@ internal static class VoiceMix
             nuint at = (nuint)(2 * i);
             (Vector256.LoadUnsafe(ref mix, at) + first * g0).StoreUnsafe(ref mix, at);
             (Vector256.LoadUnsafe(ref mix, at + 8) + second * g1).StoreUnsafe(ref mix, at + 8);
+        }
+    }
+
+    /// <summary>As <see cref="RampLanes"/>, eight frames to a vector, for adding sixteen at a time.</summary>
+    private struct WideRampLanes
+    {
+        private readonly Vector512<float> _gain;
+        private readonly Vector512<float> _step;
+        private readonly Vector512<int> _firstPairs;
+        private readonly Vector512<int> _secondPairs;
+        private Vector512<float> _count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public WideRampLanes(Ramp ramp)
+        {
+            var gain = Vector256.Create(ramp.Left, ramp.Right, ramp.Left, ramp.Right, ramp.Left, ramp.Right, ramp.Left, ramp.Right);
+            var step = Vector256.Create(ramp.StepLeft, ramp.StepRight, ramp.StepLeft, ramp.StepRight, ramp.StepLeft, ramp.StepRight, ramp.StepLeft, ramp.StepRight);
+            _gain = Vector512.Create(gain, gain);
+            _step = Vector512.Create(step, step);
+            _firstPairs = Vector512.Create(0, 0, 1, 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7);
+            _secondPairs = _firstPairs + Vector512.Create(8);
+            _count = Vector512.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f, 5f, 5f, 6f, 6f, 7f, 7f, 8f, 8f) + Vector512.Create((float)ramp.Offset);
+        }
+
+        /// <summary>Adds sixteen frames of mono samples, from frame <paramref name="i"/> on, into the interleaved sum.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Mix(ref float mix, int i, Vector512<float> s)
+        {
+            Vector512<float> first = Avx512F.PermuteVar16x32(s, _firstPairs);
+            Vector512<float> second = Avx512F.PermuteVar16x32(s, _secondPairs);
+            var eight = Vector512.Create(8f);
+            Vector512<float> g0 = _gain + _count * _step;
+            _count += eight;
+            Vector512<float> g1 = _gain + _count * _step;
+            _count += eight;
+            nuint at = (nuint)(2 * i);
+            (Vector512.LoadUnsafe(ref mix, at) + first * g0).StoreUnsafe(ref mix, at);
+            (Vector512.LoadUnsafe(ref mix, at + 16) + second * g1).StoreUnsafe(ref mix, at + 16);
         }
     }
 }

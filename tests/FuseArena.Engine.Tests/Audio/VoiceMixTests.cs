@@ -52,13 +52,17 @@ public class VoiceMixTests
 
     [Theory]
     [MemberData(nameof(Voices))]
-    public void The_vector_loop_mixes_the_same_bits_as_the_plain_one(string voice)
+    public void The_vector_loops_mix_the_same_bits_as_the_plain_one(string voice)
     {
-        if (!VoiceMix.Vectorised)
+        // Every loop this processor has, the plain one being the measure.
+        for (int width = 8; width <= VoiceMix.Widest; width *= 2)
         {
-            // This processor mixes one frame at a time only: there is no second loop to compare.
-            return;
+            Compare(voice, width);
         }
+    }
+
+    private static void Compare(string voice, int width)
+    {
         (MixVoice fast, float groupGain) = Make(voice);
         MixVoice plain = fast;
         var a = new float[Block * 2];
@@ -74,14 +78,14 @@ public class VoiceMixTests
             {
                 break;
             }
-            VoiceMix.Into(ref fast, a.AsSpan(0, frames * 2), frames, groupGain);
-            VoiceMix.Into(ref plain, b.AsSpan(0, frames * 2), frames, groupGain, vector: false);
+            VoiceMix.Into(ref fast, a.AsSpan(0, frames * 2), frames, groupGain, width);
+            VoiceMix.Into(ref plain, b.AsSpan(0, frames * 2), frames, groupGain, width: 1);
             Assert.Equal(BitConverter.DoubleToInt64Bits(plain.Position), BitConverter.DoubleToInt64Bits(fast.Position));
             Assert.Equal(plain.Clip is null, fast.Clip is null);
         }
         for (int i = 0; i < a.Length; i++)
         {
-            Assert.True(BitConverter.SingleToInt32Bits(a[i]) == BitConverter.SingleToInt32Bits(b[i]), $"{voice}: sample {i}: {a[i]} against {b[i]}");
+            Assert.True(BitConverter.SingleToInt32Bits(a[i]) == BitConverter.SingleToInt32Bits(b[i]), $"{voice}, {width} at a time: sample {i}: {a[i]} against {b[i]}");
         }
     }
 
