@@ -134,7 +134,15 @@ public sealed class Transform
 
     public Vec3 Right => Rotation.Right();
 
-    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    public void SetPositionAndRotation(Vec3 position, Quat rotation) => SetPositionAndRotation(position, rotation, false);
+
+    /// <summary>
+    /// The same, and with <paramref name="rotationsBelowToo"/> a move alone also puts the rotations below out
+    /// of date. Physics asks for it: a character's capsule moves while its bone bodies, written right after it,
+    /// turn, and one walk over the skeleton then does what would take two. A rotation worked out again from
+    /// unchanged local poses is the same to the bit, so nothing read changes.
+    /// </summary>
+    internal void SetPositionAndRotation(Vec3 position, Quat rotation, bool rotationsBelowToo)
     {
         // One pass over the subtree instead of two: physics writes every body's pose this way each step.
         Quat v = SafeNormalize(rotation);
@@ -157,7 +165,14 @@ public sealed class Transform
             if (localPosition != _localPosition)
             {
                 _localPosition = localPosition;
-                TouchPosition();
+                if (rotationsBelowToo)
+                {
+                    Touch();
+                }
+                else
+                {
+                    TouchPosition();
+                }
             }
             return;
         }

@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             rb.DrawnPose(alpha, out Vec3 p, out Quat r);
-            t.SetPositionAndRotation(p, r);
+            t.SetPositionAndRotation(p, r, rotationsBelowToo: true);
             rb.MarkSynced(t, p, r);
             rb.DrawnBetween = smooth;
         }
@@ -348,7 +348,7 @@ public sealed partial class PhysicsWorld
         rb.PreviousRotation = rb.CurrentRotation;
         rb.CurrentPosition = p;
         rb.CurrentRotation = r;
-        t.SetPositionAndRotation(p, r);
+        t.SetPositionAndRotation(p, r, rotationsBelowToo: true);
         rb.MarkSynced(t, p, r);
         rb.DrawnBetween = false;
     }

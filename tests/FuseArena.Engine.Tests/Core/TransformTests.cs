@@ -112,6 +112,7 @@ public class TransformTests
     [InlineData("turn under a scaled parent, then moves", 2)]
     [InlineData("moves through SetPositionAndRotation with the same turn", 3)]
     [InlineData("a child moved, then its parent turned before anything is read", 4)]
+    [InlineData("the root moved as physics writes it, then a part below turned before anything is read", 5)]
     public void Cached_poses_after_moves_and_turns_match_a_fresh_chain(string what, int plan)
     {
         var h = HeadlessHost.For(_ => { });
@@ -137,16 +138,22 @@ public class TransformTests
                 t = step % 2 == 0 ? chain[1 + step % (chain.Length - 1)] : chain[0];
                 kind = step % 2 == 0 ? 1 : 4;
             }
+            else if (plan == 5)
+            {
+                t = step % 2 == 0 ? chain[0] : chain[1 + step % (chain.Length - 1)];
+                kind = step % 2 == 0 ? 5 : 4;
+            }
             switch (kind)
             {
                 case 0: t.Position = p; break;
                 case 1: t.LocalPosition = p; break;
                 case 2: t.SetPositionAndRotation(p, t.Rotation); break;
                 case 3: t.Rotation = QuatMath.Euler(p * 40f); break;
+                case 5: t.SetPositionAndRotation(p, t.Rotation, rotationsBelowToo: true); break;
                 default: t.LocalRotation = QuatMath.Euler(p * 25f); break;
             }
             // Reading some of the chain leaves parts of it cached and parts out of date.
-            if (plan == 4 && step % 2 == 0)
+            if (plan >= 4 && step % 2 == 0)
             {
                 // Nothing is read between the move and the turn, the check below included.
                 continue;
