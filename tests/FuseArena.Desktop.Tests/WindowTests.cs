@@ -77,6 +77,60 @@ public sealed class WindowTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void Bodies_past_the_edge_of_the_view_are_not_drawn_but_their_shadows_on_the_ground_in_view_are()
+    {
+        NeedDisplay();
+        Scene Build(bool withBodies)
+        {
+            var scenes = new SceneRegistry();
+            scenes.Register(0, "edge", s =>
+            {
+                s.Render.Background = new Rgba(0, 0, 0);
+                // Straight down from 8 m: at the bodies' height (5 m from the eye) the view reaches 4.6 m
+                // to either side, at the ground (8 m) 7.4 m, so the shadows of bodies 7 m out are in it.
+                SceneObject eye = s.CreateObject("Camera");
+                eye.Transform.Position = new Vec3(0, 8, 0);
+                eye.Transform.Rotation = QuatMath.Euler(90, 0, 0);
+                eye.AddComponent<Camera>();
+                SceneObject ground = s.CreateObject("Ground");
+                ground.Transform.Position = new Vec3(0, -0.5f, 0);
+                MeshRenderer g = ground.AddComponent<MeshRenderer>();
+                g.Size = new Vec3(40, 1, 40);
+                g.CastShadow = false;
+                g.SharedMaterial = new Material("ground", new Rgba(0.9f, 0.9f, 0.9f)) { Unlit = true };
+                if (withBodies)
+                {
+                    foreach (float x in (float[])[7f, -7f])
+                    {
+                        SceneObject body = s.CreateObject("Body");
+                        body.Transform.Position = new Vec3(x, 3, 0);
+                        body.AddComponent<MeshRenderer>().SharedMaterial = new Material("body", new Rgba(1, 0, 0));
+                    }
+                }
+            });
+            return Load(scenes, 1);
+        }
+        static int Shaded(Color[,] px)
+        {
+            int n = 0;
+            foreach (Color c in px)
+            {
+                n += c.G is > 60 and < 205 && Math.Abs(c.R - c.G) < 12 ? 1 : 0;
+            }
+            return n;
+        }
+
+        Color[,] bare = window.Draw(Build(withBodies: false));
+        Color[,] shaded = window.Draw(Build(withBodies: true));
+
+        Assert.True(bare[WindowFixture.Width / 2, WindowFixture.Height / 2].G > 220, "the ground is not under the camera");
+        Assert.Equal(0, Shaded(bare));
+        Assert.True(Shaded(shaded) > 300, $"only {Shaded(shaded)} pixels of shadow in view");
+        Assert.Equal(1, window.Renderer.LastDrawCount);
+        Assert.Equal(2, window.Renderer.LastOutOfViewCount);
+    }
+
+    [SkippableFact]
     public void A_screenshot_goes_into_a_new_folder_and_holds_the_drawn_frame()
     {
         NeedDisplay();

@@ -1,11 +1,12 @@
-using System.Runtime.InteropServices;
-
 namespace FuseArena.Engine;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    // The children again as a bare array, for the walks that mark a subtree out of date: physics runs them
+    // over every moving character each step, and a leaf then costs one load fewer than through the list.
+    private Transform[] _walk = [];
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
@@ -278,7 +279,7 @@ public sealed class Transform
         Quat worldRot = Rotation;
         Vec3 worldScale = LossyScale;
         Owner.DetachFromParentList();
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
         if (parent is null)
         {
@@ -287,6 +288,7 @@ public sealed class Transform
         else
         {
             parent._children.Add(this);
+            parent._walk = [.. parent._children];
         }
         if (keepWorldPose)
         {
@@ -307,7 +309,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
         _worldValid = false;
         _rotationValid = false;
@@ -368,15 +370,39 @@ public sealed class Transform
         _worldValid = true;
     }
 
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _walk = [.. _children];
+    }
+
     /// <summary>Marks this transform and everything below it as changed, rotations included.</summary>
     private void Touch()
     {
         _version++;
         _worldValid = false;
         _rotationValid = false;
-        foreach (Transform child in CollectionsMarshal.AsSpan(_children))
+        TouchChildren();
+    }
+
+    // A child already out of date has its whole subtree out of date, and its version moved after it was
+    // last read: nothing below it needs another visit. Physics writing each bone of a skeleton in turn
+    // would otherwise walk the bones below every one of them. A child whose position alone is out of
+    // date is visited once more to put its rotations out of date too. The flags are tested here, before
+    // the call, so that a child with nothing to do costs no call.
+    private void TouchChildren()
+    {
+        foreach (Transform child in _walk)
         {
-            child.TouchBelow();
+            if (child._worldValid)
+            {
+                child.Touch();
+            }
+            else if (child._rotationValid)
+            {
+                child._rotationValid = false;
+                child.TouchChildren();
+            }
         }
     }
 
@@ -385,37 +411,12 @@ public sealed class Transform
     {
         _version++;
         _worldValid = false;
-        foreach (Transform child in CollectionsMarshal.AsSpan(_children))
+        foreach (Transform child in _walk)
         {
-            child.TouchPositionBelow();
-        }
-    }
-
-    // A child already out of date has its whole subtree out of date, and its version moved after it was
-    // last read: nothing below it needs another visit. Physics writing each bone of a skeleton in turn
-    // would otherwise walk the bones below every one of them. A child whose position alone is out of
-    // date is visited once more to put its rotations out of date too.
-    private void TouchBelow()
-    {
-        if (_worldValid)
-        {
-            Touch();
-        }
-        else if (_rotationValid)
-        {
-            _rotationValid = false;
-            foreach (Transform child in CollectionsMarshal.AsSpan(_children))
+            if (child._worldValid)
             {
-                child.TouchBelow();
+                child.TouchPosition();
             }
-        }
-    }
-
-    private void TouchPositionBelow()
-    {
-        if (_worldValid)
-        {
-            TouchPosition();
         }
     }
 
