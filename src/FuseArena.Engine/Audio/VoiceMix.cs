@@ -148,9 +148,12 @@ internal static class VoiceMix
         {
             i = straight ? WideStraightRun(data, sum, (int)(position >> 32), ramp) : WideResampledRun(data, sum, position, step, ramp);
         }
-        else if (width >= Lanes && frames >= Lanes && (straight || step < MaxPickedStep))
+        // What the wider loop left, eight at a time before one at a time.
+        if (width >= Lanes && frames - i >= Lanes && (straight || step < MaxPickedStep))
         {
-            i = straight ? StraightRun(data, sum, (int)(position >> 32), ramp) : ResampledRun(data, sum, position, step, ramp);
+            long from = position + i * step;
+            Span<float> rest = sum[(2 * i)..];
+            i += straight ? StraightRun(data, rest, (int)(from >> 32), ramp.From(i)) : ResampledRun(data, rest, from, step, ramp.From(i));
         }
         for (; i < frames; i++)
         {
