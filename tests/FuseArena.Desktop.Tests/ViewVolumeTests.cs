@@ -23,7 +23,7 @@ public class ViewVolumeTests
     [InlineData(-11f, 0f, 10f, 0.5f, false)]
     public void A_sphere_is_seen_unless_it_lies_wholly_past_a_side(float x, float y, float z, float radius, bool seen)
     {
-        var view = new ViewVolume(Vec3.Zero, Vec3.UnitZ, Vec3.UnitY, Fov, Aspect, Near, Far);
+        var view = new ViewVolume(Vec3.Zero, Quat.Identity.Forward(), VecMath.Up, Fov, Aspect, Near, Far);
         Assert.Equal(seen, view.MaySee(new Vec3(x, y, z), radius));
     }
 

@@ -192,7 +192,7 @@ public class QueryTests
         { new Vec3(5.2f, 1f, 0f), VecMath.Down, 30f, QueryTriggers.Ignore }, // just past the slab's edge: the sea
         { new Vec3(0f, 20f, 0f), VecMath.Down, 15f, QueryTriggers.Ignore }, // out of reach
         { new Vec3(1f, -0.5f, 1f), VecMath.Down, 30f, QueryTriggers.Ignore }, // starting inside the slab
-        { new Vec3(-20f, 0.5f, 2.4f), Vec3.UnitX, 40f, QueryTriggers.Ignore }, // level with the slab's top, over it
+        { new Vec3(-20f, 0.5f, 2.4f), Quat.Identity.Right(), 40f, QueryTriggers.Ignore }, // level with the slab's top, over it
     };
 
     /// <summary>The still-ray gives the tree's answer wherever the tree's answer is a still collider.</summary>
