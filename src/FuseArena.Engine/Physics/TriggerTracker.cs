@@ -141,6 +141,9 @@ internal sealed class TriggerTracker
     /// </summary>
     private sealed class PairSet(int room)
     {
+        /// <summary>Pairs of one trigger up to which the insertion sort is the quicker one.</summary>
+        private const int InsertionSortMost = 24;
+
         private long[] _keys = new long[room];
         private int[] _slots = new int[room];
         private int _sorted;
@@ -179,7 +182,14 @@ internal sealed class TriggerTracker
                 _keys[from + i] = Pairs[_seen + i].Key;
                 _slots[from + i] = _seen + i;
             }
-            _keys.AsSpan(from, count).Sort(_slots.AsSpan(from, count));
+            if (count > InsertionSortMost)
+            {
+                _keys.AsSpan(from, count).Sort(_slots.AsSpan(from, count));
+            }
+            else
+            {
+                InsertionSort(from, count);
+            }
             // A collider is one proxy in the tree, so a key comes once; should one come twice, it counts once.
             int kept = from;
             for (int i = from; i < from + count; i++)
@@ -193,6 +203,25 @@ internal sealed class TriggerTracker
             }
             _sorted = kept;
             _seen = n;
+        }
+
+        // A trigger mostly holds a handful of pairs: an insertion sort of plain numbers beats the general sort there.
+        private void InsertionSort(int from, int count)
+        {
+            for (int i = from + 1; i < from + count; i++)
+            {
+                long key = _keys[i];
+                int slot = _slots[i];
+                int j = i - 1;
+                while (j >= from && _keys[j] > key)
+                {
+                    _keys[j + 1] = _keys[j];
+                    _slots[j + 1] = _slots[j];
+                    j--;
+                }
+                _keys[j + 1] = key;
+                _slots[j + 1] = slot;
+            }
         }
     }
 }

@@ -108,7 +108,7 @@ public class TriggerTests
     [Fact]
     public void Colliders_crossing_between_triggers_in_one_step_leave_and_enter_in_the_order_they_were_made()
     {
-        const int count = 20;
+        const int count = 30;
         PhysicsProbe atA = null!, atB = null!;
         var balls = new Rigidbody[count];
         var host = PhysicsScene.Host(s =>
@@ -128,7 +128,7 @@ public class TriggerTests
             {
                 // Spread over the zone in an order unlike the order they are made.
                 int k = (i * 7) % count;
-                balls[i] = PhysicsScene.Ball(s, $"Ball{i}", new Vec3(-5.5f + (k % 4), 1f, -3.5f + (k / 4) * 1.5f), 0.2f);
+                balls[i] = PhysicsScene.Ball(s, $"Ball{i}", new Vec3(-5.6f + (k % 5) * 0.8f, 1f, -3.5f + (k / 5) * 1.4f), 0.2f);
                 balls[i].UseGravity = false;
             }
         });
