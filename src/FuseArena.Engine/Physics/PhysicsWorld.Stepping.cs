@@ -9,6 +9,7 @@ namespace FuseArena.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _pushed = new(256);
+    private int _layerChangesSeen = -1;
 
     private void Step(float dt)
     {
@@ -220,6 +221,10 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // Layers seldom change: while none has, no collider needs its layer looked at.
+        int layerChanges = SceneObject.LayerChanges;
+        bool layersMoved = layerChanges != _layerChangesSeen;
+        _layerChangesSeen = layerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -233,7 +238,7 @@ public sealed partial class PhysicsWorld
                 }
                 c.SyncedVersion = t.Version;
             }
-            if (c.Owner.Layer != c.SyncedLayer)
+            if (layersMoved && c.Owner.Layer != c.SyncedLayer)
             {
                 c.SyncedLayer = c.Owner.Layer;
                 DropContacts(c, null);
