@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FuseArena.Desktop.Cli;
 using FuseArena.Desktop.Platform;
 using FuseArena.Desktop.Scripting;
@@ -28,6 +29,10 @@ internal static class DesktopApp
             return GlProbe.RunChild();
         }
 
+        // Reading the levels and looking for the display need no option: they run on workers from the
+        // first moment, and what they find is said in the usual order once the options are known.
+        Task<string?> levels = Task.Run(LoadLevels);
+        Task<string?> noDisplay = Task.Run(() => DisplayProbe.FindProblem(environment));
         SceneRegistry scenes = GameScenes.CreateRegistry();
         DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names], out string? error);
         if (options is null)
@@ -41,9 +46,18 @@ internal static class DesktopApp
             stdout.WriteLine(OptionParser.Usage);
             return ExitOk;
         }
-        // The first scene's loop takes longer to make than the window takes to open: begin it now.
+        // The first scene's loop and the game's sound effects take longer to make than the window takes to open: begin them now.
         SceneMusic.Prepare(SceneMusic.FirstTrackOf(options.Scene));
-        JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopApp).Assembly, typeof(Jitter2.World).Assembly);
+        _ = Task.Run(static () => RuntimeHelpers.RunClassConstructor(typeof(GameSounds).TypeHandle));
+        // The first analytics line is written on the first Play; its JSON writer's one-time set-up is done now instead.
+        _ = Task.Run(static () => AnalyticsClient.FormatLine("start", [new("level", 1), new("time", 1f), new("name", "")], DateTimeOffset.UnixEpoch));
+        // The graphics are checked on a worker too, once a display is found; the window waits for the verdict before it opens.
+        Task<string?>? noGraphics = null;
+        if (!options.Headless)
+        {
+            noGraphics = noDisplay.ContinueWith(d => d.Result is null ? GlProbe.FindProblem(environment) : null, TaskScheduler.Default);
+            UiFonts.Prepare();
+        }
 
         InputScript? script = null;
         if (options.Script is not null)
@@ -59,13 +73,6 @@ internal static class DesktopApp
             }
         }
 
-        // The levels are read on a worker while the display and the graphics are checked; a broken level is still said first.
-        Task<string?> levels = Task.Run(LoadLevels);
-        string? noDisplay = null;
-        if (!options.Headless)
-        {
-            noDisplay = DisplayProbe.FindProblem(environment);
-        }
         if (levels.GetAwaiter().GetResult() is { } brokenLevel)
         {
             stderr.WriteLine($"FuseArena: {brokenLevel}");
@@ -97,9 +104,9 @@ internal static class DesktopApp
             return RunHeadless(options, script, scenes, sink, stderr);
         }
 
-        if (noDisplay is not null)
+        if (noDisplay.GetAwaiter().GetResult() is { } displayProblem)
         {
-            stderr.WriteLine($"FuseArena: no display found ({noDisplay}); run it on a desktop or under xvfb-run");
+            stderr.WriteLine($"FuseArena: no display found ({displayProblem}); run it on a desktop or under xvfb-run");
             return ExitFailed;
         }
 
@@ -107,10 +114,10 @@ internal static class DesktopApp
         var window = new GameWindow(options, script, session);
         // The first scene is built on a worker while this thread checks the graphics and opens the window.
         Task build = Task.Run(session.Start);
-        string? noGraphics = GlProbe.FindProblem(environment);
-        if (noGraphics is not null)
+        string? graphicsProblem = noGraphics!.GetAwaiter().GetResult();
+        if (graphicsProblem is not null)
         {
-            stderr.WriteLine($"FuseArena: cannot start: {noGraphics}");
+            stderr.WriteLine($"FuseArena: cannot start: {graphicsProblem}");
             return ExitFailed;
         }
         try

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace FuseArena.Engine;
 
 /// <summary>
-/// Copies object trees. Each component type gets a copy plan once: a constructor and one compiled
-/// assignment per stored field, so a copy runs no reflection.
+/// Copies object trees. Each component type gets a copy plan once: its constructor and one compiled
+/// method that assigns its stored fields, so a copy runs no reflection.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -71,8 +71,8 @@ internal static class ObjectCopier
 
     internal sealed class CopyPlan
     {
-        private readonly Func<Component> _create;
-        private readonly Action<Component, Component, CopyContext>[] _fields;
+        private readonly Type _type;
+        private readonly Action<Component, Component, CopyContext> _copyFields;
 
         public CopyPlan(Type type)
         {
@@ -80,35 +80,29 @@ internal static class ObjectCopier
             {
                 throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied");
             }
-            _create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
+            _type = type;
             FieldNames = [];
-            var list = new List<Action<Component, Component, CopyContext>>();
+            var fields = new List<FieldInfo>();
             for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!IsStored(f))
+                    if (IsStored(f))
                     {
-                        continue;
+                        fields.Add(f);
+                        FieldNames.Add(f.Name);
                     }
-                    list.Add(Compile(type, f));
-                    FieldNames.Add(f.Name);
                 }
             }
-            _fields = [.. list];
+            _copyFields = Compile(type, fields);
         }
 
         public List<string> FieldNames { get; }
 
-        public Component Create() => _create();
+        // The runtime caches a direct call of the parameterless constructor, so this is no slower than a compiled one and costs nothing to make.
+        public Component Create() => (Component)Activator.CreateInstance(_type)!;
 
-        public void CopyFields(Component from, Component to, CopyContext ctx)
-        {
-            for (int i = 0; i < _fields.Length; i++)
-            {
-                _fields[i](from, to, ctx);
-            }
-        }
+        public void CopyFields(Component from, Component to, CopyContext ctx) => _copyFields(from, to, ctx);
 
         private static bool IsStored(FieldInfo f)
         {
@@ -122,18 +116,43 @@ internal static class ObjectCopier
             return stored;
         }
 
-        private static Action<Component, Component, CopyContext> Compile(Type owner, FieldInfo f)
+        /// <summary>
+        /// One method per type assigns every stored field in order, written straight in IL: one
+        /// small method to compile instead of one per field keeps the first copy of each type cheap.
+        /// </summary>
+        private static Action<Component, Component, CopyContext> Compile(Type type, List<FieldInfo> fields)
         {
-            ParameterExpression src = Expression.Parameter(typeof(Component), "src");
-            ParameterExpression dst = Expression.Parameter(typeof(Component), "dst");
-            ParameterExpression ctx = Expression.Parameter(typeof(CopyContext), "ctx");
-            Expression read = Expression.Field(Expression.Convert(src, f.DeclaringType!), f);
-            Expression value = NeedsMapping(f.FieldType)
-                ? Expression.Convert(Expression.Call(ctx, typeof(CopyContext).GetMethod(nameof(CopyContext.MapAny))!, Expression.Convert(read, typeof(object))), f.FieldType)
-                : read;
-            Expression assign = Expression.Assign(Expression.Field(Expression.Convert(dst, f.DeclaringType!), f), value);
-            _ = owner;
-            return Expression.Lambda<Action<Component, Component, CopyContext>>(assign, src, dst, ctx).Compile();
+            var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(CopyContext)], typeof(ObjectCopier).Module, skipVisibility: true);
+            ILGenerator il = method.GetILGenerator();
+            LocalBuilder from = il.DeclareLocal(type);
+            LocalBuilder to = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, from);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, to);
+            MethodInfo mapAny = typeof(CopyContext).GetMethod(nameof(CopyContext.MapAny))!;
+            foreach (FieldInfo f in fields)
+            {
+                il.Emit(OpCodes.Ldloc, to);
+                if (NeedsMapping(f.FieldType))
+                {
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Ldloc, from);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Callvirt, mapAny);
+                    il.Emit(OpCodes.Castclass, f.FieldType);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldloc, from);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
+                il.Emit(OpCodes.Stfld, f);
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<Component, Component, CopyContext>>();
         }
 
         private static bool NeedsMapping(Type t)

@@ -13,6 +13,7 @@ public abstract class Component
 
     [Stored]
     private bool _enabled = true;
+    private PhysicsCall _physicsCalls = PhysicsCall.Unknown;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -69,6 +70,16 @@ public abstract class Component
     internal int LateSlot { get; set; } = -1;
 
     internal Callbacks Overrides => CallbackCache.GetOrAdd(GetType(), Callbacks.For);
+
+    /// <summary>Whether this component's type answers a physics call; looked up once, so events pass the rest by.</summary>
+    internal bool Answers(PhysicsCall call)
+    {
+        if (_physicsCalls == PhysicsCall.Unknown)
+        {
+            _physicsCalls = Overrides.Physics;
+        }
+        return (_physicsCalls & call) != 0;
+    }
 
     /// <summary>Called once, when the object is first active in a scene.</summary>
     protected internal virtual void OnWake()
@@ -162,17 +173,22 @@ public abstract class Component
         public bool Update;
         public bool Fixed;
         public bool Late;
+        public PhysicsCall Physics;
 
         public static Callbacks For(Type t) => new()
         {
             Update = Overrides(t, nameof(OnUpdate)),
             Fixed = Overrides(t, nameof(OnFixedStep)),
             Late = Overrides(t, nameof(OnAfterAnimation)),
+            Physics = (Overrides(t, nameof(OnTriggerEnter), typeof(Collider)) ? PhysicsCall.TriggerEnter : 0)
+                | (Overrides(t, nameof(OnTriggerLeave), typeof(Collider)) ? PhysicsCall.TriggerLeave : 0)
+                | (Overrides(t, nameof(OnCollisionEnter), typeof(Collision)) ? PhysicsCall.CollisionEnter : 0)
+                | (Overrides(t, nameof(OnJointBreak), typeof(float)) ? PhysicsCall.JointBreak : 0),
         };
 
-        private static bool Overrides(Type t, string name)
+        private static bool Overrides(Type t, string name, params Type[] parameters)
         {
-            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
             return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
         }
     }

@@ -98,6 +98,9 @@ public sealed class ParticleSystem : Component
     private Vec3 _floorMin;
     private Vec3 _floorMax;
 
+    // A system below this one last found alive by IsAlive; a hint only, checked before it is trusted.
+    private ParticleSystem? _aliveBelow;
+
     public int ParticleCount => _count;
 
     /// <summary>The live particles, for drawing.</summary>
@@ -119,7 +122,18 @@ public sealed class ParticleSystem : Component
         {
             return true;
         }
-        return withChildren && AnyChildAlive(Transform);
+        if (!withChildren)
+        {
+            return false;
+        }
+        // Watchers ask this every frame while an effect lives: the system found alive last time is asked
+        // first, and the tree below is walked again only once it has died or left.
+        if (_aliveBelow is { IsAliveSelf: true, IsDestroyed: false } known && IsBelow(known.Transform))
+        {
+            return true;
+        }
+        _aliveBelow = FirstChildAlive(Transform);
+        return _aliveBelow is not null;
     }
 
     /// <summary>Starts emitting from the start of a cycle; a system already emitting goes on undisturbed.</summary>
@@ -243,22 +257,32 @@ public sealed class ParticleSystem : Component
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         Vec3 pull = gravity * dt;
         var life = new LifeRamps(SizeOverLife, ColorOverLife);
+        // The loop keeps what it reads in locals: the writes through the particle would make the
+        // compiler fetch every field again for each particle.
+        Particle[] particles = _particles;
+        int count = _count;
+        bool clipped = _clipped;
+        var edge = clipped ? new FloorEdge(_floorMin, _floorMax, _system!.HasEye, _system.Eye) : default;
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
-            ref Particle p = ref _particles[i];
+            ref Particle p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _count--;
-                _particles[i] = _particles[_count];
+                count--;
+                particles[i] = particles[count];
                 continue;
             }
             p.Velocity = (p.Velocity + pull) * keep;
             p.Position += p.Velocity * dt;
-            Refresh(ref p, life);
+            float t = p.NormalizedAge;
+            p.Size = p.StartSize * life.Size(t);
+            Rgba color = p.StartColor * life.Color(t);
+            p.Color = clipped ? color with { A = color.A * edge.Share(p.Position, p.Size) } : color;
             i++;
         }
+        _count = count;
     }
 
     private void Advance(float dt)
@@ -358,28 +382,6 @@ public sealed class ParticleSystem : Component
         (_floorMin, _floorMax) = (_surface.Min, _surface.Max);
     }
 
-    /// <summary>How much of a particle shows by where it stands over the floor: 1 well inside, 0 at or past the edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float EdgeShare(in Particle p)
-    {
-        Vec3 min = _floorMin, max = _floorMax;
-        Vec3 at = p.Position;
-        // Seen from the camera, smoke risen above the floor's edge already hangs over what lies beyond it.
-        Vec3 eye = _system!.Eye;
-        if (_system.HasEye && eye.Y > at.Y + 0.01f && at.Y > max.Y)
-        {
-            at = eye + (at - eye) * ((eye.Y - max.Y) / (eye.Y - at.Y));
-        }
-        float inside = MathF.Min(MathF.Min(at.X - min.X, max.X - at.X), MathF.Min(at.Z - min.Z, max.Z - at.Z));
-        float band = EdgeFade * p.Size;
-        if (band > 0f && inside >= band)
-        {
-            // Most smoke stands well inside its floor: whole, as the division would say.
-            return 1f;
-        }
-        return band > 0f ? Math.Clamp(inside / band, 0f, 1f) : (inside > 0f ? 1f : 0f);
-    }
-
     private void EnsureCapacity()
     {
         int max = Math.Max(0, MaxParticles);
@@ -452,11 +454,12 @@ public sealed class ParticleSystem : Component
         p.Color = p.StartColor * life.Color(t);
         if (_clipped)
         {
-            p.Color = p.Color with { A = p.Color.A * EdgeShare(p) };
+            var edge = new FloorEdge(_floorMin, _floorMax, _system!.HasEye, _system.Eye);
+            p.Color = p.Color with { A = p.Color.A * edge.Share(p.Position, p.Size) };
         }
     }
 
-    private static bool AnyChildAlive(Transform t)
+    private static ParticleSystem? FirstChildAlive(Transform t)
     {
         IReadOnlyList<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++)
@@ -466,10 +469,24 @@ public sealed class ParticleSystem : Component
             {
                 if (comps[c] is ParticleSystem ps && ps.IsAliveSelf)
                 {
-                    return true;
+                    return ps;
                 }
             }
-            if (AnyChildAlive(children[i]))
+            if (FirstChildAlive(children[i]) is { } below)
+            {
+                return below;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether a transform lies somewhere below this system's own.</summary>
+    private bool IsBelow(Transform t)
+    {
+        Transform self = Transform;
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == self)
             {
                 return true;
             }
@@ -546,6 +563,29 @@ public sealed class ParticleSystem : Component
         {
             t = Math.Clamp(t, 0f, 1f);
             return new(from.R + rise.R * t, from.G + rise.G * t, from.B + rise.B * t, from.A + rise.A * t);
+        }
+    }
+
+    /// <summary>The floor's box and the camera a step's particles are kept to, read once for all of them.</summary>
+    private readonly struct FloorEdge(Vec3 min, Vec3 max, bool hasEye, Vec3 eye)
+    {
+        /// <summary>How much of a particle shows by where it stands over the floor: 1 well inside, 0 at or past the edge.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Share(Vec3 at, float size)
+        {
+            // Seen from the camera, smoke risen above the floor's edge already hangs over what lies beyond it.
+            if (hasEye && eye.Y > at.Y + 0.01f && at.Y > max.Y)
+            {
+                at = eye + (at - eye) * ((eye.Y - max.Y) / (eye.Y - at.Y));
+            }
+            float inside = MathF.Min(MathF.Min(at.X - min.X, max.X - at.X), MathF.Min(at.Z - min.Z, max.Z - at.Z));
+            float band = EdgeFade * size;
+            if (band > 0f && inside >= band)
+            {
+                // Most smoke stands well inside its floor: whole, as the division would say.
+                return 1f;
+            }
+            return band > 0f ? Math.Clamp(inside / band, 0f, 1f) : (inside > 0f ? 1f : 0f);
         }
     }
 

@@ -27,26 +27,26 @@ internal sealed class EventDispatcher
     public void TriggerEnter(Collider receiver, Rigidbody? body, Collider other)
     {
         _other = other;
-        Deliver(receiver.Owner, body?.Owner, _triggerEnter, nameof(Component.OnTriggerEnter));
+        Deliver(receiver.Owner, body?.Owner, _triggerEnter, PhysicsCall.TriggerEnter, nameof(Component.OnTriggerEnter));
     }
 
     public void TriggerLeave(Collider receiver, Rigidbody? body, Collider other)
     {
         _other = other;
-        Deliver(receiver.Owner, body?.Owner, _triggerLeave, nameof(Component.OnTriggerLeave));
+        Deliver(receiver.Owner, body?.Owner, _triggerLeave, PhysicsCall.TriggerLeave, nameof(Component.OnTriggerLeave));
     }
 
     /// <summary>Delivers the collision already filled in for this receiver.</summary>
     public void CollisionEnter(Collider receiver) =>
-        Deliver(receiver.Owner, receiver.AttachedRigidbody?.Owner, _collisionEnter, nameof(Component.OnCollisionEnter));
+        Deliver(receiver.Owner, receiver.AttachedRigidbody?.Owner, _collisionEnter, PhysicsCall.CollisionEnter, nameof(Component.OnCollisionEnter));
 
     public void JointBreak(Joint joint, float force)
     {
         _force = force;
-        Deliver(joint.Owner, null, _jointBreak, nameof(Component.OnJointBreak));
+        Deliver(joint.Owner, null, _jointBreak, PhysicsCall.JointBreak, nameof(Component.OnJointBreak));
     }
 
-    private void Deliver(SceneObject first, SceneObject? second, Action<Component> call, string what)
+    private void Deliver(SceneObject first, SceneObject? second, Action<Component> call, PhysicsCall kind, string what)
     {
         Scene? scene = first.Scene;
         if (scene is null)
@@ -55,10 +55,10 @@ internal sealed class EventDispatcher
         }
         // A snapshot, because a callback may add or remove components while we go through them.
         int start = _targets.Count;
-        Gather(first);
+        Gather(first, kind);
         if (second is not null && second != first)
         {
-            Gather(second);
+            Gather(second, kind);
         }
         int end = _targets.Count;
         for (int i = start; i < end; i++)
@@ -72,7 +72,9 @@ internal sealed class EventDispatcher
         _targets.RemoveRange(start, end - start);
     }
 
-    private void Gather(SceneObject o)
+    // Only components whose type answers the call are taken: the others' calls would do nothing, and a body's
+    // bones and parts hold many of those.
+    private void Gather(SceneObject o, PhysicsCall kind)
     {
         if (!o.IsAlive)
         {
@@ -81,7 +83,7 @@ internal sealed class EventDispatcher
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i].IsLive)
+            if (comps[i].IsLive && comps[i].Answers(kind))
             {
                 _targets.Add(comps[i]);
             }

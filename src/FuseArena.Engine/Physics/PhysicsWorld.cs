@@ -30,6 +30,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private string? _roomMissing;
     private bool _roomReported;
 
+    /// <summary>Members every island gets room for when a body joins the world (bodies).</summary>
+    internal int IslandRoom { get; set; } = SolverRoom.PerIsland;
+
+    /// <summary>Contacts every moving body gets room for when it joins the world.</summary>
+    internal int ContactRoom { get; set; } = SolverRoom.PerBody;
+
     public PhysicsWorld()
         : base(FramePhase.FixedSteps, FramePhase.Interpolation)
     {

@@ -403,9 +403,9 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable()
     {
         Scene.GetSystem<PhysicsWorld>().AddBody(this);
-        if (Body is { } b)
+        if (Body is { } b && World is { } world)
         {
-            World?.NoteSolverRoom(SolverRoom.Reserve(b));
+            world.NoteSolverRoom(SolverRoom.Reserve(b, world.ContactRoom, world.IslandRoom));
         }
     }
 

@@ -18,6 +18,9 @@ internal static class SolverRoom
     /// <summary>Contacts and connections one body holds at once before its collections grow (a bone under a pile of bombs).</summary>
     public const int PerBody = 16;
 
+    /// <summary>Connections a body's joints take beside its contacts: a ragdoll's chest holds four joints of three constraints each.</summary>
+    public const int JointsPerBody = 16;
+
     /// <summary>Bodies one island holds before its set grows: a limp character with a few bombs on it.</summary>
     public const int PerIsland = 32;
 
@@ -102,7 +105,12 @@ internal static class SolverRoom
         return missing;
     }
 
-    /// <summary>Gives every pooled island room for a pile of this many bodies, for scenes whose limp bodies heap up together; returns the field that could not be reached, or null.</summary>
+    /// <summary>
+    /// Gives every island the world holds, pooled or in use, room for a pile of this many bodies, for
+    /// scenes whose limp bodies heap up together. Which island object ends up holding the biggest pile
+    /// follows the order touches are found in, so all of them need the room; returns the field that
+    /// could not be reached, or null.
+    /// </summary>
     public static string? ReserveIslands(World world, int members) =>
         Try("islandPool", (world, members), static s =>
         {
@@ -110,17 +118,25 @@ internal static class SolverRoom
             {
                 Members(island).EnsureCapacity(s.members);
             }
+            foreach (Island island in s.world.Islands)
+            {
+                Members(island).EnsureCapacity(s.members);
+            }
         });
 
-    /// <summary>Gives one body room for its contacts and connections; returns the first field that could not be reached, or null.</summary>
-    public static string? Reserve(RigidBody body, int contacts = PerBody)
+    /// <summary>
+    /// Gives one body room for its contacts and connections (contacts and joints), and its island room for this many members
+    /// (at least <see cref="PerIsland"/>); returns the first field that could not be reached, or null.
+    /// </summary>
+    public static string? Reserve(RigidBody body, int contacts = PerBody, int islandMembers = PerIsland)
     {
         string? missing = null;
         Keep(ref missing, Try("InternalContacts", (body, contacts), static s => Contacts(s.body).EnsureCapacity(s.contacts)));
-        Keep(ref missing, Try("InternalConnections", (body, contacts), static s => Grow(Connections(s.body), s.contacts)));
+        // The library lists a joined body once per contact and once per joint constraint.
+        Keep(ref missing, Try("InternalConnections", (body, contacts), static s => Grow(Connections(s.body), s.contacts + JointsPerBody)));
         if (body.Island is { } island)
         {
-            Keep(ref missing, Try("InternalBodies", island, static i => Members(i).EnsureCapacity(PerIsland)));
+            Keep(ref missing, Try("InternalBodies", (island, members: Math.Max(PerIsland, islandMembers)), static s => Members(s.island).EnsureCapacity(s.members)));
         }
         return missing;
     }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -22,100 +22,101 @@ internal sealed class TriggerTracker
     /// </summary>
     internal const float SureDepth = 1e-3f;
 
-    private readonly List<IDynamicTreeProxy> _candidates = new(Room);
-    private List<TriggerPair> _now = new(Room);
-    private List<TriggerPair> _before = new(Room);
-    private HashSet<long> _nowKeys = new(Room);
-    private HashSet<long> _beforeKeys = new(Room);
+    private PairSet _now = new(Room);
+    private PairSet _before = new(Room);
 
-    public int Count => _now.Count;
+    public int Count => _now.Keys.Length;
 
     public void Update(List<Collider> triggers, DynamicTree tree, CollisionFilter filter)
     {
         (_now, _before) = (_before, _now);
-        (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
         _now.Clear();
-        _nowKeys.Clear();
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider t = triggers[i];
             if (t.IsTrigger && t.Shape is not null)
             {
-                Scan(t, tree, filter);
+                var sink = new CandidateSink(this, t, t.Shape, filter);
+                tree.Query(ref sink, t.Shape.WorldBoundingBox);
+                // The tree's order is Jitter2's own and changes from one launch to the next, so a trigger's
+                // pairs are told by the order their other colliders were made: one seed plays the same way
+                // in every process. Triggers come in id order, so the keys end up sorted throughout.
+                _now.SortNewest();
             }
         }
     }
 
     public void Deliver(EventDispatcher events)
     {
-        for (int i = 0; i < _now.Count; i++)
+        // Both steps' pairs are in key order, so one walk along each finds what is new and what has gone.
+        ReadOnlySpan<long> now = _now.Keys;
+        ReadOnlySpan<long> before = _before.Keys;
+        int j = 0;
+        for (int i = 0; i < now.Length; i++)
         {
-            TriggerPair p = _now[i];
-            if (!_beforeKeys.Contains(p.Key))
+            while (j < before.Length && before[j] < now[i])
             {
+                j++;
+            }
+            if (j == before.Length || before[j] != now[i])
+            {
+                TriggerPair p = _now.At(i);
                 events.TriggerEnter(p.Trigger, p.TriggerBody, p.Other);
                 events.TriggerEnter(p.Other, p.OtherBody, p.Trigger);
             }
         }
-        for (int i = 0; i < _before.Count; i++)
+        j = 0;
+        for (int i = 0; i < before.Length; i++)
         {
-            TriggerPair p = _before[i];
-            if (!_nowKeys.Contains(p.Key))
+            while (j < now.Length && now[j] < before[i])
             {
+                j++;
+            }
+            if (j == now.Length || now[j] != before[i])
+            {
+                TriggerPair p = _before.At(i);
                 events.TriggerLeave(p.Trigger, p.TriggerBody, p.Other);
                 events.TriggerLeave(p.Other, p.OtherBody, p.Trigger);
             }
         }
     }
 
-    private void Scan(Collider trigger, DynamicTree tree, CollisionFilter filter)
+    private void Consider(Collider trigger, ColliderShape ts, CollisionFilter filter, IDynamicTreeProxy candidate)
     {
-        ColliderShape ts = trigger.Shape!;
-        RigidBody tb = ts.RigidBody;
-        var box = ts.WorldBoundingBox;
-        _candidates.Clear();
-        tree.Query(_candidates, box);
-        int first = _now.Count;
-        for (int i = 0; i < _candidates.Count; i++)
+        if (candidate is not ColliderShape os)
         {
-            if (_candidates[i] is not ColliderShape os)
-            {
-                continue;
-            }
-            Collider other = os.Collider;
-            // Two triggers meet once: the pair is kept from the one with the smaller id.
-            if (other == trigger || os.RigidBody == tb || (other.IsTrigger && other.Id < trigger.Id))
-            {
-                continue;
-            }
-            // Two still colliders never enter one another.
-            if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
-            {
-                continue;
-            }
-            if (!filter.Allows(trigger, other))
-            {
-                continue;
-            }
-            RigidBody ob = os.RigidBody;
-            if (!SurelyOverlap(ts, tb, os, ob) && !NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
-            {
-                continue;
-            }
-            long key = ((long)trigger.Id << 32) | (uint)other.Id;
-            if (_nowKeys.Add(key))
-            {
-                _now.Add(new TriggerPair(trigger, trigger.AttachedRigidbody, other, other.AttachedRigidbody, key));
-            }
+            return;
         }
-        _candidates.Clear();
-        // The tree's order is Jitter2's own and changes from one launch to the next, so the colliders a
-        // trigger found are told in the order they were made: one seed plays the same way in every process.
-        CollectionsMarshal.AsSpan(_now)[first..].Sort(ByOther);
+        RigidBody tb = ts.RigidBody;
+        Collider other = os.Collider;
+        // Two triggers meet once: the pair is kept from the one with the smaller id.
+        if (other == trigger || os.RigidBody == tb || (other.IsTrigger && other.Id < trigger.Id))
+        {
+            return;
+        }
+        // Two still colliders never enter one another.
+        if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+        {
+            return;
+        }
+        if (!filter.Allows(trigger, other))
+        {
+            return;
+        }
+        RigidBody ob = os.RigidBody;
+        if (!SurelyOverlap(ts, tb, os, ob) && !NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
+        {
+            return;
+        }
+        long key = ((long)trigger.Id << 32) | (uint)other.Id;
+        _now.Add(new TriggerPair(trigger, trigger.AttachedRigidbody, other, other.AttachedRigidbody, key));
     }
 
-    /// <summary>Pairs of one trigger by the order the world first saw their other collider in; ids are never shared.</summary>
-    private static readonly Comparison<TriggerPair> ByOther = static (x, y) => x.Other.Id.CompareTo(y.Other.Id);
+    /// <summary>Hands each proxy the tree finds for one trigger straight to the tracker.</summary>
+    private readonly struct CandidateSink(TriggerTracker tracker, Collider trigger, ColliderShape shape, CollisionFilter filter) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => tracker.Consider(trigger, shape, filter, item);
+    }
 
     /// <summary>
     /// True when the other shape's centre lies inside the trigger (a sphere or a box): the ball inside the
@@ -132,5 +133,95 @@ internal sealed class TriggerTracker
         }
         JVector centre = otherBody.Position + JVector.Transform(other.Translation, otherBody.Orientation);
         return trigger.Contains(JVector.ConjugatedTransform(centre - triggerBody.Position, triggerBody.Orientation));
+    }
+
+    /// <summary>
+    /// One step's pairs as found, and their keys with the pairs' places sorted alongside: sorting plain
+    /// numbers moves no references, where moving the pairs themselves cost a write barrier per move.
+    /// </summary>
+    private sealed class PairSet(int room)
+    {
+        /// <summary>Pairs of one trigger up to which the insertion sort is the quicker one.</summary>
+        private const int InsertionSortMost = 24;
+
+        private long[] _keys = new long[room];
+        private int[] _slots = new int[room];
+        private int _sorted;
+        private int _seen;
+
+        public List<TriggerPair> Pairs { get; } = new(room);
+
+        /// <summary>The keys in ascending order, each once.</summary>
+        public ReadOnlySpan<long> Keys => _keys.AsSpan(0, _sorted);
+
+        /// <summary>The pair of the key at this place of <see cref="Keys"/>.</summary>
+        public TriggerPair At(int sorted) => Pairs[_slots[sorted]];
+
+        public void Clear()
+        {
+            Pairs.Clear();
+            _sorted = 0;
+            _seen = 0;
+        }
+
+        public void Add(in TriggerPair pair) => Pairs.Add(pair);
+
+        /// <summary>Sorts the keys of the pairs added since the last call, after those sorted before them.</summary>
+        public void SortNewest()
+        {
+            int n = Pairs.Count;
+            int from = _sorted;
+            int count = n - _seen;
+            if (_keys.Length < from + count)
+            {
+                Array.Resize(ref _keys, Math.Max(from + count, _keys.Length * 2));
+                Array.Resize(ref _slots, _keys.Length);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                _keys[from + i] = Pairs[_seen + i].Key;
+                _slots[from + i] = _seen + i;
+            }
+            if (count > InsertionSortMost)
+            {
+                _keys.AsSpan(from, count).Sort(_slots.AsSpan(from, count));
+            }
+            else
+            {
+                InsertionSort(from, count);
+            }
+            // A collider is one proxy in the tree, so a key comes once; should one come twice, it counts once.
+            int kept = from;
+            for (int i = from; i < from + count; i++)
+            {
+                if (kept == from || _keys[kept - 1] != _keys[i])
+                {
+                    _keys[kept] = _keys[i];
+                    _slots[kept] = _slots[i];
+                    kept++;
+                }
+            }
+            _sorted = kept;
+            _seen = n;
+        }
+
+        // A trigger mostly holds a handful of pairs: an insertion sort of plain numbers beats the general sort there.
+        private void InsertionSort(int from, int count)
+        {
+            for (int i = from + 1; i < from + count; i++)
+            {
+                long key = _keys[i];
+                int slot = _slots[i];
+                int j = i - 1;
+                while (j >= from && _keys[j] > key)
+                {
+                    _keys[j + 1] = _keys[j];
+                    _slots[j + 1] = _slots[j];
+                    j--;
+                }
+                _keys[j + 1] = key;
+                _slots[j + 1] = slot;
+            }
+        }
     }
 }

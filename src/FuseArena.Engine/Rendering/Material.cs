@@ -8,20 +8,22 @@ public sealed class Material
     /// <summary>The colour property that glows over the surface on top of its emission (a lit fuse blinks through it).</summary>
     public const string GlowColor = "_ColorFlick";
 
+    // The other named colours; the main one is kept apart, as faders set it every frame and drawing reads it for every shape.
     private readonly Dictionary<string, Rgba> _colors = new(StringComparer.Ordinal);
+    private Rgba _color;
 
     public Material(string name, Rgba color)
     {
         Name = name;
-        _colors[MainColor] = color;
+        _color = color;
     }
 
     public string Name { get; set; }
 
     public Rgba Color
     {
-        get => GetColor(MainColor);
-        set => SetColor(MainColor, value);
+        get => _color;
+        set => _color = value;
     }
 
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
@@ -36,12 +38,17 @@ public sealed class Material
     /// <summary>The glow colour property's value, kept apart so drawing reads it without a look-up.</summary>
     public Rgba Glow { get; private set; } = Rgba.White;
 
-    public bool HasColor(string name) => _colors.ContainsKey(name);
+    public bool HasColor(string name) => name == MainColor || _colors.ContainsKey(name);
 
-    public Rgba GetColor(string name) => _colors.TryGetValue(name, out Rgba c) ? c : Rgba.White;
+    public Rgba GetColor(string name) => name == MainColor ? _color : _colors.TryGetValue(name, out Rgba c) ? c : Rgba.White;
 
     public void SetColor(string name, Rgba color)
     {
+        if (name == MainColor)
+        {
+            _color = color;
+            return;
+        }
         _colors[name] = color;
         if (name == GlowColor)
         {

@@ -31,6 +31,37 @@ public class CopyTests
         public void Fire() => fired++;
     }
 
+    private class BaseHolder : Component
+    {
+        public Vec3 offset;
+        [Stored]
+        private string _label = "";
+
+        public string Label { get => _label; set => _label = value; }
+    }
+
+    private sealed class DerivedHolder : BaseHolder
+    {
+        public Rgba tint;
+        public SceneObject? self;
+    }
+
+    [Fact]
+    public void A_copy_carries_fields_declared_on_a_base_class_and_struct_fields()
+    {
+        var template = new SceneObject("t");
+        DerivedHolder d = template.AddComponent<DerivedHolder>();
+        d.offset = new Vec3(1, 2, 3);
+        d.Label = "left";
+        d.tint = new Rgba(0.1f, 0.2f, 0.3f);
+        d.self = template;
+        var h = HeadlessHost.For(_ => { });
+        SceneObject copy = h.Scene.Instantiate(template, Vec3.Zero, Quat.Identity);
+        DerivedHolder c = copy.GetComponent<DerivedHolder>()!;
+        Assert.Equal((new Vec3(1, 2, 3), "left", new Rgba(0.1f, 0.2f, 0.3f)), (c.offset, c.Label, c.tint));
+        Assert.Same(copy, c.self);
+    }
+
     [Fact]
     public void A_copy_carries_stored_fields_and_restarts_run_time_state()
     {

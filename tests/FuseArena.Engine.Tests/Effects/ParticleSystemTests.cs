@@ -438,4 +438,51 @@ public class ParticleSystemTests
             Assert.InRange(gone, goneAt - 0.01f, goneAt + speed * dt + 0.01f);
         }
     }
+
+    /// <summary>
+    /// An effect with systems below it stays alive while any of them is; the one found alive last is
+    /// asked first, so each way it can stop counting (dying, moving out, being removed) is checked here.
+    /// </summary>
+    [Fact]
+    public void A_system_is_alive_while_any_system_below_it_is_whichever_dies_or_leaves()
+    {
+        ParticleSystem root = null!, a = null!, c = null!;
+        SceneObject elsewhere = null!;
+        var h = HeadlessHost.For(s =>
+        {
+            static ParticleSystem Quiet(SceneObject o)
+            {
+                ParticleSystem p = o.AddComponent<ParticleSystem>();
+                (p.PlayOnAwake, p.RateOverTime, p.StartLifetime) = (false, 0f, new FloatRange(10f));
+                return p;
+            }
+            SceneObject top = s.CreateObject("fx");
+            root = Quiet(top);
+            a = Quiet(s.CreateObject("a", top.Transform));
+            SceneObject b = s.CreateObject("b", top.Transform);
+            c = Quiet(s.CreateObject("c", b.Transform));
+            elsewhere = s.CreateObject("elsewhere");
+        });
+        h.Step();
+        Assert.False(root.IsAlive());
+
+        a.Emit(1);
+        c.Emit(1);
+        Assert.True(root.IsAlive());
+        a.Clear();
+        Assert.True(root.IsAlive());
+        Assert.False(root.IsAlive(withChildren: false));
+
+        // The live one moves away from under the effect, still alive.
+        c.Transform.SetParent(elsewhere.Transform);
+        Assert.False(root.IsAlive());
+        c.Transform.SetParent(root.Transform);
+        Assert.True(root.IsAlive());
+
+        c.DestroySelf();
+        h.Step();
+        Assert.False(root.IsAlive());
+        a.Emit(1);
+        Assert.True(root.IsAlive());
+    }
 }

@@ -66,6 +66,37 @@ public class SolverRoomTests
         Assert.True(h.Scene.FindObject("ball")!.Transform.Position.Y < 2f, "the world still steps");
     }
 
+    [Fact]
+    public void Room_a_scene_asks_for_reaches_every_island_and_the_moving_bodies_built_before_and_after_it()
+    {
+        const int Members = 100;
+        const int Contacts = 40;
+        var h = PhysicsScene.Host(s =>
+        {
+            PhysicsScene.Floor(s);
+            PhysicsScene.Box(s, "before", new Vec3(0f, 2f, 0f));
+            PhysicsWorld physics = s.GetSystem<PhysicsWorld>();
+            physics.ReserveIslandMembers(Members);
+            physics.ReserveContactsPerBody(Contacts);
+            // More bodies than the world keeps islands pooled, so some islands are made after the ask.
+            for (int i = 0; i <= SolverRoom.IslandsPerWorld; i++)
+            {
+                PhysicsScene.Box(s, "after" + i, new Vec3(i * 2f, 2f, 3f));
+            }
+        });
+        h.Step();
+        World world = h.Physics().Solver;
+        var islands = ((Stack<Island>)Get(typeof(World), "islandPool", world)).Concat(world.Islands).ToList();
+        Assert.All(islands, i => Assert.True(Room(Get(typeof(Island), "InternalBodies", i)) >= Members, "an island without the room"));
+        RigidBody[] moving = [.. world.RigidBodies.Where(b => b.MotionType != MotionType.Static)];
+        Assert.Equal(SolverRoom.IslandsPerWorld + 2, moving.Length);
+        Assert.All(moving, b =>
+        {
+            Assert.True(Room(Get(typeof(RigidBody), "InternalContacts", b)) >= Contacts, "a body without room for its contacts");
+            Assert.True(Room(Get(typeof(RigidBody), "InternalConnections", b)) >= Contacts + SolverRoom.JointsPerBody, "a body without room for its connections");
+        });
+    }
+
     /// <summary>The contact table's first shard, and the room each shard gets.</summary>
     private static (object, int) Shard(object table)
     {

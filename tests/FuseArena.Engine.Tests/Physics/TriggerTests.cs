@@ -100,4 +100,49 @@ public class TriggerTests
 
         Assert.Equal(made.Select(n => $"enter {n}"), atTrigger.Events);
     }
+
+    /// <summary>
+    /// More colliders than a small sort holds, half of them crossing from one trigger to another in one
+    /// step: the crossers leave the first and enter the second in the order they were made, the rest say nothing.
+    /// </summary>
+    [Fact]
+    public void Colliders_crossing_between_triggers_in_one_step_leave_and_enter_in_the_order_they_were_made()
+    {
+        const int count = 30;
+        PhysicsProbe atA = null!, atB = null!;
+        var balls = new Rigidbody[count];
+        var host = PhysicsScene.Host(s =>
+        {
+            PhysicsProbe Zone(string name, float x)
+            {
+                SceneObject zone = s.CreateObject(name);
+                zone.Transform.Position = new Vec3(x, 1f, 0f);
+                var box = zone.AddComponent<BoxCollider>();
+                box.Size = new Vec3(4f, 2f, 8f);
+                box.IsTrigger = true;
+                return zone.AddComponent<PhysicsProbe>();
+            }
+            atA = Zone("A", -4f);
+            atB = Zone("B", 4f);
+            for (int i = 0; i < count; i++)
+            {
+                // Spread over the zone in an order unlike the order they are made.
+                int k = (i * 7) % count;
+                balls[i] = PhysicsScene.Ball(s, $"Ball{i}", new Vec3(-5.6f + (k % 5) * 0.8f, 1f, -3.5f + (k / 5) * 1.4f), 0.2f);
+                balls[i].UseGravity = false;
+            }
+        });
+        host.Step(1);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"enter Ball{i}"), atA.Events);
+
+        for (int i = 1; i < count; i += 2)
+        {
+            balls[i].Transform.Position += new Vec3(8f, 0f, 0f);
+        }
+        host.Step(1);
+
+        IEnumerable<int> crossers = Enumerable.Range(0, count).Where(i => i % 2 == 1);
+        Assert.Equal(crossers.Select(i => $"leave Ball{i}"), atA.Events.Skip(count));
+        Assert.Equal(crossers.Select(i => $"enter Ball{i}"), atB.Events);
+    }
 }

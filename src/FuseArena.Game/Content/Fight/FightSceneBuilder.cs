@@ -13,6 +13,12 @@ public static class FightSceneBuilder
     /// <summary>Brawlers the ring starts with.</summary>
     public const int RingSize = 8;
 
+    /// <summary>
+    /// Shapes one body touches at once in the thick of the fight: a brawler's capsule in the
+    /// middle of the crowd touches limbs of everyone round it (25 seen, with room to spare).
+    /// </summary>
+    private const int ContactsInTheCrowd = 48;
+
     public const string MoveHint = "Move: WASD / arrows / left stick / drag the left half    ·    Punch: click / J / pad X    ·    Kick: K / pad Y    ·    Run: hold Shift / pad B";
 
     public const string CameraHint = "Camera: right-drag / Q E R F / right stick    ·    Slow motion: wheel / Z X / triggers    ·    Space: full speed";
@@ -63,6 +69,7 @@ public static class FightSceneBuilder
         FightStage.Build(scene);
         // The whole crowd may end up in one heap of limp bodies: one group of touching bodies for the solver.
         scene.GetSystem<PhysicsWorld>().ReserveIslandMembers((enemies + 1) * (HumanoidBones.All.Count + 1));
+        scene.GetSystem<PhysicsWorld>().ReserveContactsPerBody(ContactsInTheCrowd);
 
         SceneObject hitBurst = FightEffects.HitBurst();
         SceneObject fighterObject = scene.Instantiate(FightTemplates.BuildFighter(hitBurst), Vec3.Zero, Quat.Identity);
