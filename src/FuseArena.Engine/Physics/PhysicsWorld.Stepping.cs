@@ -142,17 +142,9 @@ public sealed partial class PhysicsWorld
         {
             rb.PreviousPosition = rb.CurrentPosition = p;
         }
-        // Each of the solver's setters refits the body in the broadphase: skip the one that would not change.
         JQuaternion jr = r;
-        if (b.Orientation != jr)
-        {
-            b.Orientation = jr;
-        }
         JVector jp = p + Vec3.Transform(rb.ComOffset, r);
-        if (b.Position != jp)
-        {
-            b.Position = jp;
-        }
+        MoveBody(b, ref rb.SolverData.Data, jp, jr);
         rb.MarkSynced(t, shownPosition, shownRotation);
     }
 
@@ -168,7 +160,8 @@ public sealed partial class PhysicsWorld
         {
             Teleport(rb);
         }
-        b.Position += offset;
+        ref RigidBodyData d = ref rb.SolverData.Data;
+        MoveBody(b, ref d, d.Position + offset, d.Orientation);
         rb.PreviousPosition += offset;
         rb.CurrentPosition += offset;
         t.Position += offset;
@@ -241,8 +234,7 @@ public sealed partial class PhysicsWorld
                 Vec3 p = t.Position;
                 if (p.IsFinite())
                 {
-                    sb.Position = p;
-                    sb.Orientation = t.Rotation;
+                    MoveBody(sb, ref sb.Data, p, t.Rotation);
                 }
                 c.SyncedVersion = t.Version;
             }
