@@ -14,6 +14,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["limits"] = LimitsBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["soak"] = SoakBench.Run,
+    ["startup"] = StartupBench.Run,
     ["sound"] = SoundBench.Run,
     ["ui"] = UiBench.Run,
 };

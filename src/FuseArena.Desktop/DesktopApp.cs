@@ -49,6 +49,8 @@ internal static class DesktopApp
         // The first scene's loop and the game's sound effects take longer to make than the window takes to open: begin them now.
         SceneMusic.Prepare(SceneMusic.FirstTrackOf(options.Scene));
         _ = Task.Run(static () => RuntimeHelpers.RunClassConstructor(typeof(GameSounds).TypeHandle));
+        // The first analytics line is written on the first Play; its JSON writer's one-time set-up is done now instead.
+        _ = Task.Run(static () => AnalyticsClient.FormatLine("start", [new("level", 1), new("time", 1f), new("name", "")], DateTimeOffset.UnixEpoch));
         // The graphics are checked on a worker too, once a display is found; the window waits for the verdict before it opens.
         Task<string?>? noGraphics = null;
         if (!options.Headless)

@@ -15,6 +15,9 @@ internal sealed class GameWindow
     public const int Height = 720;
     public const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Frames at the start whose slowness belongs to the start-up; the slowest frame after them is logged as a hitch.</summary>
+    public const int StartUpFrames = 10;
+
     private readonly DesktopOptions _options;
     private readonly InputScript? _script;
     private readonly RunSession _session;
@@ -111,6 +114,9 @@ internal sealed class GameWindow
         int frame = 0;
         bool finalSaved = false;
         double start = Raylib.GetTime();
+        double frameEnd = start;
+        double slowest = 0;
+        int slowestAt = -1;
         while (!Raylib.WindowShouldClose())
         {
             int wanted = uncapped ? 0 : host.TargetFrameRate;
@@ -148,9 +154,17 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
             if (!Started)
             {
-                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after start");
+                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after start");
             }
             Started = true;
+            // The slowest frame after the start-up shows a hitch, such as the first Play.
+            double now = Raylib.GetTime();
+            if (frame >= StartUpFrames && now - frameEnd > slowest)
+            {
+                slowest = now - frameEnd;
+                slowestAt = frame;
+            }
+            frameEnd = now;
             frame++;
             if (last || host.QuitRequested)
             {
@@ -167,7 +181,8 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
-        host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes)");
+        string hitch = slowestAt < 0 ? "" : $"; slowest after the first {StartUpFrames}: {slowest * 1000:0.0} ms at frame {slowestAt}";
+        host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes){hitch}");
     }
 
     private void DrawFrame()

@@ -20,7 +20,21 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value != _layer)
+            {
+                _layer = value;
+                Interlocked.Increment(ref _layerChanges);
+            }
+        }
+    }
+
+    /// <summary>Bumped whenever any object's layer changes, so a walk looking for such changes can be skipped while it stands still.</summary>
+    internal static int LayerChanges => Volatile.Read(ref _layerChanges);
 
     public Transform Transform { get; }
 
@@ -44,6 +58,8 @@ public sealed class SceneObject
     internal static int Deaths => _deaths;
 
     private static int _deaths;
+    private static int _layerChanges;
+    private int _layer;
 
     /// <summary>Destroy has been asked for; it takes effect at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }

@@ -395,9 +395,17 @@ public sealed class Transform
     private void Touch()
     {
         _version++;
+        // Already wholly out of date, so is everything below (a valid transform's parent is always valid, one
+        // detached for destruction aside):
+        // the walk would only look at each child to leave it be. Physics writes a skeleton's bones right
+        // after the body above them put them out of date, and the children are cold in the cache by then.
+        bool below = _worldValid || _rotationValid;
         _worldValid = false;
         _rotationValid = false;
-        TouchChildren();
+        if (below)
+        {
+            TouchChildren();
+        }
     }
 
     // A child already out of date has its whole subtree out of date, and its version moved after it was

@@ -9,6 +9,7 @@ namespace FuseArena.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _pushed = new(256);
+    private int _layerChangesSeen = -1;
 
     private void Step(float dt)
     {
@@ -141,17 +142,9 @@ public sealed partial class PhysicsWorld
         {
             rb.PreviousPosition = rb.CurrentPosition = p;
         }
-        // Each of the solver's setters refits the body in the broadphase: skip the one that would not change.
         JQuaternion jr = r;
-        if (b.Orientation != jr)
-        {
-            b.Orientation = jr;
-        }
         JVector jp = p + Vec3.Transform(rb.ComOffset, r);
-        if (b.Position != jp)
-        {
-            b.Position = jp;
-        }
+        MoveBody(b, ref rb.SolverData.Data, jp, jr);
         rb.MarkSynced(t, shownPosition, shownRotation);
     }
 
@@ -167,7 +160,8 @@ public sealed partial class PhysicsWorld
         {
             Teleport(rb);
         }
-        b.Position += offset;
+        ref RigidBodyData d = ref rb.SolverData.Data;
+        MoveBody(b, ref d, d.Position + offset, d.Orientation);
         rb.PreviousPosition += offset;
         rb.CurrentPosition += offset;
         t.Position += offset;
@@ -227,6 +221,10 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // Layers seldom change: while none has, no collider needs its layer looked at.
+        int layerChanges = SceneObject.LayerChanges;
+        bool layersMoved = layerChanges != _layerChangesSeen;
+        _layerChangesSeen = layerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -236,12 +234,11 @@ public sealed partial class PhysicsWorld
                 Vec3 p = t.Position;
                 if (p.IsFinite())
                 {
-                    sb.Position = p;
-                    sb.Orientation = t.Rotation;
+                    MoveBody(sb, ref sb.Data, p, t.Rotation);
                 }
                 c.SyncedVersion = t.Version;
             }
-            if (c.Owner.Layer != c.SyncedLayer)
+            if (layersMoved && c.Owner.Layer != c.SyncedLayer)
             {
                 c.SyncedLayer = c.Owner.Layer;
                 DropContacts(c, null);

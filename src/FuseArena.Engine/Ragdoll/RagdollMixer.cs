@@ -196,7 +196,7 @@ public sealed class RagdollMixer : Component
             // A limp bone is not dragged along when code moves the character object above it.
             for (int k = 0; k < _order.Length; k++)
             {
-                if (bones[_order[k]] is { Body: not null, IsFrozen: false } rb && rb.Owner.Transform.Version != rb.SyncedVersion)
+                if (bones[_order[k]] is { Body: not null, IsFrozen: false } rb && rb.Pose.Version != rb.SyncedVersion)
                 {
                     HoldPhysicalPose(betweenSteps: false);
                     break;
@@ -241,7 +241,7 @@ public sealed class RagdollMixer : Component
             {
                 b.SetActivationState(true);
             }
-            rb.SyncedVersion = rb.Owner.Transform.Version;
+            rb.SyncedVersion = rb.Pose.Version;
         }
     }
 
@@ -268,7 +268,7 @@ public sealed class RagdollMixer : Component
             {
                 continue;
             }
-            Transform t = rb.Owner.Transform;
+            Transform t = rb.Pose;
             _animPos[i] = Vec3.Transform(t.Position - p, inv);
             _animRot[i] = Quat.Normalize(inv * t.Rotation);
         }
@@ -298,7 +298,7 @@ public sealed class RagdollMixer : Component
             Quat lr = Quat.Normalize(Quat.Slerp(_startRot[i], _animRot[i], w));
             _targetPos[i] = lp;
             _targetRot[i] = lr;
-            rb.Owner.Transform.SetPositionAndRotation(p + Vec3.Transform(lp, r), Quat.Normalize(r * lr));
+            rb.Pose.SetPositionAndRotation(p + Vec3.Transform(lp, r), Quat.Normalize(r * lr));
         }
         _hasTargets = true;
     }
@@ -410,7 +410,7 @@ public sealed class RagdollMixer : Component
             if (bones[_order[k]] is { Body: not null } rb)
             {
                 rb.DrawnPose(alpha, out Vec3 p, out Quat r);
-                Transform t = rb.Owner.Transform;
+                Transform t = rb.Pose;
                 // Untouched since the engine put this very pose on it (a placed parent touches it too):
                 // placing it again would find nothing to change.
                 if (t.Version == rb.SyncedVersion && p == rb.WrittenPosition && r == rb.WrittenRotation)
@@ -426,7 +426,7 @@ public sealed class RagdollMixer : Component
         {
             if (bones[i] is { Body: not null } rb)
             {
-                rb.SyncedVersion = rb.Owner.Transform.Version;
+                rb.SyncedVersion = rb.Pose.Version;
                 rb.DrawnBetween = betweenSteps && rb.IsSmoothed;
             }
         }

@@ -208,8 +208,8 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         if (isDead)
         {
             // The body trails the limp root bone and sinks slowly, so it is under the ragdoll when it stands up.
-            // Placing it refits it among the bodies and drags every bone under it, so it is placed only once
-            // the root has got away from it; a ragdoll lying still leaves it be.
+            // Placing it drags every bone under it, so it is placed only once the root has got away
+            // from it; a ragdoll lying still leaves it be.
             Vec3 r = root!.Position;
             Vec3 b = body!.Position;
             float dx = r.X - b.X;
