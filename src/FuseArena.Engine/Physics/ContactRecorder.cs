@@ -12,6 +12,8 @@ internal sealed class ContactRecorder
 {
     private readonly List<ContactRecord> _records = new(256);
     private readonly List<ContactPoint> _points = new(1024);
+    private long[] _keys = new long[256];
+    private int[] _slots = new int[256];
 
     public int Count => _records.Count;
 
@@ -55,10 +57,25 @@ internal sealed class ContactRecorder
     {
         // The solver finds new touches in an order that follows object hash codes, which differ from
         // run to run; told in collider order, the first of two touches in one step is always the same.
-        _records.Sort(ByColliders);
-        for (int i = 0; i < _records.Count; i++)
+        // The ids are sorted with the records' places alongside: moving the records themselves costs a write
+        // barrier per move. A pair of colliders touches once a step, so no two keys are the same.
+        int n = _records.Count;
+        if (_keys.Length < n)
+        {
+            _keys = new long[Math.Max(n, _keys.Length * 2)];
+            _slots = new int[_keys.Length];
+        }
+        for (int i = 0; i < n; i++)
         {
             ContactRecord r = _records[i];
+            _keys[i] = ((long)Math.Min(r.A.Id, r.B.Id) << 32) | (uint)Math.Max(r.A.Id, r.B.Id);
+            _slots[i] = i;
+        }
+        _keys.AsSpan(0, n).Sort(_slots.AsSpan(0, n));
+        // Callbacks cannot record contacts (only a step does), so the list keeps its length while it is told.
+        for (int k = 0; k < n && n == _records.Count; k++)
+        {
+            ContactRecord r = _records[_slots[k]];
             ReadOnlySpan<ContactPoint> points = CollectionsMarshal.AsSpan(_points).Slice(r.First, r.Count);
             if (r.A.World == world)
             {
@@ -73,12 +90,6 @@ internal sealed class ContactRecorder
         }
         Clear();
     }
-
-    private static readonly Comparison<ContactRecord> ByColliders = static (x, y) =>
-    {
-        int k = Math.Min(x.A.Id, x.B.Id).CompareTo(Math.Min(y.A.Id, y.B.Id));
-        return k != 0 ? k : Math.Max(x.A.Id, x.B.Id).CompareTo(Math.Max(y.A.Id, y.B.Id));
-    };
 
     public void Clear()
     {

@@ -123,4 +123,25 @@ public class CollisionTests
         host.Step(60);
         Assert.True(box.Position.Y < -3f);
     }
+
+    /// <summary>Touches that begin in one step are told in the order the colliders were made, however the solver found them.</summary>
+    [Fact]
+    public void Collisions_that_begin_in_one_step_are_told_in_the_order_the_colliders_were_made()
+    {
+        const int count = 24;
+        PhysicsProbe atFloor = null!;
+        var host = PhysicsScene.Host(s =>
+        {
+            atFloor = PhysicsScene.Floor(s).Owner.AddComponent<PhysicsProbe>();
+            for (int i = 0; i < count; i++)
+            {
+                // Spread in an order unlike the order they are made, all at one height so they land together.
+                int k = (i * 7) % count;
+                PhysicsScene.Ball(s, $"Ball{i}", new Vec3(-9f + (k % 6) * 3f, 1f, -6f + (k / 6) * 3f), 0.5f);
+            }
+        });
+        host.Step(60);
+
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"hit Ball{i}"), atFloor.Events);
+    }
 }
