@@ -51,11 +51,11 @@ internal static class DesktopApp
         _ = Task.Run(static () => RuntimeHelpers.RunClassConstructor(typeof(GameSounds).TypeHandle));
         // The first analytics line is written on the first Play; its JSON writer's one-time set-up is done now instead.
         _ = Task.Run(static () => AnalyticsClient.FormatLine("start", [new("level", 1), new("time", 1f), new("name", "")], DateTimeOffset.UnixEpoch));
-        // The graphics are checked on a worker too, once a display is found; the window waits for the verdict before it opens.
+        // The graphics are checked on workers too; the window waits for the verdict before it opens.
         Task<string?>? noGraphics = null;
         if (!options.Headless)
         {
-            noGraphics = noDisplay.ContinueWith(d => d.Result is null ? GlProbe.FindProblem(environment) : null, TaskScheduler.Default);
+            noGraphics = GlProbe.FindProblemAsync(environment, noDisplay);
             UiFonts.Prepare();
         }
 

@@ -181,7 +181,8 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
         }
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
-        host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes); slowest after the first {StartUpFrames}: {slowest * 1000:0.0} ms at frame {slowestAt}");
+        string hitch = slowestAt < 0 ? "" : $"; slowest after the first {StartUpFrames}: {slowest * 1000:0.0} ms at frame {slowestAt}";
+        host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes){hitch}");
     }
 
     private void DrawFrame()

@@ -16,7 +16,7 @@ public class GlxProbeTests
     }
 
     [SkippableFact]
-    public void A_display_without_opengl_is_reported_without_taking_the_process_down()
+    public async Task A_display_without_opengl_is_reported_without_taking_the_process_down()
     {
         Skip.If(!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb"), "needs Xvfb to start a display without GLX");
         string display = $":{Random.Shared.Next(300, 900)}";
@@ -35,6 +35,11 @@ public class GlxProbeTests
 
             Assert.Equal(GlxProbe.Verdict.Fails, GlxProbe.Check(display, out string? problem));
             Assert.Equal("the X display has no OpenGL (no GLX extension)", problem);
+            // Checked on workers beside the display check, the verdict is the same once a display is
+            // found, and none at all when the display check found none: its own message is the one said.
+            Func<string, string?> environment = name => name == "DISPLAY" ? display : null;
+            Assert.Equal(problem, await GlProbe.FindProblemAsync(environment, Task.FromResult<string?>(null)));
+            Assert.Null(await GlProbe.FindProblemAsync(environment, Task.FromResult<string?>("no display")));
         }
         finally
         {

@@ -33,6 +33,27 @@ internal static class GlProbe
         return FindProblemInChild();
     }
 
+    /// <summary>
+    /// The same verdict, worked out on workers once <paramref name="noDisplay"/> has found a
+    /// display (null when it found none). On a local X display the in-process check starts at
+    /// once, beside the display check, since it cannot hang there and it takes longest; its
+    /// answer counts only once the display is found, and the child is started only then.
+    /// </summary>
+    public static Task<string?> FindProblemAsync(Func<string, string?> environment, Task<string?> noDisplay)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(noDisplay);
+        string? x = environment("DISPLAY");
+        if (!OperatingSystem.IsLinux() || !XDisplayName.TryParse(x, out XDisplayName name) || !name.IsLocal)
+        {
+            return noDisplay.ContinueWith(d => d.Result is null ? FindProblem(environment) : null, TaskScheduler.Default);
+        }
+        Task<(GlxProbe.Verdict Verdict, string? Problem)> glx = Task.Run(() => (GlxProbe.Check(x!, out string? problem), problem));
+        return Task.WhenAll(noDisplay, glx).ContinueWith(
+            _ => noDisplay.Result is not null ? null : glx.Result.Verdict != GlxProbe.Verdict.CannotTell ? glx.Result.Problem : FindProblemInChild(),
+            TaskScheduler.Default);
+    }
+
     private static string? FindProblemInChild()
     {
         string? exe = Environment.ProcessPath;

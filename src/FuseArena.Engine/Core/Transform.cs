@@ -4,9 +4,14 @@ namespace FuseArena.Engine;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
-    // The children again as a bare array, for the walks that mark a subtree out of date: physics runs them
-    // over every moving character each step, and a leaf then costs one load fewer than through the list.
+    // The children that the walks marking a subtree out of date must visit, as a bare array: physics runs
+    // them over every moving character each step. Leaves are left out (a character is two thirds meshes,
+    // face marks and trinkets, cold in the cache by then): a leaf finds out on its next read instead, from
+    // its parent's version. A leaf whose version physics peeks at is walked all the same.
     private Transform[] _walk = [];
+    private bool _outOfWalk;
+    private bool _versionPeeked;
+    private int _parentVersion;
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
@@ -48,8 +53,8 @@ public sealed class Transform
 
     /// <summary>
     /// The version without bringing the world pose up to date, for a caller about to write the pose anyway.
-    /// It tells a change since a read of <see cref="Version"/> just as well: a transform falls out of date
-    /// only through a change that bumps its version.
+    /// It tells a change since a read of <see cref="Version"/> just as well for a transform marked with
+    /// <see cref="MarkVersionPeeked"/>: that one falls out of date only through a change that bumps its version.
     /// </summary>
     internal int PeekVersion => _version;
 
@@ -303,7 +308,12 @@ public sealed class Transform
         else
         {
             parent._children.Add(this);
-            parent._walk = [.. parent._children];
+            parent.RebuildWalk();
+            if (parent._children.Count == 1)
+            {
+                // No longer a leaf: its own parent's walks must reach it, or they would not reach this.
+                parent.Parent?.RebuildWalk();
+            }
         }
         if (keepWorldPose)
         {
@@ -351,6 +361,11 @@ public sealed class Transform
 
     private void EnsureWorld()
     {
+        if (_outOfWalk && MissedChangeAbove)
+        {
+            // A leaf left out of its parent's walks finds out here that something above it changed.
+            Touch();
+        }
         if (_worldValid)
         {
             return;
@@ -370,6 +385,7 @@ public sealed class Transform
         else
         {
             parent.EnsureWorld();
+            _parentVersion = parent._version;
             if (!_rotationValid)
             {
                 _worldRotation = Quat.Normalize(parent._worldRotation * _localRotation);
@@ -388,8 +404,64 @@ public sealed class Transform
     private void RemoveChild(Transform child)
     {
         _children.Remove(child);
-        _walk = [.. _children];
+        RebuildWalk();
+        child._outOfWalk = false;
+        if (_children.Count == 0)
+        {
+            Parent?.RebuildWalk();
+        }
     }
+
+    /// <summary>
+    /// Physics compares this transform's version with the one it saw without reading the pose, so every
+    /// change above must reach it at once, leaf or not.
+    /// </summary>
+    internal void MarkVersionPeeked()
+    {
+        if (!_versionPeeked)
+        {
+            _versionPeeked = true;
+            Parent?.RebuildWalk();
+        }
+    }
+
+    private bool NeedsWalk => _children.Count > 0 || _versionPeeked;
+
+    private void RebuildWalk()
+    {
+        int n = 0;
+        foreach (Transform c in _children)
+        {
+            if (c.NeedsWalk)
+            {
+                n++;
+            }
+        }
+        Transform[] walk = n == 0 ? [] : new Transform[n];
+        n = 0;
+        foreach (Transform c in _children)
+        {
+            if (!c.NeedsWalk)
+            {
+                c._outOfWalk = true;
+                continue;
+            }
+            if (c._outOfWalk)
+            {
+                // Walks pass it by no longer: what it missed while it was a leaf is caught up with first.
+                if (c.MissedChangeAbove)
+                {
+                    c.Touch();
+                }
+                c._outOfWalk = false;
+            }
+            walk[n++] = c;
+        }
+        _walk = walk;
+    }
+
+    /// <summary>Something above changed since this pose, still held as up to date, was worked out.</summary>
+    private bool MissedChangeAbove => (_worldValid || _rotationValid) && Parent is { } parent && parent._version != _parentVersion;
 
     /// <summary>Marks this transform and everything below it as changed, rotations included.</summary>
     private void Touch()

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
             rb.Id = ++_nextId;
         }
         Transform t = rb.Owner.Transform;
+        t.MarkVersionPeeked();
         Vec3 p = t.Position;
         if (RejectBad(rb, p.IsFinite(), "position"))
         {

@@ -69,6 +69,10 @@ internal static class SolverRoom
                 Members(island).EnsureCapacity(PerIsland);
             }
         }));
+        // One range per group of touching bodies with something to solve, refilled every step; its
+        // element type is the library's own, so the list is reached by name.
+        Keep(ref missing, Try("islandRanges", world, static w =>
+            GiveRoom(typeof(World).GetField("islandRanges", Hidden)?.GetValue(w) ?? throw new MissingFieldException("islandRanges"), IslandsPerWorld)));
         Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
         Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
         Keep(ref missing, Try("deferredArbiters", world, static w =>

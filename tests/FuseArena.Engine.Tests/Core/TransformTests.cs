@@ -13,14 +13,7 @@ public class TransformTests
     [Fact]
     public void World_poses_follow_every_kind_of_change_up_the_chain()
     {
-        var h = HeadlessHost.For(_ => { });
-        Scene s = h.Scene;
-        Transform a = s.CreateObject("a").Transform;
-        Transform b = s.CreateObject("b", a).Transform;
-        Transform c = s.CreateObject("c", b).Transform;
-        Transform other = s.CreateObject("other").Transform;
-        b.LocalPosition = new Vec3(1f, 0f, 0f);
-        c.LocalPosition = new Vec3(0f, 2f, 0f);
+        (Transform a, Transform b, Transform c, Transform other) = ChainAndOther();
         Near(new Vec3(1f, 2f, 0f), c.Position);
 
         var changes = new (string What, Action Do)[]
@@ -191,6 +184,63 @@ public class TransformTests
         two[3].Position = p;
         Assert.Equal(two[3].LocalRotation, one[3].LocalRotation);
         Assert.Equal(two[3].LocalPosition, one[3].LocalPosition);
+    }
+
+    /// <summary>
+    /// Leaves are passed by when a change above marks the parts below out of date, and find out on their
+    /// next read. A leaf that missed a change and then stops being one (it gains a child, or physics starts
+    /// to peek at its version) must not pass the miss on.
+    /// </summary>
+    [Theory]
+    [InlineData("gains a child")]
+    [InlineData("is peeked at by physics")]
+    [InlineData("loses its only child")]
+    public void A_leaf_that_missed_a_change_above_and_stops_being_a_leaf_passes_nothing_stale_on(string what)
+    {
+        (Transform root, _, Transform leaf, Transform extra) = ChainAndOther();
+        extra.LocalPosition = new Vec3(1f, 0f, 0f);
+        if (what == "loses its only child")
+        {
+            extra.SetParent(leaf, keepWorldPose: false);
+        }
+        int seen = leaf.Version;
+        root.SetPositionAndRotation(new Vec3(3f, 0f, 0f), QuatMath.Yaw(90f));
+        switch (what)
+        {
+            case "gains a child":
+                extra.SetParent(leaf, keepWorldPose: false);
+                break;
+            case "is peeked at by physics":
+                leaf.MarkVersionPeeked();
+                Assert.True(leaf.PeekVersion != seen, "the version hides the change it missed");
+                seen = leaf.Version;
+                root.Position = new Vec3(-1f, 0f, 0f);
+                Assert.True(leaf.PeekVersion != seen, "a later change does not reach the peeked version");
+                break;
+            default:
+                extra.SetParent(null, keepWorldPose: false);
+                root.Position = new Vec3(0f, 0f, 4f);
+                break;
+        }
+        foreach (Transform t in (Transform[])[leaf, extra])
+        {
+            Vec3 p = ByMatrix(t, Vec3.Zero);
+            Assert.True(Vec3.Distance(p, t.Position) < 1e-4f, $"{what}: '{t.Owner.Name}' cached {t.Position}, matrix {p}");
+            Near(ByMatrix(t, Vec3.UnitZ) - p, t.Forward);
+        }
+    }
+
+    /// <summary>A chain of three, the middle one right of the root and the end above it, and an object apart.</summary>
+    private static (Transform A, Transform B, Transform C, Transform Other) ChainAndOther()
+    {
+        Scene s = HeadlessHost.For(_ => { }).Scene;
+        Transform a = s.CreateObject("a").Transform;
+        Transform b = s.CreateObject("b", a).Transform;
+        Transform c = s.CreateObject("c", b).Transform;
+        Transform other = s.CreateObject("other").Transform;
+        b.LocalPosition = new Vec3(1f, 0f, 0f);
+        c.LocalPosition = new Vec3(0f, 2f, 0f);
+        return (a, b, c, other);
     }
 
     /// <summary>A root with a branch of four and a side child, turned a little at every level.</summary>

@@ -18,7 +18,7 @@ public class SolverRoomTests
 
     public static TheoryData<string> Fields => new()
     {
-        "arbiterPool", "islandPool", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
+        "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
     };
@@ -34,8 +34,8 @@ public class SolverRoomTests
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         (object collection, int wanted) = field switch
         {
-            "arbiterPool" or "islandPool" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
-                (Get(typeof(World), field, world), field == "islandPool" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
+                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),

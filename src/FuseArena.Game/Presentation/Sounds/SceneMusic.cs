@@ -37,11 +37,8 @@ public sealed class SceneMusic : Component
         UiSystem ui = scene.GetSystem<UiSystem>();
         ui.FocusSound = GameSounds.ButtonFocus;
         ui.PressSound = GameSounds.ButtonPress;
-        Prepare(track);
-        if (playing is not null)
-        {
-            Prepare(Menu);
-        }
+        // Behind the menu, the scene's own loop is needed only once play begins: it is made from the scene's first frame on.
+        Prepare(playing is null ? track : Menu);
         SceneMusic music = scene.CreateObject("Music").AddComponent<SceneMusic>();
         music.track = track;
         music.playing = playing;
@@ -76,7 +73,11 @@ public sealed class SceneMusic : Component
         }
     }
 
-    protected override void OnStart() => Host.Mixer.PlayMusic(Track(Wanted), volume);
+    protected override void OnStart()
+    {
+        Prepare(track);
+        Host.Mixer.PlayMusic(Track(Wanted), volume);
+    }
 
     // The mixer keeps a loop that is already playing, so asking every frame costs a comparison.
     protected override void OnUpdate() => Host.Mixer.PlayMusic(Track(Wanted), volume);
