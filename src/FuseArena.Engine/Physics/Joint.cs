@@ -44,6 +44,12 @@ public abstract class Joint : Component
 
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>When the world took the joint in, counted by the world: its joints stand in this order.</summary>
+    internal long Taken { get; set; }
+
+    /// <summary>Waiting in the world's list of joints to make.</summary>
+    internal bool IsPending { get; set; }
+
     internal Rigidbody? OwnBody { get; set; }
 
     internal Rigidbody? JoinedBody { get; set; }

@@ -10,8 +10,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(Joint Joint, float Force)> _broken = [];
 
-    // Joints made in the solver: when every joint is, the step before has nothing to make.
-    private int _built;
+    // Joints not yet made in the solver, in the order of the joint list: the step before makes these alone
+    // rather than walking every joint of every ragdoll while one hand waits for its bomb.
+    private readonly List<Joint> _pending = [];
+    private long _taken;
 
     internal void AddJoint(Joint j)
     {
@@ -20,6 +22,8 @@ public sealed partial class PhysicsWorld
         if (!_joints.Contains(j))
         {
             _joints.Add(j);
+            j.Taken = ++_taken;
+            Pend(j);
         }
     }
 
@@ -30,19 +34,58 @@ public sealed partial class PhysicsWorld
     {
         TearJoint(j);
         _joints.Remove(j);
+        if (j.IsPending)
+        {
+            _pending.Remove(j);
+            j.IsPending = false;
+        }
         j.World = null;
     }
 
     private void TryCreateJoints()
     {
-        if (_built == _joints.Count)
+        // Making a joint tears none and adds none, so the list holds still while it is walked.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            Joint j = _pending[i];
+            TryCreate(j);
+            if (j.OwnBody is null)
+            {
+                _pending[kept++] = j;
+            }
+            else
+            {
+                j.IsPending = false;
+            }
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    /// <summary>Puts a joint not made in the solver among those to make, where it stands in the joint list.</summary>
+    private void Pend(Joint j)
+    {
+        if (j.IsPending)
         {
             return;
         }
-        for (int i = 0; i < _joints.Count; i++)
+        j.IsPending = true;
+        int at = _pending.Count;
+        while (at > 0 && _pending[at - 1].Taken > j.Taken)
         {
-            TryCreate(_joints[i]);
+            at--;
         }
+        _pending.Insert(at, j);
+    }
+
+    private void ClearJoints()
+    {
+        foreach (Joint j in _pending)
+        {
+            j.IsPending = false;
+        }
+        _pending.Clear();
+        _joints.Clear();
     }
 
     private void TryCreate(Joint j)
@@ -71,7 +114,6 @@ public sealed partial class PhysicsWorld
             otherBody = other.Body;
         }
         j.OwnBody = own;
-        _built++;
         j.JoinedBody = other;
         j.Build(_world, own.Body, otherBody, StepDt);
         j.IgnoresPair = other is not null && !j.EnableCollision;
@@ -98,8 +140,8 @@ public sealed partial class PhysicsWorld
         j.JoinedBody?.Body?.SetActivationState(true);
         j.IgnoresPair = false;
         j.OwnBody = null;
-        _built--;
         j.JoinedBody = null;
+        Pend(j);
     }
 
     private void MeasureJoints(float substepDt)

@@ -173,8 +173,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _bodies.Clear();
         _colliders.Clear();
         _triggerColliders.Clear();
-        _joints.Clear();
-        _built = 0;
+        ClearJoints();
         _contacts.Clear();
         Dispose();
     }

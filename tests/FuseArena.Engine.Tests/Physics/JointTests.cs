@@ -114,6 +114,41 @@ public class JointTests
         Assert.True(a.Position.Y < 1f, "the pair should have landed");
     }
 
+    /// <summary>A joint that cannot be made yet waits for its bodies, and one torn by a new partner is made again with it, at the next step.</summary>
+    [Fact]
+    public void A_joint_waits_for_its_other_body_and_is_made_again_after_it_changes()
+    {
+        Rigidbody a = null!, b = null!, c = null!;
+        FixedJoint weld = null!;
+        var host = PhysicsScene.Host(s =>
+        {
+            a = PhysicsScene.Box(s, "A", new Vec3(0f, 3f, 0f));
+            b = PhysicsScene.Box(s, "B", new Vec3(1.2f, 3f, 0f), size: 0.5f);
+            c = PhysicsScene.Box(s, "C", new Vec3(-1.2f, 3f, 0f), size: 0.5f);
+            b.Enabled = false;
+            weld = a.Owner.AddComponent<FixedJoint>();
+            weld.ConnectedBody = b;
+        });
+        host.Step(3);
+        Assert.False(weld.IsHolding);
+
+        b.Enabled = true;
+        host.Step(1);
+        Assert.True(weld.IsHolding);
+
+        weld.ConnectedBody = c;
+        Assert.False(weld.IsHolding);
+        host.Step(1);
+        Assert.True(weld.IsHolding);
+
+        // Pushed sideways, the new partner comes along and the old one stays behind.
+        a.Velocity += new Vec3(0f, 0f, 3f);
+        host.Step(30);
+        Assert.Equal(1.2f, Vec3.Distance(a.Position, c.Position), 0.05f);
+        Assert.True(c.Position.Z > 0.2f, $"the new partner stayed at z {c.Position.Z}");
+        Assert.Equal(0f, b.Position.Z, 0.01f);
+    }
+
     [Fact]
     public void A_joint_made_on_contact_sticks_bodies_that_were_touching()
     {
