@@ -71,15 +71,20 @@ public abstract class Component
 
     internal Callbacks Overrides => CallbackCache.GetOrAdd(GetType(), Callbacks.For);
 
-    /// <summary>Whether this component's type answers a physics call; looked up once, so events pass the rest by.</summary>
-    internal bool Answers(PhysicsCall call)
+    /// <summary>The physics calls this component's type answers; looked up once, so events pass the rest by.</summary>
+    internal PhysicsCall PhysicsCalls
     {
-        if (_physicsCalls == PhysicsCall.Unknown)
+        get
         {
-            _physicsCalls = Overrides.Physics;
+            if (_physicsCalls == PhysicsCall.Unknown)
+            {
+                _physicsCalls = Overrides.Physics;
+            }
+            return _physicsCalls;
         }
-        return (_physicsCalls & call) != 0;
     }
+
+    internal bool Answers(PhysicsCall call) => (PhysicsCalls & call) != 0;
 
     /// <summary>Called once, when the object is first active in a scene.</summary>
     protected internal virtual void OnWake()

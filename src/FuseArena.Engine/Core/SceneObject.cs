@@ -83,15 +83,28 @@ public sealed class SceneObject
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>The physics calls some component here answers, live or not: physics events pass objects without any by.</summary>
+    internal PhysicsCall PhysicsCalls { get; private set; }
+
     internal Component AddComponentInstance(Component c)
     {
         c.Owner = this;
         _components.Add(c);
+        PhysicsCalls |= c.PhysicsCalls;
         Scene?.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentInstance(Component c) => _components.Remove(c);
+    internal void RemoveComponentInstance(Component c)
+    {
+        _components.Remove(c);
+        PhysicsCall calls = PhysicsCall.None;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            calls |= _components[i].PhysicsCalls;
+        }
+        PhysicsCalls = calls;
+    }
 
     public T? GetComponent<T>() where T : class
     {

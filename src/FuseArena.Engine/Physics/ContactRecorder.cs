@@ -77,12 +77,13 @@ internal sealed class ContactRecorder
         {
             ContactRecord r = _records[_slots[k]];
             ReadOnlySpan<ContactPoint> points = CollectionsMarshal.AsSpan(_points).Slice(r.First, r.Count);
-            if (r.A.World == world)
+            // Most touches are between bones and parts that listen to nothing: those are not filled in at all.
+            if (r.A.World == world && events.HearsCollisions(r.A))
             {
                 events.Collision.Set(r.A, r.B, r.VelocityOfBRelativeToA, points, flipNormals: true);
                 events.CollisionEnter(r.A);
             }
-            if (r.B.World == world)
+            if (r.B.World == world && events.HearsCollisions(r.B))
             {
                 events.Collision.Set(r.B, r.A, -r.VelocityOfBRelativeToA, points, flipNormals: false);
                 events.CollisionEnter(r.B);

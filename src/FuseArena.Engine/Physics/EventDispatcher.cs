@@ -36,6 +36,11 @@ internal sealed class EventDispatcher
         Deliver(receiver.Owner, body?.Owner, _triggerLeave, PhysicsCall.TriggerLeave, nameof(Component.OnTriggerLeave));
     }
 
+    /// <summary>Whether a component of the receiver's object or of its body's object answers collision calls at all.</summary>
+    public bool HearsCollisions(Collider receiver) =>
+        (receiver.Owner.PhysicsCalls & PhysicsCall.CollisionEnter) != 0
+        || receiver.AttachedRigidbody is { } body && (body.Owner.PhysicsCalls & PhysicsCall.CollisionEnter) != 0;
+
     /// <summary>Delivers the collision already filled in for this receiver.</summary>
     public void CollisionEnter(Collider receiver) =>
         Deliver(receiver.Owner, receiver.AttachedRigidbody?.Owner, _collisionEnter, PhysicsCall.CollisionEnter, nameof(Component.OnCollisionEnter));
@@ -76,7 +81,7 @@ internal sealed class EventDispatcher
     // bones and parts hold many of those.
     private void Gather(SceneObject o, PhysicsCall kind)
     {
-        if (!o.IsAlive)
+        if (!o.IsAlive || (o.PhysicsCalls & kind) == 0)
         {
             return;
         }

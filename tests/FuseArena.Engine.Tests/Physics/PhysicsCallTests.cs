@@ -57,4 +57,28 @@ public class PhysicsCallTests
         PhysicsCall[] all = [PhysicsCall.TriggerEnter, PhysicsCall.TriggerLeave, PhysicsCall.CollisionEnter, PhysicsCall.JointBreak];
         Assert.Equal(all.Where(k => ((PhysicsCall)expected).HasFlag(k)), all.Where(c.Answers));
     }
+
+    /// <summary>An object is passed by only while none of its components answers: adding or removing others keeps it heard.</summary>
+    [Fact]
+    public void Components_added_or_removed_at_run_time_keep_the_object_heard_as_its_listeners_say()
+    {
+        Rigidbody box = null!;
+        BoxCollider floor = null!;
+        Plain plain = null!;
+        var host = PhysicsScene.Host(s =>
+        {
+            floor = PhysicsScene.Floor(s);
+            box = PhysicsScene.Box(s, "Box", new Vec3(0f, 1.5f, 0f));
+            plain = box.Owner.AddComponent<Plain>();
+        });
+        PhysicsProbe atBox = box.Owner.AddComponent<PhysicsProbe>();
+        plain.DestroySelf();
+        host.Step(1);
+        // Added after the scene was built, to an object that had no listener.
+        PhysicsProbe atFloor = floor.Owner.AddComponent<PhysicsProbe>();
+        host.Step(100);
+
+        Assert.Equal(["hit Floor"], atBox.Events);
+        Assert.Equal(["hit Box"], atFloor.Events);
+    }
 }
