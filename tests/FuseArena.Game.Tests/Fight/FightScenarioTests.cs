@@ -53,5 +53,10 @@ public class FightScenarioTests
         var rig = new FightRig();
         float seconds = rig.KnockDownTheRing(120f);
         Assert.InRange(seconds, 0f, 90f);
+        // Piles of limbs push at the weightless capsules all fight long: each still stands on the canvas.
+        foreach (FightDemo.CharController c in rig.Enemies.Cast<FightDemo.CharController>().Append(rig.Fighter))
+        {
+            Assert.Equal(0f, c.Transform.Position.Y, 0.01f);
+        }
     }
 }

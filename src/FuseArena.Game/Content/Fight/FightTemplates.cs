@@ -77,7 +77,9 @@ public static class FightTemplates
         body.Mass = CapsuleMass;
         body.UseGravity = false;
         body.AngularDrag = 0f;
-        body.LockedAxes = AxisLock.RotationX | AxisLock.RotationY | AxisLock.RotationZ;
+        // The ring is flat and the capsule has no weight: pushed up by a pile of limbs it would hang
+        // in the air for good, out of reach of every blow, so it keeps the height it stands at.
+        body.LockedAxes = AxisLock.RotationX | AxisLock.RotationY | AxisLock.RotationZ | AxisLock.PositionY;
         CapsuleCollider capsule = character.AddComponent<CapsuleCollider>();
         HumanoidLook look = character.GetComponent<HumanoidLook>()!;
         float height = new HumanoidProportions(variant.Build).TopOfHead;
