@@ -44,6 +44,7 @@ internal sealed class TriggerTracker
                 _now.SortNewest();
             }
         }
+        _now.EnsureSorted();
     }
 
     public void Deliver(EventDispatcher events)
@@ -190,9 +191,15 @@ internal sealed class TriggerTracker
             {
                 InsertionSort(from, count);
             }
-            // A collider is one proxy in the tree, so a key comes once; should one come twice, it counts once.
+            _sorted = Dedupe(from, from + count);
+            _seen = n;
+        }
+
+        // A collider is one proxy in the tree, so a key comes once; should one come twice, it counts once.
+        private int Dedupe(int from, int to)
+        {
             int kept = from;
-            for (int i = from; i < from + count; i++)
+            for (int i = from; i < to; i++)
             {
                 if (kept == from || _keys[kept - 1] != _keys[i])
                 {
@@ -201,8 +208,24 @@ internal sealed class TriggerTracker
                     kept++;
                 }
             }
-            _sorted = kept;
-            _seen = n;
+            return kept;
+        }
+
+        /// <summary>
+        /// Sorts all the keys again should the triggers not have come in id order: the walk that tells enters
+        /// and leaves needs them in order throughout.
+        /// </summary>
+        public void EnsureSorted()
+        {
+            for (int i = 1; i < _sorted; i++)
+            {
+                if (_keys[i - 1] >= _keys[i])
+                {
+                    _keys.AsSpan(0, _sorted).Sort(_slots.AsSpan(0, _sorted));
+                    _sorted = Dedupe(0, _sorted);
+                    return;
+                }
+            }
         }
 
         // A trigger mostly holds a handful of pairs: an insertion sort of plain numbers beats the general sort there.
