@@ -31,7 +31,7 @@ internal static class DrawBench
         string? problem = DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) ?? GlProbe.FindProblem(Environment.GetEnvironmentVariable);
         if (problem is not null)
         {
-            throw new InvalidOperationException($"the draw bench needs a display ({problem}); run it under xvfb-run");
+            throw new BenchCannotRunException($"the draw bench needs a display ({problem}); run it under xvfb-run");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "FuseArena draw bench");

@@ -31,5 +31,13 @@ if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? ru
 }
 // As the game does at start-up: benches build game content without going through its scenes.
 GameLayers.Define();
-run(Console.Out);
+try
+{
+    run(Console.Out);
+}
+catch (BenchCannotRunException e)
+{
+    Console.Error.WriteLine($"FuseArena.Bench: {e.Message}");
+    return 2;
+}
 return 0;

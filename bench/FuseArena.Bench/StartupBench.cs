@@ -26,7 +26,7 @@ internal static partial class StartupBench
         string? problem = DisplayProbe.FindProblem(Environment.GetEnvironmentVariable);
         if (problem is not null)
         {
-            throw new InvalidOperationException($"the startup bench needs a display ({problem}); run it under xvfb-run");
+            throw new BenchCannotRunException($"the startup bench needs a display ({problem}); run it under xvfb-run");
         }
         string game = GamePath();
         string dir = Directory.CreateTempSubdirectory("fusearena-startup-").FullName;
