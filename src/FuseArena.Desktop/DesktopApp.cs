@@ -112,7 +112,7 @@ internal static class DesktopApp
 
         var session = new RunSession(options, scenes, sink);
         var window = new GameWindow(options, script, session);
-        // The first scene is built on a worker while this thread checks the graphics and opens the window.
+        // The first scene is built on a worker while this thread waits for the graphics check and opens the window.
         Task build = Task.Run(session.Start);
         string? graphicsProblem = noGraphics!.GetAwaiter().GetResult();
         if (graphicsProblem is not null)

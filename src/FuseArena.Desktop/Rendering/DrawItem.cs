@@ -7,9 +7,6 @@ internal struct DrawItem
 {
     public MeshRenderer Renderer;
     public Material Material;
-
-    /// <summary>The material's main colour, read once: it is a named lookup.</summary>
-    public Rgba Color;
     public Matrix4x4 World;
     public float Distance;
 

@@ -26,11 +26,6 @@ internal sealed unsafe class LabelTextureCache
     /// <summary>Largest side of a kept texture, in pixels; bigger text is drawn directly.</summary>
     private const int MaxSide = 2048;
 
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly List<Entry> _entries = new(MaxEntries);
     private Key[] _missed = new Key[MaxEntries];
     private Key[] _missedBefore = new Key[MaxEntries];
@@ -101,7 +96,7 @@ internal sealed unsafe class LabelTextureCache
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as usual while alpha adds up coverage: what lands is premultiplied "over" transparency.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         origin = new Vec2(pad, pad);
         return true;

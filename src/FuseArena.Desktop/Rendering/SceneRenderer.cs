@@ -70,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         if (scene is null || registry is null || settings is null)
         {
             LastDrawCount = 0;
+            LastOutOfViewCount = 0;
             return;
         }
 
@@ -186,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
             int detail = seen && (r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder)
                 ? DetailOf(world, eyeWorld, forward, pixelsPerUnit)
                 : 0;
-            var item = new DrawItem { Renderer = r, Material = material, Color = color, World = world, Detail = detail, Seen = seen };
+            var item = new DrawItem { Renderer = r, Material = material, World = world, Detail = detail, Seen = seen };
             if (color.A < OpaqueAlpha)
             {
                 item.Distance = Vec3.DistanceSquared(world.Translation, eyeWorld);
@@ -218,9 +219,9 @@ internal sealed class SceneRenderer : IDisposable
             emission = new Rgba(emission.R + glow.R * FlickGlow, emission.G + glow.G * FlickGlow, emission.B + glow.B * FlickGlow, emission.A);
         }
         int mode = m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit;
-        _shader.SetSurface(mode, item.Color, emission);
+        _shader.SetSurface(mode, m.Color, emission);
         DrawMesh(mesh, world);
-        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, item.Color, emission));
+        Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, m.Color, emission));
     }
 
     private void QueueBlobs(DrawItem[] items, int count)
@@ -236,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            _blobs.Add(blob, alpha * Math.Min(1f, item.Color.A * 1.5f));
+            _blobs.Add(blob, alpha * Math.Min(1f, item.Material.Color.A * 1.5f));
         }
     }
 

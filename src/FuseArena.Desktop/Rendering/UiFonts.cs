@@ -31,11 +31,11 @@ internal sealed class UiFonts
     /// <summary>Both faces rasterised on workers, waiting for the window to take them; null when none was started.</summary>
     private static (Task<FaceImage> Regular, Task<FaceImage> Bold)? s_prepared;
 
-    private static string Directory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    private static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
-    private static string RegularPath => Path.Combine(Directory, "DejaVuSans.ttf");
+    private static string RegularPath => Path.Combine(FontDirectory, "DejaVuSans.ttf");
 
-    private static string BoldPath => Path.Combine(Directory, "DejaVuSans-Bold.ttf");
+    private static string BoldPath => Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
 
     /// <summary>
     /// Starts rasterising both faces on worker threads, so the window does not wait for it after
@@ -56,7 +56,7 @@ internal sealed class UiFonts
         s_prepared = null;
         if (!File.Exists(RegularPath) || !File.Exists(BoldPath))
         {
-            log.Once("ui:font-missing", LogLevel.Warning, $"UI font not found in {Directory}; using the built-in font");
+            log.Once("ui:font-missing", LogLevel.Warning, $"UI font not found in {FontDirectory}; using the built-in font");
             Font fallback = Raylib.GetFontDefault();
             return new UiFonts(fallback, fallback, owned: false);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using FuseArena.Engine;
 using Raylib_cs;
 
@@ -16,18 +17,14 @@ internal static unsafe class UiRenderer
     /// <summary>Draws every shown image and label of the scene; loads the fonts on first use.</summary>
     public static void Draw(Scene? scene)
     {
-        UiSystem? ui = scene?.FindSystem<UiSystem>();
-        if (ui is null || ui.Graphics.Count == 0)
+        if (!TryGetGraphics(scene, out IReadOnlyList<UiGraphic>? graphics, out UiFonts? fonts))
         {
             return;
         }
-        _fonts ??= UiFonts.Load(scene!.Host.Log);
-        IReadOnlyList<UiGraphic> graphics = ui.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {
             UiGraphic g = graphics[i];
-            Canvas? canvas = g.Canvas;
-            if (canvas is null || !canvas.IsVisible || !g.IsActiveAndEnabled)
+            if (!IsShown(g, out Canvas? canvas))
             {
                 continue;
             }
@@ -39,7 +36,7 @@ internal static unsafe class UiRenderer
                     UiShapes.Draw(image, rect, mapping.Scale);
                     break;
                 case Label label:
-                    DrawLabel(label, rect, mapping.Scale, _fonts);
+                    DrawLabel(label, rect, mapping.Scale, fonts);
                     break;
             }
         }
@@ -66,20 +63,17 @@ internal static unsafe class UiRenderer
     public static void Prepare(Scene? scene)
     {
         Kept.BeginFrame();
-        UiSystem? ui = scene?.FindSystem<UiSystem>();
-        if (ui is null || ui.Graphics.Count == 0)
+        if (!TryGetGraphics(scene, out IReadOnlyList<UiGraphic>? graphics, out UiFonts? fonts))
         {
             return;
         }
-        _fonts ??= UiFonts.Load(scene!.Host.Log);
-        IReadOnlyList<UiGraphic> graphics = ui.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {
-            if (graphics[i] is not Label { Effect: not TextEffect.None } label || label.Canvas is not { IsVisible: true } canvas || !label.IsActiveAndEnabled)
+            if (graphics[i] is not Label { Effect: not TextEffect.None } label || !IsShown(label, out Canvas? canvas))
             {
                 continue;
             }
-            if (!LookOf(label, canvas.Mapping.Scale, _fonts, out LabelLook look))
+            if (!LookOf(label, canvas.Mapping.Scale, fonts, out LabelLook look))
             {
                 continue;
             }
@@ -96,6 +90,27 @@ internal static unsafe class UiRenderer
                 }
             }
         }
+    }
+
+    /// <summary>The scene's UI graphics, back to front, and the fonts, loaded on first use; false when it has none.</summary>
+    private static bool TryGetGraphics(Scene? scene, [NotNullWhen(true)] out IReadOnlyList<UiGraphic>? graphics, [NotNullWhen(true)] out UiFonts? fonts)
+    {
+        UiSystem? ui = scene?.FindSystem<UiSystem>();
+        if (ui is null || ui.Graphics.Count == 0)
+        {
+            graphics = null;
+            fonts = null;
+            return false;
+        }
+        graphics = ui.Graphics;
+        fonts = _fonts ??= UiFonts.Load(scene!.Host.Log);
+        return true;
+    }
+
+    private static bool IsShown(UiGraphic g, [NotNullWhen(true)] out Canvas? canvas)
+    {
+        canvas = g.Canvas;
+        return canvas is not null && canvas.IsVisible && g.IsActiveAndEnabled;
     }
 
     private static void DrawLabel(Label label, PixelRect rect, float scale, UiFonts fonts)

@@ -219,9 +219,6 @@ internal sealed class ComponentLifecycle(Scene scene)
                 case Callback.Enable: c.OnEnable(); break;
                 case Callback.Disable: c.OnDisable(); break;
                 case Callback.Start: c.OnStart(); break;
-                case Callback.Update: c.OnUpdate(); break;
-                case Callback.Fixed: c.OnFixedStep(); break;
-                case Callback.Late: c.OnAfterAnimation(); break;
                 case Callback.Destroy: c.OnDestroyed(); break;
             }
         }

@@ -86,6 +86,8 @@ public sealed class SceneObject
     /// <summary>The physics calls some component here answers, live or not: physics events pass objects without any by.</summary>
     internal PhysicsCall PhysicsCalls { get; private set; }
 
+    internal bool Answers(PhysicsCall call) => (PhysicsCalls & call) != 0;
+
     internal Component AddComponentInstance(Component c)
     {
         c.Owner = this;

@@ -38,8 +38,8 @@ internal sealed class EventDispatcher
 
     /// <summary>Whether a component of the receiver's object or of its body's object answers collision calls at all.</summary>
     public bool HearsCollisions(Collider receiver) =>
-        (receiver.Owner.PhysicsCalls & PhysicsCall.CollisionEnter) != 0
-        || receiver.AttachedRigidbody is { } body && (body.Owner.PhysicsCalls & PhysicsCall.CollisionEnter) != 0;
+        receiver.Owner.Answers(PhysicsCall.CollisionEnter)
+        || receiver.AttachedRigidbody is { } body && body.Owner.Answers(PhysicsCall.CollisionEnter);
 
     /// <summary>Delivers the collision already filled in for this receiver.</summary>
     public void CollisionEnter(Collider receiver) =>
@@ -81,7 +81,7 @@ internal sealed class EventDispatcher
     // bones and parts hold many of those.
     private void Gather(SceneObject o, PhysicsCall kind)
     {
-        if (!o.IsAlive || (o.PhysicsCalls & kind) == 0)
+        if (!o.IsAlive || !o.Answers(kind))
         {
             return;
         }

@@ -44,12 +44,7 @@ public sealed partial class PhysicsWorld
             b.SetActivationState(true);
             return;
         }
-        if (!turns)
-        {
-            b.Position = position;
-            return;
-        }
-        // The setter clears contacts and refits the shapes: one call does the whole teleport.
+        // The setter clears contacts and refits the shapes: one call does the whole teleport, moved or turned.
         d.Position = position;
         b.Orientation = orientation;
     }

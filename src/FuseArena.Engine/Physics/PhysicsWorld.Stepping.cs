@@ -396,5 +396,3 @@ public sealed partial class PhysicsWorld
         }
     }
 }
-
-
