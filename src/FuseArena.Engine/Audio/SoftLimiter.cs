@@ -47,6 +47,9 @@ internal sealed class SoftLimiter
     /// <summary>Frames whose gains the full path works out before the delay line applies them.</summary>
     private const int ChunkFrames = 256;
 
+    /// <summary>Frames in a row that asked for a gain of 1 are counted up to this, past a window.</summary>
+    private const int QuietCap = 2 * Window;
+
     private readonly float _knee;
     private readonly float _ceiling;
     private readonly float _release;
@@ -64,9 +67,7 @@ internal sealed class SoftLimiter
     // (1 - release share) to the powers 1 to the span: how much of the way back each frame of a stretch has left.
     private readonly float[] _climbSteps = new float[ClimbSpan];
     private Climb _climb;
-
-    // Frames in a row that asked for a gain of 1, counted up to a cap past a window.
-    private const int QuietCap = 2 * Window;
+    // Frames in a row that asked for a gain of 1, up to the cap.
     private int _sinceLoud;
     private long _gainsAt;
     private int _minHead;

@@ -85,7 +85,7 @@ internal static class VoiceMix
             }
             if (!silent)
             {
-                int at = (int)(position >> 32);
+                int at = Whole(position);
                 float b = at + 1 < data.Length ? data[at + 1] : loop ? data[0] : 0f;
                 ramp.Add(sum, i, Lerp(data[at], b, Fraction(position)));
             }
@@ -146,19 +146,19 @@ internal static class VoiceMix
         bool straight = step == 1L << 32 && (uint)position == 0;
         if (width >= WideLanes && frames >= WideLanes && (straight || step < MaxPickedStep))
         {
-            i = straight ? WideStraightRun(data, sum, (int)(position >> 32), ramp) : WideResampledRun(data, sum, position, step, ramp);
+            i = straight ? WideStraightRun(data, sum, Whole(position), ramp) : WideResampledRun(data, sum, position, step, ramp);
         }
         // What the wider loop left, eight at a time before one at a time.
         if (width >= Lanes && frames - i >= Lanes && (straight || step < MaxPickedStep))
         {
             long from = position + i * step;
             Span<float> rest = sum[(2 * i)..];
-            i += straight ? StraightRun(data, rest, (int)(from >> 32), ramp.From(i)) : ResampledRun(data, rest, from, step, ramp.From(i));
+            i += straight ? StraightRun(data, rest, Whole(from), ramp.From(i)) : ResampledRun(data, rest, from, step, ramp.From(i));
         }
         for (; i < frames; i++)
         {
             long p = position + i * step;
-            int at = (int)(p >> 32);
+            int at = Whole(p);
             ramp.Add(sum, i, Lerp(data[at], data[at + 1], Fraction(p)));
         }
     }

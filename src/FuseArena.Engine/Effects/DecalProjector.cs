@@ -69,17 +69,11 @@ public sealed class DecalProjector : Component
     private DecalSurfaceQuery? _laidQuery;
     private DecalSurfaceExtent? _laidExtent;
 
-    // The mark's axes on its surface and what they were worked out from.
+    // What the mark's axes on its surface (the landing's normal, right and up) were last worked out from.
     private bool _axesKnown;
     private Quat _axesRotation;
     private Vec3 _axesNormal;
     private Vec2 _axesSize;
-    private Vec3 _axesN;
-    private Vec3 _axesRight;
-    private Vec3 _axesUp;
-    private bool _forwardKnown;
-    private Quat _forwardOf;
-    private Vec3 _forward;
 
     /// <summary>Works out where the mark lands now, cut to the surface's box when <paramref name="extent"/> knows it; the effects system calls this before every draw.</summary>
     public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null)
@@ -120,11 +114,7 @@ public sealed class DecalProjector : Component
 
     private bool Lay(DecalSurfaceQuery query, DecalSurfaceExtent? extent, Vec3 origin, Quat rotation)
     {
-        if (!_forwardKnown || rotation != _forwardOf)
-        {
-            (_forwardKnown, _forwardOf, _forward) = (true, rotation, rotation.Forward());
-        }
-        Vec3 forward = _forward;
+        Vec3 forward = rotation.Forward();
         ClipMin = Vec2.Zero;
         ClipMax = Vec2.One;
         HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal)
@@ -213,7 +203,6 @@ public sealed class DecalProjector : Component
         if (_axesKnown && rotation == _axesRotation && normal == _axesNormal && Size == _axesSize)
         {
             LandingPoint = point;
-            (LandingNormal, LandingRight, LandingUp) = (_axesN, _axesRight, _axesUp);
             return true;
         }
         _axesKnown = false;
@@ -240,7 +229,6 @@ public sealed class DecalProjector : Component
         LandingRight = right * (Size.X * 0.5f);
         LandingUp = up * (Size.Y * 0.5f);
         (_axesKnown, _axesRotation, _axesNormal, _axesSize) = (true, rotation, normal, Size);
-        (_axesN, _axesRight, _axesUp) = (n, LandingRight, LandingUp);
         return true;
     }
 }

@@ -12,9 +12,9 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     // A busy arena burns dozens of fuses and blasts at once; sized for that, the first lit fuses of a level do not grow it.
     private readonly IndexedList<ParticleSystem> _particleSystems = new(256);
 
-    // The systems still emitting or with particles out: a blast leaves hundreds of finished ones
+    // The systems still emitting or with particles out: a busy moment leaves hundreds of finished ones
     // waiting to be taken away, and walking those every frame cost more than moving the live ones.
-    private readonly List<ParticleSystem> _live = new(256);
+    private readonly IndexedList<ParticleSystem> _live = new(256);
     private readonly IndexedList<DecalProjector> _decals = new();
     private readonly IndexedList<LineRenderer> _lines = new();
     private readonly List<ImpulseListener> _listeners = [];
@@ -100,7 +100,7 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
                 else
                 {
                     // Finished: it has nothing to move or age until it is played or emits again.
-                    Rest(p);
+                    _live.Remove(p);
                 }
             }
         }
@@ -141,32 +141,11 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     internal void Remove(ParticleSystem p)
     {
         _particleSystems.Remove(p);
-        Rest(p);
+        _live.Remove(p);
     }
 
     /// <summary>A system of this scene started emitting or has particles out: it is moved every frame until it finishes.</summary>
-    internal void Wake(ParticleSystem p)
-    {
-        if (p.LiveSlot < 0)
-        {
-            p.LiveSlot = _live.Count;
-            _live.Add(p);
-        }
-    }
-
-    private void Rest(ParticleSystem p)
-    {
-        int at = p.LiveSlot;
-        if (at < 0 || at >= _live.Count || _live[at] != p)
-        {
-            return;
-        }
-        int last = _live.Count - 1;
-        _live[at] = _live[last];
-        _live[at].LiveSlot = at;
-        _live.RemoveAt(last);
-        p.LiveSlot = -1;
-    }
+    internal void Wake(ParticleSystem p) => _live.Add(p);
 
     internal void Add(DecalProjector d) => _decals.Add(d);
 

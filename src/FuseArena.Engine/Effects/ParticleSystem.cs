@@ -94,7 +94,6 @@ public sealed class ParticleSystem : Component
     private EffectsSystem? _system;
     private bool _findSurface;
     private bool _clipped;
-    private Aabb _surface;
     private Vec3 _floorMin;
     private Vec3 _floorMax;
 
@@ -223,9 +222,6 @@ public sealed class ParticleSystem : Component
 
     internal bool IsAliveSelf => _emitting || _count > 0;
 
-    /// <summary>Where this system stands in its effects system's list of live ones; -1 while finished.</summary>
-    internal int LiveSlot { get; set; } = -1;
-
     /// <summary>Ages and moves the particles, then emits what this stretch of time asks for.</summary>
     internal void Simulate(float dt)
     {
@@ -262,7 +258,7 @@ public sealed class ParticleSystem : Component
         Particle[] particles = _particles;
         int count = _count;
         bool clipped = _clipped;
-        var edge = clipped ? new FloorEdge(_floorMin, _floorMax, _system!.HasEye, _system.Eye) : default;
+        FloorEdge edge = Edge();
         int i = 0;
         while (i < count)
         {
@@ -276,10 +272,7 @@ public sealed class ParticleSystem : Component
             }
             p.Velocity = (p.Velocity + pull) * keep;
             p.Position += p.Velocity * dt;
-            float t = p.NormalizedAge;
-            p.Size = p.StartSize * life.Size(t);
-            Rgba color = p.StartColor * life.Color(t);
-            p.Color = clipped ? color with { A = color.A * edge.Share(p.Position, p.Size) } : color;
+            Refresh(ref p, life, clipped, edge);
             i++;
         }
         _count = count;
@@ -376,10 +369,11 @@ public sealed class ParticleSystem : Component
         }
         DecalSurfaceQuery query = _system.SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         Vec3 origin = Transform.Position + VecMath.Up * SurfaceProbe;
+        Aabb surface = default;
         _clipped = _system.SurfaceExtent is { } extent
             && query(Scene, origin, VecMath.Down, SurfaceReach, out Vec3 point, out Vec3 normal)
-            && extent(Scene, point, normal, out _surface);
-        (_floorMin, _floorMax) = (_surface.Min, _surface.Max);
+            && extent(Scene, point, normal, out surface);
+        (_floorMin, _floorMax) = (surface.Min, surface.Max);
     }
 
     private void EnsureCapacity()
@@ -408,6 +402,8 @@ public sealed class ParticleSystem : Component
         GameRandom r = _random!;
         Matrix4x4 world = SimulateInWorldSpace ? Transform.WorldMatrix : Matrix4x4.Identity;
         Quat rotation = SimulateInWorldSpace ? Transform.Rotation : Quat.Identity;
+        var life = new LifeRamps(SizeOverLife, ColorOverLife);
+        FloorEdge edge = Edge();
         for (int i = 0; i < n && _count < _particles.Length; i++)
         {
             SampleShape(r, out Vec3 position, out Vec3 direction);
@@ -418,7 +414,7 @@ public sealed class ParticleSystem : Component
             p.Lifetime = StartLifetime.Sample(r);
             p.StartSize = StartSize.Sample(r);
             p.StartColor = StartColor.Sample(r);
-            Refresh(ref p);
+            Refresh(ref p, life, _clipped, edge);
         }
         _system?.Wake(this);
     }
@@ -445,18 +441,17 @@ public sealed class ParticleSystem : Component
         position = inside * radius;
     }
 
-    private void Refresh(ref Particle p) => Refresh(ref p, new LifeRamps(SizeOverLife, ColorOverLife));
+    /// <summary>The floor's edge the particles are kept to this step; nothing when they are not.</summary>
+    private FloorEdge Edge() => _clipped ? new FloorEdge(_floorMin, _floorMax, _system!.HasEye, _system.Eye) : default;
 
-    private void Refresh(ref Particle p, in LifeRamps life)
+    /// <summary>A particle's size and colour at its age, faded by where it stands over the floor when it is kept to one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Refresh(ref Particle p, in LifeRamps life, bool clipped, in FloorEdge edge)
     {
         float t = p.NormalizedAge;
         p.Size = p.StartSize * life.Size(t);
-        p.Color = p.StartColor * life.Color(t);
-        if (_clipped)
-        {
-            var edge = new FloorEdge(_floorMin, _floorMax, _system!.HasEye, _system.Eye);
-            p.Color = p.Color with { A = p.Color.A * edge.Share(p.Position, p.Size) };
-        }
+        Rgba color = p.StartColor * life.Color(t);
+        p.Color = clipped ? color with { A = color.A * edge.Share(p.Position, p.Size) } : color;
     }
 
     private static ParticleSystem? FirstChildAlive(Transform t)

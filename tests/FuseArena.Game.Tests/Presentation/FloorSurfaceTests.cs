@@ -51,8 +51,10 @@ public class FloorSurfaceTests
             {
                 Vec3 from = spot - direction * (20f / -direction.Y);
                 bool expected = TreeLanding(scene, from, direction, out Vec3 treePoint, out Aabb treeSlab);
+                // The slab the mark is cut to, as the effects system asks for it: right after the query.
+                Aabb extent = default;
                 bool found = surface.Query(scene, from, direction, 30f, out Vec3 point, out Vec3 normal)
-                    && surface.Extent(scene, point, normal, out Aabb slab);
+                    && surface.Extent(scene, point, normal, out extent);
                 Assert.True(expected == found, $"level {level}: from {from} along {direction}: the tree says {expected}");
                 if (!found)
                 {
@@ -61,7 +63,6 @@ public class FloorSurfaceTests
                 }
                 landed++;
                 Assert.True(Vec3.Distance(treePoint, point) < 1e-3f, $"level {level}: from {from}: {point}, the tree says {treePoint}");
-                surface.Extent(scene, point, normal, out Aabb extent);
                 if (extent != treeSlab)
                 {
                     // Where two slabs overlap with their tops level, both are equally near and the tree's pick is arbitrary.

@@ -68,8 +68,9 @@ public static class FightSceneBuilder
 
         FightStage.Build(scene);
         // The whole crowd may end up in one heap of limp bodies: one group of touching bodies for the solver.
-        scene.GetSystem<PhysicsWorld>().ReserveIslandMembers((enemies + 1) * (HumanoidBones.All.Count + 1));
-        scene.GetSystem<PhysicsWorld>().ReserveContactsPerBody(ContactsInTheCrowd);
+        PhysicsWorld physics = scene.GetSystem<PhysicsWorld>();
+        physics.ReserveIslandMembers((enemies + 1) * (HumanoidBones.All.Count + 1));
+        physics.ReserveContactsPerBody(ContactsInTheCrowd);
 
         SceneObject hitBurst = FightEffects.HitBurst();
         SceneObject fighterObject = scene.Instantiate(FightTemplates.BuildFighter(hitBurst), Vec3.Zero, Quat.Identity);
