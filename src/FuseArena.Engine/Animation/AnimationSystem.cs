@@ -70,8 +70,13 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
         try
         {
             int n = _animators.Count;
+            bool ahead = CacheAhead.Crowded;
             for (int i = 0; i < n; i++)
             {
+                if (ahead && i + 1 < n)
+                {
+                    _animators[i + 1]?.LoadAhead();
+                }
                 Animator? a = _animators[i];
                 if (a is null)
                 {

@@ -31,6 +31,10 @@ public sealed class Animator : Component
     private readonly List<IAnimatorLookAtPass> _lookAtPasses = [];
     private AnimatorController? _bound;
     private float[] _values = [];
+    // How much of each bone, and of each rest-pose list, a look ahead loads, in cache lines.
+    private const int BoneLines = 2;
+    private const int BindLines = 4;
+
     private AnimatorLayerPlayer[] _layers = [];
     private Pose? _pose;
     private List<AnimationEventReceiver>[] _receivers = [];
@@ -302,6 +306,14 @@ public sealed class Animator : Component
     }
 
     /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
+    /// <summary>Starts loading this animator's bones while the one before it works: in a crowd none is still in the cache.</summary>
+    internal void LoadAhead()
+    {
+        CacheAhead.All(bones, bones.Length, BoneLines);
+        CacheAhead.Object(bindPositions, BindLines);
+        CacheAhead.Object(bindRotations, BindLines);
+    }
+
     internal void Evaluate(float dt)
     {
         if (!EnsureBound())

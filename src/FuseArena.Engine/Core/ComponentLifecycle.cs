@@ -7,6 +7,10 @@ namespace FuseArena.Engine;
 /// </summary>
 internal sealed class ComponentLifecycle(Scene scene)
 {
+    // How many components ahead a per-frame call starts loading one, and how much of it, in cache lines.
+    private const int ComponentLoadAhead = 4;
+    private const int ComponentLines = 2;
+
     private readonly ComponentList _updaters = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
     private readonly ComponentList _fixedUpdaters = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
     private readonly ComponentList _lateUpdaters = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
@@ -243,6 +247,7 @@ internal sealed class ComponentLifecycle(Scene scene)
         {
             int n = list.Count;
             int i = 0;
+            bool ahead = CacheAhead.Crowded;
             while (i < n)
             {
                 Component? c = null;
@@ -250,6 +255,10 @@ internal sealed class ComponentLifecycle(Scene scene)
                 {
                     for (; i < n; i++)
                     {
+                        if (ahead && i + ComponentLoadAhead < n)
+                        {
+                            CacheAhead.Object(list[i + ComponentLoadAhead], ComponentLines);
+                        }
                         c = list[i];
                         if (c is not null && c.IsStarted)
                         {

@@ -3,12 +3,25 @@ namespace FuseArena.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
+    /// <summary>How many cache lines this object spans, for walks that load transforms ahead of use.</summary>
+    internal const int CacheLines = 3;
+
+    // Cache lines a walk's look ahead loads of each transform below (the flags and versions a walk reads,
+    // and the local pose), and the first room for the list of them.
+    private const int ReachLines = 2;
+    private const int ReachRoom = 16;
+
     private readonly List<Transform> _children = [];
     // The children that the walks marking a subtree out of date must visit, as a bare array: physics runs
     // them over every moving character each step. Leaves are left out (a character is two thirds meshes,
     // face marks and trinkets, cold in the cache by then): a leaf finds out on its next read instead, from
     // its parent's version. A leaf whose version physics peeks at is walked all the same.
     private Transform[] _walk = [];
+    // Every transform the walks from here reach, gathered again after the hierarchy below changed: a walk
+    // over a skeleton cold in the cache starts loading all its bones at once instead of waiting on each in turn.
+    private Transform[] _reach = [];
+    private int _reachCount;
+    private bool _reachStale = true;
     private bool _outOfWalk;
     private bool _versionPeeked;
     private int _parentVersion;
@@ -458,6 +471,7 @@ public sealed class Transform
             walk[n++] = c;
         }
         _walk = walk;
+        MarkReachStale();
     }
 
     /// <summary>Something above changed since this pose, still held as up to date, was worked out.</summary>
@@ -465,6 +479,68 @@ public sealed class Transform
 
     /// <summary>Marks this transform and everything below it as changed, rotations included.</summary>
     private void Touch()
+    {
+        if (MarkChanged())
+        {
+            if (CacheAhead.Crowded)
+            {
+                LoadReachAhead();
+            }
+            TouchChildren();
+        }
+    }
+
+    /// <summary>Starts loading every transform a walk from here may visit; a hint only, with no effect on what the walk does.</summary>
+    private void LoadReachAhead()
+    {
+        if (_walk.Length == 0)
+        {
+            return;
+        }
+        if (_reachStale)
+        {
+            GatherReach();
+        }
+        CacheAhead.All(_reach, _reachCount, ReachLines);
+    }
+
+    private void GatherReach()
+    {
+        _reachStale = false;
+        _reachCount = 0;
+        AddReach(this);
+    }
+
+    private void AddReach(Transform from)
+    {
+        foreach (Transform child in from._walk)
+        {
+            if (_reachCount == _reach.Length)
+            {
+                // Room grows in steps, so a bomb or two taken into a hand seldom needs a new list.
+                Array.Resize(ref _reach, Math.Max(ReachRoom, _reach.Length * 2));
+            }
+            _reach[_reachCount++] = child;
+            AddReach(child);
+        }
+    }
+
+    /// <summary>
+    /// The hierarchy below changed: every list above that gathered it is out of date, and is emptied at
+    /// once, or it would keep destroyed objects alive until its next walk.
+    /// </summary>
+    private void MarkReachStale()
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            t._reachStale = true;
+            Array.Clear(t._reach, 0, t._reachCount);
+            t._reachCount = 0;
+        }
+    }
+
+    /// <summary>Bumps the version and puts the world pose out of date; true when it was in date, so the transforms below must follow.</summary>
+    private bool MarkChanged()
     {
         _version++;
         // Already wholly out of date, so is everything below (a valid transform's parent is always valid, one
@@ -474,10 +550,7 @@ public sealed class Transform
         bool below = _worldValid || _rotationValid;
         _worldValid = false;
         _rotationValid = false;
-        if (below)
-        {
-            TouchChildren();
-        }
+        return below;
     }
 
     // A child already out of date has its whole subtree out of date, and its version moved after it was
@@ -491,7 +564,9 @@ public sealed class Transform
         {
             if (child._worldValid)
             {
-                child.Touch();
+                // Loaded already by the walk's start: the child's own look ahead would only repeat it.
+                child.MarkChanged();
+                child.TouchChildren();
             }
             else if (child._rotationValid)
             {

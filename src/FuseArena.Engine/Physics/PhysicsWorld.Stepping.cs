@@ -8,6 +8,14 @@ namespace FuseArena.Engine;
 // solver stepped, poses written back and checked, and the interpolation between steps.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>From this many bodies on, a frame's walks outgrow the cache and are given look-ahead hints.</summary>
+    private const int CrowdedBodies = 400;
+
+    // How many bodies ahead a walk over every body starts loading one, and its transform: the body is
+    // loaded first, so that its transform can be found.
+    private const int BodyLoadAhead = 8;
+    private const int PoseLoadAhead = 4;
+
     private readonly List<Rigidbody> _pushed = new(256);
     private int _layerChangesSeen = -1;
 
@@ -25,6 +33,7 @@ public sealed partial class PhysicsWorld
                 _bodies[i].ApplyDamping();
             }
         }
+        CacheAhead.Crowded = _bodies.Count >= CrowdedBodies;
         PreStep(dt);
         _stepping = true;
         try
@@ -65,8 +74,13 @@ public sealed partial class PhysicsWorld
     {
         // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
         // peeked here and below: a moved transform's version has moved too, and most are about to be written.
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (ahead)
+            {
+                LoadAhead(i);
+            }
             Rigidbody rb = _bodies[i];
             rb.PendingTeleport = rb.Pose.PeekVersion != rb.SyncedVersion;
         }
@@ -195,8 +209,13 @@ public sealed partial class PhysicsWorld
 
     private void PreStep(float dt)
     {
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (ahead)
+            {
+                LoadAhead(i);
+            }
             Rigidbody rb = _bodies[i];
             RigidBody? b = rb.Body;
             if (b is null || rb.IsFrozen)
@@ -279,8 +298,13 @@ public sealed partial class PhysicsWorld
 
     private void PostStep()
     {
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (ahead)
+            {
+                LoadAhead(i);
+            }
             Rigidbody rb = _bodies[i];
             RigidBody? b = rb.Body;
             if (b is null || rb.IsFrozen)
@@ -332,6 +356,20 @@ public sealed partial class PhysicsWorld
                 rb.PreviousRotation = rb.CurrentRotation;
             }
             rb.Moved = moved;
+        }
+    }
+
+    /// <summary>Starts loading what a walk over every body reaches a few bodies after the <paramref name="i"/>th.</summary>
+    private void LoadAhead(int i)
+    {
+        int count = _bodies.Count;
+        if (i + BodyLoadAhead < count)
+        {
+            CacheAhead.Object(_bodies[i + BodyLoadAhead], Rigidbody.CacheLines);
+        }
+        if (i + PoseLoadAhead < count)
+        {
+            CacheAhead.Object(_bodies[i + PoseLoadAhead].PoseIfKnown, Transform.CacheLines);
         }
     }
 

@@ -11,6 +11,12 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>How many cache lines this object spans, for walks that load bodies ahead of use.</summary>
+    internal const int CacheLines = 5;
+
+    // How much of the solver's own body object a look ahead loads, in cache lines.
+    private const int SolverBodyLines = 2;
+
     /// <summary>Drawn between its last two steps, so motion looks smooth at any frame rate.</summary>
     public bool Interpolate = true;
 
@@ -227,6 +233,20 @@ public sealed class Rigidbody : Component
 
     /// <summary>The object's transform, held here so the per-step pose sync does not go through the object for it.</summary>
     internal Transform Pose => _pose ??= Owner.Transform;
+
+    /// <summary>The transform, if it was looked up already: a look ahead must not look it up.</summary>
+    internal Transform? PoseIfKnown => _pose;
+
+    /// <summary>Starts loading what a walk over bone bodies reads next of this one: its transform, the solver's body and its data.</summary>
+    internal void LoadAhead()
+    {
+        CacheAhead.Object(_pose, Transform.CacheLines);
+        if (_body is { } b)
+        {
+            CacheAhead.Object(b, SolverBodyLines);
+            CacheAhead.Data(ref SolverData.Data);
+        }
+    }
 
     internal PhysicsWorld? World { get; set; }
 

@@ -33,6 +33,9 @@ public sealed class RagdollMixer : Component
     // A kinematic bone whose pose is farther than this from its body is put there, not swept there.
     private const float TeleportDistance = 1.5f;
 
+    // How many bones ahead a walk over the bones starts loading a bone's transform and solver body.
+    private const int BoneLoadAhead = 2;
+
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _scratch = [];
 
@@ -209,8 +212,13 @@ public sealed class RagdollMixer : Component
             return;
         }
         OwnerPose(dt, out Vec3 p, out Quat r);
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < bones.Length; i++)
         {
+            if (ahead && i + BoneLoadAhead < bones.Length)
+            {
+                bones[i + BoneLoadAhead]?.LoadAhead();
+            }
             Rigidbody? rb = bones[i];
             RigidBody? b = rb?.Body;
             if (rb is null || b is null || rb.IsFrozen || !rb.IsKinematic)
@@ -246,6 +254,15 @@ public sealed class RagdollMixer : Component
     }
 
     /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
+    /// <summary>Starts loading this mixer's bones while the one before it works: right after a crowded step none is in the cache.</summary>
+    internal void LoadAhead()
+    {
+        CacheAhead.Object(_targetPos, 1);
+        CacheAhead.Object(_targetRot, 1);
+        CacheAhead.Object(_order, 1);
+        CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
+    }
+
     internal void Mix(float dt)
     {
         if (_order.Length != bones.Length)

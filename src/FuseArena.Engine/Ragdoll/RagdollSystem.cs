@@ -43,16 +43,26 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         {
             return;
         }
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
+            if (ahead && i + 1 < _mixers.Count)
+            {
+                _mixers[i + 1].LoadAhead();
+            }
             _mixers[i].Drive(dt);
         }
     }
 
     private void Mix(float dt)
     {
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
+            if (ahead && i + 1 < _mixers.Count)
+            {
+                _mixers[i + 1].LoadAhead();
+            }
             _mixers[i].Mix(dt);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FuseArena.Engine;
 
 namespace FuseArena.Engine.Tests;
@@ -228,6 +229,49 @@ public class TransformTests
             Assert.True(Vec3.Distance(p, t.Position) < 1e-4f, $"{what}: '{t.Owner.Name}' cached {t.Position}, matrix {p}");
             Near(ByMatrix(t, Vec3.UnitZ) - p, t.Forward);
         }
+    }
+
+    [Fact]
+    public void A_crowded_walk_lets_go_of_transforms_destroyed_below_it_and_reaches_ones_added()
+    {
+        bool crowded = CacheAhead.Crowded;
+        CacheAhead.Crowded = true;
+        try
+        {
+            HeadlessHost host = HeadlessHost.For(_ => { });
+            Scene s = host.Scene;
+            Transform root = s.CreateObject("root").Transform;
+            Transform keep = s.CreateObject("keep", root).Transform;
+            s.CreateObject("keep leaf", keep);
+            WeakReference gone = AddBranchAndTurn(s, root, host);
+            Transform added = s.CreateObject("added", keep).Transform;
+            s.CreateObject("added leaf", added);
+            root.Rotation = QuatMath.Yaw(10f);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(gone.IsAlive, "a destroyed branch is still held by the walk above it");
+            Vec3 p = ByMatrix(added, Vec3.Zero);
+            Assert.True(Vec3.Distance(p, added.Position) < 1e-4f, $"cached {added.Position}, matrix {p}");
+        }
+        finally
+        {
+            CacheAhead.Crowded = crowded;
+        }
+    }
+
+    /// <summary>A branch of two below the root, turned once so a walk gathers it, then destroyed.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference AddBranchAndTurn(Scene s, Transform root, HeadlessHost host)
+    {
+        SceneObject branch = s.CreateObject("branch", root);
+        s.CreateObject("branch leaf", branch.Transform);
+        _ = root.Position;
+        root.Rotation = QuatMath.Yaw(30f);
+        var weak = new WeakReference(branch.Transform);
+        branch.Destroy();
+        host.Step();
+        return weak;
     }
 
     /// <summary>A chain of three, the middle one right of the root and the end above it, and an object apart.</summary>

@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace FuseArena.Engine;
+
+/// <summary>
+/// Asks the processor to start loading objects a walk will reach a few turns later. Right after a
+/// crowded physics step our bodies, bones and transforms are out of the cache, and a walk over them
+/// otherwise waits on each miss in turn. A small scene stays in the cache, where the hints would only
+/// cost time, so walks give them only while <see cref="Crowded"/> holds. A no-op where the processor
+/// has no such hint.
+/// </summary>
+internal static class CacheAhead
+{
+    private const int LineBytes = 64;
+
+    /// <summary>Set by physics each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
+    public static bool Crowded { get; set; }
+
+    public static unsafe void Object(object? o, int lines)
+    {
+        if (!Sse.IsSupported || o is null)
+        {
+            return;
+        }
+        // The address is only a hint: a collection moving the object in between costs a wasted load, no more.
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int i = 0; i < lines; i++)
+        {
+            Sse.Prefetch0(p + (i * LineBytes));
+        }
+    }
+
+    /// <summary>The first <paramref name="count"/> objects of a list, each as <see cref="Object"/> loads one.</summary>
+    public static void All<T>(T?[] items, int count, int lines)
+        where T : class
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Object(items[i], lines);
+        }
+    }
+
+    public static unsafe void Data<T>(ref T data)
+        where T : unmanaged
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref data));
+        }
+    }
+}
