@@ -63,6 +63,23 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
         _animators.RemoveAt(last);
     }
 
+    /// <summary>Three animators ahead the animator itself is loaded, two ahead the lists it holds, one ahead what they point to.</summary>
+    private void LoadAhead(int i, int n)
+    {
+        if (i + 3 < n)
+        {
+            CacheAhead.Object(_animators[i + 3], Animator.CacheLines);
+        }
+        if (i + 2 < n)
+        {
+            _animators[i + 2]?.LoadListsAhead();
+        }
+        if (i + 1 < n)
+        {
+            _animators[i + 1]?.LoadAhead();
+        }
+    }
+
     protected internal override void Run(FramePhase phase)
     {
         float dt = Scene.Host.Time.DeltaTime;
@@ -73,9 +90,9 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
             bool ahead = CacheAhead.Crowded;
             for (int i = 0; i < n; i++)
             {
-                if (ahead && i + 1 < n)
+                if (ahead)
                 {
-                    _animators[i + 1]?.LoadAhead();
+                    LoadAhead(i, n);
                 }
                 Animator? a = _animators[i];
                 if (a is null)

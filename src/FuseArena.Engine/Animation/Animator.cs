@@ -31,9 +31,12 @@ public sealed class Animator : Component
     private readonly List<IAnimatorLookAtPass> _lookAtPasses = [];
     private AnimatorController? _bound;
     private float[] _values = [];
-    // How much of each bone, and of each rest-pose list, a look ahead loads, in cache lines.
+    /// <summary>How many cache lines this object spans, for walks that load animators ahead of use.</summary>
+    internal const int CacheLines = 4;
+
+    // How much of each bone and each layer a look ahead loads, in cache lines.
     private const int BoneLines = 2;
-    private const int BindLines = 4;
+    private const int LayerLines = 2;
 
     private AnimatorLayerPlayer[] _layers = [];
     private Pose? _pose;
@@ -306,12 +309,25 @@ public sealed class Animator : Component
     }
 
     /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
-    /// <summary>Starts loading this animator's bones while the one before it works: in a crowd none is still in the cache.</summary>
+    /// <summary>
+    /// Starts loading the lists this animator works through, two animators before its turn: in a crowd none
+    /// is still in the cache. The walk loads the animator itself three turns ahead, and this one has them in hand.
+    /// </summary>
+    internal void LoadListsAhead()
+    {
+        CacheAhead.Array(bones);
+        CacheAhead.Array(bindPositions);
+        CacheAhead.Array(bindRotations);
+        CacheAhead.Object(_layers, 1);
+        CacheAhead.Object(_pose, 1);
+    }
+
+    /// <summary>Starts loading what those lists point to, one animator before its turn: its bones, its pose and its layers.</summary>
     internal void LoadAhead()
     {
         CacheAhead.All(bones, bones.Length, BoneLines);
-        CacheAhead.Object(bindPositions, BindLines);
-        CacheAhead.Object(bindRotations, BindLines);
+        _pose?.LoadAhead();
+        CacheAhead.All(_layers, _layers.Length, LayerLines);
     }
 
     internal void Evaluate(float dt)

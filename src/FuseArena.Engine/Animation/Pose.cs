@@ -19,6 +19,13 @@ public sealed class Pose
 
     public int BoneCount => _rotations.Length;
 
+    /// <summary>Starts loading both of this pose's lists, for a walk that reaches it soon.</summary>
+    internal void LoadAhead()
+    {
+        CacheAhead.Array(_rotations);
+        CacheAhead.Array(_offsets);
+    }
+
     public Quat GetRotation(int bone) => _rotations[bone];
 
     public Vec3 GetOffset(int bone) => _offsets[bone];

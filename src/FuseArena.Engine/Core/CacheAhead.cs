@@ -14,6 +14,10 @@ internal static class CacheAhead
 {
     private const int LineBytes = 64;
 
+    // An array's type and length come before its items; longer arrays than this are loaded in part only.
+    private const int ArrayHeaderBytes = 16;
+    private const int ArrayLines = 16;
+
     /// <summary>Set by physics each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
     public static bool Crowded { get; set; }
 
@@ -39,6 +43,17 @@ internal static class CacheAhead
         {
             Object(items[i], lines);
         }
+    }
+
+    /// <summary>A whole array, up to <see cref="ArrayLines"/> cache lines of it (of references, the references only).</summary>
+    public static void Array<T>(T[]? items)
+    {
+        if (items is null)
+        {
+            return;
+        }
+        int bytes = ArrayHeaderBytes + (items.Length * Unsafe.SizeOf<T>());
+        Object(items, Math.Min(ArrayLines, (bytes + LineBytes - 1) / LineBytes));
     }
 
     public static unsafe void Data<T>(ref T data)

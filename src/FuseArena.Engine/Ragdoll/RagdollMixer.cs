@@ -33,6 +33,9 @@ public sealed class RagdollMixer : Component
     // A kinematic bone whose pose is farther than this from its body is put there, not swept there.
     private const float TeleportDistance = 1.5f;
 
+    /// <summary>How many cache lines this object spans, for walks that load mixers ahead of use.</summary>
+    internal const int CacheLines = 4;
+
     // How many bones ahead a walk over the bones starts loading a bone's transform and solver body.
     private const int BoneLoadAhead = 2;
 
@@ -254,14 +257,22 @@ public sealed class RagdollMixer : Component
     }
 
     /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
-    /// <summary>Starts loading this mixer's bones while the one before it works: right after a crowded step none is in the cache.</summary>
-    internal void LoadAhead()
+    /// <summary>
+    /// Starts loading the lists this mixer works through, two mixers before its turn: right after a crowded
+    /// step none is in the cache. The walk loads the mixer itself three turns ahead, and this one has them in hand.
+    /// </summary>
+    internal void LoadListsAhead()
     {
-        CacheAhead.Object(_targetPos, 1);
-        CacheAhead.Object(_targetRot, 1);
-        CacheAhead.Object(_order, 1);
-        CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
+        CacheAhead.Array(bones);
+        CacheAhead.Array(_order);
+        CacheAhead.Array(_targetPos);
+        CacheAhead.Array(_targetRot);
+        CacheAhead.Array(_animPos);
+        CacheAhead.Array(_animRot);
     }
+
+    /// <summary>Starts loading this mixer's bone bodies, one mixer before its turn.</summary>
+    internal void LoadAhead() => CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
 
     internal void Mix(float dt)
     {
@@ -279,8 +290,13 @@ public sealed class RagdollMixer : Component
         Vec3 p = owner.Position;
         Quat r = owner.Rotation;
         Quat inv = Quat.Inverse(r);
+        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < bones.Length; i++)
         {
+            if (ahead && i + BoneLoadAhead < bones.Length)
+            {
+                bones[i + BoneLoadAhead]?.LoadAhead();
+            }
             if (bones[i] is not { } rb)
             {
                 continue;

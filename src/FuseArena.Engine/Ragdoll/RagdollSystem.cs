@@ -37,6 +37,24 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         }
     }
 
+    /// <summary>Three mixers ahead the mixer itself is loaded, two ahead the lists it holds, one ahead its bone bodies.</summary>
+    private void LoadAhead(int i)
+    {
+        int n = _mixers.Count;
+        if (i + 3 < n)
+        {
+            CacheAhead.Object(_mixers[i + 3], RagdollMixer.CacheLines);
+        }
+        if (i + 2 < n)
+        {
+            _mixers[i + 2].LoadListsAhead();
+        }
+        if (i + 1 < n)
+        {
+            _mixers[i + 1].LoadAhead();
+        }
+    }
+
     private void Drive(float dt)
     {
         if (!(dt > 0f))
@@ -46,9 +64,9 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
-            if (ahead && i + 1 < _mixers.Count)
+            if (ahead)
             {
-                _mixers[i + 1].LoadAhead();
+                LoadAhead(i);
             }
             _mixers[i].Drive(dt);
         }
@@ -59,9 +77,9 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
-            if (ahead && i + 1 < _mixers.Count)
+            if (ahead)
             {
-                _mixers[i + 1].LoadAhead();
+                LoadAhead(i);
             }
             _mixers[i].Mix(dt);
         }
