@@ -63,20 +63,20 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
         _animators.RemoveAt(last);
     }
 
-    /// <summary>Three animators ahead the animator itself is loaded, two ahead the lists it holds, one ahead what they point to.</summary>
+    /// <summary>Loads the animators a few turns ahead of this one, in the stages <see cref="CacheAhead"/> gives.</summary>
     private void LoadAhead(int i, int n)
     {
-        if (i + 3 < n)
+        if (i + CacheAhead.ObjectTurns < n)
         {
-            CacheAhead.Object(_animators[i + 3], Animator.CacheLines);
+            CacheAhead.Object(_animators[i + CacheAhead.ObjectTurns], Animator.CacheLines);
         }
-        if (i + 2 < n)
+        if (i + CacheAhead.ListTurns < n)
         {
-            _animators[i + 2]?.LoadListsAhead();
+            _animators[i + CacheAhead.ListTurns]?.LoadListsAhead();
         }
-        if (i + 1 < n)
+        if (i + CacheAhead.ContentTurns < n)
         {
-            _animators[i + 1]?.LoadAhead();
+            _animators[i + CacheAhead.ContentTurns]?.LoadAhead();
         }
     }
 

@@ -310,8 +310,8 @@ public sealed class Animator : Component
 
     /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
     /// <summary>
-    /// Starts loading the lists this animator works through, two animators before its turn: in a crowd none
-    /// is still in the cache. The walk loads the animator itself three turns ahead, and this one has them in hand.
+    /// Starts loading the lists this animator works through, a stage before their contents: in a crowd none
+    /// is still in the cache. The walk loaded the animator itself a stage earlier, so this has them in hand.
     /// </summary>
     internal void LoadListsAhead()
     {
@@ -322,7 +322,7 @@ public sealed class Animator : Component
         CacheAhead.Object(_pose, 1);
     }
 
-    /// <summary>Starts loading what those lists point to, one animator before its turn: its bones, its pose and its layers.</summary>
+    /// <summary>Starts loading what those lists point to, just before the animator's turn: its bones, its pose and its layers.</summary>
     internal void LoadAhead()
     {
         CacheAhead.All(bones, bones.Length, BoneLines);

@@ -18,6 +18,12 @@ internal static class CacheAhead
     private const int ArrayHeaderBytes = 16;
     private const int ArrayLines = 16;
 
+    // A walk over objects that hold lists of other objects loads in stages, so no look ahead waits on a
+    // miss of its own: this many turns ahead the object itself, then the lists it holds, then what they point to.
+    public const int ObjectTurns = 3;
+    public const int ListTurns = 2;
+    public const int ContentTurns = 1;
+
     /// <summary>Set by physics each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
     public static bool Crowded { get; set; }
 

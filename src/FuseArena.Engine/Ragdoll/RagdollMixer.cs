@@ -258,8 +258,8 @@ public sealed class RagdollMixer : Component
 
     /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
     /// <summary>
-    /// Starts loading the lists this mixer works through, two mixers before its turn: right after a crowded
-    /// step none is in the cache. The walk loads the mixer itself three turns ahead, and this one has them in hand.
+    /// Starts loading the lists this mixer works through, a stage before their contents: right after a crowded
+    /// step none is in the cache. The walk loaded the mixer itself a stage earlier, so this has them in hand.
     /// </summary>
     internal void LoadListsAhead()
     {
@@ -271,7 +271,7 @@ public sealed class RagdollMixer : Component
         CacheAhead.Array(_animRot);
     }
 
-    /// <summary>Starts loading this mixer's bone bodies, one mixer before its turn.</summary>
+    /// <summary>Starts loading this mixer's bone bodies, just before its turn.</summary>
     internal void LoadAhead() => CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
 
     internal void Mix(float dt)

@@ -37,21 +37,21 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         }
     }
 
-    /// <summary>Three mixers ahead the mixer itself is loaded, two ahead the lists it holds, one ahead its bone bodies.</summary>
+    /// <summary>Loads the mixers a few turns ahead of this one, in the stages <see cref="CacheAhead"/> gives: the mixer, its lists, its bone bodies.</summary>
     private void LoadAhead(int i)
     {
         int n = _mixers.Count;
-        if (i + 3 < n)
+        if (i + CacheAhead.ObjectTurns < n)
         {
-            CacheAhead.Object(_mixers[i + 3], RagdollMixer.CacheLines);
+            CacheAhead.Object(_mixers[i + CacheAhead.ObjectTurns], RagdollMixer.CacheLines);
         }
-        if (i + 2 < n)
+        if (i + CacheAhead.ListTurns < n)
         {
-            _mixers[i + 2].LoadListsAhead();
+            _mixers[i + CacheAhead.ListTurns].LoadListsAhead();
         }
-        if (i + 1 < n)
+        if (i + CacheAhead.ContentTurns < n)
         {
-            _mixers[i + 1].LoadAhead();
+            _mixers[i + CacheAhead.ContentTurns].LoadAhead();
         }
     }
 
