@@ -63,23 +63,6 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
         _animators.RemoveAt(last);
     }
 
-    /// <summary>Loads the animators a few turns ahead of this one, in the stages <see cref="CacheAhead"/> gives.</summary>
-    private void LoadAhead(int i, int n)
-    {
-        if (i + CacheAhead.ObjectTurns < n)
-        {
-            CacheAhead.Object(_animators[i + CacheAhead.ObjectTurns], Animator.CacheLines);
-        }
-        if (i + CacheAhead.ListTurns < n)
-        {
-            _animators[i + CacheAhead.ListTurns]?.LoadListsAhead();
-        }
-        if (i + CacheAhead.ContentTurns < n)
-        {
-            _animators[i + CacheAhead.ContentTurns]?.LoadAhead();
-        }
-    }
-
     protected internal override void Run(FramePhase phase)
     {
         float dt = Scene.Host.Time.DeltaTime;
@@ -92,7 +75,7 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
             {
                 if (ahead)
                 {
-                    LoadAhead(i, n);
+                    CacheAhead.Staged(_animators, i, Animator.CacheLines);
                 }
                 Animator? a = _animators[i];
                 if (a is null)

@@ -7,8 +7,15 @@ namespace FuseArena.Engine;
 /// towards the look-at point. The controller and bones are authored (and survive copies); every
 /// value that changes while playing is private run-time state.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IStagedLoad
 {
+    /// <summary>How many cache lines this object spans, for walks that load animators ahead of use.</summary>
+    internal const int CacheLines = 4;
+
+    // How much of each bone and each layer a look ahead loads, in cache lines.
+    private const int BoneLines = 2;
+    private const int LayerLines = 2;
+
     /// <summary>Shared by every animator that plays it; never changed once bound.</summary>
     public AnimatorController? controller;
 
@@ -31,13 +38,6 @@ public sealed class Animator : Component
     private readonly List<IAnimatorLookAtPass> _lookAtPasses = [];
     private AnimatorController? _bound;
     private float[] _values = [];
-    /// <summary>How many cache lines this object spans, for walks that load animators ahead of use.</summary>
-    internal const int CacheLines = 4;
-
-    // How much of each bone and each layer a look ahead loads, in cache lines.
-    private const int BoneLines = 2;
-    private const int LayerLines = 2;
-
     private AnimatorLayerPlayer[] _layers = [];
     private Pose? _pose;
     private List<AnimationEventReceiver>[] _receivers = [];
@@ -308,12 +308,11 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
     /// <summary>
     /// Starts loading the lists this animator works through, a stage before their contents: in a crowd none
     /// is still in the cache. The walk loaded the animator itself a stage earlier, so this has them in hand.
     /// </summary>
-    internal void LoadListsAhead()
+    void IStagedLoad.LoadListsAhead()
     {
         CacheAhead.Array(bones);
         CacheAhead.Array(bindPositions);
@@ -323,13 +322,14 @@ public sealed class Animator : Component
     }
 
     /// <summary>Starts loading what those lists point to, just before the animator's turn: its bones, its pose and its layers.</summary>
-    internal void LoadAhead()
+    void IStagedLoad.LoadAhead()
     {
         CacheAhead.All(bones, bones.Length, BoneLines);
         _pose?.LoadAhead();
         CacheAhead.All(_layers, _layers.Length, LayerLines);
     }
 
+    /// <summary>One frame of animation: advance, blend, pose the bones, look at, then deliver the events passed.</summary>
     internal void Evaluate(float dt)
     {
         if (!EnsureBound())

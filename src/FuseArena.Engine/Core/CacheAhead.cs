@@ -62,6 +62,30 @@ internal static class CacheAhead
         Object(items, Math.Min(ArrayLines, (bytes + LineBytes - 1) / LineBytes));
     }
 
+    /// <summary>
+    /// The staged look ahead of a walk at the <paramref name="i"/>th item: the object itself
+    /// <see cref="ObjectTurns"/> ahead, its lists <see cref="ListTurns"/> ahead, what they point to
+    /// <see cref="ContentTurns"/> ahead.
+    /// </summary>
+    public static void Staged<T>(IReadOnlyList<T?> items, int i, int objectLines)
+        where T : class, IStagedLoad
+    {
+        int n = items.Count;
+        if (i + ObjectTurns < n)
+        {
+            Object(items[i + ObjectTurns], objectLines);
+        }
+        if (i + ListTurns < n)
+        {
+            items[i + ListTurns]?.LoadListsAhead();
+        }
+        if (i + ContentTurns < n)
+        {
+            items[i + ContentTurns]?.LoadAhead();
+        }
+    }
+
+    /// <summary>Starts loading the bytes of a value outside the managed heap.</summary>
     public static unsafe void Data<T>(ref T data)
         where T : unmanaged
     {

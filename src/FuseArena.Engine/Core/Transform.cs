@@ -517,7 +517,7 @@ public sealed class Transform
         {
             if (_reachCount == _reach.Length)
             {
-                // Room grows in steps, so a bomb or two taken into a hand seldom needs a new list.
+                // Room grows in steps, so a child or two more below seldom needs a new list.
                 Array.Resize(ref _reach, Math.Max(ReachRoom, _reach.Length * 2));
             }
             _reach[_reachCount++] = child;

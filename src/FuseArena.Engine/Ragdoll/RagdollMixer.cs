@@ -10,7 +10,7 @@ namespace FuseArena.Engine;
 /// had. Going back to an animated state blends from the pose the ragdoll lies in to the animation
 /// over <see cref="blendBackTime"/>. Characters name a state and rely on the root bone's body.
 /// </summary>
-public sealed class RagdollMixer : Component
+public sealed class RagdollMixer : Component, IStagedLoad
 {
     /// <summary>The states this character knows; asking for another is reported once and ignored.</summary>
     public string[] states = ["default", "hit", "dead"];
@@ -256,12 +256,11 @@ public sealed class RagdollMixer : Component
         }
     }
 
-    /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
     /// <summary>
     /// Starts loading the lists this mixer works through, a stage before their contents: right after a crowded
     /// step none is in the cache. The walk loaded the mixer itself a stage earlier, so this has them in hand.
     /// </summary>
-    internal void LoadListsAhead()
+    void IStagedLoad.LoadListsAhead()
     {
         CacheAhead.Array(bones);
         CacheAhead.Array(_order);
@@ -272,8 +271,9 @@ public sealed class RagdollMixer : Component
     }
 
     /// <summary>Starts loading this mixer's bone bodies, just before its turn.</summary>
-    internal void LoadAhead() => CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
+    void IStagedLoad.LoadAhead() => CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
 
+    /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
     internal void Mix(float dt)
     {
         if (_order.Length != bones.Length)

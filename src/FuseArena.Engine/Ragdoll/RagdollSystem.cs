@@ -37,24 +37,6 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         }
     }
 
-    /// <summary>Loads the mixers a few turns ahead of this one, in the stages <see cref="CacheAhead"/> gives: the mixer, its lists, its bone bodies.</summary>
-    private void LoadAhead(int i)
-    {
-        int n = _mixers.Count;
-        if (i + CacheAhead.ObjectTurns < n)
-        {
-            CacheAhead.Object(_mixers[i + CacheAhead.ObjectTurns], RagdollMixer.CacheLines);
-        }
-        if (i + CacheAhead.ListTurns < n)
-        {
-            _mixers[i + CacheAhead.ListTurns].LoadListsAhead();
-        }
-        if (i + CacheAhead.ContentTurns < n)
-        {
-            _mixers[i + CacheAhead.ContentTurns].LoadAhead();
-        }
-    }
-
     private void Drive(float dt)
     {
         if (!(dt > 0f))
@@ -66,7 +48,7 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         {
             if (ahead)
             {
-                LoadAhead(i);
+                CacheAhead.Staged(_mixers, i, RagdollMixer.CacheLines);
             }
             _mixers[i].Drive(dt);
         }
@@ -79,7 +61,7 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         {
             if (ahead)
             {
-                LoadAhead(i);
+                CacheAhead.Staged(_mixers, i, RagdollMixer.CacheLines);
             }
             _mixers[i].Mix(dt);
         }

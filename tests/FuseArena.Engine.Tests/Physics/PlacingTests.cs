@@ -93,7 +93,6 @@ public class PlacingTests
         Rigidbody data = Run(write, throughSetters: false);
         Rigidbody setters = Run(write, throughSetters: true);
 
-        
         foreach (Rigidbody body in new[] { data, setters })
         {
             Vec3 c = ColliderCentre(body);
