@@ -53,14 +53,17 @@ internal static class ArenaBench
             double physics = BenchRuns.Median(runs.Select(r => r.PhysicsUsPerFrame));
             double ours = BenchRuns.Median(runs.Select(r => r.UsPerFrame - r.PhysicsUsPerFrame));
             int bodies = runs[0].Bodies;
-            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1}");
+            // A crowd's scene is not a larger copy of a small one (the limp characters and the bombs stay
+            // as many), so the characters and the limp ones are printed beside the cost per body.
+            int characters = runs[0].Characters;
+            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1} characters {characters} limp_min {runs[0].MinLimp} ours_us_per_character {ours / characters:F1}");
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
 
     private readonly record struct Result(
         double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
-        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int BodiesBuilt, int Bodies, int Blasts,
+        double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int BodiesBuilt, int Bodies, int Characters, int Blasts,
         int BonusFrames, long Bonuses, double[] PhaseSeconds)
     {
         public Figures Figures(string prefix)
@@ -162,6 +165,7 @@ internal static class ArenaBench
             minLimp = Math.Min(minLimp, busy.CountLimp());
         }
         int bodies = world.BodyCount;
+        int characters = busy.CountCharacters();
         int blastsInRun = busy.Blasts - blastsBefore;
         long bonuses = busy.BonusTally;
         busy.Dispose();
@@ -177,6 +181,7 @@ internal static class ArenaBench
             minLimp,
             built,
             bodies,
+            characters,
             blastsInRun,
             bonusFrames,
             bonuses,

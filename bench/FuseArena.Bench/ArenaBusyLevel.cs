@@ -173,6 +173,20 @@ internal sealed class ArenaBusyLevel : IDisposable
         return _bombs.Count;
     }
 
+    /// <summary>Characters still in the arena: one fallen out is put away with its bodies.</summary>
+    public int CountCharacters()
+    {
+        int n = 0;
+        foreach (CharacherController c in _characters)
+        {
+            if (c.Owner.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
     public int CountLimp()
     {
         int n = 0;
