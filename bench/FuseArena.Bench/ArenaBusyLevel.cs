@@ -174,25 +174,16 @@ internal sealed class ArenaBusyLevel : IDisposable
     }
 
     /// <summary>Characters still in the arena: one fallen out is put away with its bodies.</summary>
-    public int CountCharacters()
-    {
-        int n = 0;
-        foreach (CharacherController c in _characters)
-        {
-            if (c.Owner.ActiveInHierarchy)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
+    public int CountCharacters() => CountInArena(limpOnly: false);
 
-    public int CountLimp()
+    public int CountLimp() => CountInArena(limpOnly: true);
+
+    private int CountInArena(bool limpOnly)
     {
         int n = 0;
         foreach (CharacherController c in _characters)
         {
-            if (c.isDead && c.Owner.ActiveInHierarchy)
+            if ((!limpOnly || c.isDead) && c.Owner.ActiveInHierarchy)
             {
                 n++;
             }
