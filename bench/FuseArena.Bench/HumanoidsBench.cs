@@ -37,7 +37,7 @@ internal static class HumanoidsBench
         {
             var at = new Vec3((i % 6 - 2.5f) * 2.5f, 0f, (i / 6 - 2f) * 2.5f);
             SceneObject character = HumanoidFactory.CharacterOf(h.Scene.Instantiate(templates[i % templates.Length], at, QuatMath.Yaw(i * 37f)));
-            character.GetComponent<Animator>()!.SetFloat(ArenaController.Speed, i % 4 / 3f);
+            character.GetComponent<Animator>()!.SetFloat(ArenaAnimator.Speed, i % 4 / 3f);
             if (i < Limping)
             {
                 // Staggered, so limp and blend starts are spread over the frames.

@@ -56,11 +56,11 @@ public abstract class CharController : Component
             return 0f;
         }
         AnimatorStateInfo s = animator.GetCurrentStateInfo(0);
-        if (s.IsName(FightController.DefaultState))
+        if (s.IsName(FightAnimator.DefaultState))
         {
             return walk * Math.Clamp(amount, 0f, 1f);
         }
-        return s.IsName(FightController.RunState) ? run * Math.Clamp(amount, 0f, 1f) : 0f;
+        return s.IsName(FightAnimator.RunState) ? run * Math.Clamp(amount, 0f, 1f) : 0f;
     }
 
     /// <summary>The yaw of the rotation looking along a direction, or the current rotation when the direction is flat zero.</summary>

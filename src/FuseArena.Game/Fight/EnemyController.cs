@@ -110,8 +110,8 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
         hitController = GetComponent<HitController>();
         if (animator is not null)
         {
-            animator.SetInteger(FightController.StayId, stayId);
-            animator.SetTrigger(FightController.Stay);
+            animator.SetInteger(FightAnimator.StayId, stayId);
+            animator.SetTrigger(FightAnimator.Stay);
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
     public void Init()
     {
         initEvent.Invoke();
-        animator?.SetTrigger(FightController.StayEnd);
+        animator?.SetTrigger(FightAnimator.StayEnd);
         _joined = true;
         if (FighterController.Main is { } main)
         {
@@ -166,10 +166,10 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
         float c = Math.Clamp(2f * inputDirection.Length(), -1f, 1f);
         inputVelocity = Math.Abs(c);
         Vec3 steer = (inputDirection * c).Normalized();
-        animator.SetFloat(FightController.Direction, VecMath.SignedAngle(Transform.Forward, steer, VecMath.Up) / 180f);
-        animator.SetFloat(FightController.Velocity, inputVelocity);
+        animator.SetFloat(FightAnimator.Direction, VecMath.SignedAngle(Transform.Forward, steer, VecMath.Up) / 180f);
+        animator.SetFloat(FightAnimator.Velocity, inputVelocity);
         AnimatorStateInfo state = animator.GetCurrentStateInfo(0);
-        isAttacking = state.IsTag(FightController.AttackTag);
+        isAttacking = state.IsTag(FightAnimator.AttackTag);
 
         if (targetBody is null)
         {
@@ -179,23 +179,23 @@ public sealed class EnemyController : CharController, IAnimatorLookAtPass
         if (d <= PunchRange && !isRun)
         {
             delayAttack -= Time.DeltaTime;
-            if (state.IsName(FightController.DefaultState) && delayAttack <= 0f)
+            if (state.IsName(FightAnimator.DefaultState) && delayAttack <= 0f)
             {
-                animator.SetBool(FightController.Side, !animator.GetBool(FightController.Side));
+                animator.SetBool(FightAnimator.Side, !animator.GetBool(FightAnimator.Side));
                 delayAttack = PunchInterval;
-                animator.SetInteger(FightController.Number, Random.Range(0, 3));
-                animator.SetTrigger(FightController.Attack);
+                animator.SetInteger(FightAnimator.Number, Random.Range(0, 3));
+                animator.SetTrigger(FightAnimator.Attack);
                 hitController.Attack();
             }
         }
         if (d > RunDistance && !isRun)
         {
             isRun = true;
-            animator.SetBool(FightController.Run, true);
+            animator.SetBool(FightAnimator.Run, true);
         }
         else if (d <= RunDistance && isRun)
         {
-            animator.SetBool(FightController.Run, false);
+            animator.SetBool(FightAnimator.Run, false);
             isRun = false;
         }
     }

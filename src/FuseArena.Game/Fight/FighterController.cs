@@ -153,11 +153,11 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
         Vec2 stick = HandleLocal();
         inputDirection = Vec3.Normalize(new Vec3(stick.X, 5f, stick.Y));
         inputVelocity = Math.Min(1f, Math.Max(Math.Abs(stick.X), Math.Abs(stick.Y)) / HandleRange);
-        animator.SetFloat(FightController.Direction, VecMath.SignedAngle(Transform.Forward, inputDirection, VecMath.Up) / 180f);
-        animator.SetFloat(FightController.Velocity, inputVelocity);
+        animator.SetFloat(FightAnimator.Direction, VecMath.SignedAngle(Transform.Forward, inputDirection, VecMath.Up) / 180f);
+        animator.SetFloat(FightAnimator.Velocity, inputVelocity);
 
         AnimatorStateInfo state = animator.GetCurrentStateInfo(0);
-        isAttacking = state.IsTag(FightController.AttackTag);
+        isAttacking = state.IsTag(FightAnimator.AttackTag);
         float t = state.NormalizedTime;
 
         if (hitController.dead)
@@ -170,7 +170,7 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
             return;
         }
 
-        if (state.IsName(FightController.DefaultState) || (t > 0.5f && isAttacking))
+        if (state.IsName(FightAnimator.DefaultState) || (t > 0.5f && isAttacking))
         {
             FindTarget();
             if (Input.GetButtonUp("Fire1") && !isRun)
@@ -186,11 +186,11 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
         if (Input.GetButtonDown("Fire3"))
         {
             isRun = true;
-            animator.SetBool(FightController.Run, true);
+            animator.SetBool(FightAnimator.Run, true);
         }
         if (Input.GetButtonUp("Fire3"))
         {
-            animator.SetBool(FightController.Run, false);
+            animator.SetBool(FightAnimator.Run, false);
             isRun = false;
         }
 
@@ -211,12 +211,12 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
 
     private void StartAttack(bool kick)
     {
-        animator!.SetBool(FightController.Side, !animator.GetBool(FightController.Side));
+        animator!.SetBool(FightAnimator.Side, !animator.GetBool(FightAnimator.Side));
         (int min, int max) = AttackRange(force);
         ReadOnlySpan<int> kicks = KickNumbers;
-        animator.SetInteger(FightController.Number, kick ? kicks[Random.Range(0, kicks.Length)] : Random.Range(min, max));
-        FootOrLeg(animator.GetInteger(FightController.Number));
-        animator.SetTrigger(FightController.Attack);
+        animator.SetInteger(FightAnimator.Number, kick ? kicks[Random.Range(0, kicks.Length)] : Random.Range(min, max));
+        FootOrLeg(animator.GetInteger(FightAnimator.Number));
+        animator.SetTrigger(FightAnimator.Attack);
         hitController!.Attack();
         faceCont?.ChangeFace(HumanoidFaces.Fierce);
     }

@@ -155,7 +155,7 @@ public sealed class HitController : Component
         }
         deadTimer = isPlayer ? deadTime * 0.5f : deadTime;
         ragdollMixer?.BlendToState(FightNames.DeadState);
-        animator?.SetBool(FightController.Dead, true);
+        animator?.SetBool(FightAnimator.Dead, true);
         if (!isPlayer)
         {
             FightNames.SetLayerDeep(Owner, FightNames.FallenLayer);
@@ -210,8 +210,8 @@ public sealed class HitController : Component
         {
             rb.Rotation = YawOf(-root.Rotation.Forward(), rb.Rotation);
         }
-        animator?.SetTrigger(FightController.ReviveUp);
-        animator?.SetBool(FightController.Dead, false);
+        animator?.SetTrigger(FightAnimator.ReviveUp);
+        animator?.SetBool(FightAnimator.Dead, false);
         dead = false;
         if (rb is not null)
         {

@@ -53,10 +53,10 @@ public class FighterRulesTests
                 Assert.NotNull(f.target);
                 rig.Input.SetKey(Key.LeftShift, true);
                 rig.Step(20);
-                bool side = a.GetBool(FightController.Side);
+                bool side = a.GetBool(FightAnimator.Side);
                 rig.TapAttack();
                 rig.Step(5);
-                Assert.Equal(side, a.GetBool(FightController.Side));
+                Assert.Equal(side, a.GetBool(FightAnimator.Side));
                 Assert.False(f.isAttacking);
                 Assert.Null(f.target);
                 Assert.Null(f.reservedHitTarget);
@@ -66,17 +66,17 @@ public class FighterRulesTests
                 rig.Step(6);
                 Assert.True(f.isAttacking);
                 Assert.True(a.GetCurrentStateInfo(0).NormalizedTime < 0.5f);
-                bool before = a.GetBool(FightController.Side);
+                bool before = a.GetBool(FightAnimator.Side);
                 rig.TapAttack();
-                Assert.Equal(before, a.GetBool(FightController.Side));
+                Assert.Equal(before, a.GetBool(FightAnimator.Side));
                 break;
             case Case.ReleaseInStanceStartsAnAttack:
-                bool s0 = a.GetBool(FightController.Side);
+                bool s0 = a.GetBool(FightAnimator.Side);
                 rig.TapAttack();
                 rig.Step(6);
-                Assert.NotEqual(s0, a.GetBool(FightController.Side));
+                Assert.NotEqual(s0, a.GetBool(FightAnimator.Side));
                 Assert.True(f.isAttacking);
-                Assert.InRange(a.GetInteger(FightController.Number), 0, 2);
+                Assert.InRange(a.GetInteger(FightAnimator.Number), 0, 2);
                 break;
             case Case.KickButtonKicksWithTheFeet:
                 rig.Input.SetKey(Key.K, true);
@@ -84,7 +84,7 @@ public class FighterRulesTests
                 rig.Input.SetKey(Key.K, false);
                 rig.Step(8);
                 Assert.True(f.isAttacking);
-                Assert.Contains(a.GetInteger(FightController.Number), new[] { 4, 10 });
+                Assert.Contains(a.GetInteger(FightAnimator.Number), new[] { 4, 10 });
                 Assert.Equal((false, true), (f.rHand!.Enabled, f.rFoot!.Enabled));
                 break;
             case Case.TargetJustInsideReach:

@@ -26,7 +26,7 @@ public static class FightTemplates
     /// <summary>The player's fighter; the scene gives it the stick's handle.</summary>
     public static SceneObject BuildFighter(SceneObject hitParticle)
     {
-        SceneObject container = HumanoidFactory.BuildTemplate(FightLooks.Fighter, FightController.Shared, withRagdoll: true);
+        SceneObject container = HumanoidFactory.BuildTemplate(FightLooks.Fighter, FightAnimator.Shared, withRagdoll: true);
         container.Name = "Fighter";
         SceneObject character = HumanoidFactory.CharacterOf(container);
         HitController hit = Dress(character, FightLooks.Fighter, hitParticle, FighterHitParts, isPlayer: true);
@@ -45,7 +45,7 @@ public static class FightTemplates
     public static SceneObject BuildEnemy(HumanoidVariant look, int stayId, SceneObject hitParticle)
     {
         ArgumentNullException.ThrowIfNull(look);
-        SceneObject container = HumanoidFactory.BuildTemplate(look, FightController.Shared, withRagdoll: true);
+        SceneObject container = HumanoidFactory.BuildTemplate(look, FightAnimator.Shared, withRagdoll: true);
         container.Name = "Enemy " + look.Name;
         SceneObject character = HumanoidFactory.CharacterOf(container);
         character.Tag = FightNames.EnemyTag;

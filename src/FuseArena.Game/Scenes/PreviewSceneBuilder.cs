@@ -62,7 +62,7 @@ public static class PreviewSceneBuilder
     /// <summary>A model as the preview shows it: the character object itself, animator on top, on the preview's controller.</summary>
     public static SceneObject Model(HumanoidVariant variant)
     {
-        SceneObject model = HumanoidFactory.BuildCharacter(variant, PreviewController.Shared);
+        SceneObject model = HumanoidFactory.BuildCharacter(variant, PreviewAnimator.Shared);
         model.AddComponent<AnimEventsStub>();
         return model;
     }

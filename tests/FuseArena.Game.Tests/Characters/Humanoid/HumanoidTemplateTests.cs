@@ -24,7 +24,7 @@ public class HumanoidTemplateTests
         SceneObject character = HumanoidFactory.CharacterOf(container);
         Assert.Same(container.Transform, character.Transform.Parent);
         Animator animator = character.GetComponent<Animator>()!;
-        Assert.Same(ArenaController.Shared, animator.controller);
+        Assert.Same(ArenaAnimator.Shared, animator.controller);
         Assert.Equal(HumanoidBones.All.Count, animator.bones.Length);
 
         var bones = new List<BoneShape>();

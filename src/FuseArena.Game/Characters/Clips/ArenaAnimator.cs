@@ -8,7 +8,7 @@ namespace FuseArena.Game;
 /// "Frozen" stance and stops every clip); triggers "throw", "jump", "getUp", "hit" and "victory"
 /// play the one-off moves.
 /// </summary>
-public static class ArenaController
+public static class ArenaAnimator
 {
     public const string Speed = "speed";
     public const string Grab = "grab";

@@ -116,7 +116,7 @@ public class HumanoidRagdollTests
     {
         HeadlessHost h = Arena();
         RagdollMixer m = Spawn(h, Template(), new Vec3(0f, height, 0f));
-        m.Owner.GetComponent<Animator>()!.SetFloat(ArenaController.Speed, 1f);
+        m.Owner.GetComponent<Animator>()!.SetFloat(ArenaAnimator.Speed, 1f);
         h.Step(20);
         m.BlendToState("hit");
         if (push > 0f)
@@ -197,7 +197,7 @@ public class HumanoidRagdollTests
         body.LockedAxes = AxisLock.RotationX | AxisLock.RotationY | AxisLock.RotationZ;
         body.UseGravity = false;
         character.AddComponent<Walker>();
-        character.GetComponent<Animator>()!.SetFloat(ArenaController.Speed, 1f);
+        character.GetComponent<Animator>()!.SetFloat(ArenaAnimator.Speed, 1f);
         h.Step(30);
         Vec3[]? posed = null;
         int checkedSteps = 0;

@@ -51,7 +51,7 @@ public static class HumanoidFactory
         look.mainRender = hips.Find(HumanoidBones.Chest)!.Find("Chest.Mesh")!.Owner.GetComponent<MeshRenderer>();
 
         Animator animator = character.AddComponent<Animator>();
-        animator.Bind(controller ?? ArenaController.Shared, hips);
+        animator.Bind(controller ?? ArenaAnimator.Shared, hips);
         // The clips are written for the standard legs; shorter or longer legs scale the hip moves.
         animator.offsetScale = variant.Build.Height;
         if (withRagdoll)

@@ -7,7 +7,7 @@ namespace FuseArena.Game;
 /// 1 "Walk", 2 "Jump", 3 "StandAttack"); trigger "Attack" plays "Attack" once and returns to the
 /// animation "Switch" names.
 /// </summary>
-public static class PreviewController
+public static class PreviewAnimator
 {
     public const string Switch = "Switch";
     public const string Attack = "Attack";

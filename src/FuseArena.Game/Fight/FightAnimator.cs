@@ -10,7 +10,7 @@ namespace FuseArena.Game;
 /// gets up; trigger "stay" with integer "stayId" picks a waiting idle that "stayEnd" leaves.
 /// "direction" is kept for the fighters' steering code.
 /// </summary>
-public static class FightController
+public static class FightAnimator
 {
     public const string Direction = "direction";
     public const string Velocity = "velocity";

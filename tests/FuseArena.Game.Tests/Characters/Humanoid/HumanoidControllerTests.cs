@@ -23,16 +23,16 @@ public class HumanoidControllerTests
     [Fact]
     public void Arena_speed_walks_and_runs_with_footsteps_and_freez_stops_in_the_frozen_stance()
     {
-        (HeadlessHost h, Animator a, EventCounter e) = Spawn(ArenaController.Shared);
+        (HeadlessHost h, Animator a, EventCounter e) = Spawn(ArenaAnimator.Shared);
         Seconds(h, 2f);
         Assert.Equal((0, 0), (e.footL, e.footR));
-        a.SetFloat(ArenaController.Speed, 1f);
+        a.SetFloat(ArenaAnimator.Speed, 1f);
         Seconds(h, HumanoidClips.Run.Length * 3f);
         Assert.InRange(e.footL, 2, 4);
         Assert.InRange(e.footR, 2, 4);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Locomotion"));
 
-        a.SetFloat(ArenaController.Freez, 0f);
+        a.SetFloat(ArenaAnimator.Freez, 0f);
         Seconds(h, 0.3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Frozen"));
         int steps = e.footL + e.footR;
@@ -40,7 +40,7 @@ public class HumanoidControllerTests
         Seconds(h, 1f);
         Assert.Equal(steps, e.footL + e.footR);
         Assert.Equal(0f, QuatMath.Angle(held, a.bones[Bone.UpperLegL].LocalRotation), 2);
-        a.SetFloat(ArenaController.Freez, 1f);
+        a.SetFloat(ArenaAnimator.Freez, 1f);
         Seconds(h, 0.5f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Locomotion"));
     }
@@ -48,16 +48,16 @@ public class HumanoidControllerTests
     [Fact]
     public void Arena_grab_lifts_only_the_right_arm_and_throw_plays_over_it_then_ends()
     {
-        (HeadlessHost h, Animator a, _) = Spawn(ArenaController.Shared);
+        (HeadlessHost h, Animator a, _) = Spawn(ArenaAnimator.Shared);
         Seconds(h, 0.5f);
         float leftBefore = a.bones[Bone.HandL].Position.Y;
         float rightBefore = a.bones[Bone.HandR].Position.Y;
-        a.SetFloat(ArenaController.Grab, 1f);
+        a.SetFloat(ArenaAnimator.Grab, 1f);
         Seconds(h, 0.4f);
         Assert.True(a.bones[Bone.HandR].Position.Y > rightBefore + 0.4f);
         Assert.Equal(leftBefore, a.bones[Bone.HandL].Position.Y, 1);
 
-        a.SetTrigger(ArenaController.ThrowTrigger);
+        a.SetTrigger(ArenaAnimator.ThrowTrigger);
         h.Step(2);
         Assert.True(a.GetCurrentStateInfo(2).IsTag("throw") || a.GetNextStateInfo(2).IsTag("throw"));
         Seconds(h, HumanoidClips.Throw.Length + 0.3f);
@@ -81,20 +81,20 @@ public class HumanoidControllerTests
     [MemberData(nameof(Strikes))]
     public void A_fight_attack_plays_the_numbered_strike_tagged_attack_hits_once_and_returns_to_Default(int number, bool side, string state)
     {
-        (HeadlessHost h, Animator a, EventCounter e) = Spawn(FightController.Shared);
+        (HeadlessHost h, Animator a, EventCounter e) = Spawn(FightAnimator.Shared);
         h.Step(5);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(FightController.DefaultState));
-        a.SetBool(FightController.Side, side);
-        a.SetInteger(FightController.Number, number);
-        a.SetTrigger(FightController.Attack);
+        Assert.True(a.GetCurrentStateInfo(0).IsName(FightAnimator.DefaultState));
+        a.SetBool(FightAnimator.Side, side);
+        a.SetInteger(FightAnimator.Number, number);
+        a.SetTrigger(FightAnimator.Attack);
         Seconds(h, 0.2f);
         AnimatorStateInfo info = a.GetCurrentStateInfo(0);
         Assert.True(info.IsName(state), info.Name);
-        Assert.True(info.IsTag(FightController.AttackTag));
+        Assert.True(info.IsTag(FightAnimator.AttackTag));
         Seconds(h, 1.2f);
         Assert.Equal(1, e.hit);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(FightController.DefaultState));
-        Assert.False(a.GetCurrentStateInfo(0).IsTag(FightController.AttackTag));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(FightAnimator.DefaultState));
+        Assert.False(a.GetCurrentStateInfo(0).IsTag(FightAnimator.AttackTag));
     }
 
     [Fact]
@@ -103,73 +103,73 @@ public class HumanoidControllerTests
         var kicks = new HashSet<AnimationClip> { HumanoidClips.FrontKick, HumanoidClips.RoundKick };
         foreach (int fists in new[] { 0, 1, 2, 3, 5, 6, 11, 20 })
         {
-            Assert.DoesNotContain(FightController.StrikeFor(fists), kicks);
+            Assert.DoesNotContain(FightAnimator.StrikeFor(fists), kicks);
         }
         foreach (int feet in new[] { 4, 10, 12 })
         {
-            Assert.Contains(FightController.StrikeFor(feet), kicks);
+            Assert.Contains(FightAnimator.StrikeFor(feet), kicks);
         }
     }
 
     [Fact]
     public void Fight_chains_a_second_strike_mid_attack_and_runs_waits_falls_and_gets_up()
     {
-        (HeadlessHost h, Animator a, EventCounter e) = Spawn(FightController.Shared);
-        a.SetInteger(FightController.Number, 0);
-        a.SetTrigger(FightController.Attack);
+        (HeadlessHost h, Animator a, EventCounter e) = Spawn(FightAnimator.Shared);
+        a.SetInteger(FightAnimator.Number, 0);
+        a.SetTrigger(FightAnimator.Attack);
         Seconds(h, HumanoidClips.Jab.Length * 0.6f);
-        a.SetBool(FightController.Side, true);
-        a.SetTrigger(FightController.Attack);
+        a.SetBool(FightAnimator.Side, true);
+        a.SetTrigger(FightAnimator.Attack);
         Seconds(h, 0.2f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Jab.Mirror"));
         Seconds(h, 1f);
         Assert.Equal(2, e.hit);
 
-        a.SetBool(FightController.Run, true);
+        a.SetBool(FightAnimator.Run, true);
         Seconds(h, 0.3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Run"));
-        a.SetBool(FightController.Run, false);
+        a.SetBool(FightAnimator.Run, false);
         Seconds(h, 0.3f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(FightController.DefaultState));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(FightAnimator.DefaultState));
 
-        a.SetInteger(FightController.StayId, 1);
-        a.SetTrigger(FightController.Stay);
+        a.SetInteger(FightAnimator.StayId, 1);
+        a.SetTrigger(FightAnimator.Stay);
         Seconds(h, 0.3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Stay1"));
-        a.SetTrigger(FightController.StayEnd);
+        a.SetTrigger(FightAnimator.StayEnd);
         Seconds(h, 0.4f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(FightController.DefaultState));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(FightAnimator.DefaultState));
 
-        a.SetBool(FightController.Dead, true);
+        a.SetBool(FightAnimator.Dead, true);
         Seconds(h, 0.5f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Dead"));
-        a.SetBool(FightController.Dead, false);
-        a.SetTrigger(FightController.ReviveUp);
+        a.SetBool(FightAnimator.Dead, false);
+        a.SetTrigger(FightAnimator.ReviveUp);
         Seconds(h, 0.2f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("GetUp"));
         Seconds(h, HumanoidClips.GetUp.Length + 0.3f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(FightController.DefaultState));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(FightAnimator.DefaultState));
     }
 
     [Fact]
     public void Preview_switch_picks_the_loop_and_attack_plays_once_then_returns_to_it()
     {
-        (HeadlessHost h, Animator a, EventCounter e) = Spawn(PreviewController.Shared);
-        for (int i = PreviewController.LoopStates.Count - 1; i >= 0; i--)
+        (HeadlessHost h, Animator a, EventCounter e) = Spawn(PreviewAnimator.Shared);
+        for (int i = PreviewAnimator.LoopStates.Count - 1; i >= 0; i--)
         {
-            a.SetInteger(PreviewController.Switch, i);
+            a.SetInteger(PreviewAnimator.Switch, i);
             Seconds(h, 0.4f);
-            Assert.True(a.GetCurrentStateInfo(0).IsName(PreviewController.LoopStates[i]), a.GetCurrentStateInfo(0).Name);
+            Assert.True(a.GetCurrentStateInfo(0).IsName(PreviewAnimator.LoopStates[i]), a.GetCurrentStateInfo(0).Name);
         }
-        a.SetInteger(PreviewController.Switch, 1);
+        a.SetInteger(PreviewAnimator.Switch, 1);
         Seconds(h, 0.4f);
         int hits = e.hit;
-        a.SetTrigger(PreviewController.Attack);
+        a.SetTrigger(PreviewAnimator.Attack);
         Seconds(h, 0.2f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName(PreviewController.Attack));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(PreviewAnimator.Attack));
         Seconds(h, HumanoidClips.RoundKick.Length + 0.3f);
         Assert.Equal(hits + 1, e.hit);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Walk"));
-        Assert.False(a.IsTriggerSet(PreviewController.Attack));
+        Assert.False(a.IsTriggerSet(PreviewAnimator.Attack));
     }
 }

@@ -52,7 +52,7 @@ public static class CharacterTemplates
         int index = Math.Clamp(variant, 0, EnemyLooks.Count - 1);
         HumanoidVariant look = EnemyLooks[index];
         bool porter = index == PorterVariant;
-        SceneObject container = HumanoidFactory.BuildTemplate(look, porter ? ArenaController.Carrier : null, withRagdoll: true);
+        SceneObject container = HumanoidFactory.BuildTemplate(look, porter ? ArenaAnimator.Carrier : null, withRagdoll: true);
         container.Name = "Enemy " + look.Name;
         SceneObject character = HumanoidFactory.CharacterOf(container);
         // A carrier's right hand is busy with its load: it throws only what it picks up from the floor.
