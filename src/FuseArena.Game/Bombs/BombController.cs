@@ -7,7 +7,7 @@ namespace FuseArena.Game;
 /// throw, the contact rule of its kind, and the explosion that throws, freezes, sets off and
 /// pushes whatever is in reach.
 /// </summary>
-public sealed class BombController : Component
+public sealed partial class BombController : Component
 {
     /// <summary>Name of the material colour that flickers while the fuse burns.</summary>
     public const string FlickColor = Material.GlowColor;
@@ -138,64 +138,6 @@ public sealed class BombController : Component
         }
     }
 
-    /// <summary>
-    /// Makes what a lit fuse uses, the bomb's own flickering material and the burning effect's
-    /// particles, while the bomb itself is made, so lighting it later allocates nothing.
-    /// </summary>
-    internal void PrepareFuse()
-    {
-        _ = meshRender?.Material;
-        fireParticle?.GetComponent<ParticleSystem>()?.Reserve();
-    }
-
-    /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
-    public async FrameTask FireFit()
-    {
-        if (isFired)
-        {
-            return;
-        }
-        isFired = true;
-        Host.Counters.Add(GameCounters.BombsLit);
-        fireParticle?.SetActive(true);
-        GameSounds.Light.PlayAt(this, Transform.Position);
-        GameSounds.Fuse.PlayAt(this, Transform.Position);
-        float timer = timeToExplosion;
-        int c = 0;
-        bool f = false;
-        if (timer > 0f)
-        {
-            await NextFrame(Resume.BeforeUpdate);
-            while (true)
-            {
-                float p = 1f - timer / timeToExplosion;
-                if (trailSpark is not null)
-                {
-                    trailSpark.progress = p;
-                }
-                int n = (int)(FlickerFramesAtLight + (FlickerFramesAtBlast - FlickerFramesAtLight) * Math.Clamp(p, 0f, 1f));
-                if (c > 0)
-                {
-                    c--;
-                }
-                else
-                {
-                    // Writing the colour only when the phase flips keeps the fuse cheap.
-                    meshRender?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
-                    f = !f;
-                    c = n / 2;
-                }
-                timer -= Time.DeltaTime;
-                if (!(timer > 0f))
-                {
-                    break;
-                }
-                await NextFrame(Resume.BeforeUpdate);
-            }
-        }
-        Fire();
-    }
-
     /// <summary>The impulse a throw gives the bomb; the aim preview flies the same one.</summary>
     public static Vec3 LaunchImpulse(float powerForward, float powerUp, Vec3 napr) => VecMath.Up * powerUp + napr * powerForward;
 
@@ -267,127 +209,6 @@ public sealed class BombController : Component
         isEnded = true;
     }
 
-    /// <summary>
-    /// Sets the bomb off once: its split copies first, then its blast, its effect and its mark.
-    /// Bombs in reach go off inside this call, depth first.
-    /// </summary>
-    public void Fire()
-    {
-        // A bomb that is gone (exploded, replaced, or a template) has nothing left to set off.
-        if (isFireded || Owner.Scene is null || !Owner.IsAlive)
-        {
-            return;
-        }
-        Scene.GetSystem<BombChain>().Run(this);
-    }
-
-    /// <summary>
-    /// The blast's sound and its one query: the colliders in reach go into the chain's buffer for
-    /// this depth (grown when full, so nothing in reach is missed), and their count is returned.
-    /// </summary>
-    internal int ForceExplosion(ref Collider[] buffer)
-    {
-        if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
-        {
-            sound.PlayAt(Transform.Position);
-        }
-        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
-        Vec3 at = Transform.Position;
-        int n = world.OverlapSphere(at, distance, buffer, mask);
-        while (n == buffer.Length)
-        {
-            buffer = new Collider[buffer.Length * 2];
-            n = world.OverlapSphere(at, distance, buffer, mask);
-        }
-        return n;
-    }
-
-    /// <summary>What a blast does to one collider it reaches; a bomb it sets off is returned to go off next.</summary>
-    internal BombController? Hit(Collider c)
-    {
-        SceneObject o = c.Owner;
-        Rigidbody? rb = c.AttachedRigidbody;
-        if (o == Owner || (rb is not null && rb.Owner == Owner))
-        {
-            return null;
-        }
-        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? rb?.Owner.GetComponent<IBlastTarget>();
-        if (character is not null)
-        {
-            if (typeBomb == TypeBonusBomb.Cold)
-            {
-                character.TakeFreeze();
-            }
-            else
-            {
-                character.TakeExplosion(Transform, distance, force);
-            }
-            return null;
-        }
-        BombController? bomb = o.GetComponent<BombController>() ?? rb?.Owner.GetComponent<BombController>();
-        if (bomb is not null)
-        {
-            if (bomb.isFireded)
-            {
-                SimpleObject(bomb.body);
-                return null;
-            }
-            return bomb;
-        }
-        if (rb is not null)
-        {
-            SimpleObject(rb);
-        }
-        return null;
-    }
-
-    /// <summary>Leaves the explosion effect and the ground mark, then removes the bomb.</summary>
-    internal void Finish(RaycastHit[] rays)
-    {
-        Vec3 at = Transform.Position;
-        if (explosion is not null)
-        {
-            Scene.GetSystem<EffectPool>().Spawn(explosion, at, Quat.Identity);
-        }
-        if (track is not null && HasGroundBelow(at, rays))
-        {
-            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
-        }
-        Owner.Destroy();
-    }
-
-    /// <summary>Whether anything but the bomb itself lies within <see cref="GroundCheckDistance"/> straight below it.</summary>
-    private bool HasGroundBelow(Vec3 at, RaycastHit[] rays)
-    {
-        // The ray starts inside the bomb's own collider, which would otherwise always count as ground.
-        int n = Scene.GetSystem<PhysicsWorld>().RaycastAll(at, VecMath.Down, rays, GroundCheckDistance);
-        for (int i = 0; i < n; i++)
-        {
-            Collider c = rays[i].Collider;
-            if (c.Owner != Owner && c.AttachedRigidbody?.Owner != Owner)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Pushes one body away from the bomb, hardest at the centre and not at all at the radius.</summary>
-    public void SimpleObject(Rigidbody? body)
-    {
-        if (body is null)
-        {
-            return;
-        }
-        Vec3 d = body.Position - Transform.Position;
-        float s = distance - d.LengthSquared() / distance;
-        if (!(s > 0f))
-        {
-            return;
-        }
-        body.AddForce(d.Normalized() * s * forceObject, ForceMode.Impulse);
-    }
-
     /// <summary>Shows the blast radius under a free bomb.</summary>
     public void CreateArea()
     {
@@ -408,64 +229,6 @@ public sealed class BombController : Component
         }
         area.Transform.Position = Transform.Position + new Vec3(0f, AreaMarkerLift, 0f);
         area.OrthographicSize = distance;
-    }
-
-    /// <summary>
-    /// Splits the bomb into <paramref name="mult"/> bombs: it flies on, and its copies fan out to
-    /// both sides at its speed, armed at once, and go off when it does.
-    /// </summary>
-    public void MultipleBomb(int mult)
-    {
-        if (mult < 1 || Owner.Scene is null)
-        {
-            return;
-        }
-        Host.Counters.Add(GameCounters.CopiesMade, mult - 1);
-        float k = mult * SplitForceShare;
-        force *= k;
-        Collider?[] group = new Collider?[mult];
-        group[0] = GetComponent<Collider>();
-        Vec3 v = body.Velocity;
-        Vec3 spin = body.AngularVelocity;
-        float speed = v.Length();
-        Vec3 n = v.Normalized();
-        Vec3 step = new Vec3(n.Z, n.Y, -n.X) * multOffset;
-        Vec3 offset = step;
-        for (int i = 1; i < mult; i++)
-        {
-            BombController copy = Instantiate(Owner, Transform.Position, Quat.Identity).GetComponent<BombController>()!;
-            if (i % 2 == 0)
-            {
-                offset += step;
-            }
-            group[i] = copy.GetComponent<Collider>();
-            copy.CreateArea();
-            copy.isNoTrigered = true;
-            copy.isPhysics = true;
-            copy.isReadySkill = true;
-            copy.force = k * force;
-            fire?.AddListener(copy.Fire);
-            // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
-            if (meshRender is not null && copy.meshRender is not null)
-            {
-                copy.meshRender.SharedMaterial = meshRender.Material;
-            }
-            Vec3 w = i % 2 == 1 ? v - offset : v + offset;
-            Vec3 dir = w.Normalized();
-            copy.body.Velocity = (dir == Vec3.Zero ? Vec3.UnitZ : dir) * speed;
-            copy.body.AngularVelocity = spin;
-        }
-        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
-        for (int a = 0; a < mult; a++)
-        {
-            for (int b = a + 1; b < mult; b++)
-            {
-                if (group[a] is { } ca && group[b] is { } cb)
-                {
-                    world.IgnoreCollision(ca, cb);
-                }
-            }
-        }
     }
 
     /// <summary>Whether <paramref name="par"/> was seen before; an unseen one is remembered while there is room.</summary>
