@@ -38,6 +38,23 @@ internal static class TestLevels
         };
     }
 
+    /// <summary>
+    /// A one-on-one level: the player at one end of a small floor and a single enemy near the
+    /// other, so a couple of good throws blow it over the edge. The arena box reaches a unit past
+    /// each edge of the floor.
+    /// </summary>
+    public static LevelData Duel(float width = 14, float length = 14, float enemyZ = 4f) => new()
+    {
+        FileName = "duel.json",
+        Name = "Duel",
+        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(width, 1, length))], []),
+        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(width / 2 + 1, 6, length / 2 + 1)),
+        PlayerStart = new Vec3(0, 0, -3),
+        MinTime = 60000,
+        MaxTime = 60000,
+        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, enemyZ))])],
+    };
+
     /// <summary>Several one-wave levels of one enemy each, for tests of level order.</summary>
     public static LevelData[] Many(int count) => [.. Enumerable.Range(0, count).Select(i => Make([1], name: $"L{i}"))];
 }

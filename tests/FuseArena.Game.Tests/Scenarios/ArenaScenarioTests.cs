@@ -6,26 +6,10 @@ namespace FuseArena.Game.Tests;
 /// <summary>Whole stretches of play on the real game scene, driven only through the input model.</summary>
 public class ArenaScenarioTests
 {
-    /// <summary>
-    /// A small level: a 10 by 12 floor with the player at one end and a single enemy near the
-    /// other, so a couple of good throws blow it over the edge.
-    /// </summary>
-    private static LevelData Duel() => new()
-    {
-        FileName = "duel.json",
-        Name = "Duel",
-        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(10, 1, 12))], []),
-        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(6, 6, 7)),
-        PlayerStart = new Vec3(0, 0, -3),
-        MinTime = 60000,
-        MaxTime = 60000,
-        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, 3.5f))])],
-    };
-
     [Fact]
     public void The_player_wins_a_small_level_by_throwing_at_the_enemy()
     {
-        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")]);
+        using var rig = new ArenaRig([TestLevels.Duel(width: 10, length: 12, enemyZ: 3.5f), TestLevels.Make([1], name: "next")]);
         rig.Step(10);
         rig.Tap(Key.Enter);
         Assert.Equal(GameState.Play, GameManager.gameState);
@@ -110,7 +94,7 @@ public class ArenaScenarioTests
     [Fact]
     public void The_player_who_walks_off_the_floor_loses_and_keeps_the_level()
     {
-        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")]);
+        using var rig = new ArenaRig([TestLevels.Duel(width: 10, length: 12, enemyZ: 3.5f), TestLevels.Make([1], name: "next")]);
         rig.Step(10);
         rig.Tap(Key.Space);
         Assert.Equal(GameState.Play, GameManager.gameState);

@@ -5,21 +5,9 @@ namespace FuseArena.Game.Tests;
 /// <summary>The menu's demo: the bot takes over an idle menu and gives it back on the first press.</summary>
 public class AttractModeTests
 {
-    private static LevelData Duel() => new()
-    {
-        FileName = "duel.json",
-        Name = "Duel",
-        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(14, 1, 14))], []),
-        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(8, 6, 8)),
-        PlayerStart = new Vec3(0, 0, -3),
-        MinTime = 60000,
-        MaxTime = 60000,
-        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, 4f))])],
-    };
-
     private static ArenaRig IdleMenu()
     {
-        var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")], seed: 1);
+        var rig = new ArenaRig([TestLevels.Duel(), TestLevels.Make([1], name: "next")], seed: 1);
         MainMenu.Attract = AttractMode.Begin;
         rig.Step();
         Assert.True(rig.Manager.menuWindow!.ActiveSelf);

@@ -5,24 +5,12 @@ namespace FuseArena.Game.Tests;
 /// <summary>The game's bot at the controls of the real game scene.</summary>
 public class AutopilotTests
 {
-    private static LevelData Duel() => new()
-    {
-        FileName = "duel.json",
-        Name = "Duel",
-        Arena = new ArenaData([new BoxData(new Vec3(0, -0.5f, 0), new Vec3(14, 1, 14))], []),
-        BoundsLevel = new Aabb(new Vec3(0, 3, 0), new Vec3(8, 6, 8)),
-        PlayerStart = new Vec3(0, 0, -3),
-        MinTime = 60000,
-        MaxTime = 60000,
-        WavesNew = [new WaveData([new EnemyData(0, new Vec3(0, 0, 4f))])],
-    };
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void The_bot_starts_from_the_menu_wins_on_its_pad_and_goes_on_to_the_next_level(int seed)
     {
-        using var rig = new ArenaRig([Duel(), TestLevels.Make([1], name: "next")], seed);
+        using var rig = new ArenaRig([TestLevels.Duel(), TestLevels.Make([1], name: "next")], seed);
         rig.Headless.Host.Autopilot = new Autopilot(seed);
         rig.Step();
         Assert.True(rig.Manager.menuWindow!.ActiveSelf);
@@ -45,7 +33,7 @@ public class AutopilotTests
     {
         long[] Run()
         {
-            using var rig = new ArenaRig([Duel()], seed: 3);
+            using var rig = new ArenaRig([TestLevels.Duel()], seed: 3);
             rig.Headless.Host.Autopilot = new Autopilot(3);
             rig.Step(60 * 20);
             Vec3 p = rig.Player.Position;
