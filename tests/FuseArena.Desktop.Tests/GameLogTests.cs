@@ -19,7 +19,7 @@ public sealed partial class GameLogTests : IDisposable
     {
         string data = Path.Combine(_dir, verbose ? "verbose" : "quiet");
         string[] args = ["--headless", "--autoplay", "--frames", "1200", "--seed", "3", "--data-dir", data];
-        (int code, _, string err) = HeadlessRunTests.RunGame(false, verbose ? [.. args, "--verbose"] : args);
+        (int code, _, string err) = GameProcess.Run(false, verbose ? [.. args, "--verbose"] : args);
         Assert.True(code == 0, $"exit {code}: {err}");
         string log = File.ReadAllText(Path.Combine(data, "fusearena.log"));
         Assert.Matches(BlastLine(), log);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using FuseArena.Desktop.Platform;
@@ -16,39 +15,10 @@ public sealed class HeadlessRunTests : IDisposable
     // Figures of the machine, not of the game: they differ from run to run.
     private static readonly string[] MachineFigures = ["managed_heap_mb_start", "managed_heap_mb_end", "peak_working_set_mb", "warnings_logged"];
 
-    internal static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuseArena.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        if (!withDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end: {string.Join(' ', args)}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
     private Dictionary<string, string> Report(string name, bool withDisplay, params string[] args)
     {
         string report = Path.Combine(_dir, name + ".json");
-        (int code, _, string err) = RunGame(withDisplay, [.. args, "--data-dir", Path.Combine(_dir, name), "--report", report]);
+        (int code, _, string err) = GameProcess.Run(withDisplay, [.. args, "--data-dir", Path.Combine(_dir, name), "--report", report]);
         Assert.True(code == 0, $"exit {code}: {err}");
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.EnumerateObject()
@@ -93,7 +63,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_report_with_nowhere_to_go_stops_the_run_before_it_starts(string target, string reason)
     {
         string path = Path.Combine(_dir, target);
-        (int code, string output, string err) = RunGame(false, "--headless", "--frames", "1", "--report", path);
+        (int code, string output, string err) = GameProcess.Run(false, "--headless", "--frames", "1", "--report", path);
 
         Assert.Equal(2, code);
         Assert.Empty(output);

@@ -35,7 +35,7 @@ public sealed class ScreenshotTests : IDisposable
         string blocked = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocked, "");
 
-        (int code, _, string err) = HeadlessRunTests.RunGame(true, "--frames", "2", "--data-dir", Path.Combine(_dir, "data"),
+        (int code, _, string err) = GameProcess.Run(true, "--frames", "2", "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", Path.Combine(blocked, "shot.png"));
 
         Assert.Equal(DesktopApp.ExitFailed, code);

@@ -8,7 +8,7 @@ public sealed class SoundRecordingRunTests : IDisposable
     private byte[] Record(string name, string script)
     {
         string wav = Path.Combine(_dir, name + ".wav");
-        (int code, _, string err) = HeadlessRunTests.RunGame(false,
+        (int code, _, string err) = GameProcess.Run(false,
             "--headless", "--seed", "2", "--script", script, "--frames", "300", "--data-dir", Path.Combine(_dir, name), "--audio-out", wav);
         Assert.True(code == 0, err);
         return File.ReadAllBytes(wav);
