@@ -369,7 +369,7 @@ public sealed class CharacherController : Component, IBlastTarget, IBombHolderOw
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
         GameSounds.KnockDown.PlayAt(this, r);
-        HitStop.Trigger();
+        HitStop.Trigger(Host);
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }
