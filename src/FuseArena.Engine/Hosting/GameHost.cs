@@ -41,6 +41,9 @@ public sealed class GameHost
     /// <summary>Tallies of the whole run, across scene reloads.</summary>
     public RunCounters Counters { get; } = new();
 
+    /// <summary>The game's own state for the whole run, kept across scene loads; the engine never looks inside it.</summary>
+    public object? Session { get; set; }
+
     /// <summary>A bot at the controls, or null when only people play.</summary>
     public IAutopilot? Autopilot { get; set; }
 
