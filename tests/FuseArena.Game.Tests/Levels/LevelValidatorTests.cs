@@ -119,7 +119,7 @@ public class LevelValidatorTests
         Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct(StringComparer.Ordinal).Count());
 
         LevelData first = levels[0];
-        Assert.InRange(first.WavesNew.Count, 1, 2);
+        Assert.InRange(first.WavesNew.Count, 1, 3);
         Assert.All(first.WavesNew, w => Assert.InRange(w.Enemies.Count, 1, 2));
         // How hard each level plays is measured by the bot (the levels bench); its size shows here.
         int[] enemies = [.. levels.Select(l => l.WavesNew.Sum(w => w.Enemies.Count) + l.Enemies.Count)];

@@ -11,6 +11,24 @@ public class NewcomerTests
 {
     private const float EdgeKeep = 4.5f;
 
+    /// <summary>The first step cannot be missed: the still target stands a plain throw ahead of the start.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_level_1_two_presses_of_the_bomb_key_from_the_start_knock_the_still_target_down(int seed)
+    {
+        using var rig = new ArenaRig([LevelCatalog.Levels[0]], seed);
+        rig.Step(3);
+        rig.Tap(Key.Enter);
+        CharacherController target = Assert.Single(rig.LiveEnemies());
+        Assert.Equal(CharacterTemplates.StrawDummy.Name, target.GetComponent<HumanoidLook>()!.variantName);
+        rig.Tap(Key.Space);
+        rig.Tap(Key.Space);
+        // Well before its fuse would end: the bomb goes off on the target itself.
+        Assert.True(rig.StepUntil(() => target.isDead, 90), $"the target at {target.Position} was not hit");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
