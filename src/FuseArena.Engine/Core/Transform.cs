@@ -482,7 +482,8 @@ public sealed class Transform
     {
         if (MarkChanged())
         {
-            if (CacheAhead.Crowded)
+            // Leaves have no walk to load, and are most transforms: they are spared the look up of their scene.
+            if (_walk.Length != 0 && Owner.Scene is { Crowded: true })
             {
                 LoadReachAhead();
             }
