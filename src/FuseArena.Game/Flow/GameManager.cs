@@ -20,7 +20,11 @@ public sealed class GameManager : Component
     public static GameState gameState = GameState.Menu;
 #pragma warning restore CA2211
 
-    public Level[] levels = [];
+    /// <summary>One entry per level of the game: the level this scene plays is built with the scene, another only when asked for (<see cref="levelBuilder"/>).</summary>
+    public Level?[] levels = [];
+
+    /// <summary>Builds the tree of a level by its index, for a level asked for after the scene was built.</summary>
+    public Func<int, Level>? levelBuilder;
     public int selectLevel = -1;
     public SceneObject? player;
     public SceneObject? winWindow;
@@ -31,7 +35,21 @@ public sealed class GameManager : Component
     public int animTimeWave;
 
     /// <summary>The level being played; none only when the scene holds no level at all.</summary>
-    public Level? CurrentLevel => levelId >= 0 && levelId < levels.Length ? levels[levelId] : null;
+    /// <remarks>
+    /// After a win the index already names the next level, whose arena box the characters still
+    /// standing are held to until the scene is built again: that level's tree is built then.
+    /// </remarks>
+    public Level? CurrentLevel => LevelAt(levelId);
+
+    /// <summary>The level of this index, built now if the scene has not built it yet; null for an index that is no level.</summary>
+    public Level? LevelAt(int index)
+    {
+        if (index < 0 || index >= levels.Length)
+        {
+            return null;
+        }
+        return levels[index] ??= levelBuilder?.Invoke(index);
+    }
 
     /// <summary>
     /// The level a wake will play: the stored index, replaced by selectLevel when that is set, and

@@ -4,7 +4,7 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Builds the game scene: camera and sun, the analytics wrapper and the social SDK start-up, the
-/// arena of the level about to be played, every level as an inactive tree, the player, the
+/// arena of the level about to be played and that level as an inactive tree, the player, the
 /// windows and banner, and the one GameManager bound to all of them.
 /// </summary>
 public static class GameSceneBuilder
@@ -53,11 +53,11 @@ public static class GameSceneBuilder
         EnemyFactory enemies = factories?.Enemies ?? new EnemyRoster(bombSpawn).Create;
         PickupFactory pickups = factories?.Pickups ?? new PickupTemplates().Template;
         SceneObject zone = ZoneTemplate.Build().Owner;
-        var built = new Level[levels.Count];
-        for (int i = 0; i < levels.Count; i++)
-        {
-            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, enemies, pickups, zone);
-        }
+        // A scene plays one level (a win or a retry builds the scene again), so only that level's
+        // tree is built now: the others' enemy copies were most of the scene's objects and of its build.
+        Level BuildLevel(int i) => LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, enemies, pickups, zone);
+        var built = new Level?[levels.Count];
+        built[current] = BuildLevel(current);
 
         GameWindows windows = GameWindows.Build(scene);
         (SceneObject player, GameEvent failEvent) = factories?.Player is { } makePlayer
@@ -67,6 +67,7 @@ public static class GameSceneBuilder
 
         GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.levels = built;
+        manager.levelBuilder = BuildLevel;
         manager.selectLevel = selectLevel;
         manager.player = player;
         manager.winWindow = windows.Win;

@@ -20,8 +20,11 @@ public class GameSceneTests
             Assert.NotEmpty(render.Lights);
             Assert.NotEmpty(render.Meshes);
             Assert.Equal(LevelCatalog.Levels.Count, GameManager.Main!.levels.Length);
-            Assert.All(GameManager.Main.levels, l => Assert.False(l.Owner.ActiveInHierarchy));
-            Assert.All(GameManager.Main.levels, l => Assert.All(l.wavesNew, g => Assert.False(g.Owner.ActiveSelf)));
+            // Only the level the scene plays is built, and it waits inactive for Play.
+            Level level = Assert.Single(GameManager.Main.levels, l => l is not null)!;
+            Assert.Same(GameManager.Main.CurrentLevel, level);
+            Assert.False(level.Owner.ActiveInHierarchy);
+            Assert.All(level.wavesNew, g => Assert.False(g.Owner.ActiveSelf));
             Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
         }
         finally
@@ -54,7 +57,7 @@ public class GameSceneTests
         rig.Win();
         rig.Host.Input.SetKey(key, true);
         rig.Step(2);
-        Assert.True(rig.IsActive(rig.Manager.levels[1].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[1]!.Owner));
     }
 
     [Fact]
