@@ -9,7 +9,8 @@ namespace FuseArena.Bench;
 /// <summary>
 /// The game started as a player starts it, a fresh process each time, from the desktop build of
 /// the same configuration as this bench: how long after the process starts its first menu frame
-/// is drawn, and how long the frame of the first Play takes. Needs a display (xvfb-run).
+/// is drawn, how long the frame of the first Play takes, and the frame each level starts in.
+/// Needs a display (xvfb-run).
 /// </summary>
 internal static partial class StartupBench
 {
@@ -57,6 +58,7 @@ internal static partial class StartupBench
             output.WriteLine($"startup.first_play_ms: {F(BenchRuns.Median(plays), "F1")}");
             // The slowest frame after the start-up is normally the Play one; when another was slower, it is the figure.
             output.WriteLine($"startup.play_not_slowest: {playElsewhere}");
+            LevelStarts(output, game, dir);
         }
         finally
         {

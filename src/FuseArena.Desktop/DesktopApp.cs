@@ -114,6 +114,9 @@ internal static class DesktopApp
         var window = new GameWindow(options, script, session);
         // The first scene is built on a worker while this thread waits for the graphics check and opens the window.
         Task build = Task.Run(session.Start);
+        // The code a level's start runs for the first time is run once, on a scene of its own, so the first Play does not stall;
+        // after the first scene is built, which it would otherwise slow down.
+        Task warmUp = build.ContinueWith(static (_, log) => WarmUp((PlatformLog)log!), session.Host.Log, TaskScheduler.Default);
         string? graphicsProblem = noGraphics!.GetAwaiter().GetResult();
         if (graphicsProblem is not null)
         {
@@ -122,7 +125,7 @@ internal static class DesktopApp
         }
         try
         {
-            window.Run(build);
+            window.Run(build, warmUp);
             int code = session.Finish(stderr);
             if (window.FailedScreenshots > 0)
             {
@@ -173,6 +176,13 @@ internal static class DesktopApp
         {
             Console.CancelKeyPress -= cancel;
         }
+    }
+
+    private static void WarmUp(PlatformLog log)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        WarmUpScene.Run();
+        log.Info($"warm-up scene played in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     /// <summary>Reads the level files; the problem with the first broken one, or null.</summary>

@@ -24,6 +24,7 @@ internal sealed class GameWindow
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private readonly FrameStatsOverlay _stats = new();
+    private readonly LevelStartWatch _starts = new();
     private readonly GameHost _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
@@ -47,10 +48,14 @@ internal sealed class GameWindow
     /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
     public int FailedScreenshots { get; private set; }
 
-    /// <summary>Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here touches the host before.</summary>
-    public void Run(Task build)
+    /// <summary>
+    /// Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here
+    /// touches the host before, and <paramref name="warmUp"/> the warm-up scene playing on another, which the game never waits for.
+    /// </summary>
+    public void Run(Task build, Task warmUp)
     {
         ArgumentNullException.ThrowIfNull(build);
+        ArgumentNullException.ThrowIfNull(warmUp);
         GameHost host = _session.Host;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -88,6 +93,11 @@ internal sealed class GameWindow
             }
             recording = SoundRecording.Start(host, _options.AudioOut);
             Loop(host);
+            if (warmUp.IsFaulted)
+            {
+                // Only the first level start was the slower for it: say why it did not run.
+                host.Log.Warn($"the warm-up scene failed: {warmUp.Exception!.InnerException?.Message}");
+            }
         }
         finally
         {
@@ -144,6 +154,7 @@ internal sealed class GameWindow
 
             float dt = _options.UsesFixedDt ? FixedFrameTime : Raylib.GetFrameTime();
             _drew = false;
+            _starts.BeforeFrame(host);
             host.RunFrame(dt, _draw);
             if (!_drew)
             {
@@ -164,6 +175,7 @@ internal sealed class GameWindow
                 slowest = now - frameEnd;
                 slowestAt = frame;
             }
+            _starts.AfterFrame(host, now - frameEnd);
             frameEnd = now;
             frame++;
             if (last || host.QuitRequested)
