@@ -42,8 +42,12 @@ public static class LevelLimits
 
     public const int MaxWaves = 20;
 
-    /// <summary>Most enemies alive at once (a wave together with the level's other enemies): each is a ragdoll of a dozen bodies and about sixty drawn parts.</summary>
-    public const int MaxEnemiesAtOnce = 12;
+    /// <summary>
+    /// Most enemies alive at once (a wave together with the level's other enemies): each is a ragdoll
+    /// of a dozen bodies and about sixty drawn parts. The draw bench's crowd run (the last level's
+    /// largest wave, kept busy) draws this many at 60 fps or more at 1280x720 on the software renderer.
+    /// </summary>
+    public const int MaxEnemiesAtOnce = 24;
 
     public const int MaxPoints = 64;
 
