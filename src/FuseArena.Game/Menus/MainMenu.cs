@@ -10,8 +10,8 @@ namespace FuseArena.Game;
 /// result windows alike, hiding the game's canvas while they show. The result windows' other
 /// choices come here too: replay the level just won, the levels list, or the menu. The highest
 /// level reached is kept under "LevelMax" beside "LevelId", which keeps its own meaning. After
-/// <see cref="AttractAfter"/> seconds without input on the menu, <see cref="Attract"/> is called
-/// once, for a demo to take over.
+/// <see cref="AttractAfter"/> seconds without input on the menu, the session's
+/// <see cref="GameSession.Attract"/> is called once, for a demo to take over.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -36,14 +36,6 @@ public sealed class MainMenu : Component
     // Listed once: the idle watch looks at every key each frame and must not allocate.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
-
-#pragma warning disable CA2211 // The level picked on the menu and the demo hook outlive the scene that is reloaded for them.
-    /// <summary>A level picked from the list, played by the next load of the game scene; -1 for none.</summary>
-    public static int pendingLevel = -1;
-
-    /// <summary>Called once when the menu has been idle for <see cref="AttractAfter"/> seconds; null does nothing.</summary>
-    public static Action<GameHost>? Attract;
-#pragma warning restore CA2211
 
     public GameManager? manager;
     public SceneObject? menuWindow;
@@ -79,16 +71,18 @@ public sealed class MainMenu : Component
     /// The level the game scene being built will play: a level picked on the menu (used once),
     /// else the builder's own choice. A pick also records the reach, kept at least as far as the stored index.
     /// </summary>
-    public static int TakePendingLevel(IntStore prefs, int selectLevel)
+    public static int TakePendingLevel(GameHost host, int selectLevel)
     {
-        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(host);
+        IntStore prefs = host.Prefs;
         int reached = Reached(prefs);
         if (reached != prefs.GetInt(ReachedKey))
         {
             prefs.SetInt(ReachedKey, reached);
         }
-        int picked = pendingLevel;
-        pendingLevel = -1;
+        GameSession session = GameSession.Of(host);
+        int picked = session.PendingLevel;
+        session.PendingLevel = -1;
         return picked >= 0 ? picked : selectLevel;
     }
 
@@ -221,7 +215,7 @@ public sealed class MainMenu : Component
 
     private void Load(int index)
     {
-        pendingLevel = index;
+        GameSession.Of(Host).PendingLevel = index;
         GameManager.isStarted = true;
         Host.LoadScene(GameScenes.Game);
     }
@@ -239,7 +233,7 @@ public sealed class MainMenu : Component
         FocusFirst(manager?.winWindow, ui);
         FocusFirst(manager?.failWindow, ui);
         bool result = IsShown(manager?.winWindow) || IsShown(manager?.failWindow);
-        bool keyTaken = ControlsScreen.Capturing || ControlsScreen.CaptureEndedFrame == Time.FrameCount;
+        bool keyTaken = GameSession.Of(Host).KeyTakenByCapture(Time.FrameCount);
         if ((onMenu || result || menus!.IsOpen) && !keyTaken && Input.GetKeyDown(ControlsScreen.HelpKey))
         {
             OpenControls();
@@ -255,7 +249,7 @@ public sealed class MainMenu : Component
         if (!_attracted && _idle >= AttractAfter)
         {
             _attracted = true;
-            Attract?.Invoke(Host);
+            GameSession.Of(Host).Attract?.Invoke(Host);
         }
     }
 
