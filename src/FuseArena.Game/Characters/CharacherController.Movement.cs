@@ -159,7 +159,7 @@ public sealed partial class CharacherController
             coolDownResp = RespawnGrace;
             surpriseController.ExtraLife = false;
             mixer!.BlendToState(DefaultState);
-            Transform.Position = Vec3.Zero;
+            Transform.Position = level.comebackPoint;
             return false;
         }
 
