@@ -5,6 +5,9 @@ namespace FuseArena.Game;
 // The lit fuse: its burning effect, its sounds and the flicker that speeds up towards the blast.
 public sealed partial class BombController
 {
+    /// <summary>Seconds left of the fuse this bomb burns; NaN while it burns none.</summary>
+    private float _fuseLeft = float.NaN;
+
     /// <summary>
     /// Makes what a lit fuse uses, the bomb's own flickering material and the burning effect's
     /// particles, while the bomb itself is made, so lighting it later allocates nothing.
@@ -16,18 +19,30 @@ public sealed partial class BombController
     }
 
     /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
-    public async FrameTask FireFit()
+    public FrameTask FireFit()
     {
         if (isFired)
         {
-            return;
+            return FrameTask.CompletedTask;
         }
         isFired = true;
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
         GameSounds.Fuse.PlayAt(this, Transform.Position);
-        float timer = timeToExplosion;
+        return Burn(timeToExplosion, trailSpark, meshRender?.Material);
+    }
+
+    /// <summary>
+    /// Burns the rest of a lost source's fuse, so this copy goes off in the frame the source would
+    /// have; it flickers the material it shares with the source, and its own fuse line stays put.
+    /// </summary>
+    private void BurnRestOf(float fuseLeft) => _ = Burn(fuseLeft, spark: null, meshRender?.DrawMaterial);
+
+    /// <summary>The fuse's countdown from <paramref name="timer"/> seconds left: the flicker speeds up, the spark runs down, and the bomb goes off.</summary>
+    private async FrameTask Burn(float timer, TrailSparks? spark, Material? flicker)
+    {
+        _fuseLeft = timer;
         int c = 0;
         bool f = false;
         if (timer > 0f)
@@ -36,9 +51,9 @@ public sealed partial class BombController
             while (true)
             {
                 float p = 1f - timer / timeToExplosion;
-                if (trailSpark is not null)
+                if (spark is not null)
                 {
-                    trailSpark.progress = p;
+                    spark.progress = p;
                 }
                 int n = (int)(FlickerFramesAtLight + (FlickerFramesAtBlast - FlickerFramesAtLight) * Math.Clamp(p, 0f, 1f));
                 if (c > 0)
@@ -48,11 +63,12 @@ public sealed partial class BombController
                 else
                 {
                     // Writing the colour only when the phase flips keeps the fuse cheap.
-                    meshRender?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
+                    flicker?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
                     f = !f;
                     c = n / 2;
                 }
                 timer -= Time.DeltaTime;
+                _fuseLeft = timer;
                 if (!(timer > 0f))
                 {
                     break;

@@ -131,8 +131,7 @@ public sealed partial class BombController : Component
             if (Transform.Position.Y < LostHeight && !Owner.IsDestroying)
             {
                 _lost = true;
-                // Copies go off only with their source: one that leaves without a blast takes them with it.
-                fire?.Invoke();
+                LeaveCopies();
                 Owner.Destroy();
             }
         }
