@@ -79,6 +79,26 @@ public class CarriedBombTests
         worst.AssertWithin();
     }
 
+    [Fact]
+    public void A_carrier_that_falls_out_takes_its_unexploded_bomb_along_without_shaking_the_camera()
+    {
+        using var rig = new CharacterRig();
+        SceneObject source = rig.Scene.CreateObject("Shake");
+        ImpulseSource shake = source.AddComponent<ImpulseSource>();
+        source.AddComponent<cameraShake>();
+        CharacherController carrier = rig.SpawnEnemy(Vec3.Zero, rig.Waves[0], variant: CharacterTemplates.PorterVariant);
+        Hold hold = Hold.Of(carrier);
+        Assert.True(rig.Host.StepUntil(() => hold.Main.hasJoint, 400));
+        BombController bomb = hold.Main.bomb!;
+
+        carrier.Transform.Position = new Vec3(30f, 0f, 0f);
+        rig.Step(2);
+        Assert.False(carrier.Owner.ActiveInHierarchy);
+        Assert.False(bomb.Owner.IsAlive);
+        Assert.False(bomb.isFireded);
+        Assert.Equal(0, shake.GeneratedCount);
+    }
+
     private sealed record Hold(HandController Main, HandController Partner)
     {
         public static Hold Of(CharacherController carrier)
