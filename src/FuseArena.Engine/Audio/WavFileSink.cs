@@ -5,12 +5,17 @@ namespace FuseArena.Engine;
 /// <summary>
 /// Writes the mix to a 16-bit stereo WAV file as it plays. The header's sizes are filled in when
 /// the file is closed; a write that fails (a full disk) stops the recording and says why once.
+/// A target that cannot be rewound (a pipe) is written straight through, with the sizes a stream
+/// of unknown length gives.
 /// </summary>
 public sealed class WavFileSink : IAudioSink, IDisposable
 {
     private const int HeaderBytes = 44;
     private const int Channels = 2;
     private const int BytesPerSample = 2;
+
+    /// <summary>The size a streamed WAV gives for what is still to come: the most there is.</summary>
+    private const uint UnknownSize = uint.MaxValue;
 
     private readonly FileStream _file;
     private readonly byte[] _bytes = new byte[AudioMixer.MaxBlockFrames * Channels * BytesPerSample];
@@ -79,8 +84,11 @@ public sealed class WavFileSink : IAudioSink, IDisposable
         _closed = true;
         try
         {
-            _file.Position = 0;
-            WriteHeader();
+            if (_file.CanSeek)
+            {
+                _file.Position = 0;
+                WriteHeader();
+            }
             _file.Flush();
         }
         catch (IOException e)
@@ -96,9 +104,10 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     private void WriteHeader()
     {
         Span<byte> h = stackalloc byte[HeaderBytes];
-        uint data = (uint)Math.Min(_dataBytes, uint.MaxValue - HeaderBytes);
+        bool streamed = !_file.CanSeek;
+        uint data = streamed ? UnknownSize : (uint)Math.Min(_dataBytes, uint.MaxValue - HeaderBytes);
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], data + HeaderBytes - 8);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], streamed ? UnknownSize : data + HeaderBytes - 8);
         "WAVEfmt "u8.CopyTo(h[8..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
