@@ -140,7 +140,7 @@ public sealed class RunReport
             {
                 return $"{path} is a folder";
             }
-            (string target, bool inPlace) = Target(full);
+            (string target, bool inPlace) = OutputTarget.Of(full);
             if (inPlace)
             {
                 // Opening a pipe to try it would hand its reader an end of file before the report.
@@ -180,7 +180,7 @@ public sealed class RunReport
             return e.Message;
         }
         string text = ToJson() + "\n";
-        (string target, bool inPlace) = Target(full);
+        (string target, bool inPlace) = OutputTarget.Of(full);
         if (inPlace)
         {
             return WriteInPlace(target, text);
@@ -197,36 +197,6 @@ public sealed class RunReport
             TryDelete(tmp);
             return e.Message;
         }
-    }
-
-    /// <summary>
-    /// Where a report goes and whether it is written in place. A rename would replace a device or
-    /// a pipe with a plain file, so a target with nothing in it is written in place (it has nothing
-    /// to lose); one with content is replaced through a temporary file, at the end of any links,
-    /// which stay links.
-    /// </summary>
-    private static (string Target, bool InPlace) Target(string full)
-    {
-        var info = new FileInfo(full);
-        if (info.LinkTarget is not null)
-        {
-            FileSystemInfo? end;
-            try
-            {
-                end = info.ResolveLinkTarget(returnFinalTarget: true);
-            }
-            catch (IOException)
-            {
-                end = null;
-            }
-            // A link to what has no name of its own (the pipe or socket behind /dev/stdout) is opened through the link.
-            if (end is not FileInfo { Exists: true } file)
-            {
-                return (full, true);
-            }
-            info = file;
-        }
-        return (info.FullName, info.Exists && info.Length == 0);
     }
 
     private static string? WriteInPlace(string target, string text)
