@@ -39,6 +39,7 @@ public sealed partial class BombController
             copy.isPhysics = true;
             copy.isReadySkill = true;
             copy.force = k * force;
+            copy._fuseOf = _fuseOf ?? this;
             fire?.AddListener(copy.Fire);
             // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
             if (meshRender is not null && copy.meshRender is not null)

@@ -107,9 +107,10 @@ public static class GameSceneBuilder
         ShootButton shoot = windows.ThrowButton.Owner.AddComponent<ShootButton>();
         shoot.contr = character;
         shoot.coolDown = ThrowCoolDown;
-        shoot.primaryColor = new Rgba(1f, 0.62f, 0.2f);
-        shoot.secondaryColor = new Rgba(1f, 0.3f, 0.22f);
+        shoot.primaryColor = BombButtonFace.CoolDownColor;
+        shoot.secondaryColor = BombButtonFace.HeldColor;
         shoot.image = windows.ThrowFill;
+        windows.ThrowButton.Owner.GetComponent<BombButtonFace>()!.button = shoot;
         shoot.shootEvent.AddListener(character.PlayerPushBomb);
         shoot.tryPush.AddListener(character.TryPushBomb);
         windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
