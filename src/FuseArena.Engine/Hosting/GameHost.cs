@@ -79,7 +79,6 @@ public sealed class GameHost
     {
         (string name, Action<Scene> build) = Scenes.Get(index);
         _requestedScene = -1;
-        Routines.MakeCurrent();
         Scene? old = Scene;
         Scene = null;
         old?.Unload();
@@ -144,7 +143,6 @@ public sealed class GameHost
         switch (phase)
         {
             case FramePhase.Time:
-                Routines.MakeCurrent();
                 // The scene of the frame is fixed here: a scene loaded mid-frame starts with the next one.
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);
