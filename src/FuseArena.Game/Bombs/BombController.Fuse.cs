@@ -37,6 +37,7 @@ public sealed partial class BombController
             return;
         }
         isFired = true;
+        Scene.FindSystem<FuseGauges>()?.Watch(this);
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);

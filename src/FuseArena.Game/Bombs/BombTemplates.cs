@@ -81,7 +81,6 @@ public static class BombTemplates
         bomb.trailSpark = trail;
         bomb.forceDown = t.ForceDown;
         bomb.forceTorque = t.Torque;
-        FuseGauge.AddTo(bomb);
         return bomb;
     }
 

@@ -3,9 +3,10 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The time a lit bomb has left, drawn round it on screen wherever it is (in a hand, in the air,
-/// stuck to someone): a ring that empties as the fuse burns, turning from yellow to red, and the
-/// whole seconds left beside it. The flicker alone does not tell a newcomer how long is left.
+/// One readout of a burning fuse, drawn round its bomb on screen wherever the bomb is (in a hand,
+/// in the air, stuck to someone): a ring that empties as the fuse burns, turning from yellow to
+/// red, and the whole seconds left beside it. The flicker alone does not tell a newcomer how long
+/// is left. The readouts are lent to lit bombs by <see cref="FuseGauges"/>.
 /// </summary>
 public sealed class FuseGauge : Component
 {
@@ -37,30 +38,36 @@ public sealed class FuseGauge : Component
 
     private static readonly string[] Seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    /// <summary>The bomb whose fuse this shows.</summary>
-    public BombController? bomb;
-
-    /// <summary>The world canvas that holds the readout, shown only while the fuse burns.</summary>
-    public SceneObject? view;
-
     public UiImage? ring;
 
     public Label? seconds;
 
-    protected override void OnUpdate()
+    /// <summary>The bomb shown now; none while the readout is free.</summary>
+    [RuntimeState]
+    public BombController? bomb;
+
+    /// <summary>Puts the readout on its bomb and shows the fuse as it stands now.</summary>
+    public void Follow()
     {
-        if (bomb is null || view is null)
+        if (bomb is null || ring is null || seconds is null)
         {
             return;
         }
-        bool burning = bomb.FuseBurning;
-        if (view.ActiveSelf != burning)
+        Transform.Position = bomb.Transform.Position;
+        Show(ring, seconds, bomb.FuseLeft, bomb.timeToExplosion);
+        if (!Owner.ActiveSelf)
         {
-            view.SetActive(burning);
+            Owner.SetActive(true);
         }
-        if (burning && ring is not null && seconds is not null)
+    }
+
+    /// <summary>Lets go of the bomb and hides.</summary>
+    public void Free()
+    {
+        bomb = null;
+        if (Owner.ActiveSelf)
         {
-            Show(ring, seconds, bomb.FuseLeft, bomb.timeToExplosion);
+            Owner.SetActive(false);
         }
     }
 
@@ -94,12 +101,14 @@ public sealed class FuseGauge : Component
     public static string SecondsText(float left) =>
         Seconds[Math.Clamp((int)MathF.Ceiling(float.IsNaN(left) ? 0f : Math.Min(left, Seconds.Length)), 0, Seconds.Length - 1)];
 
-    /// <summary>Adds a hidden readout to a bomb template, centred on the bomb: one object holding the canvas, the ring and the seconds.</summary>
-    public static FuseGauge AddTo(BombController bomb)
+    /// <summary>A hidden readout in the scene: one object holding the world canvas, the ring and the seconds.</summary>
+    public static FuseGauge Create(Scene scene)
     {
-        ArgumentNullException.ThrowIfNull(bomb);
-        SceneObject root = bomb.Owner;
-        SceneObject view = UiBuilder.CreateWorldCanvas(root, "Fuse gauge", Vec3.Zero, ViewSize).Owner;
+        ArgumentNullException.ThrowIfNull(scene);
+        SceneObject view = scene.CreateObject("Fuse gauge");
+        Canvas canvas = view.AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.WorldSize = ViewSize;
         // A ring is drawn in its box's smaller side, centred: the box's height, round the bomb.
         UiImage track = view.AddComponent<UiImage>();
         track.Shape = ImageShape.Ring;
@@ -120,13 +129,10 @@ public sealed class FuseGauge : Component
         seconds.Effect = TextEffect.Outline;
         seconds.EffectColor = new Rgba(0.12f, 0.04f, 0f, 1f);
         seconds.EffectDistance = 2.5f;
-        view.SetActive(false);
-
-        FuseGauge gauge = root.AddComponent<FuseGauge>();
-        gauge.bomb = bomb;
-        gauge.view = view;
+        FuseGauge gauge = view.AddComponent<FuseGauge>();
         gauge.ring = ring;
         gauge.seconds = seconds;
+        view.SetActive(false);
         return gauge;
     }
 }

@@ -86,6 +86,8 @@ public static class GameSceneBuilder
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
         failEvent.AddListener(manager.LevelFail);
         GameMenus.Add(scene, windows, manager, levels);
+        // The readouts of burning fuses, made now and lent to bombs as they are lit.
+        scene.GetSystem<FuseGauges>();
         return manager;
     }
 

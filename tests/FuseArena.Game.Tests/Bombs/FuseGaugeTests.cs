@@ -5,22 +5,32 @@ namespace FuseArena.Game.Tests;
 [Collection(SharedStaticsCollection.Name)]
 public class FuseGaugeTests
 {
+    private static (BombRig Rig, FuseGauges Gauges) Rig(bool floor = true)
+    {
+        var rig = BombRig.Create(s => s.GetSystem<FuseGauges>(), floor);
+        return (rig, rig.Scene.GetSystem<FuseGauges>());
+    }
+
+    /// <summary>The readout drawn for a bomb now, if any.</summary>
+    private static FuseGauge? Shown(FuseGauges gauges, BombController bomb) =>
+        gauges.GaugeOf(bomb) is { Owner.ActiveSelf: true } g ? g : null;
+
     [Theory]
     [InlineData(TypeBonusBomb.Simple)]
     [InlineData(TypeBonusBomb.Clay)]
     [InlineData(TypeBonusBomb.Bounces)]
     public void A_lit_bombs_gauge_counts_its_fuse_down_in_hand_and_in_flight_and_goes_with_the_blast(TypeBonusBomb kind)
     {
-        var rig = BombRig.Create();
+        (BombRig rig, FuseGauges gauges) = Rig();
         BombController bomb = rig.Bomb(kind, new Vec3(0f, 1.5f, 0f));
-        FuseGauge gauge = bomb.GetComponent<FuseGauge>()!;
         rig.Host.Step();
-        Assert.False(gauge.view!.ActiveSelf);
+        Assert.Null(Shown(gauges, bomb));
 
         _ = bomb.FireFit();
         float length = bomb.timeToExplosion;
         int frames = 0;
         float lastGreen = float.MaxValue;
+        FuseGauge? gauge = null;
         while (bomb.Owner.IsAlive && frames < 600)
         {
             if (frames == 30)
@@ -33,9 +43,11 @@ public class FuseGaugeTests
             {
                 break;
             }
-            // What it shows is the fuse as it burns: the share left, the whole seconds rounded up, yellow turning red.
+            // What it shows is the fuse as it burns, where the bomb is: the share left, the whole seconds rounded up, yellow turning red.
             float left = length - frames * BombRig.Dt;
-            Assert.True(gauge.view.ActiveSelf, $"frame {frames}: the gauge is hidden");
+            gauge = Shown(gauges, bomb);
+            Assert.True(gauge is not null, $"frame {frames}: the gauge is hidden");
+            Assert.Equal(bomb.Transform.Position, gauge.Transform.Position);
             Assert.Equal(Math.Max(0f, left), bomb.FuseLeft, 3);
             Assert.Equal(Math.Clamp(left / length, 0f, 1f), gauge.ring!.FillAmount, 3);
             Assert.Equal(((int)MathF.Ceiling(bomb.FuseLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture), gauge.seconds!.Text);
@@ -49,13 +61,17 @@ public class FuseGaugeTests
             expected++;
         }
         Assert.Equal(expected, frames);
-        Assert.Equal(FuseGauge.Hurry, gauge.ring!.Color);
+        Assert.Equal(FuseGauge.Hurry, gauge!.ring!.Color);
+        // The blast gives the readout back.
+        rig.Host.Step();
+        Assert.Null(gauge.bomb);
+        Assert.False(gauge.Owner.ActiveSelf);
     }
 
     [Fact]
     public void Split_copies_show_their_sources_fuse_and_an_unlit_mine_shows_none()
     {
-        var rig = BombRig.Create(floor: false);
+        (BombRig rig, FuseGauges gauges) = Rig(floor: false);
         rig.Physics.Gravity = Vec3.Zero;
         BombController bomb = rig.Bomb(TypeBonusBomb.Simple, new Vec3(0f, 5f, 0f));
         _ = bomb.FireFit();
@@ -67,11 +83,11 @@ public class FuseGaugeTests
         rig.Host.Step(20);
         BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
         Assert.Equal(2, copies.Length);
-        FuseGauge source = bomb.GetComponent<FuseGauge>()!;
+        FuseGauge source = Shown(gauges, bomb)!;
         foreach (BombController c in copies)
         {
-            FuseGauge g = c.GetComponent<FuseGauge>()!;
-            Assert.True(g.view!.ActiveSelf);
+            FuseGauge g = Shown(gauges, c)!;
+            Assert.NotSame(source, g);
             Assert.Equal(bomb.FuseLeft, c.FuseLeft);
             Assert.Equal(source.ring!.FillAmount, g.ring!.FillAmount);
             Assert.Equal(source.seconds!.Text, g.seconds!.Text);
@@ -81,7 +97,29 @@ public class FuseGaugeTests
         mine.Drop(0f, 0f, Vec3.UnitZ);
         rig.Host.Step(30);
         Assert.False(mine.FuseBurning);
-        Assert.False(mine.GetComponent<FuseGauge>()!.view!.ActiveSelf);
+        Assert.Null(gauges.GaugeOf(mine));
+    }
+
+    [Fact]
+    public void More_fuses_than_readouts_burn_on_unshown_and_each_blast_gives_its_readout_back()
+    {
+        (BombRig rig, FuseGauges gauges) = Rig();
+        var bombs = new List<BombController>();
+        for (int i = 0; i <= FuseGauges.Capacity; i++)
+        {
+            BombController b = rig.Bomb(TypeBonusBomb.Simple, new Vec3(i * 10f - 150f, 0.5f, 0f));
+            _ = b.FireFit();
+            bombs.Add(b);
+        }
+        rig.Host.Step();
+        Assert.All(bombs.Take(FuseGauges.Capacity), b => Assert.NotNull(Shown(gauges, b)));
+        Assert.Null(gauges.GaugeOf(bombs[^1]));
+        Assert.True(rig.Host.StepUntil(() => bombs.All(b => !b.Owner.IsAlive), 400));
+        rig.Host.Step();
+        BombController late = rig.Bomb(TypeBonusBomb.Simple, new Vec3(0f, 0.5f, 0f));
+        _ = late.FireFit();
+        rig.Host.Step();
+        Assert.NotNull(Shown(gauges, late));
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public class BombButtonFaceTests
         // Summoned and lit: the fuse's seconds and ring, the same the bomb in hand carries; the cooldown ring is only a dark track.
         rig.Tap(Key.Space);
         BombController bomb = rig.Player.bombTaker!.bomb!;
-        FuseGauge gauge = bomb.GetComponent<FuseGauge>()!;
+        FuseGauge gauge = rig.Headless.Scene.GetSystem<FuseGauges>().GaugeOf(bomb)!;
         rig.Step(60);
         Assert.Equal(BombButtonFace.ThrowText, face.caption.Text);
         Assert.True(face.fuseRing.Owner.ActiveSelf);
@@ -43,7 +43,8 @@ public class BombButtonFaceTests
         // Thrown: the fuse goes with the bomb; the button waits for the next one, dimmed, its ring filling in its own colour.
         rig.Tap(Key.Space);
         Assert.True(bomb.isPhysics);
-        Assert.True(gauge.view!.ActiveSelf);
+        Assert.True(gauge.Owner.ActiveSelf);
+        Assert.Same(bomb, gauge.bomb);
         Assert.False(face.fuseRing.Owner.ActiveSelf);
         Assert.False(face.seconds.Owner.ActiveSelf);
         Assert.True(face.veil.ActiveSelf);
@@ -85,13 +86,15 @@ public class BombButtonFaceTests
             lit = rig.LiveEnemies().Select(e => e.bombTaker?.bomb).FirstOrDefault(b => b is { FuseBurning: true });
             return lit is not null;
         }, 900), "no enemy lit a bomb");
+        BombController bomb = lit!;
+        FuseGauges gauges = rig.Headless.Scene.GetSystem<FuseGauges>();
         rig.Step();
-        Assert.True(lit!.GetComponent<FuseGauge>()!.view!.ActiveSelf);
-        Assert.True(rig.StepUntil(() => lit.isPhysics || !lit.Owner.IsAlive, 300));
-        if (lit.Owner.IsAlive && !lit.isFireded)
+        Assert.True(gauges.GaugeOf(bomb)!.Owner.ActiveSelf);
+        Assert.True(rig.StepUntil(() => bomb.isPhysics || !bomb.Owner.IsAlive, 300));
+        if (bomb.Owner.IsAlive && !bomb.isFireded)
         {
             rig.Step();
-            Assert.True(lit.GetComponent<FuseGauge>()!.view!.ActiveSelf);
+            Assert.True(gauges.GaugeOf(bomb)!.Owner.ActiveSelf);
         }
     }
 }
