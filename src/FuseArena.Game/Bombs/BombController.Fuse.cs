@@ -5,8 +5,19 @@ namespace FuseArena.Game;
 // The lit fuse: its burning effect, its sounds and the flicker that speeds up towards the blast.
 public sealed partial class BombController
 {
-    /// <summary>Seconds left of the fuse this bomb burns; NaN while it burns none.</summary>
-    private float _fuseLeft = float.NaN;
+    /// <summary>Seconds left on the burning fuse, as the fuse routine last counted them.</summary>
+    [RuntimeState]
+    private float _fuseLeft;
+
+    /// <summary>The bomb a split copy goes off with, whose fuse it therefore shows.</summary>
+    [RuntimeState]
+    private BombController? _fuseOf;
+
+    /// <summary>Whether a fuse burns for this bomb now: lit and not yet gone off (a copy: its source's).</summary>
+    public bool FuseBurning => !isFireded && (_fuseOf is { } source ? source.Owner.IsAlive && source.FuseBurning : isFired);
+
+    /// <summary>Seconds until the burning fuse sets the bomb off; a copy of a split shows its source's.</summary>
+    public float FuseLeft => _fuseOf is { } source ? source.FuseLeft : _fuseLeft;
 
     /// <summary>
     /// Makes what a lit fuse uses, the bomb's own flickering material and the burning effect's
@@ -26,6 +37,7 @@ public sealed partial class BombController
             return FrameTask.CompletedTask;
         }
         isFired = true;
+        Scene.FindSystem<FuseGauges>()?.Watch(this);
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
@@ -35,9 +47,15 @@ public sealed partial class BombController
 
     /// <summary>
     /// Burns the rest of a lost source's fuse, so this copy goes off in the frame the source would
-    /// have; it flickers the material it shares with the source, and its own fuse line stays put.
+    /// have; it flickers the material it shares with the source and shows the fuse as its own now,
+    /// and its fuse line stays put.
     /// </summary>
-    private void BurnRestOf(float fuseLeft) => _ = Burn(fuseLeft, spark: null, meshRender?.DrawMaterial);
+    private void BurnRestOf(float fuseLeft)
+    {
+        _fuseOf = null;
+        Scene.FindSystem<FuseGauges>()?.Watch(this);
+        _ = Burn(fuseLeft, spark: null, meshRender?.DrawMaterial);
+    }
 
     /// <summary>The fuse's countdown from <paramref name="timer"/> seconds left: the flicker speeds up, the spark runs down, and the bomb goes off.</summary>
     private async FrameTask Burn(float timer, TrailSparks? spark, Material? flicker)
@@ -68,7 +86,7 @@ public sealed partial class BombController
                     c = n / 2;
                 }
                 timer -= Time.DeltaTime;
-                _fuseLeft = timer;
+                _fuseLeft = Math.Max(0f, timer);
                 if (!(timer > 0f))
                 {
                     break;

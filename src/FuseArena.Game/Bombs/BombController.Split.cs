@@ -15,7 +15,7 @@ public sealed partial class BombController
     /// </summary>
     private void LeaveCopies()
     {
-        if (_copies is null || float.IsNaN(_fuseLeft))
+        if (_copies is null || !FuseBurning)
         {
             return;
         }
@@ -23,7 +23,7 @@ public sealed partial class BombController
         {
             if (copy.Owner.IsAlive && !copy.Owner.IsDestroying && !copy.isFireded)
             {
-                copy.BurnRestOf(_fuseLeft);
+                copy.BurnRestOf(FuseLeft);
             }
         }
     }
@@ -62,6 +62,11 @@ public sealed partial class BombController
             copy.isPhysics = true;
             copy.isReadySkill = true;
             copy.force = k * force;
+            copy._fuseOf = _fuseOf ?? this;
+            if (copy.FuseBurning)
+            {
+                Scene.FindSystem<FuseGauges>()?.Watch(copy);
+            }
             fire?.AddListener(copy.Fire);
             (_copies ??= []).Add(copy);
             // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
