@@ -60,8 +60,8 @@ internal sealed class GameWindow
     /// <summary>The frame times after the start-up frames, as the player saw them: work, wait and swap.</summary>
     public FrameTimeStats FrameTimes => _frameTimes;
 
-    /// <summary>Runs that count frames are automated: they wait for no display refresh.</summary>
-    private bool VSyncWanted => _options.Frames is null;
+    /// <summary>The player's vsync; runs that count frames are automated and wait for no display refresh.</summary>
+    private bool VSyncWanted => _options.Frames is null && _settings.Settings.VSync;
 
     /// <summary>Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here touches the host before.</summary>
     public void Run(Task build)
@@ -134,7 +134,8 @@ internal sealed class GameWindow
         int slowestAt = -1;
         while (!Raylib.WindowShouldClose())
         {
-            _pacing.Apply(VSyncWanted, uncapped ? 0 : host.TargetFrameRate);
+            // The player's cap and vsync, applied live: the settings screen changes them between frames.
+            _pacing.Apply(VSyncWanted, uncapped ? 0 : _settings.Settings.FrameCap);
             ToggleFullscreenOnRequest();
             if (_settings.Apply())
             {

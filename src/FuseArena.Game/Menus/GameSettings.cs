@@ -21,6 +21,9 @@ public sealed class GameSettings
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
 
+    /// <summary>The frame rate caps the settings offer, in frames per second; 0 is none, kept as "none".</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+
     private readonly string? _path;
     private readonly JsonFile? _file;
     private readonly PlatformLog _log;
@@ -57,6 +60,11 @@ public sealed class GameSettings
     public AntiAliasingMode AntiAliasing { get; private set; } = AntiAliasingMode.Auto;
 
     public bool AimPreview { get; private set; } = true;
+
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
+    public int FrameCap { get; private set; } = 60;
 
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
@@ -105,6 +113,10 @@ public sealed class GameSettings
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
 
+    public void SetVSync(bool on) => Set(() => VSync = on);
+
+    public void SetFrameCap(int fps) => Set(() => FrameCap = Array.IndexOf(FrameCaps, fps) >= 0 ? fps : FrameCap);
+
     /// <summary>Keeps the input table's bindings with the settings, and the stored ones of actions the table does not have.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
     {
@@ -144,6 +156,15 @@ public sealed class GameSettings
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteBoolean("vsync", VSync);
+        if (FrameCap == 0)
+        {
+            w.WriteString("frameCap", "none");
+        }
+        else
+        {
+            w.WriteNumber("frameCap", FrameCap);
+        }
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -178,6 +199,19 @@ public sealed class GameSettings
         ShowFps = Bool(root, "showFps", ShowFps);
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
+        VSync = Bool(root, "vsync", VSync);
+        if (root.TryGetProperty("frameCap", out JsonElement cap))
+        {
+            int fps = cap.ValueKind == JsonValueKind.String && cap.GetString() == "none" ? 0 : cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out int n) ? n : -1;
+            if (fps >= 0 && Array.IndexOf(FrameCaps, fps) >= 0)
+            {
+                FrameCap = fps;
+            }
+            else
+            {
+                Bad("frameCap");
+            }
+        }
         if (root.TryGetProperty("windowSize", out JsonElement size))
         {
             int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;
