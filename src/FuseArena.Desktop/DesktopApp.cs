@@ -64,7 +64,9 @@ internal static class DesktopApp
         {
             return Start(options, environment, scenes, levels, fonts, noDisplay, crash, stderr);
         }
-        catch (Exception e) when (e is not StartupProblemException)
+#pragma warning disable CA1031 // Whatever escapes the game ends in a crash report, not in the runtime's own dump.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
             return Crashed(crash, e, stderr);
         }
