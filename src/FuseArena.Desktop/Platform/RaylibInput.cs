@@ -33,7 +33,16 @@ internal sealed class RaylibInput
             _keys[i] = Raylib.IsKeyDown(KeyMap[i]);
         }
         bool padConnected = Raylib.IsGamepadAvailable(Pad);
-        if (padConnected && !_padWasConnected)
+        if (_script is not null && _script.PadAt(frame, Pad, out bool scriptedPad, out string scriptedName))
+        {
+            // Once a script has plugged the pad in or pulled it out, its word stands over the device's.
+            padConnected = scriptedPad;
+            if (scriptedPad)
+            {
+                input.SetPadName(scriptedName);
+            }
+        }
+        else if (padConnected && !_padWasConnected)
         {
             // Asked once a connection, since the name is a new string each time.
             input.SetPadName(Raylib.GetGamepadName_(Pad));
