@@ -18,11 +18,15 @@ public sealed class PauseMenu : Component
     /// <summary>Drawn above every other canvas of a scene.</summary>
     public const int SortOrder = 50;
 
-    /// <summary>The line the pause shows while the pad it was played with is gone.</summary>
-    public const string PadGoneText = "The pad is disconnected: connect it or press a key to go on";
+    /// <summary>The two lines the pause shows while the pad it was played with is gone.</summary>
+    public const string PadGoneText = "The pad is disconnected:";
 
-    /// <summary>The room the pad's line takes under the buttons and its type size, in canvas units.</summary>
-    public const float PadLineHeight = 48f;
+    public const string PadGoneWhatNow = "connect it or press a key to go on";
+
+    /// <summary>The room the pad's lines take under the buttons, one line's height and its type size, in canvas units.</summary>
+    public const float PadLineHeight = 64f;
+
+    public const float PadLineRow = 26f;
 
     public const float PadLineFontSize = 20f;
 
@@ -86,9 +90,10 @@ public sealed class PauseMenu : Component
             }
         }
         pause.window = w;
-        Label padLine = UiBuilder.AddLabel(w, "PadLine", PadGoneText, UiAnchor.Bottom, new Vec2(0, 14), new Vec2(480, PadLineHeight - 8f), PadLineFontSize);
-        padLine.Color = MenuKit.FocusColor;
-        padLine.Bold = true;
+        Label padLine = UiBuilder.AddLabel(w, "PadLine", PadGoneText, UiAnchor.Bottom, new Vec2(0, 18f + PadLineRow), new Vec2(480, PadLineRow), PadLineFontSize);
+        Label whatNow = UiBuilder.AddLabel(padLine.Owner, "WhatNow", PadGoneWhatNow, UiAnchor.Bottom, new Vec2(0, -PadLineRow), new Vec2(480, PadLineRow), PadLineFontSize);
+        padLine.Color = whatNow.Color = MenuKit.FocusColor;
+        padLine.Bold = whatNow.Bold = true;
         pause.padLine = padLine.Owner;
         padLine.Owner.SetActive(false);
         // The camera's shake follows the player's setting in every scene that has one. The scene
