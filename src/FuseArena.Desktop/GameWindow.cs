@@ -38,7 +38,7 @@ internal sealed class GameWindow
         _draw = DrawFrame;
         _host = session.Host;
         HostServices.Of(_host).Social.Window = new RaylibWindowState();
-        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
+        _settings = new WindowSettings(GameSession.Of(_host).Settings, _options.Fullscreen);
     }
 
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>

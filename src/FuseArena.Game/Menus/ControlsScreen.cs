@@ -54,14 +54,6 @@ public sealed class ControlsScreen : Component
     [RuntimeState]
     private readonly List<Button> _buttons = new(MaxRows * 3 + 4);
 
-    /// <summary>True while a slot waits for a key; menus leave Esc and the pad alone meanwhile.</summary>
-#pragma warning disable CA2211 // One screen waits at a time; the menus of the same scene ask it.
-    public static bool Capturing;
-
-    /// <summary>The frame a wait ended on, so the key that ended it does nothing else that frame.</summary>
-    public static long CaptureEndedFrame = -1;
-#pragma warning restore CA2211
-
     public int Page => _page;
 
     public static ControlsScreen Build(SceneObject canvas, MenuNavigator nav)
@@ -119,7 +111,7 @@ public sealed class ControlsScreen : Component
         }
         _capturing = slot;
         _startedFrame = Time.FrameCount;
-        Capturing = true;
+        GameSession.Of(Host).Capturing = true;
         // Nothing on the screen takes presses while it waits, so the key goes only to the binding.
         SetInteractable(false);
     }
@@ -223,23 +215,34 @@ public sealed class ControlsScreen : Component
 
     private void EndCapture()
     {
-        if (_capturing < 0 && !Capturing)
+        // A template waits for nothing and has no run to tell.
+        if (Owner.Scene is null)
+        {
+            return;
+        }
+        GameSession session = GameSession.Of(Host);
+        if (_capturing < 0 && !session.Capturing)
         {
             return;
         }
         _capturing = -1;
-        Capturing = false;
-        CaptureEndedFrame = Owner.Scene is not null ? Time.FrameCount : -1;
+        session.Capturing = false;
+        session.CaptureEndedFrame = Time.FrameCount;
         SetInteractable(true);
     }
 
-    private void Store() => GameSettings.Current.SetBindings(MergedBindings(Input.Bindings));
+    private void Store()
+    {
+        GameSettings settings = GameSession.Of(Host).Settings;
+        settings.SetBindings(MergedBindings(settings, Input.Bindings));
+    }
 
     /// <summary>The stored bindings with this table's over them, so actions of a scene not loaded now keep theirs.</summary>
-    public static Dictionary<string, string> MergedBindings(InputBindings table)
+    public static Dictionary<string, string> MergedBindings(GameSettings settings, InputBindings table)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(table);
-        var map = new Dictionary<string, string>(GameSettings.Current.Bindings, StringComparer.Ordinal);
+        var map = new Dictionary<string, string>(settings.Bindings, StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> kv in table.Save())
         {
             map[kv.Key] = kv.Value;

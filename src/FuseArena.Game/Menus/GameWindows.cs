@@ -77,7 +77,7 @@ public sealed class GameWindows
     {
         ArgumentNullException.ThrowIfNull(scene);
         // The hints name the keys bound to the arena's actions.
-        GameControls.Use(scene.Host.Input);
+        GameControls.Use(scene.Host);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
         // The controls come before the windows in drawing order, so a window over them takes the press.

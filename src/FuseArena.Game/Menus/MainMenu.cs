@@ -8,7 +8,7 @@ namespace FuseArena.Game;
 /// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
 /// button while a window shows. The highest level reached is kept under "LevelMax" beside
 /// "LevelId", which keeps its own meaning. After <see cref="AttractAfter"/> seconds without input
-/// on the menu, <see cref="Attract"/> is called once, for a demo to take over.
+/// on the menu, the session's <see cref="GameSession.Attract"/> is called once, for a demo to take over.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -33,14 +33,6 @@ public sealed class MainMenu : Component
     // Listed once: the idle watch looks at every key each frame and must not allocate.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
-
-#pragma warning disable CA2211 // The level picked on the menu and the demo hook outlive the scene that is reloaded for them.
-    /// <summary>A level picked from the list, played by the next load of the game scene; -1 for none.</summary>
-    public static int pendingLevel = -1;
-
-    /// <summary>Called once when the menu has been idle for <see cref="AttractAfter"/> seconds; null does nothing.</summary>
-    public static Action<GameHost>? Attract;
-#pragma warning restore CA2211
 
     public GameManager? manager;
     public SceneObject? menuWindow;
@@ -75,16 +67,18 @@ public sealed class MainMenu : Component
     /// The level the game scene being built will play: a level picked on the menu (used once),
     /// else the builder's own choice. A pick also records the reach, kept at least as far as the stored index.
     /// </summary>
-    public static int TakePendingLevel(IntStore prefs, int selectLevel)
+    public static int TakePendingLevel(GameHost host, int selectLevel)
     {
-        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(host);
+        IntStore prefs = host.Prefs;
         int reached = Reached(prefs);
         if (reached != prefs.GetInt(ReachedKey))
         {
             prefs.SetInt(ReachedKey, reached);
         }
-        int picked = pendingLevel;
-        pendingLevel = -1;
+        GameSession session = GameSession.Of(host);
+        int picked = session.PendingLevel;
+        session.PendingLevel = -1;
         return picked >= 0 ? picked : selectLevel;
     }
 
@@ -180,7 +174,7 @@ public sealed class MainMenu : Component
         {
             return;
         }
-        pendingLevel = index;
+        GameSession.Of(Host).PendingLevel = index;
         GameManager.isStarted = true;
         Host.LoadScene(GameScenes.Game);
     }
@@ -208,7 +202,7 @@ public sealed class MainMenu : Component
         if (!_attracted && _idle >= AttractAfter)
         {
             _attracted = true;
-            Attract?.Invoke(Host);
+            GameSession.Of(Host).Attract?.Invoke(Host);
         }
     }
 

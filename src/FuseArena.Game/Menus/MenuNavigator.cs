@@ -91,7 +91,7 @@ public sealed class MenuNavigator : Component
 
     protected override void OnUpdate()
     {
-        bool keyTaken = ControlsScreen.Capturing || ControlsScreen.CaptureEndedFrame == Time.FrameCount;
+        bool keyTaken = GameSession.Of(Host).KeyTakenByCapture(Time.FrameCount);
         if (handleCancel && !keyTaken && _stack.Count > 0 && Input.GetButtonDown("Cancel"))
         {
             Back();

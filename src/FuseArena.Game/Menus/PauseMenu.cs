@@ -34,7 +34,7 @@ public sealed class PauseMenu : Component
     public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null, string restartCaption = "Restart")
     {
         ArgumentNullException.ThrowIfNull(scene);
-        GameControls.Use(scene.Host.Input);
+        GameControls.Use(scene.Host);
         SettingsBinding.Apply(scene.Host);
         scene.Host.Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
         (SceneObject canvas, SceneObject dimmer) = MenuKit.Layer(scene, "PauseCanvas", SortOrder);
@@ -127,7 +127,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnUpdate()
     {
-        if (ControlsScreen.Capturing || ControlsScreen.CaptureEndedFrame == Time.FrameCount)
+        if (GameSession.Of(Host).KeyTakenByCapture(Time.FrameCount))
         {
             return;
         }

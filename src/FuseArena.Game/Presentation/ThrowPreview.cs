@@ -44,11 +44,6 @@ public sealed class ThrowPreview : Component
     /// <summary>The arc of a throw that lands on nothing (into the sea): a warning tint.</summary>
     private static readonly Rgba LostColor = new(1f, 0.45f, 0.4f, 0.75f);
 
-    /// <summary>Whether aiming shows at all; the settings switch it.</summary>
-#pragma warning disable CA2211 // A player's preference for the whole process, read by every scene's preview.
-    public static bool Shown = true;
-#pragma warning restore CA2211
-
     [Wired]
     public CharacherController? thrower;
 
@@ -151,7 +146,7 @@ public sealed class ThrowPreview : Component
             _frameDt += (Time.FrameDeltaTime - _frameDt) * 0.1f;
         }
         BombController? bomb = HeldBomb();
-        bool show = Shown && bomb is not null && Fly(bomb);
+        bool show = GameSession.Of(Host).Settings.AimPreview && bomb is not null && Fly(bomb);
         if (visuals is not null && visuals.ActiveSelf != show)
         {
             visuals.SetActive(show);
