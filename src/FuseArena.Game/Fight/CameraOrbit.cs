@@ -21,6 +21,9 @@ public sealed class CameraOrbit : Component
     /// <summary>Half the width of a fighter with its fists up, in metres.</summary>
     public const float BodyHalfWidth = 0.45f;
 
+    /// <summary>The lowest the camera goes above the floor, in metres, however far the orbit is turned up.</summary>
+    public const float LowestEye = 1.2f;
+
     public HitController? target;
 
     public HitController? secondTarget;
@@ -169,6 +172,8 @@ public sealed class CameraOrbit : Component
         Vec3 framed = FightFraming.Fit(wanted, rotation, FieldOfViewAt(1f), screen.X / Math.Max(1f, screen.Y), frameArea, points[..n]);
         float depth = Vec3.Dot(center - framed, forward);
         position = framed + forward * (depth * (1f - radius / RadiusAt(1f)));
+        // Looking up from low down, the fit would take the camera under the floor.
+        position.Y = MathF.Max(position.Y, floorHeight + LowestEye);
         return true;
     }
 
