@@ -15,13 +15,13 @@ public class ZoneLabelTests
     private const float GateHeight = 1.2f;
 
     [Theory]
-    // camera distance (the arena camera's range), where it looks from the gate (x, z)
-    [InlineData(12f, 0f, 0f)]
-    [InlineData(16f, 0f, -3f)]
-    [InlineData(20f, 0f, 4f)]
-    [InlineData(14f, -5f, 0f)]
-    [InlineData(14f, 6f, -2f)]
-    public void The_label_stands_clear_of_the_heads_of_those_walking_through_the_gate(float distance, float lookX, float lookZ)
+    // the throw's reach the arena camera keeps in view (so how far back it stands), where it looks from the gate (x, z)
+    [InlineData(6f, 0f, 0f)]
+    [InlineData(9f, 0f, -3f)]
+    [InlineData(12f, 0f, 4f)]
+    [InlineData(8f, -5f, 0f)]
+    [InlineData(8f, 6f, -2f)]
+    public void The_label_stands_clear_of_the_heads_of_those_walking_through_the_gate(float reach, float lookX, float lookZ)
     {
         BonusController? zone = null;
         Camera? camera = null;
@@ -31,8 +31,7 @@ public class ZoneLabelTests
             SceneObject cam = scene.CreateObject("Main Camera");
             camera = cam.AddComponent<Camera>();
             FollowCamera follow = cam.AddComponent<FollowCamera>();
-            follow.pitch = 62f;
-            follow.distance = distance;
+            follow.reach = reach;
             follow.Snap(new Vec3(lookX, 0f, lookZ));
             SceneObject point = scene.CreateObject("Zone point");
             // Stood up as the level stands every zone: turned -90 degrees about the point's x axis.
