@@ -26,12 +26,12 @@ public static class ZoneTemplate
     private const float LabelGap = 0.7f;
 
     /// <summary>Text size of the label, in canvas units (pixels of a 720-high window).</summary>
-    private const float LabelFontSize = 68f;
+    private const float LabelFontSize = 56f;
 
     private const int Segments = 16;
 
     /// <summary>The label's box, in canvas units.</summary>
-    private static readonly Vec2 LabelBox = new(200f, 76f);
+    private static readonly Vec2 LabelBox = new(170f, 64f);
 
     public static BonusController Build()
     {
