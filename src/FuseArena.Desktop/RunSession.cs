@@ -35,6 +35,10 @@ internal sealed class RunSession
         session.Settings = GameSettings.Open(dataDir, log);
         // The menu left idle plays a demo of the game.
         session.Attract = AttractMode.Begin;
+        Host.PhysicsThreading = options.PhysicsThreads ?? PhysicsThreading.Auto;
+        // Jitter2's pool is the process's: its threads are made once, now, on a worker, while the first scene is built.
+        PhysicsThreading threading = Host.PhysicsThreading;
+        _ = Task.Run(() => PhysicsPool.Prepare(threading));
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);

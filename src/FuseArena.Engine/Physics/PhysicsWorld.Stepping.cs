@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Set each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
     internal bool Crowded { get; private set; }
 
+    /// <summary>Whether the last step ran on Jitter2's workers.</summary>
+    public bool SteppedOnWorkers { get; private set; }
+
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
@@ -41,10 +44,11 @@ public sealed partial class PhysicsWorld
         }
         Crowded = _bodies.Count >= CrowdedFrom;
         PreStep(dt);
+        bool workers = ChooseWorkers();
         _stepping = true;
         try
         {
-            _world.Step(dt, false);
+            _world.Step(dt, workers);
         }
 #pragma warning disable CA1031 // A solver failure is reported and the game goes on with the last good poses.
         catch (Exception ex)
@@ -70,6 +74,23 @@ public sealed partial class PhysicsWorld
         _triggers.Deliver(_events);
         _contacts.Deliver(_events, this);
         DeliverBreaks();
+    }
+
+    /// <summary>
+    /// Picks the step's threads from the host's threading and the crowd; the pool is sized the first time
+    /// it is wanted, if start-up did not size it already. Only the broadphase filter runs on the workers.
+    /// </summary>
+    private bool ChooseWorkers()
+    {
+        PhysicsThreading threading = Scene.Host.PhysicsThreading;
+        int cores = Environment.ProcessorCount;
+        bool workers = threading.OnWorkers(_bodies.Count, cores, SteppedOnWorkers);
+        if (workers)
+        {
+            PhysicsPool.Prepare(threading.PoolThreads(cores));
+        }
+        SteppedOnWorkers = workers;
+        return workers;
     }
 
     /// <summary>
