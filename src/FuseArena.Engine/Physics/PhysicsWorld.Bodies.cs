@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         EnsureId(c);
         Transform t = c.Owner.Transform;
         var inner = c.CreateShape(t.LossyScale, out Quat shapeRotation);
-        c.Shape = new ColliderShape(c, inner, shapeRotation);
+        c.Shape = new ColliderShape(c, inner, shapeRotation) { Id = c.Id, LayerBit = c.LayerBit };
         c.SyncedLayer = c.Owner.Layer;
         _colliders.Add(c);
         TrackTrigger(c);

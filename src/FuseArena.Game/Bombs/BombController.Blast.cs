@@ -29,15 +29,7 @@ public sealed partial class BombController
         {
             sound.PlayAt(Transform.Position);
         }
-        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
-        Vec3 at = Transform.Position;
-        int n = world.OverlapSphere(at, distance, buffer, mask);
-        while (n == buffer.Length)
-        {
-            buffer = new Collider[buffer.Length * 2];
-            n = world.OverlapSphere(at, distance, buffer, mask);
-        }
-        return n;
+        return Scene.GetSystem<PhysicsWorld>().OverlapSphere(Transform.Position, distance, ref buffer, mask);
     }
 
     /// <summary>What a blast does to one collider it reaches; a bomb it sets off is returned to go off next.</summary>
