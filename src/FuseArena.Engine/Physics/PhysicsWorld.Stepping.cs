@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        SweepGone();
         if (dt != StepDt)
         {
             StepDt = dt;
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Interpolate(float alpha)
     {
+        SweepGone();
         // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
         // peeked here and below: a moved transform's version has moved too, and most are about to be written.
         bool ahead = Crowded;

@@ -85,9 +85,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>A dynamic body below this height is frozen and reported, instead of falling forever.</summary>
     public float KillHeight { get; set; } = -1000f;
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _bodiesGone;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliders.Count - _collidersGone;
 
     internal World Solver => _world;
 
@@ -208,8 +208,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     protected internal override void Shutdown()
     {
+        foreach (Rigidbody rb in _bodies)
+        {
+            rb.Listed = false;
+        }
+        foreach (Collider c in _colliders)
+        {
+            c.Listed = false;
+        }
         _bodies.Clear();
         _colliders.Clear();
+        _bodiesGone = _collidersGone = 0;
         _triggerColliders.Clear();
         ClearJoints();
         _contacts.Clear();
