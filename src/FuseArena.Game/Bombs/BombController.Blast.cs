@@ -41,7 +41,9 @@ public sealed partial class BombController
         {
             return null;
         }
-        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? rb?.Owner.GetComponent<IBlastTarget>();
+        // Most colliders in reach sit on their body's own object (every bomb's): that object is looked through once.
+        SceneObject? body = rb is not null && rb.Owner != o ? rb.Owner : null;
+        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? body?.GetComponent<IBlastTarget>();
         if (character is not null)
         {
             if (typeBomb == TypeBonusBomb.Cold)
@@ -54,7 +56,7 @@ public sealed partial class BombController
             }
             return null;
         }
-        BombController? bomb = o.GetComponent<BombController>() ?? rb?.Owner.GetComponent<BombController>();
+        BombController? bomb = o.GetComponent<BombController>() ?? body?.GetComponent<BombController>();
         if (bomb is not null)
         {
             if (bomb.isFireded)
