@@ -7,7 +7,8 @@ namespace FuseArena.Bench;
 /// Where stepping on Jitter2's workers starts to pay: the arena's crowds played in a loop paced at
 /// 60 frames a second, as the window plays them (workers go to sleep between frames and must wake
 /// for each step), switching between one thread and the pool every group of frames in the same run,
-/// so the machine's load falls on both alike. Prints each crowd's bodies, its frame and step on
+/// so the machine's load falls on both alike. Prints each crowd's bodies (and how many of them each
+/// step had to move, on average, which is what the automatic choice counts), its frame and step on
 /// one thread and on the pool, the frame's ratio, and the process's CPU time per frame on each.
 /// </summary>
 internal static class ThreadsBench
@@ -41,7 +42,7 @@ internal static class ThreadsBench
         {
             Paced r = Measure(enemies, bombs, pool, Groups);
             output.WriteLine(
-                $"threads.e{enemies}_b{bombs}: bodies {r.Bodies} one_frame_us {r.One.FrameUs:F0} pool_frame_us {r.Pool.FrameUs:F0} " +
+                $"threads.e{enemies}_b{bombs}: bodies {r.Bodies} moving {r.Moving:F0} one_frame_us {r.One.FrameUs:F0} pool_frame_us {r.Pool.FrameUs:F0} " +
                 $"one_step_us {r.One.StepUs:F0} pool_step_us {r.Pool.StepUs:F0} pool_over_one {r.Pool.FrameUs / r.One.FrameUs:F2} " +
                 $"one_cpu_us {r.One.CpuUs:F0} pool_cpu_us {r.Pool.CpuUs:F0}");
         }
@@ -49,7 +50,7 @@ internal static class ThreadsBench
 
     private readonly record struct Side(double FrameUs, double StepUs, double CpuUs);
 
-    private readonly record struct Paced(int Bodies, Side One, Side Pool);
+    private readonly record struct Paced(int Bodies, double Moving, Side One, Side Pool);
 
     private static Paced Measure(int enemies, int bombs, PhysicsThreading pool, int groups)
     {
@@ -63,6 +64,7 @@ internal static class ThreadsBench
         var stepTicks = new double[2];
         var cpu = new double[2];
         var frames = new int[2];
+        double moving = 0;
         long next = Stopwatch.GetTimestamp();
         long period = (long)(FrameSeconds * Stopwatch.Frequency);
         for (int g = 0; g < groups; g++)
@@ -81,13 +83,14 @@ internal static class ThreadsBench
                 frameTicks[side] += Stopwatch.GetTimestamp() - start;
                 cpu[side] += (Environment.CpuUsage.TotalTime - cpuBefore).TotalMicroseconds;
                 stepTicks[side] += step.Elapsed.TotalMicroseconds;
+                moving += world.MovingBodies;
                 frames[side]++;
             }
         }
         int bodies = world.BodyCount;
         busy.Dispose();
         Side Of(int s) => new(Stopwatch.GetElapsedTime(0, frameTicks[s]).TotalMicroseconds / frames[s], stepTicks[s] / frames[s], cpu[s] / frames[s]);
-        return new Paced(bodies, Of(0), Of(1));
+        return new Paced(bodies, moving / (groups * GroupFrames), Of(0), Of(1));
     }
 
     private static void WaitUntil(long timestamp)

@@ -1,8 +1,8 @@
 namespace FuseArena.Engine;
 
 /// <summary>
-/// How the physics step may use threads: automatically (on Jitter2's workers once the scene is
-/// crowded enough for them to pay), on one thread, or always on a fixed count of threads. The
+/// How the physics step may use threads: automatically (on Jitter2's workers once the scene holds
+/// enough moving bodies for them to pay), on one thread, or always on a fixed count of threads. The
 /// result is the same bit for bit whichever is chosen; only the time it takes differs.
 /// </summary>
 public readonly record struct PhysicsThreading
@@ -13,11 +13,11 @@ public readonly record struct PhysicsThreading
     /// <summary>Cores the automatic choice leaves to the rest of the game and the machine (the window, sound, the system).</summary>
     public const int CoresKeptFree = 2;
 
-    /// <summary>Bodies from which an automatic world steps on the workers (measured in a paced 60 Hz loop, bench/MEASURING.md).</summary>
-    public const int WorkersFromBodies = 300;
+    /// <summary>Moving bodies (dynamic, or kinematic and placed or given a speed) from which an automatic world steps on the workers (measured in a paced 60 Hz loop, bench/MEASURING.md).</summary>
+    public const int WorkersFromMovingBodies = 300;
 
-    /// <summary>Bodies below which an automatic world on the workers goes back to one thread: a band, so a crowd near the line does not flap.</summary>
-    public const int OneThreadBelowBodies = 270;
+    /// <summary>Moving bodies below which an automatic world on the workers goes back to one thread: a band, so a crowd near the line does not flap.</summary>
+    public const int OneThreadBelowMovingBodies = 270;
 
     /// <summary>Most threads a fixed count may ask for.</summary>
     public const int MaxRequested = 64;
@@ -42,11 +42,11 @@ public readonly record struct PhysicsThreading
     public int PoolThreads(int cores) => Requested >= 1 ? Requested : Math.Clamp(cores - CoresKeptFree, 1, MaxThreads);
 
     /// <summary>
-    /// Whether the next step runs on the workers, given the world's bodies, the machine's cores and
-    /// whether the last step did: automatic worlds cross over upwards at <see cref="WorkersFromBodies"/>
-    /// and back at <see cref="OneThreadBelowBodies"/>.
+    /// Whether the next step runs on the workers, given the world's moving bodies, the machine's cores and
+    /// whether the last step did: automatic worlds cross over upwards at <see cref="WorkersFromMovingBodies"/>
+    /// and back at <see cref="OneThreadBelowMovingBodies"/>.
     /// </summary>
-    public bool OnWorkers(int bodies, int cores, bool onWorkersNow)
+    public bool OnWorkers(int movingBodies, int cores, bool onWorkersNow)
     {
         if (PoolThreads(cores) < 2)
         {
@@ -56,7 +56,7 @@ public readonly record struct PhysicsThreading
         {
             return true;
         }
-        return bodies >= (onWorkersNow ? OneThreadBelowBodies : WorkersFromBodies);
+        return movingBodies >= (onWorkersNow ? OneThreadBelowMovingBodies : WorkersFromMovingBodies);
     }
 
     /// <summary>"auto", "1", "4"…, as the command line takes it.</summary>

@@ -25,6 +25,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Set each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
     internal bool Crowded { get; private set; }
 
+    /// <summary>
+    /// Bodies the last step had to move, counted as it began: the dynamic ones, and the kinematic ones
+    /// code placed anew or gave a speed (the bones of standing characters, bombs in their hands). What
+    /// makes a step long is theirs: a kinematic body left where it was (a row of bombs) costs it little.
+    /// </summary>
+    public int MovingBodies { get; private set; }
+
     /// <summary>Whether the last step ran on Jitter2's workers.</summary>
     public bool SteppedOnWorkers { get; private set; }
 
@@ -85,7 +92,7 @@ public sealed partial class PhysicsWorld
     {
         PhysicsThreading threading = Scene.Host.PhysicsThreading;
         int cores = Environment.ProcessorCount;
-        bool workers = threading.OnWorkers(_bodies.Count, cores, SteppedOnWorkers);
+        bool workers = threading.OnWorkers(MovingBodies, cores, SteppedOnWorkers);
         if (workers)
         {
             PhysicsPool.Prepare(threading.PoolThreads(cores));
@@ -239,6 +246,7 @@ public sealed partial class PhysicsWorld
     private void PreStep(float dt)
     {
         bool ahead = Crowded;
+        int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)
@@ -251,9 +259,14 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (rb.Pose.Version != rb.SyncedVersion)
+            bool placed = rb.Pose.Version != rb.SyncedVersion;
+            if (placed)
             {
                 Teleport(rb);
+            }
+            if (placed || rb.IsDynamic || Driven(rb))
+            {
+                moving++;
             }
             if (rb.HasPending)
             {
@@ -269,6 +282,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        MovingBodies = moving;
         // Layers seldom change: while none has, no collider needs its layer looked at.
         int layerChanges = Scene.LayerChanges;
         bool layersMoved = layerChanges != _layerChangesSeen;
@@ -320,6 +334,13 @@ public sealed partial class PhysicsWorld
                 b.AngularVelocity += dw;
             }
         }
+    }
+
+    /// <summary>A kinematic body given a speed (a standing character's bone following its pose): the step moves it.</summary>
+    private static bool Driven(Rigidbody rb)
+    {
+        ref RigidBodyData d = ref rb.SolverData.Data;
+        return d.Velocity != JVector.Zero || d.AngularVelocity != JVector.Zero;
     }
 
     private static void ClearPending(Rigidbody rb) =>

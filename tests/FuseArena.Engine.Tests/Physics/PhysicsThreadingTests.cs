@@ -24,15 +24,15 @@ public class PhysicsThreadingTests
         Assert.Equal(threads, PhysicsThreading.Fixed(requested)!.Value.PoolThreads(cores));
 
     [Theory]
-    // requested, bodies, cores, on the workers now: on the workers next
+    // requested, moving bodies, cores, on the workers now: on the workers next
     [InlineData(0, 100, 15, false, false)]
-    [InlineData(0, PhysicsThreading.WorkersFromBodies - 1, 15, false, false)]
-    [InlineData(0, PhysicsThreading.WorkersFromBodies, 15, false, true)]
+    [InlineData(0, PhysicsThreading.WorkersFromMovingBodies - 1, 15, false, false)]
+    [InlineData(0, PhysicsThreading.WorkersFromMovingBodies, 15, false, true)]
     [InlineData(0, 1200, 15, false, true)]
     // Inside the band a world stays where it is, so a crowd near the line does not flap.
-    [InlineData(0, PhysicsThreading.OneThreadBelowBodies, 15, true, true)]
-    [InlineData(0, PhysicsThreading.WorkersFromBodies - 1, 15, true, true)]
-    [InlineData(0, PhysicsThreading.OneThreadBelowBodies - 1, 15, true, false)]
+    [InlineData(0, PhysicsThreading.OneThreadBelowMovingBodies, 15, true, true)]
+    [InlineData(0, PhysicsThreading.WorkersFromMovingBodies - 1, 15, true, true)]
+    [InlineData(0, PhysicsThreading.OneThreadBelowMovingBodies - 1, 15, true, false)]
     [InlineData(0, 1200, 8, false, true)]
     // Two cores, or three, leave nothing to spare: one thread however crowded.
     [InlineData(0, 1200, 2, false, false)]
@@ -80,6 +80,50 @@ public class WorkerStepTests
         // The filter, which runs on the workers, kept the ignored layer and the ignored pair apart on both.
         Assert.DoesNotContain(pool.touches, t => t.Contains("ghost", StringComparison.Ordinal));
         Assert.DoesNotContain(pool.touches, t => t.Contains("pairA", StringComparison.Ordinal) && t.Contains("pairB", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_automatic_world_counts_the_bodies_it_moves_and_not_kinematic_ones_left_where_they_are()
+    {
+        var balls = new List<Rigidbody>();
+        HeadlessHost host = PhysicsScene.Host(s =>
+        {
+            for (int i = 0; i < PhysicsThreading.WorkersFromMovingBodies + 50; i++)
+            {
+                Rigidbody b = PhysicsScene.Ball(s, "ball" + i, new Vec3(i % 20 * 1.2f, 1f, i / 20 * 1.2f), 0.4f);
+                b.IsKinematic = true;
+                balls.Add(b);
+            }
+        });
+        host.Step(2);
+        PhysicsWorld world = host.Physics();
+        Assert.Equal(0, world.MovingBodies);
+        Assert.False(world.SteppedOnWorkers);
+        bool spare = PhysicsThreading.Auto.PoolThreads(Environment.ProcessorCount) >= 2;
+
+        // Kinematic bodies code places every step count, as the bones of standing characters do.
+        for (int frame = 0; frame < 2; frame++)
+        {
+            foreach (Rigidbody b in balls)
+            {
+                b.Transform.Position += new Vec3(0f, 0.01f, 0f);
+            }
+            host.Step();
+        }
+        Assert.Equal(balls.Count, world.MovingBodies);
+        Assert.Equal(spare, world.SteppedOnWorkers);
+
+        // Still again: back on one thread, below the band.
+        host.Step(2);
+        Assert.Equal(0, world.MovingBodies);
+        Assert.False(world.SteppedOnWorkers);
+        foreach (Rigidbody b in balls)
+        {
+            b.IsKinematic = false;
+        }
+        host.Step(2);
+        Assert.Equal(balls.Count, world.MovingBodies);
+        Assert.Equal(spare, world.SteppedOnWorkers);
     }
 
     [Fact]
