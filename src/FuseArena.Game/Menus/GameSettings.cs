@@ -57,6 +57,9 @@ public sealed class GameSettings
 
     public bool AimPreview { get; private set; } = true;
 
+    /// <summary>The physics step may go on Jitter2's workers when the arena is crowded ("auto"), or keeps to one thread ("off").</summary>
+    public bool PhysicsThreadsAuto { get; private set; } = true;
+
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
 
@@ -92,6 +95,8 @@ public sealed class GameSettings
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
 
+    public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
+
     /// <summary>Keeps the input table's bindings with the settings.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
     {
@@ -123,6 +128,7 @@ public sealed class GameSettings
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteString("physicsThreads", PhysicsThreadsAuto ? "auto" : "off");
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -145,6 +151,7 @@ public sealed class GameSettings
         ShowFps = Bool(root, "showFps", ShowFps);
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
+        PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
         if (root.TryGetProperty("windowSize", out JsonElement size))
         {
             int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;
@@ -228,6 +235,22 @@ public sealed class GameSettings
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
             return v.GetBoolean();
+        }
+        Bad(name);
+        return fallback;
+    }
+
+    /// <summary>A setting written as one of two words: true for the first.</summary>
+    private bool Word(JsonElement root, string name, string yes, string no, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        string? word = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (word == yes || word == no)
+        {
+            return word == yes;
         }
         Bad(name);
         return fallback;

@@ -47,6 +47,23 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("{\"physicsThreads\": \"off\"}", false, 0)]
+    [InlineData("{\"physicsThreads\": \"auto\"}", true, 0)]
+    [InlineData("{\"physicsThreads\": \"many\"}", true, 1)]
+    [InlineData("{\"physicsThreads\": false}", true, 1)]
+    public void Physics_threads_are_kept_as_auto_or_off(string text, bool auto, int warnings)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(auto, s.PhysicsThreadsAuto);
+        Assert.Equal(warnings, lines.Count);
+        s.SetPhysicsThreadsAuto(!auto);
+        Assert.Equal(!auto, GameSettings.Open(dir, log).PhysicsThreadsAuto);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
