@@ -194,12 +194,11 @@ internal sealed class GameWindow
         _renderer!.Draw(_host.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
-        _settings.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
         }
-        _stats.Draw(_host);
+        _stats.Draw(_host, _settings.Settings.ShowFps);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);

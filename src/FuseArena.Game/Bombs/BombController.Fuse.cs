@@ -5,6 +5,20 @@ namespace FuseArena.Game;
 // The lit fuse: its burning effect, its sounds and the flicker that speeds up towards the blast.
 public sealed partial class BombController
 {
+    /// <summary>Seconds left on the burning fuse, as the fuse routine last counted them.</summary>
+    [RuntimeState]
+    private float _fuseLeft;
+
+    /// <summary>The bomb a split copy goes off with, whose fuse it therefore shows.</summary>
+    [RuntimeState]
+    private BombController? _fuseOf;
+
+    /// <summary>Whether a fuse burns for this bomb now: lit and not yet gone off (a copy: its source's).</summary>
+    public bool FuseBurning => !isFireded && (_fuseOf is { } source ? source.Owner.IsAlive && source.FuseBurning : isFired);
+
+    /// <summary>Seconds until the burning fuse sets the bomb off; a copy of a split shows its source's.</summary>
+    public float FuseLeft => _fuseOf is { } source ? source.FuseLeft : _fuseLeft;
+
     /// <summary>
     /// Makes what a lit fuse uses, the bomb's own flickering material and the burning effect's
     /// particles, while the bomb itself is made, so lighting it later allocates nothing.
@@ -23,11 +37,13 @@ public sealed partial class BombController
             return;
         }
         isFired = true;
+        Scene.FindSystem<FuseGauges>()?.Watch(this);
         Host.Counters.Add(GameCounters.BombsLit);
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
         GameSounds.Fuse.PlayAt(this, Transform.Position);
         float timer = timeToExplosion;
+        _fuseLeft = timer;
         int c = 0;
         bool f = false;
         if (timer > 0f)
@@ -53,6 +69,7 @@ public sealed partial class BombController
                     c = n / 2;
                 }
                 timer -= Time.DeltaTime;
+                _fuseLeft = Math.Max(0f, timer);
                 if (!(timer > 0f))
                 {
                     break;

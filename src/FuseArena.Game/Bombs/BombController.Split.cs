@@ -39,6 +39,11 @@ public sealed partial class BombController
             copy.isPhysics = true;
             copy.isReadySkill = true;
             copy.force = k * force;
+            copy._fuseOf = _fuseOf ?? this;
+            if (copy.FuseBurning)
+            {
+                Scene.FindSystem<FuseGauges>()?.Watch(copy);
+            }
             fire?.AddListener(copy.Fire);
             // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
             if (meshRender is not null && copy.meshRender is not null)

@@ -214,7 +214,9 @@ public class MenuTests
         rig.Tap(Key.Enter);
         Assert.Equal(Key.W, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
         Assert.DoesNotContain("share", controls.status!.Text, StringComparison.Ordinal);
+        // F1 opened the controls from play: Esc goes back to play.
         rig.Tap(Key.Escape);
-        Assert.True(pause.window!.ActiveSelf);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, rig.Headless.Host.Time.TimeScale);
     }
 }
