@@ -13,6 +13,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["loop"] = LoopBench.Run,
     ["levels"] = LevelsBench.Run,
     ["limits"] = LimitsBench.Run,
+    ["pacing"] = PacingBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["soak"] = SoakBench.Run,
     ["startup"] = StartupBench.Run,

@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Crash;
 using FuseArena.Engine;
 using FuseArena.Game;
 
@@ -29,6 +30,7 @@ internal sealed class RunSession
         {
             log.AddSink(LogFile.Write);
         }
+        log.Info($"{BuildInfo.Current.Line} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data folder {dataDir}");
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
@@ -69,6 +71,15 @@ internal sealed class RunSession
         if (_options.Report is not null)
         {
             _report = RunReport.Begin(Host);
+        }
+    }
+
+    /// <summary>Between two frames, in a window or headless: --crash-test puts its system into whichever scene is loaded.</summary>
+    public void BeforeFrame()
+    {
+        if (_options.CrashTest)
+        {
+            _ = Host.Scene?.GetSystem<CrashTestSystem>();
         }
     }
 

@@ -22,9 +22,9 @@ public class OptionParserTests
         }, o);
         Assert.True(o!.UsesFixedDt);
 
-        DesktopOptions? run = OptionParser.Parse(["--headless", "--autoplay", "--report=r.json"], Scenes, out error);
+        DesktopOptions? run = OptionParser.Parse(["--headless", "--autoplay", "--report=r.json", "--crash-test", "--version"], Scenes, out error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Report = "r.json" }, run);
+        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Report = "r.json", CrashTest = true, Version = true }, run);
         Assert.True(run!.UsesFixedDt);
     }
 

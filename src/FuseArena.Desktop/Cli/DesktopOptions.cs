@@ -37,6 +37,12 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the build's version line and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Throw on purpose inside a frame, so the crash report can be tried.</summary>
+    public bool CrashTest { get; init; }
+
     /// <summary>No window, no GL: the game runs as fast as it can on a fixed frame time.</summary>
     public bool Headless { get; init; }
 

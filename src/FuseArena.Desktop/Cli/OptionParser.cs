@@ -25,6 +25,8 @@ internal static class OptionParser
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --physics-threads N  threads of the physics step: auto or 0 (workers in a crowd), 1, or N
           --verbose          show the whole log on the console (it is always in the data directory)
+          --crash-test       crash on purpose inside a frame, to try the crash report
+          --version          print the version and the commit it was built from
           --help             show this help
         """;
 
@@ -59,6 +61,12 @@ internal static class OptionParser
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--crash-test":
+                    o = o with { CrashTest = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -190,7 +198,7 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{EchoText.Safe(arg)}'" : $"unexpected argument '{EchoText.Safe(arg)}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose" or "--version" or "--crash-test")
             {
                 error = $"{name} takes no value";
                 return null;

@@ -21,6 +21,9 @@ public sealed class GameSettings
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
 
+    /// <summary>The frame rate caps the settings offer, in frames per second; 0 is none, kept as "none".</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+
     private readonly string? _path;
     private readonly JsonFile? _file;
     private readonly PlatformLog _log;
@@ -60,6 +63,11 @@ public sealed class GameSettings
 
     /// <summary>The physics step may go on Jitter2's workers when the arena is crowded ("auto"), or keeps to one thread ("off").</summary>
     public bool PhysicsThreadsAuto { get; private set; } = true;
+
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
+    public int FrameCap { get; private set; } = 60;
 
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
@@ -110,6 +118,10 @@ public sealed class GameSettings
 
     public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
 
+    public void SetVSync(bool on) => Set(() => VSync = on);
+
+    public void SetFrameCap(int fps) => Set(() => FrameCap = Array.IndexOf(FrameCaps, fps) >= 0 ? fps : FrameCap);
+
     /// <summary>Keeps the input table's bindings with the settings, and the stored ones of actions the table does not have.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
     {
@@ -150,6 +162,15 @@ public sealed class GameSettings
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
         w.WriteString("physicsThreads", PhysicsThreadsAuto ? "auto" : "off");
+        w.WriteBoolean("vsync", VSync);
+        if (FrameCap == 0)
+        {
+            w.WriteString("frameCap", "none");
+        }
+        else
+        {
+            w.WriteNumber("frameCap", FrameCap);
+        }
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -185,6 +206,19 @@ public sealed class GameSettings
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
         PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
+        VSync = Bool(root, "vsync", VSync);
+        if (root.TryGetProperty("frameCap", out JsonElement cap))
+        {
+            int fps = cap.ValueKind == JsonValueKind.String && cap.GetString() == "none" ? 0 : cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out int n) ? n : -1;
+            if (fps >= 0 && Array.IndexOf(FrameCaps, fps) >= 0)
+            {
+                FrameCap = fps;
+            }
+            else
+            {
+                Bad("frameCap");
+            }
+        }
         if (root.TryGetProperty("windowSize", out JsonElement size))
         {
             int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;

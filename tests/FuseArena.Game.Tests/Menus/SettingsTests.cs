@@ -31,11 +31,15 @@ public class SettingsTests
         s.SetReducedFlashing(true);
         s.SetAntiAliasing(AntiAliasingMode.X2);
         s.SetAimPreview(false);
+        s.SetVSync(false);
+        s.SetFrameCap(0);
         s.SetBindings(table.Save());
 
         GameSettings again = GameSettings.Open(dir, log);
         Assert.Equal((40, 100, true, (1920, 1080), 175, true, true, AntiAliasingMode.X2, false),
             (again.MasterVolume, again.EffectsVolume, again.Fullscreen, again.Window, again.ShakePercent, again.ShowFps, again.ReducedFlashing, again.AntiAliasing, again.AimPreview));
+        Assert.Equal((false, 0), (again.VSync, again.FrameCap));
+        Assert.Contains("\"frameCap\": \"none\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)), StringComparison.Ordinal);
         var other = new InputBindings();
         GameControls.Define(other);
         Assert.Empty(other.Load(again.Bindings));
@@ -71,6 +75,7 @@ public class SettingsTests
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"masterVolume\": \"loud\", \"windowSize\": \"7x7\", \"antiAliasing\": 16, \"bindings\": 3, \"shake\": 900}")]
+    [InlineData("{\"frameCap\": 75, \"vsync\": \"yes\"}")]
     public void A_damaged_or_foreign_file_gives_defaults_and_one_warning_line_never_a_crash(string text)
     {
         (string dir, PlatformLog log, List<string> lines) = Fresh();
@@ -81,6 +86,7 @@ public class SettingsTests
         Assert.Equal(GameSettings.WindowSizes[1], s.Window);
         Assert.Equal(AntiAliasingMode.Auto, s.AntiAliasing);
         Assert.Empty(s.Bindings);
+        Assert.Equal((true, 60), (s.VSync, s.FrameCap));
         // Out of range is clamped, not refused.
         Assert.Equal(text.Contains("900", StringComparison.Ordinal) ? GameSettings.MaxShakePercent : 100, s.ShakePercent);
         string line = Assert.Single(lines);
