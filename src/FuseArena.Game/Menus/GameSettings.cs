@@ -83,7 +83,7 @@ public sealed class GameSettings
     /// <summary>The fields this version reads and writes.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "bindings",
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "bindings",
     };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());

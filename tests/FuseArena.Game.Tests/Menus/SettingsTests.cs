@@ -167,6 +167,29 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_field_this_version_writes_it_also_reads_so_a_second_save_writes_each_once()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        GameSettings.Open(dir, log).SetShowFps(true);
+        GameSettings.Open(dir, log).SetShowFps(false);
+
+        // A field missing from what this version reads comes back as an unknown one and is written twice.
+        List<string> names = [];
+        var reader = new System.Text.Json.Utf8JsonReader(File.ReadAllBytes(path));
+        while (reader.Read())
+        {
+            if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                names.Add(reader.GetString()!);
+            }
+        }
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Bindings_this_game_cannot_use_give_one_warning_line_and_the_rest_apply()
     {
         (string dir, PlatformLog log, List<string> lines) = Fresh();
