@@ -39,6 +39,16 @@ internal sealed class RunSession
         session.Settings = GameSettings.Open(dataDir, log);
         // The menu left idle plays a demo of the game.
         session.Attract = AttractMode.Begin;
+        // The command line wins over the setting; without it the setting applies now and on every change.
+        Host.PhysicsThreading = options.PhysicsThreads ?? ThreadingOf(session.Settings);
+        if (options.PhysicsThreads is null)
+        {
+            session.Settings.Changed += s => Host.PhysicsThreading = ThreadingOf(s);
+        }
+        // Jitter2's pool is the process's: its threads are made once, now, on a worker, while the first scene is built,
+        // for the automatic threading unless the command line fixed another, so turning the setting on later needs no new ones.
+        PhysicsThreading threading = options.PhysicsThreads ?? PhysicsThreading.Auto;
+        _ = Task.Run(() => PhysicsPool.Prepare(threading));
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);
@@ -50,6 +60,8 @@ internal sealed class RunSession
 
     /// <summary>The folder the game keeps its files in.</summary>
     public string DataDir { get; }
+
+    private static PhysicsThreading ThreadingOf(GameSettings settings) => settings.PhysicsThreadsAuto ? PhysicsThreading.Auto : PhysicsThreading.Single;
 
     /// <summary>The game's log file in the data directory, or null when it cannot be written.</summary>
     public LogFile? LogFile { get; }

@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Rendering;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -30,6 +31,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Anti-aliasing asked for; null lets the renderer's kind decide.</summary>
     public AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>Threads of the physics step asked for; null leaves it to the settings.</summary>
+    public PhysicsThreading? PhysicsThreads { get; init; }
 
     public bool Help { get; init; }
 

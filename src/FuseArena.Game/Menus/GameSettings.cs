@@ -61,6 +61,9 @@ public sealed class GameSettings
 
     public bool AimPreview { get; private set; } = true;
 
+    /// <summary>The physics step may go on Jitter2's workers when the arena is crowded ("auto"), or keeps to one thread ("off").</summary>
+    public bool PhysicsThreadsAuto { get; private set; } = true;
+
     public bool VSync { get; private set; } = true;
 
     /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
@@ -80,7 +83,7 @@ public sealed class GameSettings
     /// <summary>The fields this version reads and writes.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "bindings",
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "bindings",
     };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
@@ -112,6 +115,8 @@ public sealed class GameSettings
     public void SetAntiAliasing(AntiAliasingMode mode) => Set(() => AntiAliasing = Enum.IsDefined(mode) ? mode : AntiAliasingMode.Auto);
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
+
+    public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
 
     public void SetVSync(bool on) => Set(() => VSync = on);
 
@@ -156,6 +161,7 @@ public sealed class GameSettings
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteString("physicsThreads", PhysicsThreadsAuto ? "auto" : "off");
         w.WriteBoolean("vsync", VSync);
         if (FrameCap == 0)
         {
@@ -199,6 +205,7 @@ public sealed class GameSettings
         ShowFps = Bool(root, "showFps", ShowFps);
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
+        PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
         VSync = Bool(root, "vsync", VSync);
         if (root.TryGetProperty("frameCap", out JsonElement cap))
         {
@@ -305,6 +312,22 @@ public sealed class GameSettings
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
             return v.GetBoolean();
+        }
+        Bad(name);
+        return fallback;
+    }
+
+    /// <summary>A setting written as one of two words: true for the first.</summary>
+    private bool Word(JsonElement root, string name, string yes, string no, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        string? word = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (word == yes || word == no)
+        {
+            return word == yes;
         }
         Bad(name);
         return fallback;

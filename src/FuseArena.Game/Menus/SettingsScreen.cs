@@ -31,6 +31,7 @@ public sealed class SettingsScreen : Component
         new("Show FPS", s => OnOff(s.ShowFps), (s, _, _) => s.SetShowFps(!s.ShowFps)),
         new("VSync", s => OnOff(s.VSync), (s, _, _) => s.SetVSync(!s.VSync)),
         new("Frame cap", s => s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, d, w) => s.SetFrameCap(GameSettings.FrameCaps[Next(Array.IndexOf(GameSettings.FrameCaps, s.FrameCap), d, 0, GameSettings.FrameCaps.Length - 1, w)])),
+        new("Physics threads", s => s.PhysicsThreadsAuto ? "Auto" : "Off", (s, _, _) => s.SetPhysicsThreadsAuto(!s.PhysicsThreadsAuto)),
     ];
 
     /// <summary>The wide button of each row, in the order of <see cref="Rows"/>.</summary>

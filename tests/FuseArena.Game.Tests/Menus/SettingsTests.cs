@@ -51,6 +51,26 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("{\"physicsThreads\": \"off\"}", false, 0)]
+    [InlineData("{\"physicsThreads\": \"auto\"}", true, 0)]
+    [InlineData("{\"physicsThreads\": \"many\"}", true, 1)]
+    [InlineData("{\"physicsThreads\": false}", true, 1)]
+    public void Physics_threads_are_kept_as_auto_or_off(string text, bool auto, int warnings)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(auto, s.PhysicsThreadsAuto);
+        Assert.Equal(warnings, lines.Count);
+        s.SetPhysicsThreadsAuto(!auto);
+        Assert.Equal(!auto, GameSettings.Open(dir, log).PhysicsThreadsAuto);
+        // Written once, as a field this version knows, not again among those it keeps for a later one.
+        string written = File.ReadAllText(Path.Combine(dir, GameSettings.FileName));
+        Assert.Equal(written.IndexOf("physicsThreads", StringComparison.Ordinal), written.LastIndexOf("physicsThreads", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
@@ -142,6 +162,29 @@ public class SettingsTests
         Assert.Equal("T,None,Y", root.GetProperty("bindings").GetProperty("Teleport").GetString());
         Assert.Equal("Space,None,A", root.GetProperty("bindings").GetProperty("Bomb").GetString());
         Assert.Equal(50, GameSettings.Open(dir, log).MasterVolume);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Every_field_this_version_writes_it_also_reads_so_a_second_save_writes_each_once()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        GameSettings.Open(dir, log).SetShowFps(true);
+        GameSettings.Open(dir, log).SetShowFps(false);
+
+        // A field missing from what this version reads comes back as an unknown one and is written twice.
+        List<string> names = [];
+        var reader = new System.Text.Json.Utf8JsonReader(File.ReadAllBytes(path));
+        while (reader.Read())
+        {
+            if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                names.Add(reader.GetString()!);
+            }
+        }
+        Assert.Equal(names.Distinct().Count(), names.Count);
         Assert.Empty(lines);
         Directory.Delete(dir, true);
     }
