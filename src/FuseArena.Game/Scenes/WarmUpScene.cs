@@ -53,7 +53,8 @@ public static class WarmUpScene
         var mixers = new List<RagdollMixer>();
         registry.Register(SceneIndex, "warm-up", scene => Build(scene, mixers));
         registry.Register(EmptyIndex, "empty", static _ => { });
-        var host = new GameHost(registry, seed: 1);
+        // On its own thread only: Jitter2's worker pool is the process's, and the game's world may be stepping on it.
+        var host = new GameHost(registry, seed: 1) { PhysicsThreading = PhysicsThreading.Single };
         Scene scene = host.LoadSceneImmediately(SceneIndex);
         PhysicsWorld world = scene.GetSystem<PhysicsWorld>();
         var found = new Collider[64];
