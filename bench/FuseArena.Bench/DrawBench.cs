@@ -14,8 +14,8 @@ namespace FuseArena.Bench;
 /// meshes with the same programs in the same run (with the same blob-shadow batch and effect
 /// quads, which are raylib batches already): our whole frame over the bare one is what our
 /// layer (simulation, the scene walk, the UI) costs on top of drawing. Then the same at
-/// 1920x1080 (figures ending in _1080), and the last level's largest wave kept busy at 1280x720
-/// (ending in _crowd), which is what the level limits' enemies at once are measured by. Needs a
+/// 1920x1080 (figures ending in _1080), and the most enemies the level limits allow at once kept
+/// busy at 1280x720 (ending in _crowd), which is what that limit is measured by. Needs a
 /// display of 1920x1080 (xvfb-run -a -s "-screen 0 1920x1080x24").
 /// </summary>
 internal static class DrawBench
@@ -28,7 +28,7 @@ internal static class DrawBench
     private const int WideHeight = 1080;
     private const string WideSuffix = "_1080";
 
-    /// <summary>The last level's largest wave all at once, kept busy the same way: the crowd the level limits allow.</summary>
+    /// <summary>As many enemies as the level limits allow at once, kept busy on the bench's walled floor so the crowd stays whole for the run.</summary>
     private const string CrowdSuffix = "_crowd";
     private const int CrowdRepeats = 3;
     private const int Frames = 600;
@@ -78,7 +78,7 @@ internal static class DrawBench
             busy.Dispose();
             Resize(Width, Height);
             msaa = aa == AntiAliasing.Off || gl is null ? null : MultisampleTarget.Create(gl, aa, Width, Height, out _);
-            busy = ArenaBusyLevel.Start(CrowdLevel(), Bombs, 0);
+            busy = ArenaBusyLevel.Start(LevelLimits.MaxEnemiesAtOnce, Bombs, 0);
             var crowd = new Runner(busy, renderer, msaa, CrowdSuffix);
             BenchRuns.Report(output, crowd.Round, CrowdRepeats, warm: () => crowd.Round(WarmFrames));
         }
@@ -101,14 +101,6 @@ internal static class DrawBench
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
         }
-    }
-
-    /// <summary>The last shipped level with its largest wave as its only one, every enemy of it in play from the start.</summary>
-    private static LevelData CrowdLevel()
-    {
-        LevelData last = LevelCatalog.Levels[^1];
-        WaveData largest = last.WavesNew.MaxBy(w => w.Enemies.Count)!;
-        return last with { WavesNew = [largest] };
     }
 
     private sealed class Runner

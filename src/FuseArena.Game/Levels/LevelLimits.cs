@@ -44,8 +44,8 @@ public static class LevelLimits
 
     /// <summary>
     /// Most enemies alive at once (a wave together with the level's other enemies): each is a ragdoll
-    /// of a dozen bodies and about sixty drawn parts. The draw bench's crowd run (the last level's
-    /// largest wave, kept busy) draws this many at 60 fps or more at 1280x720 on the software renderer.
+    /// of a dozen bodies and about sixty drawn parts. The draw bench's crowd run (this many enemies
+    /// kept busy) draws at 60 fps or more at 1280x720 on the software renderer.
     /// </summary>
     public const int MaxEnemiesAtOnce = 24;
 

@@ -115,7 +115,7 @@ public class LevelLimitsTests
         {
             foreach (LevelLimit row in LevelLimits.Rows)
             {
-                // The last level is the crowd the enemies limit was measured by (the draw bench's crowd run): it may stand at that limit.
+                // The last level builds to the crowd the enemies limit was measured at (the draw bench's crowd run): it may stand at that limit.
                 bool crowd = ReferenceEquals(level, levels[^1]) && row.Unit.StartsWith("enemies at once", StringComparison.Ordinal);
                 // Three quarters of every other limit, so a designer's bigger level still has room.
                 Assert.Null((row with { Max = crowd ? row.Max : Math.Ceiling(row.Max * 0.75) }).FirstBreach(level));
