@@ -13,6 +13,9 @@ public static class PartyStarts
     /// <summary>How far beside an earlier start a seat stands when the level has too few points, in units.</summary>
     public const float SideStep = 2f;
 
+    /// <summary>Nearest two starts may be, in units: a point a level gives twice is one point.</summary>
+    public const float MinApart = 1.5f;
+
     /// <summary>The starts of <paramref name="seats"/> characters; throws a LevelDataException naming the seat whose start has no floor.</summary>
     public static Vec3[] For(LevelData level, int seats)
     {
@@ -42,14 +45,14 @@ public static class PartyStarts
                     best = p;
                 }
             }
-            if (best >= 0)
+            if (best >= 0 && bestGap >= MinApart)
             {
                 taken[best] = true;
                 starts[s] = points[best];
             }
             else
             {
-                starts[s] = level.PlayerStart + new Vec3(SideStep * (s % 2 == 0 ? 1 : -1) * ((s + 1) / 2), 0f, 0f);
+                starts[s] = Beside(level.Arena, starts, s);
             }
             if (!LevelValidator.IsOverFloor(level.Arena, starts[s]))
             {
@@ -58,6 +61,42 @@ public static class PartyStarts
             }
         }
         return starts;
+    }
+
+    /// <summary>
+    /// A start beside those placed, for a level with fewer points than seats: the first spot a step
+    /// or two round one of them, over floor and clear of every other; the first seat's side when none is.
+    /// </summary>
+    private static Vec3 Beside(ArenaData arena, Vec3[] starts, int placed)
+    {
+        for (int ring = 1; ring <= 2; ring++)
+        {
+            for (int e = 0; e < placed; e++)
+            {
+                for (int d = 0; d < 8; d++)
+                {
+                    float a = d * MathF.PI / 4f;
+                    Vec3 p = starts[e] + new Vec3(MathF.Cos(a), 0f, MathF.Sin(a)) * (SideStep * ring);
+                    if (LevelValidator.IsOverFloor(arena, p) && Clear(p, starts, placed))
+                    {
+                        return p;
+                    }
+                }
+            }
+        }
+        return starts[0] + new Vec3(SideStep, 0f, 0f);
+    }
+
+    private static bool Clear(Vec3 p, Vec3[] starts, int placed)
+    {
+        for (int i = 0; i < placed; i++)
+        {
+            if (Vec3.Distance(p, starts[i]) < MinApart)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The first arena among <paramref name="levels"/> with no floor at a start of <paramref name="seats"/> seats, as a message; null when all have.</summary>
