@@ -12,7 +12,7 @@ namespace FuseArena.Game;
 public sealed class PartyHud : Component
 {
     /// <summary>A seat panel's size and the gap between panels, in canvas units.</summary>
-    public static readonly Vec2 PanelSize = new(260f, 64f);
+    public static readonly Vec2 PanelSize = new(270f, 64f);
 
     public const float PanelGap = 16f;
 
@@ -67,11 +67,12 @@ public sealed class PartyHud : Component
             float x = -width * 0.5f + PanelSize.X * 0.5f + i * (PanelSize.X + PanelGap);
             UiImage panel = UiBuilder.AddImage(canvas, $"Seat{i + 1}", UiAnchor.Top, new Vec2(x, -12f - PanelSize.Y * 0.5f), PanelSize, new Rgba(0.08f, 0.1f, 0.2f, 0.78f), ImageShape.RoundedRectangle);
             panel.CornerRadius = 12f;
-            UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(22f, 0f), new Vec2(26f), colour, ImageShape.Circle);
-            UiImage fill = UiBuilder.AddImage(panel.Owner, "Throw", UiAnchor.Right, new Vec2(-20f, 0f), new Vec2(22f), BombButtonFace.CoolDownColor, ImageShape.Circle);
+            UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(24f, 0f), new Vec2(26f), colour, ImageShape.Circle);
+            UiImage fill = UiBuilder.AddImage(panel.Owner, "Throw", UiAnchor.Right, new Vec2(-24f, 0f), new Vec2(26f), BombButtonFace.CoolDownColor, ImageShape.Circle);
             fill.Fill = ImageFill.Radial;
             hud.fills[i] = fill;
-            Label label = UiBuilder.AddLabel(panel.Owner, "Text", "", UiAnchor.Left, new Vec2(140f, 0f), new Vec2(200f, 56f), 22f);
+            Label label = UiBuilder.AddLabel(panel.Owner, "Text", "", UiAnchor.Center, new Vec2(0f, 0f), new Vec2(150f, 56f), 20f);
+            label.Align = TextAlign.Left;
             label.Bold = true;
             label.Color = Rgba.White;
             hud.panels[i] = label.Owner.AddComponent<TextSlot>();

@@ -70,7 +70,7 @@ public static class PartySceneBuilder
         hud.lobby!.OnClick.AddListener(rules.ToLobby);
 
         SceneObject[] templates = [.. setup.Seats.Select(s => CharacterTemplates.BuildPlayer(bombSpawn, HumanoidVariants.All[s.Look]))];
-        CharacherController Spawn(int seat) => SpawnSeat(scene, rules, seat, templates[seat], starts[seat], hud.fills[seat], PartySetup.Colours[setup.Seats[seat].Colour].Colour);
+        CharacherController Spawn(int seat) => SpawnSeat(scene, rules, seat, setup.Seats[seat], templates[seat], starts[seat], hud.fills[seat], PartySetup.Colours[setup.Seats[seat].Colour].Colour);
         rules.characters = [.. Enumerable.Range(0, setup.Seats.Count).Select(Spawn)];
         rules.respawn = Spawn;
 
@@ -93,7 +93,7 @@ public static class PartySceneBuilder
     }
 
     /// <summary>One seat's character at its start, steered by the seat's device, with its own throw button and a marker in its colour.</summary>
-    private static CharacherController SpawnSeat(Scene scene, PartyRules rules, int seat, SceneObject template, Vec3 at, UiImage fill, Rgba colour)
+    private static CharacherController SpawnSeat(Scene scene, PartyRules rules, int seat, PartySeat who, SceneObject template, Vec3 at, UiImage fill, Rgba colour)
     {
         SceneObject container = scene.Instantiate(template, at, Quat.Identity);
         container.SetActive(false);
@@ -114,6 +114,13 @@ public static class PartySceneBuilder
         input.rules = rules;
         AddMarker(scene, character.Transform, colour);
         container.SetActive(true);
+        if (!who.IsBot)
+        {
+            // Under the seat's container, so it goes with a character that falls out and is made again.
+            ThrowPreview preview = ThrowPreview.Create(scene, character);
+            preview.arcColor = colour.WithAlpha(0.9f);
+            preview.Owner.Transform.SetParent(container.Transform);
+        }
         return character;
     }
 
