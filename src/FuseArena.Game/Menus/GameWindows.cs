@@ -69,6 +69,8 @@ public sealed class GameWindows
 
     public const float PlayHeight = 282f;
 
+    public static readonly Vec2 PlayButtonSize = new(320, 100);
+
     public const float MenuRowHeight = 186f;
 
     /// <summary>
@@ -117,7 +119,7 @@ public sealed class GameWindows
         KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
         throwKeys.format = ThrowHintFormat;
         throwKeys.withPad = true;
-        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
+        SubmitButton play = Button(menu, "PlayButton", "Play", PlayButtonSize, Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", ResultSize);
         Ribbon(win, Gold);

@@ -316,8 +316,7 @@ public sealed class PartyRules : Component, ISceneFlow
         {
             Match.ShowingResults = false;
         }
-        MainMenu.ShowOnNextLoad();
-        Host.LoadScene(GameScenes.Game);
+        Host.LoadScene(GameScenes.Lobby);
     }
 
     private void Say(string text)
