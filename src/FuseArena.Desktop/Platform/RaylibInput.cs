@@ -31,7 +31,8 @@ internal sealed class RaylibInput
         {
             _keys[i] = Raylib.IsKeyDown(KeyMap[i]);
         }
-        bool padConnected = Raylib.IsGamepadAvailable(Pad);
+        // A script's pad line stands for the cable, over whatever the machine has plugged in.
+        bool padConnected = _script?.PadConnectedAt(frame) ?? Raylib.IsGamepadAvailable(Pad);
         for (int i = 0; i < PadMap.Length; i++)
         {
             _pads[i] = padConnected && Raylib.IsGamepadButtonDown(Pad, PadMap[i]);

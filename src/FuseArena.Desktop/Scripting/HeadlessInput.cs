@@ -33,7 +33,8 @@ internal sealed class HeadlessInput
         {
             input.SetPadButton((PadButton)i, _pads[i]);
         }
-        input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        // No device is there: a pad is plugged in only while the script says so.
+        input.SetPad(_script?.PadConnectedAt(frame) ?? false, Vec2.Zero, Vec2.Zero);
         bool down = false;
         if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))
         {

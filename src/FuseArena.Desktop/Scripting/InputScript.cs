@@ -74,6 +74,21 @@ internal sealed class InputScript
         return found;
     }
 
+    /// <summary>Whether the script has the pad plugged in on this frame: its last pad line so far says; null when it has none yet.</summary>
+    public bool? PadConnectedAt(int frame)
+    {
+        bool? connected = null;
+        for (int i = 0; i < _commands.Length && _commands[i].Frame <= frame; i++)
+        {
+            ScriptCommandKind kind = _commands[i].Kind;
+            if (kind is ScriptCommandKind.PadConnect or ScriptCommandKind.PadDisconnect)
+            {
+                connected = kind == ScriptCommandKind.PadConnect;
+            }
+        }
+        return connected;
+    }
+
     public bool QuitsAt(int frame)
     {
         for (int i = 0; i < _commands.Length; i++)

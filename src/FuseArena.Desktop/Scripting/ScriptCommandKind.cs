@@ -9,4 +9,8 @@ internal enum ScriptCommandKind
     Drag,
     Screenshot,
     Quit,
+
+    /// <summary>The pad (Count is its number) is plugged in, or pulled out, from this frame on.</summary>
+    PadConnect,
+    PadDisconnect,
 }

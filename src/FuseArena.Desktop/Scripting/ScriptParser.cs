@@ -103,11 +103,24 @@ internal static class ScriptParser
                     throw Fail(name, lineNo, $"screenshot file '{EchoText.Safe(t[2])}' must end in .png");
                 }
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Screenshot, File: t[2]);
+            case "pad":
+                Arity(command, "N connect|disconnect", 2, args, name, lineNo);
+                long pad = WholeNumber(t[2], "pad", name, lineNo);
+                if (pad != 0)
+                {
+                    throw Fail(name, lineNo, $"pad {pad}: the game reads one pad, pad 0");
+                }
+                return t[3].ToLowerInvariant() switch
+                {
+                    "connect" => new ScriptCommand(lineNo, frame, ScriptCommandKind.PadConnect, Count: 0),
+                    "disconnect" => new ScriptCommand(lineNo, frame, ScriptCommandKind.PadDisconnect, Count: 0),
+                    _ => throw Fail(name, lineNo, $"pad {pad} '{EchoText.Safe(t[3])}': use connect or disconnect"),
+                };
             case "quit":
                 Arity(command, "no arguments", 0, args, name, lineNo);
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Quit);
             default:
-                throw Fail(name, lineNo, $"unknown command '{EchoText.Safe(t[1])}' (use press, hold, click, drag, screenshot or quit)");
+                throw Fail(name, lineNo, $"unknown command '{EchoText.Safe(t[1])}' (use press, hold, click, drag, screenshot, pad or quit)");
         }
     }
 

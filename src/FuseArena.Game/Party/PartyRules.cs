@@ -26,6 +26,9 @@ public sealed class PartyRules : Component, ISceneFlow
     /// <summary>Seconds the round's banner shows at its start.</summary>
     public const float RoundBannerTime = 1.5f;
 
+    /// <summary>The time-scale factor a missing pad holds at 0.</summary>
+    public const string PadGoneFactor = "pad-gone";
+
     public PartyMode mode;
 
     /// <summary>The seats' characters, in seat order; a respawn replaces one.</summary>
@@ -79,6 +82,7 @@ public sealed class PartyRules : Component, ISceneFlow
     protected override void OnWake()
     {
         Match = GameSession.Of(Host).Party;
+        Time.SetTimeScaleFactor(PadGoneFactor, 1f);
         _out = new bool[characters.Length];
         for (int i = 0; i < characters.Length; i++)
         {
@@ -173,7 +177,7 @@ public sealed class PartyRules : Component, ISceneFlow
             }
             return;
         }
-        if (Paused)
+        if (WatchPads())
         {
             return;
         }
@@ -185,6 +189,45 @@ public sealed class PartyRules : Component, ISceneFlow
         {
             Coop();
         }
+    }
+
+    /// <summary>
+    /// A pad seat whose pad is gone holds the game still until it is back, or until Enter gives
+    /// the seat to a bot; true while it holds.
+    /// </summary>
+    private bool WatchPads()
+    {
+        int missing = -1;
+        IReadOnlyList<PartySeat> seats = Match!.Setup.Seats;
+        for (int i = 0; i < seats.Count && missing < 0; i++)
+        {
+            if (seats[i].Kind == SeatKind.Pad && !Input.PadConnected)
+            {
+                missing = i;
+            }
+        }
+        if (missing >= 0 && Input.GetKeyDown(Key.Enter))
+        {
+            Match.GiveToBot(missing, Host.Random.Seed);
+            missing = -1;
+        }
+        if (missing < 0)
+        {
+            if (Paused)
+            {
+                Paused = false;
+                Time.SetTimeScaleFactor(PadGoneFactor, 1f);
+                banner?.Owner.SetActive(false);
+            }
+            return false;
+        }
+        if (!Paused)
+        {
+            Paused = true;
+            Time.SetTimeScaleFactor(PadGoneFactor, 0f);
+            Say(string.Create(CultureInfo.InvariantCulture, $"Player {missing + 1}'s pad is disconnected"));
+        }
+        return true;
     }
 
     private void Versus(float dt)
