@@ -11,7 +11,7 @@ internal static class OptionParser
     public const string Usage =
         """
         usage: FuseArena [options]
-          --scene NAME       scene to open: game (default), fight, preview or party
+          --scene NAME       scene to open: game (default), fight, preview, party or lobby
           --seats S1,S2,...  party seats: bot, bot:easy, bot:normal, bot:hard, keys1, keys2, pad
           --mode MODE        party mode: versus (default) or coop
           --arena N          party arena: level N (from 1); without it each round's comes from the seed

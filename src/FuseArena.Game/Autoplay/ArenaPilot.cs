@@ -96,6 +96,8 @@ internal sealed class ArenaPilot
     private BombController? _held;
     private float _sinceThrow;
     private float _inLevel;
+    private int _sincePlan;
+    private Vec2? _waypoint;
 
     public ArenaPilot(int seed, PilotSkill? skill = null)
     {
@@ -222,7 +224,13 @@ internal sealed class ArenaPilot
         {
             _heldFuse += dt;
         }
-        GatherBombs(scene, held);
+        // A bot that re-plans only every few frames follows its last plan in between.
+        bool plan = ++_sincePlan >= _skill.ReplanEvery;
+        if (plan)
+        {
+            _sincePlan = 0;
+            GatherBombs(scene, held);
+        }
 
         if (held is not null)
         {
@@ -255,7 +263,15 @@ internal sealed class ArenaPilot
                 _pressNow = true;
             }
         }
-        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
+        if (_grid is null)
+        {
+            return Vec2.Zero;
+        }
+        if (!plan)
+        {
+            return _waypoint is { } w && (w - at.Flat()).LengthSquared() > 1e-6f ? (w - at.Flat()).Normalized() : Vec2.Zero;
+        }
+        return Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
     }
 
     /// <summary>
@@ -311,11 +327,13 @@ internal sealed class ArenaPilot
             }
         }
         _goal = best;
+        _waypoint = null;
         if (best < 0 || Vec2.Distance(grid.Center(best), here) < HomeRest)
         {
             return Vec2.Zero;
         }
-        Vec2 next = grid.NextStep(here, best) - here;
+        _waypoint = grid.NextStep(here, best);
+        Vec2 next = _waypoint.Value - here;
         return next.LengthSquared() < 1e-6f ? Vec2.Zero : next.Normalized();
     }
 

@@ -157,9 +157,16 @@ public static class PartyBotSkills
     /// </summary>
     public const float GiveUpAfter = 75f;
 
-    private static readonly PilotSkill Easy = new(EasyAimTime, EasyAimJitter, Boldness, GiveUpAfter);
-    private static readonly PilotSkill Normal = new(NormalAimTime, NormalAimJitter, Boldness, GiveUpAfter);
-    private static readonly PilotSkill Hard = new(HardAimTime, HardAimJitter, Boldness, GiveUpAfter);
+    /// <summary>
+    /// Frames between two of a bot's picks of where to stand: four bots weighing the whole floor
+    /// every frame would cost more than the physics of the round; a twentieth of a second apart
+    /// they still dodge in time.
+    /// </summary>
+    public const int ReplanEvery = 3;
+
+    private static readonly PilotSkill Easy = new(EasyAimTime, EasyAimJitter, Boldness, GiveUpAfter, ReplanEvery);
+    private static readonly PilotSkill Normal = new(NormalAimTime, NormalAimJitter, Boldness, GiveUpAfter, ReplanEvery);
+    private static readonly PilotSkill Hard = new(HardAimTime, HardAimJitter, Boldness, GiveUpAfter, ReplanEvery);
 
     public static PilotSkill Of(BotSkill skill) => skill switch
     {

@@ -30,7 +30,7 @@ public sealed class PartyPadTests
     [Fact]
     public void EnterGivesAMissingPadsSeatToABot()
     {
-        using var rig = new PartyRig(PadAndBot(), Arena);
+        using var rig = new PartyRig(PadAndBot(), Arena, padPluggedIn: false);
         rig.Step(2);
         Assert.False(rig.Rules.InPlay);
         rig.Host.Input.SetKey(Key.Enter, true);

@@ -7,7 +7,7 @@ internal sealed class PartyRig : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public PartyRig(PartySetup setup, IReadOnlyList<LevelData> levels, int seed = 7, bool standIns = true)
+    public PartyRig(PartySetup setup, IReadOnlyList<LevelData> levels, int seed = 7, bool standIns = true, bool padPluggedIn = true)
     {
         FlowStatics.Reset();
         var log = new PlatformLog();
@@ -16,6 +16,7 @@ internal sealed class PartyRig : IDisposable
         registry.Register(GameScenes.Game, "game", _ => { });
         Host = new GameHost(registry, seed, IntStore.InMemory(log), log) { RethrowErrors = true };
         GameSession.Of(Host).Party = new PartyMatch(setup, seed);
+        Host.Input.SetPad(padPluggedIn, Vec2.Zero, Vec2.Zero);
         Host.LoadSceneImmediately(GameScenes.Party);
     }
 
