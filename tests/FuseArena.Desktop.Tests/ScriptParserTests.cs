@@ -7,7 +7,13 @@ public class ScriptParserTests
 {
     public static TheoryData<string, string> BadLines => new()
     {
-        { "3 jump", "unknown command 'jump' (use press, hold, click, drag, screenshot, pad or quit)" },
+        { "3 jump", "unknown command 'jump' (use press, hold, click, drag, pad, screenshot or quit)" },
+        { "0 pad 0", "pad takes a pad number and connect or disconnect (pad N connect [NAME], pad N disconnect)" },
+        { "0 pad one connect", "pad 'one' is not a whole number" },
+        { "0 pad 4 connect", "pad 4 is not one of the pads 0 to 3" },
+        { "0 pad -1 disconnect", "pad -1 is not one of the pads 0 to 3" },
+        { "0 pad 0 unplug", "pad 0 'unplug' is neither connect nor disconnect" },
+        { "0 pad 0 disconnect now", "pad N disconnect takes no arguments, got 1" },
         { "x press A", "frame 'x' is not a whole number" },
         { "-1 press A", "frame -1 is negative" },
         { "4", "frame 4 has no command after it" },
@@ -29,9 +35,6 @@ public class ScriptParserTests
         { "0 screenshot", "screenshot takes 1 argument (FILE), got 0" },
         { "0 screenshot shot.jpg", "screenshot file 'shot.jpg' must end in .png" },
         { "0 quit now", "quit takes no arguments, got 1" },
-        { "0 pad 0", "pad takes 2 arguments (N connect|disconnect), got 1" },
-        { "0 pad 1 disconnect", "pad 1: the game reads one pad, pad 0" },
-        { "0 pad 0 unplug", "pad 0 'unplug': use connect or disconnect" },
         // Lengths and frames past the frame counter's reach would wrap round in the frame arithmetic.
         { "60 hold D 2147483600", "hold from frame 60 for 2147483600 frames ends beyond frame 2147483646, the last a run can reach" },
         { "0 hold D 2147483646", "hold from frame 0 for 2147483646 frames ends beyond frame 2147483646, the last a run can reach" },
@@ -124,13 +127,6 @@ public class ScriptParserTests
     }
 
     [Fact]
-    public void A_pad_is_plugged_in_from_its_connect_line_and_out_from_its_disconnect_line()
-    {
-        InputScript s = ScriptParser.Parse("s", "20 pad 0 disconnect\n5 pad 0 connect\n40 pad 0 connect");
-        Assert.Equal([null, true, false, true], new[] { 0, 5, 20, 40 }.Select(f => s.PadConnectedAt(f)));
-    }
-
-    [Fact]
     public void Screenshots_and_quit_come_on_their_frames()
     {
         InputScript s = ScriptParser.Parse("s", "7 quit\n3 screenshot a.png\n3 screenshot b.png");
@@ -166,7 +162,7 @@ public class ScriptParserTests
         Assert.Equal((new Vec2(100, 0), false), (at, down));
 
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("s", "0 " + new string('x', 5_000_000)));
-        Assert.Equal("script s:1: unknown command 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx… (5000000 characters)' (use press, hold, click, drag, screenshot, pad or quit)", e.Message);
+        Assert.Equal("script s:1: unknown command 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx… (5000000 characters)' (use press, hold, click, drag, pad, screenshot or quit)", e.Message);
     }
 
     [Fact]
@@ -186,5 +182,25 @@ public class ScriptParserTests
         {
             Directory.Delete(dir);
         }
+    }
+
+    [Fact]
+    public void Pad_lines_plug_pad_0_in_and_out_of_the_headless_input_with_its_name()
+    {
+        InputScript s = ScriptParser.Parse("s", "10 pad 0 connect Wireless Controller (DualSense)\n20 PAD 1 connect\n30 pad 0 disconnect\n40 pad 0 connect\n");
+        var headless = new HeadlessInput(s);
+        var input = new InputState();
+        (bool, string) At(int frame)
+        {
+            headless.Poll(input, frame);
+            return (input.PadConnected, input.PadName);
+        }
+        Assert.Equal((false, ""), At(0));
+        Assert.Equal((true, "Wireless Controller (DualSense)"), At(10));
+        // Pad 1 is the script's to plug in, but the game plays with pad 0.
+        Assert.Equal((true, "Wireless Controller (DualSense)"), At(25));
+        Assert.False(At(30).Item1);
+        Assert.Equal((true, ScriptParser.DefaultPadName), At(45));
+        Assert.True(s.PadAt(20, 1, out bool pad1, out _) && pad1);
     }
 }

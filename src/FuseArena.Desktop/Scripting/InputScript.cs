@@ -74,19 +74,26 @@ internal sealed class InputScript
         return found;
     }
 
-    /// <summary>Whether the script has the pad plugged in on this frame: its last pad line so far says; null when it has none yet.</summary>
-    public bool? PadConnectedAt(int frame)
+    /// <summary>
+    /// Whether the script has plugged a pad in or pulled it out by this frame, and if so whether it is
+    /// in and the name it reports; the script's latest word on a pad stands until its next.
+    /// </summary>
+    public bool PadAt(int frame, int pad, out bool connected, out string name)
     {
-        bool? connected = null;
+        connected = false;
+        name = "";
+        bool found = false;
         for (int i = 0; i < _commands.Length && _commands[i].Frame <= frame; i++)
         {
-            ScriptCommandKind kind = _commands[i].Kind;
-            if (kind is ScriptCommandKind.PadConnect or ScriptCommandKind.PadDisconnect)
+            ref readonly ScriptCommand c = ref _commands[i];
+            if (c.Kind is ScriptCommandKind.PadConnect or ScriptCommandKind.PadDisconnect && c.Count == pad)
             {
-                connected = kind == ScriptCommandKind.PadConnect;
+                connected = c.Kind == ScriptCommandKind.PadConnect;
+                name = connected ? c.File! : "";
+                found = true;
             }
         }
-        return connected;
+        return found;
     }
 
     public bool QuitsAt(int frame)

@@ -9,8 +9,6 @@ internal enum ScriptCommandKind
     Drag,
     Screenshot,
     Quit,
-
-    /// <summary>The pad (Count is its number) is plugged in, or pulled out, from this frame on.</summary>
     PadConnect,
     PadDisconnect,
 }
