@@ -22,6 +22,9 @@ public sealed class PartyCamera : Component
     /// <summary>The share of the half-picture kept clear round the players on each side.</summary>
     public const float Margin = 0.18f;
 
+    /// <summary>The share of the half-picture the seats' panels cover along the top, kept clear above the margin.</summary>
+    public const float TopBand = 0.3f;
+
     /// <summary>How quickly focus and distance close on what they want, per second.</summary>
     public const float FollowRate = 3f;
 
@@ -90,7 +93,8 @@ public sealed class PartyCamera : Component
         }
         float tanY = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad) * (1f - margin);
         float tanX = tanY * Aspect;
-        return MathF.Abs(x / z) <= tanX && MathF.Abs(y / z) <= tanY;
+        float top = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad) * (1f - margin - (margin > 0f ? TopBand : 0f));
+        return MathF.Abs(x / z) <= tanX && y / z >= -tanY && y / z <= top;
     }
 
     /// <summary>Whether a point shows inside the picture as the camera stands now.</summary>
