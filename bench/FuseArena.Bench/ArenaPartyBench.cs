@@ -7,8 +7,9 @@ namespace FuseArena.Bench;
 /// <summary>
 /// The arena bench's party line: four bot seats in co-op against the waves of the busiest level
 /// (the one with most enemies in one wave), stepped headless. Its frame over Jitter2's own step
-/// time must stay within the busy level's, and a quiet frame (no blast or its lingering effects, no
-/// bomb lit or thrown, no pickup, gate, fall or wave change) must allocate nothing.
+/// time must stay within the busy level's, and a quiet frame (no blast in the two seconds before,
+/// nothing lit, thrown, made, picked up, raised, fallen or announced in it or the frame before)
+/// must allocate nothing.
 /// </summary>
 internal static class ArenaPartyBench
 {
@@ -16,10 +17,13 @@ internal static class ArenaPartyBench
     private const int WarmFrames = 240;
     private const int Seed = 11;
 
-    /// <summary>How long a blast's smoke and sparks live on after it, in frames.</summary>
-    private const int EffectFrames = 120;
+    /// <summary>Frames after a busy one that do not count as quiet yet: a bomb shown late in a frame gets its body in the next.</summary>
+    private const int EffectFrames = 1;
 
-    private static readonly string[] Busy = [GameCounters.BombsThrown, GameCounters.BombsExploded, GameCounters.PickupsTaken,
+    /// <summary>How long a blast's smoke and sparks live on after it, in frames.</summary>
+    private const int BlastFrames = 120;
+
+    private static readonly string[] Busy = [GameCounters.BombsLit, GameCounters.BombsThrown, GameCounters.BombsExploded, GameCounters.PickupsTaken,
         GameCounters.ZonesRaised, GameCounters.CopiesMade, GameCounters.SurprisesTaken, GameCounters.FallenOut];
 
     public static LevelData Busiest() => LevelCatalog.Levels.MaxBy(l => l.WavesNew.Max(w => w.Enemies.Count))!;
@@ -56,8 +60,11 @@ internal static class ArenaPartyBench
         var clock = new SolverClock(host.Scene.GetSystem<PhysicsWorld>());
         var counts = new long[Busy.Length];
         long totalTicks = 0, quietAlloc = 0;
-        int quiet = 0, lastBusy = -EffectFrames - 1;
+        int quiet = 0, lastBusy = -EffectFrames - 1, lastBlast = -BlastFrames - 1;
+        long blasts = 0;
         var phaseSeconds = new double[FrameTimings.PhaseCount];
+        var bombs = new List<BombController>(256);
+        int bombCount = 0;
         for (int i = 0; i < frames; i++)
         {
             Scene scene = host.Scene;
@@ -71,7 +78,11 @@ internal static class ArenaPartyBench
             {
                 phaseSeconds[p] += host.Host.Timings.LastSeconds((FramePhase)p);
             }
-            bool changed = host.Scene != scene || match.WavesCleared != waves;
+            bombs.Clear();
+            host.Scene.FindComponents(bombs);
+            // A holder's new bomb, a split or a surprise's bomb copies objects: not a quiet frame.
+            bool changed = host.Scene != scene || match.WavesCleared != waves || bombs.Count != bombCount;
+            bombCount = bombs.Count;
             for (int c = 0; c < Busy.Length; c++)
             {
                 long now = host.Host.Counters[Busy[c]];
@@ -83,11 +94,17 @@ internal static class ArenaPartyBench
                 // A new round's scene has a world of its own; its steps are timed from here.
                 clock = new SolverClock(host.Scene.GetSystem<PhysicsWorld>());
             }
+            long blastsNow = host.Host.Counters[GameCounters.BombsExploded];
+            if (blastsNow != blasts)
+            {
+                lastBlast = i;
+                blasts = blastsNow;
+            }
             if (changed)
             {
                 lastBusy = i;
             }
-            else if (i - lastBusy > EffectFrames)
+            else if (i - lastBusy > EffectFrames && i - lastBlast > BlastFrames)
             {
                 quietAlloc += used;
                 quiet++;

@@ -159,10 +159,10 @@ public static class PartyBotSkills
 
     /// <summary>
     /// Frames between two of a bot's picks of where to stand: four bots weighing the whole floor
-    /// every frame would cost more than the physics of the round; a twentieth of a second apart
+    /// every frame would cost more than the physics of the round; a tenth of a second apart
     /// they still dodge in time.
     /// </summary>
-    public const int ReplanEvery = 3;
+    public const int ReplanEvery = 6;
 
     private static readonly PilotSkill Easy = new(EasyAimTime, EasyAimJitter, Boldness, GiveUpAfter, ReplanEvery);
     private static readonly PilotSkill Normal = new(NormalAimTime, NormalAimJitter, Boldness, GiveUpAfter, ReplanEvery);
