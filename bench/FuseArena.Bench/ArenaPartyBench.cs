@@ -8,7 +8,8 @@ namespace FuseArena.Bench;
 /// The arena bench's party line: four bot seats in co-op against the waves of the busiest level
 /// (the one with most enemies in one wave), stepped headless. Its frame over Jitter2's own step
 /// time must stay within the busy level's, and a quiet frame (no blast in the two seconds before,
-/// nothing lit, thrown, made, picked up, raised, fallen or announced in it or the frame before)
+/// nothing lit, thrown, made, placed, picked up, raised, knocked down, stood up, fallen or announced
+/// in it or the frame before)
 /// must allocate nothing.
 /// </summary>
 internal static class ArenaPartyBench
@@ -24,7 +25,7 @@ internal static class ArenaPartyBench
     private const int BlastFrames = 120;
 
     private static readonly string[] Busy = [GameCounters.BombsLit, GameCounters.BombsThrown, GameCounters.BombsExploded, GameCounters.PickupsTaken,
-        GameCounters.ZonesRaised, GameCounters.CopiesMade, GameCounters.SurprisesTaken, GameCounters.FallenOut];
+        GameCounters.ZonesRaised, GameCounters.CopiesMade, GameCounters.SurprisesTaken, GameCounters.FallenOut, GameCounters.KnockedDown];
 
     public static LevelData Busiest() => LevelCatalog.Levels.MaxBy(l => l.WavesNew.Max(w => w.Enemies.Count))!;
 
@@ -41,6 +42,20 @@ internal static class ArenaPartyBench
         double ratio = BenchRuns.Median(ratios);
         output.WriteLine($"arena.party.busy_level_frame_over_physics: {busyRatio:F3}");
         output.WriteLine($"arena.party.within_busy_ratio: {(ratio <= busyRatio ? 1 : 0)}");
+    }
+
+    /// <summary>Which characters are on their feet, as bits: a knock-down or a stand-up starts the ragdoll's blend.</summary>
+    private static int Standing(Scene scene)
+    {
+        int bits = 0;
+        if (scene.FindComponent<PartyRules>() is { } rules)
+        {
+            for (int i = 0; i < rules.characters.Length; i++)
+            {
+                bits |= rules.characters[i].isDead ? 0 : 1 << i;
+            }
+        }
+        return bits;
     }
 
     private static Figures Measure(int frames = Frames)
@@ -64,7 +79,7 @@ internal static class ArenaPartyBench
         long blasts = 0;
         var phaseSeconds = new double[FrameTimings.PhaseCount];
         var bombs = new List<BombController>(256);
-        int bombCount = 0;
+        int bombCount = 0, placed = 0;
         for (int i = 0; i < frames; i++)
         {
             Scene scene = host.Scene;
@@ -81,8 +96,11 @@ internal static class ArenaPartyBench
             bombs.Clear();
             host.Scene.FindComponents(bombs);
             // A holder's new bomb, a split or a surprise's bomb copies objects: not a quiet frame.
-            bool changed = host.Scene != scene || match.WavesCleared != waves || bombs.Count != bombCount;
+            Level? inPlay = GameManager.Main?.CurrentLevel;
+            int pickups = HashCode.Combine(inPlay?.takesBombs?.Count, inPlay?.zonesSpawned, inPlay?.bonusSpawnes, Standing(host.Scene));
+            bool changed = host.Scene != scene || match.WavesCleared != waves || bombs.Count != bombCount || pickups != placed;
             bombCount = bombs.Count;
+            placed = pickups;
             for (int c = 0; c < Busy.Length; c++)
             {
                 long now = host.Host.Counters[Busy[c]];
