@@ -15,7 +15,8 @@ namespace FuseArena.Bench;
 internal static class ArenaPartyBench
 {
     private const int Frames = 1000;
-    private const int WarmFrames = 240;
+    /// <summary>Frames played before the measure: the physics world's contact tables and the pools grow to their size over the first wave.</summary>
+    private const int WarmFrames = 900;
     private const int Seed = 11;
 
     /// <summary>Frames after a busy one that do not count as quiet yet: a bomb shown late in a frame gets its body in the next.</summary>
@@ -97,7 +98,8 @@ internal static class ArenaPartyBench
             host.Scene.FindComponents(bombs);
             // A holder's new bomb, a split or a surprise's bomb copies objects: not a quiet frame.
             Level? inPlay = GameManager.Main?.CurrentLevel;
-            int pickups = HashCode.Combine(inPlay?.takesBombs?.Count, inPlay?.zonesSpawned, inPlay?.bonusSpawnes, Standing(host.Scene));
+            // A wave's group comes in after its banner: its bodies join the world then.
+            int pickups = HashCode.Combine(inPlay?.takesBombs?.Count, inPlay?.zonesSpawned, inPlay?.bonusSpawnes, Standing(host.Scene), inPlay?.currentWaveNew?.Owner.ActiveSelf);
             bool changed = host.Scene != scene || match.WavesCleared != waves || bombs.Count != bombCount || pickups != placed;
             bombCount = bombs.Count;
             placed = pickups;
