@@ -251,6 +251,6 @@ internal static class SolverRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
     private static extern ref HashSet<Constraint> Constraints(RigidBody body);
 
-        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> Members(Island island);
 }
