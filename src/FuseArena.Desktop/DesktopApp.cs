@@ -79,6 +79,22 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
+        Replay? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayFile.Read(options.Replay, out string? broken);
+            if (replay is null)
+            {
+                stderr.WriteLine($"FuseArena: replay {options.Replay} {broken}");
+                return ExitFailed;
+            }
+            // Said before it starts, so a replay that then stops is no surprise.
+            foreach (string line in ReplayPlayer.Differences(replay))
+            {
+                stderr.WriteLine($"FuseArena: {line}");
+            }
+        }
+
         if (options.Report is not null && RunReport.CheckWritable(options.Report) is { } noReport)
         {
             stderr.WriteLine($"FuseArena: --report: cannot write {options.Report}: {noReport}");
@@ -101,7 +117,7 @@ internal static class DesktopApp
         };
         if (options.Headless)
         {
-            return RunHeadless(options, script, scenes, sink, stderr);
+            return RunHeadless(options, script, scenes, sink, stderr, replay);
         }
 
         if (noDisplay.GetAwaiter().GetResult() is { } displayProblem)
@@ -110,7 +126,7 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
-        var session = new RunSession(options, scenes, sink);
+        var session = new RunSession(options, scenes, sink, replay);
         var window = new GameWindow(options, script, session);
         // The first scene is built on a worker while this thread waits for the graphics check and opens the window.
         Task build = Task.Run(session.Start);
@@ -148,9 +164,9 @@ internal static class DesktopApp
     /// A run with no window: as in a window, only warnings and errors reach the console (everything
     /// with --verbose), and Ctrl+C ends it cleanly at the end of a frame, with its report.
     /// </summary>
-    private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, TextWriter stderr)
+    private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, TextWriter stderr, Replay? replay)
     {
-        var session = new RunSession(options, scenes, sink);
+        var session = new RunSession(options, scenes, sink, replay);
         bool stop = false;
         ConsoleCancelEventHandler cancel = (_, e) =>
         {

@@ -37,7 +37,11 @@ internal sealed class GameWindow
         _session = session;
         _draw = DrawFrame;
         _host = session.Host;
-        HostServices.Of(_host).Social.Window = new RaylibWindowState();
+        if (session.Player is null)
+        {
+            // A replay's window is the recorded one, which its frames give.
+            HostServices.Of(_host).Social.Window = new RaylibWindowState();
+        }
         _settings = new WindowSettings(GameSession.Of(_host).Settings, _options.Fullscreen);
     }
 
@@ -144,7 +148,18 @@ internal sealed class GameWindow
 
             float dt = _options.UsesFixedDt ? FixedFrameTime : Raylib.GetFrameTime();
             _drew = false;
-            host.RunFrame(dt, _draw);
+            if (_session.Player is { } player)
+            {
+                // A replay runs on its own frames and deltas; at its end the last picture stays.
+                if (!player.Step(_draw))
+                {
+                    DrawFrame();
+                }
+            }
+            else
+            {
+                host.RunFrame(dt, _draw);
+            }
             if (!_drew)
             {
                 // raylib reads input events in EndDrawing, so a frame without a draw still ends one.

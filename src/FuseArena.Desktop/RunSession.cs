@@ -6,14 +6,16 @@ namespace FuseArena.Desktop;
 
 /// <summary>
 /// One run of the game, whether drawn in a window or headless: the host with its store, outside
-/// services and bot, the first scene, and the report written at the end.
+/// services, bot and replay recorder, the first scene, and the report written at the end. A
+/// headless run of a replay has the replay's own host instead, which keeps nothing.
 /// </summary>
 internal sealed class RunSession
 {
     private readonly DesktopOptions _options;
+    private readonly ReplayRecorder? _recorder;
     private RunReport? _report;
 
-    public RunSession(DesktopOptions options, SceneRegistry scenes, Action<LogLevel, string> sink)
+    public RunSession(DesktopOptions options, SceneRegistry scenes, Action<LogLevel, string> sink, Replay? playback = null)
     {
         _options = options;
         var log = new PlatformLog();
@@ -28,6 +30,13 @@ internal sealed class RunSession
         {
             log.AddSink(LogFile.Write);
         }
+        if (playback is not null)
+        {
+            Player = new ReplayPlayer(playback, scenes, log);
+            Host = Player.Host;
+            SceneIndex = playback.Start.Scene;
+            return;
+        }
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
@@ -39,10 +48,16 @@ internal sealed class RunSession
         {
             Host.Autopilot = new Autopilot(options.Seed);
         }
+        _recorder = new ReplayRecorder(ReplayLibrary.Open(dataDir, log));
+        session.Replays = _recorder;
+        Host.Tap = _recorder;
         SceneIndex = options.Scene is null ? 0 : scenes.IndexOf(options.Scene);
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The replay a headless run plays through, or null for a run that plays.</summary>
+    public ReplayPlayer? Player { get; }
 
     /// <summary>The game's log file in the data directory, or null when it cannot be written.</summary>
     public LogFile? LogFile { get; }
@@ -52,7 +67,14 @@ internal sealed class RunSession
     /// <summary>Loads the first scene; the report counts from here.</summary>
     public void Start()
     {
-        Host.LoadSceneImmediately(SceneIndex);
+        if (Player is not null)
+        {
+            Player.Begin();
+        }
+        else
+        {
+            Host.LoadSceneImmediately(SceneIndex);
+        }
         if (_options.Report is not null)
         {
             _report = RunReport.Begin(Host);
@@ -62,15 +84,23 @@ internal sealed class RunSession
     /// <summary>Writes the report if one was asked for; the exit code, with one line on stderr when it could not be written.</summary>
     public int Finish(TextWriter stderr)
     {
+        // A level still being played when the run ends is kept as left.
+        _recorder?.Close(Host);
+        int code = DesktopApp.ExitOk;
+        if (Player?.Mismatch is { } mismatch)
+        {
+            stderr.WriteLine($"FuseArena: {mismatch}");
+            code = DesktopApp.ExitFailed;
+        }
         if (_report is null || _options.Report is null)
         {
-            return DesktopApp.ExitOk;
+            return code;
         }
         _report.Finish();
         string? problem = _report.Write(_options.Report);
         if (problem is null)
         {
-            return DesktopApp.ExitOk;
+            return code;
         }
         stderr.WriteLine($"FuseArena: cannot write the report {_options.Report}: {problem}");
         return DesktopApp.ExitFailed;

@@ -21,6 +21,7 @@ internal static class OptionParser
           --headless         no window: run as fast as possible (implies --fixed-dt)
           --autoplay         the game's bot plays
           --report FILE      write a JSON report of the run at exit
+          --replay FILE      watch a replay (headless: play it through, --report gives the run's report)
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --verbose          show the whole log on the console (it is always in the data directory)
@@ -34,6 +35,7 @@ internal static class OptionParser
         ArgumentNullException.ThrowIfNull(sceneNames);
         var o = new DesktopOptions();
         error = null;
+        bool seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -73,6 +75,14 @@ internal static class OptionParser
                     }
                     o = o with { Report = report };
                     break;
+                case "--replay":
+                    string? replay = Value(args, ref i, name, inline, ref error);
+                    if (replay is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Replay = replay };
+                    break;
                 case "--scene":
                     string? scene = Value(args, ref i, name, inline, ref error);
                     if (scene is null)
@@ -98,6 +108,7 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Seed = s };
+                    seedGiven = true;
                     break;
                 case "--frames":
                     string? frames = Value(args, ref i, name, inline, ref error);
@@ -181,6 +192,16 @@ internal static class OptionParser
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || seedGiven))
+        {
+            error = "--replay plays the input it recorded, in its own scene and seed; it cannot be used with --autoplay, --scene or --seed";
+            return null;
+        }
+        if (o.Replay is not null && o.Headless && o.Script is not null)
+        {
+            error = "--replay with --headless plays the recorded input alone; a --script steers only a replay watched in a window";
+            return null;
         }
         if (o.Headless && o.Screenshot is not null)
         {

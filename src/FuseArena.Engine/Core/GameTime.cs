@@ -132,4 +132,67 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => FixedNow += FixedDeltaTime;
+
+    /// <summary>The clocks, the step settings and every time-scale factor as they stand.</summary>
+    public TimeState State => new()
+    {
+        FrameCount = FrameCount,
+        Now = Now,
+        UnscaledNow = UnscaledNow,
+        FixedNow = FixedNow,
+        Accumulator = _accumulator,
+        FrameDelta = FrameDeltaTime,
+        UnscaledDelta = UnscaledDeltaTime,
+        FixedDeltaTime = FixedDeltaTime,
+        MaxFixedStepsPerFrame = MaxFixedStepsPerFrame,
+        Factors = [.. _factors],
+    };
+
+    /// <summary>Takes up clocks read from another run, so the frames that follow step alike.</summary>
+    public void Restore(TimeState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        FrameCount = state.FrameCount;
+        Now = state.Now;
+        UnscaledNow = state.UnscaledNow;
+        FixedNow = state.FixedNow;
+        _accumulator = state.Accumulator;
+        FrameDeltaTime = state.FrameDelta;
+        UnscaledDeltaTime = state.UnscaledDelta;
+        FixedDeltaTime = state.FixedDeltaTime;
+        MaxFixedStepsPerFrame = state.MaxFixedStepsPerFrame;
+        _factors.Clear();
+        _factors.AddRange(state.Factors);
+        float product = 1f;
+        foreach (KeyValuePair<string, float> f in _factors)
+        {
+            product *= f.Value;
+        }
+        _timeScale = product;
+    }
+}
+
+/// <summary>A host's clocks at one moment, with its step settings and time-scale factors in the order they were set.</summary>
+public sealed record TimeState
+{
+    public long FrameCount { get; init; }
+
+    public double Now { get; init; }
+
+    public double UnscaledNow { get; init; }
+
+    public double FixedNow { get; init; }
+
+    public double Accumulator { get; init; }
+
+    /// <summary>The last frame's scaled and real lengths, for whatever reads them before the next frame.</summary>
+    public float FrameDelta { get; init; }
+
+    public float UnscaledDelta { get; init; }
+
+    public float FixedDeltaTime { get; init; }
+
+    public int MaxFixedStepsPerFrame { get; init; }
+
+    public IReadOnlyList<KeyValuePair<string, float>> Factors { get; init; } = [];
 }

@@ -47,6 +47,9 @@ public sealed class GameHost
     /// <summary>A bot at the controls, or null when only people play.</summary>
     public IAutopilot? Autopilot { get; set; }
 
+    /// <summary>What keeps this run or plays a kept one into it; null for neither.</summary>
+    public IFrameTap? Tap { get; set; }
+
     public FrameScheduler Routines { get; }
 
     /// <summary>The one mixer every sound plays through; it runs with or without a sound device.</summary>
@@ -83,6 +86,8 @@ public sealed class GameHost
         Scene = null;
         old?.Unload();
         Routines.DropDead();
+        // After the old scene's last callbacks, which may still change the clocks, and before anything of the new one.
+        Tap?.SceneLoading(this, index);
         var scene = new Scene(this, index, name) { IsBuilding = true };
         Scene = scene;
         try
@@ -147,6 +152,7 @@ public sealed class GameHost
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);
                 Autopilot?.Steer(this);
+                Tap?.Input(this, _frameDelta);
                 Input.Latch(Time.UnscaledDeltaTime);
                 break;
             case FramePhase.FixedSteps:
@@ -173,6 +179,7 @@ public sealed class GameHost
                 Routines.DropDead();
                 break;
             case FramePhase.SceneChange:
+                Tap?.FrameEnded(this);
                 if (_requestedScene >= 0)
                 {
                     LoadSceneImmediately(_requestedScene);

@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace FuseArena.Desktop.Tests;
+
+/// <summary>The game run as its own process keeps its levels as replays, and --replay plays one through to the same report.</summary>
+public sealed class ReplayRunTests : IDisposable
+{
+    // Figures of the machine or of where the scene began, not of the game.
+    private static readonly string[] NotTheGame = ["managed_heap_mb_start", "managed_heap_mb_end", "peak_working_set_mb", "warnings_logged", "live_objects_start"];
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("fusearena-replay-run-").FullName;
+
+    private Dictionary<string, string> Report(string path)
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.EnumerateObject().Where(p => !NotTheGame.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value.GetRawText());
+    }
+
+    [Fact]
+    public void A_replay_played_headless_gives_the_report_of_the_run_it_recorded()
+    {
+        // The bot wins the first level and is part way through the second when the run ends, which keeps that level as left.
+        string data = Path.Combine(_dir, "data");
+        string played = Path.Combine(_dir, "played.json");
+        (int code, _, string err) = GameProcess.Run(false, "--headless", "--autoplay", "--seed", "5", "--frames", "6000", "--data-dir", data, "--report", played);
+        Assert.True(code == 0, err);
+        string[] kept = [.. Directory.GetFiles(Path.Combine(data, "replays"), "*.replay").Order(StringComparer.Ordinal)];
+        Assert.Equal(2, kept.Length);
+        Assert.EndsWith("level02.replay", kept[1], StringComparison.Ordinal);
+
+        string replayed = Path.Combine(_dir, "replayed.json");
+        (code, _, err) = GameProcess.Run(false, "--headless", "--replay", kept[1], "--data-dir", Path.Combine(_dir, "watch"), "--report", replayed);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(Report(played), Report(replayed));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "watch", "replays")));
+    }
+
+    [Fact]
+    public void A_broken_replay_is_one_line_and_exit_code_1()
+    {
+        string path = Path.Combine(_dir, "notes.replay");
+        File.WriteAllText(path, "not a replay at all");
+
+        (int code, string output, string err) = GameProcess.Run(false, "--headless", "--replay", path, "--data-dir", Path.Combine(_dir, "d"));
+
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Equal($"FuseArena: replay {path} is not a FuseArena replay", err.Trim());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
