@@ -21,7 +21,8 @@ internal sealed class RunSession
         var log = new PlatformLog();
         log.AddSink(sink);
         string dataDir = DataDirectory.Resolve(options.DataDir);
-        LogFile = LogFile.Open(dataDir, out string? noLog);
+        // A log file that stops (a full disk) is said on the console, where it can still be read.
+        LogFile = LogFile.Open(dataDir, out string? noLog, stopped: log.Warn);
         if (LogFile is null)
         {
             log.Warn($"the game's log file cannot be written: {noLog}");

@@ -30,11 +30,11 @@ public sealed partial class BombController
     }
 
     /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
-    public async FrameTask FireFit()
+    public FrameTask FireFit()
     {
         if (isFired)
         {
-            return;
+            return FrameTask.CompletedTask;
         }
         isFired = true;
         Scene.FindSystem<FuseGauges>()?.Watch(this);
@@ -42,7 +42,24 @@ public sealed partial class BombController
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
         GameSounds.Fuse.PlayAt(this, Transform.Position);
-        float timer = timeToExplosion;
+        return Burn(timeToExplosion, trailSpark, meshRender?.Material);
+    }
+
+    /// <summary>
+    /// Burns the rest of a lost source's fuse, so this copy goes off in the frame the source would
+    /// have; it flickers the material it shares with the source and shows the fuse as its own now,
+    /// and its fuse line stays put.
+    /// </summary>
+    private void BurnRestOf(float fuseLeft)
+    {
+        _fuseOf = null;
+        Scene.FindSystem<FuseGauges>()?.Watch(this);
+        _ = Burn(fuseLeft, spark: null, meshRender?.DrawMaterial);
+    }
+
+    /// <summary>The fuse's countdown from <paramref name="timer"/> seconds left: the flicker speeds up, the spark runs down, and the bomb goes off.</summary>
+    private async FrameTask Burn(float timer, TrailSparks? spark, Material? flicker)
+    {
         _fuseLeft = timer;
         int c = 0;
         bool f = false;
@@ -52,9 +69,9 @@ public sealed partial class BombController
             while (true)
             {
                 float p = 1f - timer / timeToExplosion;
-                if (trailSpark is not null)
+                if (spark is not null)
                 {
-                    trailSpark.progress = p;
+                    spark.progress = p;
                 }
                 int n = (int)(FlickerFramesAtLight + (FlickerFramesAtBlast - FlickerFramesAtLight) * Math.Clamp(p, 0f, 1f));
                 if (c > 0)
@@ -64,7 +81,7 @@ public sealed partial class BombController
                 else
                 {
                     // Writing the colour only when the phase flips keeps the fuse cheap.
-                    meshRender?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
+                    flicker?.SetColor(FlickColor, f ? new Rgba(0f, 0f, 0f, 1f) : Rgba.White);
                     f = !f;
                     c = n / 2;
                 }

@@ -7,8 +7,9 @@ namespace FuseArena.Game;
 /// <summary>
 /// The player's settings, kept in settings.json in the data directory beside the progress:
 /// written whole through a temporary file and a rename on every change, read field by field so
-/// that a damaged or foreign file, or one bad field, gives the defaults and a one-line warning.
-/// Every change is applied at once through <see cref="Changed"/>.
+/// that a damaged or foreign file, or bad fields, give the defaults and one warning line. What
+/// the file holds that this version does not know (a later version's settings and bindings) is
+/// written back as it was. Every change is applied at once through <see cref="Changed"/>.
 /// </summary>
 public sealed class GameSettings
 {
@@ -62,6 +63,18 @@ public sealed class GameSettings
 
     private Dictionary<string, string> _bindings = new(StringComparer.Ordinal);
 
+    /// <summary>The file's fields this version does not read, in the file's order, to be written back.</summary>
+    private readonly List<(string Name, JsonElement Value)> _unknown = [];
+
+    /// <summary>Fields of the file read so far whose values could not be used.</summary>
+    private readonly List<string> _bad = [];
+
+    /// <summary>The fields this version reads and writes.</summary>
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "bindings",
+    };
+
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
 
     /// <summary>Opens the settings of a data directory; anything wrong with the file is reported once and read as defaults.</summary>
@@ -92,11 +105,19 @@ public sealed class GameSettings
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
 
-    /// <summary>Keeps the input table's bindings with the settings.</summary>
+    /// <summary>Keeps the input table's bindings with the settings, and the stored ones of actions the table does not have.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        Set(() => _bindings = new Dictionary<string, string>(bindings, StringComparer.Ordinal));
+        Set(() =>
+        {
+            var merged = new Dictionary<string, string>(bindings, StringComparer.Ordinal);
+            foreach (KeyValuePair<string, string> kv in _bindings)
+            {
+                merged.TryAdd(kv.Key, kv.Value);
+            }
+            _bindings = merged;
+        });
     }
 
     /// <summary>The window size of the setting, as width and height in pixels.</summary>
@@ -129,6 +150,11 @@ public sealed class GameSettings
             w.WriteString(kv.Key, kv.Value);
         }
         w.WriteEndObject();
+        foreach ((string name, JsonElement value) in _unknown)
+        {
+            w.WritePropertyName(name);
+            value.WriteTo(w);
+        }
         w.WriteEndObject();
     });
 
@@ -137,6 +163,13 @@ public sealed class GameSettings
         if (_file!.ReadObject("using the default settings") is not JsonElement root)
         {
             return;
+        }
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            if (!Known.Contains(p.Name))
+            {
+                _unknown.Add((p.Name, p.Value.Clone()));
+            }
         }
         MasterVolume = Int(root, "masterVolume", MasterVolume, 0, 100);
         EffectsVolume = Int(root, "effectsVolume", EffectsVolume, 0, 100);
@@ -178,12 +211,22 @@ public sealed class GameSettings
                     {
                         _bindings[p.Name] = p.Value.GetString()!;
                     }
+                    else
+                    {
+                        Bad("bindings." + p.Name);
+                    }
                 }
             }
             else
             {
                 Bad("bindings");
             }
+        }
+        if (_bad.Count > 0)
+        {
+            string fields = string.Join(", ", _bad.Select(f => $"\"{EchoText.Safe(f)}\""));
+            string what = _bad.Count == 1 ? "has a value" : "have values";
+            _log.Warn($"{_path}: {fields} {what} this game cannot use; using the defaults");
         }
     }
 
@@ -233,7 +276,5 @@ public sealed class GameSettings
         return fallback;
     }
 
-    private void Bad(string field) => Warn($"{_path}: \"{field}\" has a value this game cannot use; using its default");
-
-    private void Warn(string message) => _log.Once("settings-read:" + message, LogLevel.Warning, message);
+    private void Bad(string field) => _bad.Add(field);
 }

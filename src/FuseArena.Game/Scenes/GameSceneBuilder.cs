@@ -29,6 +29,8 @@ public static class GameSceneBuilder
         }
         // The camera looks down on the arena, so what lies around it is the sea far below.
         scene.Render.Background = ArenaDecor.Sea;
+        // Held bombs sit inside their holders' capsules; without this rule they shove their holders about.
+        CharacterPhysics.Configure(scene);
 
         // The scene is rebuilt for every level, so only the arena about to be played is drawn;
         // this is the same choice the game manager makes when it wakes.

@@ -38,7 +38,7 @@ public class SettingsTests
             (again.MasterVolume, again.EffectsVolume, again.Fullscreen, again.Window, again.ShakePercent, again.ShowFps, again.ReducedFlashing, again.AntiAliasing, again.AimPreview));
         var other = new InputBindings();
         GameControls.Define(other);
-        Assert.Equal(0, other.Load(again.Bindings));
+        Assert.Empty(other.Load(again.Bindings));
         Assert.Equal(Key.F, other.Get(GameControls.Bomb).KeyAt(1));
         Assert.Equal(PadButton.Back, other.Get(GameControls.Pause).Pad);
         Assert.Empty(lines);
@@ -51,7 +51,7 @@ public class SettingsTests
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"masterVolume\": \"loud\", \"windowSize\": \"7x7\", \"antiAliasing\": 16, \"bindings\": 3, \"shake\": 900}")]
-    public void A_damaged_or_foreign_file_gives_defaults_and_one_line_each_never_a_crash(string text)
+    public void A_damaged_or_foreign_file_gives_defaults_and_one_warning_line_never_a_crash(string text)
     {
         (string dir, PlatformLog log, List<string> lines) = Fresh();
         string path = Path.Combine(dir, GameSettings.FileName);
@@ -63,9 +63,13 @@ public class SettingsTests
         Assert.Empty(s.Bindings);
         // Out of range is clamped, not refused.
         Assert.Equal(text.Contains("900", StringComparison.Ordinal) ? GameSettings.MaxShakePercent : 100, s.ShakePercent);
-        Assert.NotEmpty(lines);
-        Assert.All(lines, l => Assert.StartsWith("Warning", l, StringComparison.Ordinal));
-        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Warning", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        if (text.Contains("loud", StringComparison.Ordinal))
+        {
+            Assert.Contains("\"masterVolume\", \"windowSize\", \"antiAliasing\", \"bindings\" have values", line, StringComparison.Ordinal);
+        }
         // The damaged file stays until a change replaces it.
         Assert.Equal(text, File.ReadAllText(path));
         s.SetShowFps(true);
@@ -74,23 +78,87 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Stored_bindings_that_make_no_sense_are_skipped_and_the_rest_kept()
+    public void Stored_bindings_that_name_no_key_or_clash_leave_their_action_at_its_defaults_and_the_rest_are_kept()
     {
         var table = new InputBindings();
         GameControls.Define(table);
-        int skipped = table.Load(new Dictionary<string, string>
+        IReadOnlyList<string> fellBack = table.Load(new Dictionary<string, string>
         {
             [GameControls.Bomb] = "B,None,X",
+            [GameControls.Punch] = "B,None,X",
             [GameControls.MoveUp] = "Nonsense,None,A",
             [GameControls.Pause] = "Escape,P,Trigger9",
-            ["NoSuchAction"] = "A,B,A",
             [GameControls.MoveDown] = "S",
+            ["NoSuchAction"] = "A,B,A",
+            // F is the fight's camera-down key; G is given to two of the fight's actions.
+            [GameControls.Kick] = "F,None,Y",
+            [GameControls.Slower] = "G,None,None",
+            [GameControls.Faster] = "G,None,None",
         });
-        Assert.Equal(4, skipped);
-        Assert.Equal(Key.B, table.Get(GameControls.Bomb).KeyAt(0));
-        Assert.Equal(PadButton.X, table.Get(GameControls.Bomb).Pad);
+        Assert.Equal(
+        [
+            "MoveUp (\"Nonsense,None,A\" is not two keys and a pad button this game knows)",
+            "MoveDown (\"S\" is not two keys and a pad button this game knows)",
+            "Pause (\"Escape,P,Trigger9\" is not two keys and a pad button this game knows)",
+            "Kick (F is CameraDown's too)",
+            "Faster (G is Slower's too)",
+        ], fellBack);
+        // The arena's bomb and the fight's punch may share a key: they are never used at once.
+        Assert.Equal((Key.B, PadButton.X), (table.Get(GameControls.Bomb).KeyAt(0), table.Get(GameControls.Bomb).Pad));
+        Assert.Equal(Key.B, table.Get(GameControls.Punch).KeyAt(0));
+        Assert.Equal(Key.G, table.Get(GameControls.Slower).KeyAt(0));
         Assert.Equal(Key.W, table.Get(GameControls.MoveUp).KeyAt(0));
         Assert.Equal(PadButton.Start, table.Get(GameControls.Pause).Pad);
+        Assert.Equal(Key.K, table.Get(GameControls.Kick).KeyAt(0));
+        Assert.Equal(Key.X, table.Get(GameControls.Faster).KeyAt(0));
+        Assert.All(table.Actions, a => Assert.False(table.HasConflict(a), a.Id));
+    }
+
+    [Fact]
+    public void What_this_version_does_not_know_is_written_back_as_it_was_at_the_next_save()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        File.WriteAllText(path, """
+            { "masterVolume": 50, "hdr": { "on": true, "nits": [400, 1000] },
+              "bindings": { "Bomb": "B,None,A", "Teleport": "T,None,Y" }, "voiceChat": "push" }
+            """);
+        GameSettings s = GameSettings.Open(dir, log);
+        s.SetShowFps(true);
+        var table = new InputBindings();
+        GameControls.Define(table);
+        s.SetBindings(table.Save());
+
+        using System.Text.Json.JsonDocument saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        System.Text.Json.JsonElement root = saved.RootElement;
+        Assert.Equal("""{"on":true,"nits":[400,1000]}""", System.Text.Json.JsonSerializer.Serialize(root.GetProperty("hdr")));
+        Assert.Equal("push", root.GetProperty("voiceChat").GetString());
+        Assert.Equal("T,None,Y", root.GetProperty("bindings").GetProperty("Teleport").GetString());
+        Assert.Equal("Space,None,A", root.GetProperty("bindings").GetProperty("Bomb").GetString());
+        Assert.Equal(50, GameSettings.Open(dir, log).MasterVolume);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Bindings_this_game_cannot_use_give_one_warning_line_and_the_rest_apply()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), """{ "bindings": { "Bomb": "Rocket,None,A", "Pause": "Space,None,Start", "Kick": "N,None,Y" } }""");
+        var host = new GameHost(new SceneRegistry(), 1, IntStore.InMemory(log), log);
+        GameControls.Use(host);
+        GameSession.Of(host).Settings = GameSettings.Open(dir, log);
+        SettingsBinding.Apply(host);
+        SettingsBinding.Apply(host);
+
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Warning: ", line, StringComparison.Ordinal);
+        Assert.Contains("Bomb (\"Rocket,None,A\"", line, StringComparison.Ordinal);
+        Assert.Contains("Pause (Space is Bomb's too)", line, StringComparison.Ordinal);
+        Assert.Equal(Key.Space, host.Input.Bindings.Get(GameControls.Bomb).KeyAt(0));
+        Assert.Equal(Key.Escape, host.Input.Bindings.Get(GameControls.Pause).KeyAt(0));
+        Assert.Equal(Key.N, host.Input.Bindings.Get(GameControls.Kick).KeyAt(0));
+        Directory.Delete(dir, true);
     }
 
     [Fact]
