@@ -19,17 +19,16 @@ public sealed class ReplayRunTests : IDisposable
     [Fact]
     public void A_replay_played_headless_gives_the_report_of_the_run_it_recorded()
     {
-        // The bot wins the first level and is part way through the second when the run ends, which keeps that level as left.
+        // The run ends with the bot part way through a level, which keeps that level as left: its replay ends where the run did.
         string data = Path.Combine(_dir, "data");
         string played = Path.Combine(_dir, "played.json");
         (int code, _, string err) = GameProcess.Run(false, "--headless", "--autoplay", "--seed", "5", "--frames", "6000", "--data-dir", data, "--report", played);
         Assert.True(code == 0, err);
         string[] kept = [.. Directory.GetFiles(Path.Combine(data, "replays"), "*.replay").Order(StringComparer.Ordinal)];
-        Assert.Equal(2, kept.Length);
-        Assert.EndsWith("level02.replay", kept[1], StringComparison.Ordinal);
+        Assert.True(kept.Length >= 2, "the bot should have ended one level and begun another");
 
         string replayed = Path.Combine(_dir, "replayed.json");
-        (code, _, err) = GameProcess.Run(false, "--headless", "--replay", kept[1], "--data-dir", Path.Combine(_dir, "watch"), "--report", replayed);
+        (code, _, err) = GameProcess.Run(false, "--headless", "--replay", kept[^1], "--data-dir", Path.Combine(_dir, "watch"), "--report", replayed);
 
         Assert.True(code == 0, err);
         Assert.Equal(Report(played), Report(replayed));

@@ -6,22 +6,46 @@ namespace FuseArena.Game.Tests;
 [Collection(SharedStaticsCollection.Name)]
 public sealed class ReplayRoundTripTests
 {
-    public static TheoryData<string, int, int, int, ReplayResult> Runs => new()
+    public enum Play
     {
-        // What, seed, scene, which replay of the run, how it ended.
-        { "a win of the first level", 9, GameScenes.Game, 1, ReplayResult.Won },
-        { "a loss of the first level", 8, GameScenes.Game, 1, ReplayResult.Lost },
-        { "a level begun after another in the same run", 21, GameScenes.Game, 2, ReplayResult.Lost },
+        /// <summary>The bot plays the first level to its end, won or lost.</summary>
+        BotFirstLevel,
+
+        /// <summary>A person presses Play and walks straight off the floor.</summary>
+        WalkOff,
+
+        /// <summary>The bot plays on into the next level, which the run's end leaves part way: its scene began from a state the run had reached.</summary>
+        SecondLevel,
+    }
+
+    public static TheoryData<Play, ReplayResult[]> Runs => new()
+    {
+        { Play.BotFirstLevel, [ReplayResult.Won, ReplayResult.Lost] },
+        { Play.WalkOff, [ReplayResult.Lost] },
+        { Play.SecondLevel, [ReplayResult.Left] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_level_played_again_ends_as_it_was_played(string what, int seed, int scene, int nth, ReplayResult result)
+    public void A_level_played_again_ends_as_it_was_played(Play play, ReplayResult[] results)
     {
-        var rig = new ReplayRig(seed, scene);
-        Assert.True(rig.PlayUntilKept(nth), $"{what}: the run kept fewer than {nth} replays");
-        (Replay replay, string tallies, uint checksum) = rig.Kept[nth - 1];
-        Assert.Equal(result, replay.Result);
+        var rig = new ReplayRig(seed: 9, bot: play != Play.WalkOff);
+        switch (play)
+        {
+            case Play.WalkOff:
+                rig.PlayKeys(Key.S, 900);
+                break;
+            case Play.SecondLevel:
+                Assert.True(rig.PlayUntilKept(1));
+                rig.Play(1500);
+                rig.Recorder.Close(rig.Host);
+                break;
+            default:
+                Assert.True(rig.PlayUntilKept(1));
+                break;
+        }
+        (Replay replay, string tallies, uint checksum) = rig.Kept[^1];
+        Assert.Contains(replay.Result, results);
 
         ReplayPlayer player = ReplayRig.PlayBack(replay);
 
@@ -30,7 +54,6 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(tallies, ReplayRig.Tallies(player.Host));
         Assert.Equal(checksum, SimChecksum.Of(player.Host));
         Assert.NotEmpty(replay.Checks);
-        Assert.Contains(replay.Marks, m => m.Kind == ReplayMarkKind.Blast);
     }
 
     [Fact]

@@ -9,13 +9,16 @@ namespace FuseArena.Game.Tests;
 /// </summary>
 internal sealed class ReplayRig
 {
-    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null)
+    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true)
     {
         FlowStatics.Reset();
         var log = new PlatformLog();
         log.AddSink((level, line) => Lines.Add($"{level}: {line}"));
         Host = new GameHost(GameScenes.CreateRegistry(), seed, IntStore.InMemory(log), log) { RethrowErrors = true };
-        Host.Autopilot = new Autopilot(seed);
+        if (bot)
+        {
+            Host.Autopilot = new Autopilot(seed);
+        }
         Recorder = new ReplayRecorder(library);
         GameSession.Of(Host).Replays = Recorder;
         Host.Tap = Recorder;
@@ -45,6 +48,17 @@ internal sealed class ReplayRig
     {
         for (int i = 0; i < frames; i++)
         {
+            Host.RunFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>A person's keys, laid down as a keyboard's backend would before each frame: Enter presses Play, then one key is held.</summary>
+    public void PlayKeys(Key held, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Input.SetKey(Key.Enter, i == 10);
+            Host.Input.SetKey(held, i > 30);
             Host.RunFrame(1f / 60f);
         }
     }
