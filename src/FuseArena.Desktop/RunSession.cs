@@ -43,6 +43,7 @@ internal sealed class RunSession
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
         GameSession session = GameSession.Of(Host);
         session.Settings = GameSettings.Open(dataDir, log);
+        session.Stars = StarStore.Open(dataDir, log);
         // The menu left idle plays a demo of the game.
         session.Attract = AttractMode.Begin;
         if (options.Autoplay)

@@ -32,7 +32,12 @@ public sealed class ReplayRunTests : IDisposable
 
         Assert.True(code == 0, err);
         Assert.Equal(Report(played), Report(replayed));
-        Assert.False(Directory.Exists(Path.Combine(_dir, "watch", "replays")));
+
+        // Watching the first level to its end (a win or a loss) writes no progress, analytics, stars or replay: only the game's log.
+        string watch = Path.Combine(_dir, "watch-win");
+        (code, _, err) = GameProcess.Run(false, "--headless", "--replay", kept[0], "--data-dir", watch);
+        Assert.True(code == 0, err);
+        Assert.Equal(["fusearena.log"], Directory.GetFileSystemEntries(watch).Select(Path.GetFileName));
     }
 
     [Fact]

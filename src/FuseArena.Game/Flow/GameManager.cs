@@ -28,6 +28,7 @@ public sealed class GameManager : Component
     public SceneObject? menuWindow;
     public float heightBonusSpawn;
     public TextSlot? textWave;
+    public StarKeeper? stars;
     public int animTimeWave;
 
     /// <summary>The level being played; none only when the scene holds no level at all.</summary>
@@ -100,6 +101,7 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameStartLevelReport();
         GameCounters.Level(Host, GameCounters.LevelsStarted, levelId);
         gameState = GameState.Play;
+        stars?.Begin();
         CurrentLevel?.Owner.SetActive(true);
         player?.SetActive(true);
         menuWindow?.SetActive(false);
@@ -114,6 +116,7 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameCompleteLevelReport("win");
         GameCounters.Level(Host, GameCounters.LevelsWon, levelId);
         gameState = GameState.Menu;
+        stars?.Earn(levelId);
         levelId++;
         // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
         if (levelId >= levels.Length)

@@ -5,7 +5,7 @@ namespace FuseArena.Game;
 /// <summary>
 /// What one run of the game keeps from scene to scene besides the flow's own static state: the
 /// player's settings, the hints already learnt, the level picked on the menu and its demo hook,
-/// the controls screen's wait for a key, the replays being kept, and the hit-stop of the scene being played. The host
+/// the controls screen's wait for a key, the stars earned, the replays being kept, and the hit-stop of the scene being played. The host
 /// carries it, so a new host starts as fresh as a new process.
 /// </summary>
 public sealed class GameSession
@@ -27,6 +27,9 @@ public sealed class GameSession
 
     /// <summary>The frame a wait for a key ended on, so the key that ended it does nothing else that frame.</summary>
     public long CaptureEndedFrame { get; set; } = -1;
+
+    /// <summary>The stars earned on each level; in memory until a data directory is opened.</summary>
+    public StarStore Stars { get; set; } = StarStore.InMemory();
 
     /// <summary>What keeps this run's replays; null on a host that keeps none (a replay being watched, a test).</summary>
     public ReplayRecorder? Replays { get; set; }

@@ -40,6 +40,11 @@ public sealed class GameWindows
 
     public required SubmitButton WinMenuButton { get; init; }
 
+    /// <summary>The win window's three stars and the time they were won in, against the par.</summary>
+    public required UiImage[] WinStars { get; init; }
+
+    public required TextSlot StarLine { get; init; }
+
     public required SceneObject Fail { get; init; }
 
     public required SubmitButton RetryButton { get; init; }
@@ -76,6 +81,18 @@ public sealed class GameWindows
     /// smaller ones beside each other (their size and the gap between their centres; each height is a button's bottom edge above the window's), in canvas units.
     /// </summary>
     public static readonly Vec2 ResultSize = new(640, 440);
+
+    /// <summary>The win window is taller: its stars and time stand between the subtitle and the buttons.</summary>
+    public static readonly Vec2 WinSize = new(640, 560);
+
+    /// <summary>A star of the win window across, the gap between two, and where the row and the time line stand below the window's top, in canvas units.</summary>
+    public const float StarSize = 64f;
+
+    public const float StarGap = 22f;
+
+    public const float StarTop = 200f;
+
+    public const float StarLineTop = 278f;
 
     public static readonly Vec2 ResultMainButton = new(300, 96);
 
@@ -119,11 +136,13 @@ public sealed class GameWindows
         throwKeys.withPad = true;
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
 
-        SceneObject win = Window(canvas, "WinWindow", ResultSize);
+        SceneObject win = Window(canvas, "WinWindow", WinSize);
         Ribbon(win, Gold);
         Confetti(win);
         Title(win, "Level complete!", Rgba.FromHex("#7A4A00"));
         Text(win, "Subtitle", "Every enemy is in the sea", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
+        UiImage[] stars = StarRow.Build(win, "Star", UiAnchor.Top, new Vec2(0, -StarTop), StarSize, StarGap);
+        TextSlot starLine = Text(win, "StarLine", "", UiAnchor.Top, new Vec2(0, -StarLineTop), new Vec2(600, 34), 24f, Rgba.White);
         // The button that goes on comes first, so it is the one a window opening gives the focus to.
         SubmitButton next = Button(win, "NextButton", "Next", ResultMainButton, Calm, ResultMainHeight);
         (SubmitButton replay, SubmitButton winMenu) = SideButtons(win, "ReplayButton", "Replay");
@@ -151,6 +170,8 @@ public sealed class GameWindows
             NextButton = next,
             ReplayButton = replay,
             WinMenuButton = winMenu,
+            WinStars = stars,
+            StarLine = starLine,
             Fail = fail,
             RetryButton = retry,
             LevelsButton = levels,

@@ -33,6 +33,11 @@ public sealed class MainMenu : Component
 
     public const float LevelButtonWidth = 440f;
 
+    /// <summary>A level button's stars across and the gap between them, in canvas units.</summary>
+    public const float LevelStarSize = 26f;
+
+    public const float LevelStarGap = 5f;
+
     // Listed once: the idle watch looks at every key each frame and must not allocate.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
@@ -47,6 +52,10 @@ public sealed class MainMenu : Component
     public SceneObject? controlsScreen;
     public Button[] levelButtons = [];
     public string[] levelNames = [];
+    public string[] levelFiles = [];
+
+    /// <summary>Each level button's three stars, at its right end.</summary>
+    public UiImage[][] levelStars = [];
 
     [RuntimeState]
     private float _idle;
@@ -110,6 +119,7 @@ public sealed class MainMenu : Component
         menu.play = windows.PlayButton.Owner.GetComponent<Button>();
         menu.menus = nav;
         menu.levelNames = [.. levels.Select(l => l.Name)];
+        menu.levelFiles = [.. levels.Select(l => l.FileName)];
 
         (string Caption, Action Act)[] row =
         [
@@ -132,12 +142,18 @@ public sealed class MainMenu : Component
         float width = columns == 1 ? 620f : 2f * LevelButtonWidth + 100f;
         SceneObject list = MenuKit.Screen(canvas, "LevelsWindow", "Levels", new Vec2(width, MenuKit.HeightFor(rows + 1)));
         var buttons = new Button[levels.Count];
+        var stars = new UiImage[levels.Count][];
         for (int i = 0; i < levels.Count; i++)
         {
             int index = i;
             float x = columns == 1 ? 0f : (i < rows ? -1f : 1f) * (LevelButtonWidth + 20f) * 0.5f;
-            buttons[i] = MenuKit.Item(list, "Level" + i, "", i % rows, () => menu.PlayLevel(index), columns == 1 ? 540f : LevelButtonWidth, x: x);
+            float buttonWidth = columns == 1 ? 540f : LevelButtonWidth;
+            buttons[i] = MenuKit.Item(list, "Level" + i, "", i % rows, () => menu.PlayLevel(index), buttonWidth, x: x);
+            // Drawn over the button's right end, clear of its caption.
+            float starsX = x + buttonWidth * 0.5f - 3f * (LevelStarSize + LevelStarGap) * 0.5f - 8f;
+            stars[i] = StarRow.Build(list, "Level" + i + "Star", UiAnchor.Top, new Vec2(starsX, MenuKit.RowY(i % rows) + LevelStarSize * 0.5f), LevelStarSize, LevelStarGap);
         }
+        menu.levelStars = stars;
         MenuKit.Item(list, "BackButton", "Back", rows, nav.Back, 300f, MenuKit.Good);
         menu.levelButtons = buttons;
         menu.levelsScreen = list;
@@ -167,6 +183,10 @@ public sealed class MainMenu : Component
             b.Interactable = open;
             string name = i < levelNames.Length ? levelNames[i] : "";
             MenuKit.CaptionOf(b).Text = open ? string.Format(CultureInfo.InvariantCulture, "{0}.  {1}", i + 1, name) : string.Format(CultureInfo.InvariantCulture, "{0}.  locked", i + 1);
+            if (i < levelStars.Length)
+            {
+                StarRow.Show(levelStars[i], open && i < levelFiles.Length ? GameSession.Of(Host).Stars.Of(levelFiles[i]) : LevelStars.None);
+            }
         }
         menus.Open(levelsScreen);
         // The focus starts on the level Play would start.

@@ -81,6 +81,11 @@ public static class GameSceneBuilder
         SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
+        StarKeeper stars = manager.Owner.AddComponent<StarKeeper>();
+        stars.levels = [.. levels];
+        stars.row = windows.WinStars;
+        stars.line = windows.StarLine;
+        manager.stars = stars;
         manager.animTimeWave = AnimTimeWave;
 
         windows.PlayButton.onClick.AddListener(manager.StartLevelUI);
