@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Crash;
 using FuseArena.Engine;
 using FuseArena.Game;
 
@@ -31,6 +32,7 @@ internal sealed class RunSession
         {
             log.AddSink(LogFile.Write);
         }
+        log.Info($"{BuildInfo.Current.Line} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data folder {dataDir}");
         if (playback is not null)
         {
             Player = new ReplayPlayer(playback, scenes, log);
@@ -46,6 +48,16 @@ internal sealed class RunSession
         session.Stars = StarStore.Open(dataDir, log);
         // The menu left idle plays a demo of the game.
         session.Attract = AttractMode.Begin;
+        // The command line wins over the setting; without it the setting applies now and on every change.
+        Host.PhysicsThreading = options.PhysicsThreads ?? ThreadingOf(session.Settings);
+        if (options.PhysicsThreads is null)
+        {
+            session.Settings.Changed += s => Host.PhysicsThreading = ThreadingOf(s);
+        }
+        // Jitter2's pool is the process's: its threads are made once, now, on a worker, while the first scene is built,
+        // for the automatic threading unless the command line fixed another, so turning the setting on later needs no new ones.
+        PhysicsThreading threading = options.PhysicsThreads ?? PhysicsThreading.Auto;
+        _ = Task.Run(() => PhysicsPool.Prepare(threading));
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);
@@ -60,6 +72,8 @@ internal sealed class RunSession
 
     /// <summary>The replay a headless run plays through, or null for a run that plays.</summary>
     public ReplayPlayer? Player { get; }
+
+    private static PhysicsThreading ThreadingOf(GameSettings settings) => settings.PhysicsThreadsAuto ? PhysicsThreading.Auto : PhysicsThreading.Single;
 
     /// <summary>The game's log file in the data directory, or null when it cannot be written.</summary>
     public LogFile? LogFile { get; }
@@ -80,6 +94,15 @@ internal sealed class RunSession
         if (_options.Report is not null)
         {
             _report = RunReport.Begin(Host);
+        }
+    }
+
+    /// <summary>Between two frames, in a window or headless: --crash-test puts its system into whichever scene is loaded.</summary>
+    public void BeforeFrame()
+    {
+        if (_options.CrashTest)
+        {
+            _ = Host.Scene?.GetSystem<CrashTestSystem>();
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class GameSettings
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
 
+    /// <summary>The frame rate caps the settings offer, in frames per second; 0 is none, kept as "none".</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+
     private readonly string? _path;
     private readonly JsonFile? _file;
     private readonly PlatformLog _log;
@@ -58,6 +61,14 @@ public sealed class GameSettings
 
     public bool AimPreview { get; private set; } = true;
 
+    /// <summary>The physics step may go on Jitter2's workers when the arena is crowded ("auto"), or keeps to one thread ("off").</summary>
+    public bool PhysicsThreadsAuto { get; private set; } = true;
+
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
+    public int FrameCap { get; private set; } = 60;
+
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
 
@@ -72,7 +83,7 @@ public sealed class GameSettings
     /// <summary>The fields this version reads and writes.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "bindings",
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "bindings",
     };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
@@ -104,6 +115,12 @@ public sealed class GameSettings
     public void SetAntiAliasing(AntiAliasingMode mode) => Set(() => AntiAliasing = Enum.IsDefined(mode) ? mode : AntiAliasingMode.Auto);
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
+
+    public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
+
+    public void SetVSync(bool on) => Set(() => VSync = on);
+
+    public void SetFrameCap(int fps) => Set(() => FrameCap = Array.IndexOf(FrameCaps, fps) >= 0 ? fps : FrameCap);
 
     /// <summary>Keeps the input table's bindings with the settings, and the stored ones of actions the table does not have.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
@@ -144,6 +161,16 @@ public sealed class GameSettings
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteString("physicsThreads", PhysicsThreadsAuto ? "auto" : "off");
+        w.WriteBoolean("vsync", VSync);
+        if (FrameCap == 0)
+        {
+            w.WriteString("frameCap", "none");
+        }
+        else
+        {
+            w.WriteNumber("frameCap", FrameCap);
+        }
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -178,6 +205,20 @@ public sealed class GameSettings
         ShowFps = Bool(root, "showFps", ShowFps);
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
+        PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
+        VSync = Bool(root, "vsync", VSync);
+        if (root.TryGetProperty("frameCap", out JsonElement cap))
+        {
+            int fps = cap.ValueKind == JsonValueKind.String && cap.GetString() == "none" ? 0 : cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out int n) ? n : -1;
+            if (fps >= 0 && Array.IndexOf(FrameCaps, fps) >= 0)
+            {
+                FrameCap = fps;
+            }
+            else
+            {
+                Bad("frameCap");
+            }
+        }
         if (root.TryGetProperty("windowSize", out JsonElement size))
         {
             int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;
@@ -271,6 +312,22 @@ public sealed class GameSettings
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
             return v.GetBoolean();
+        }
+        Bad(name);
+        return fallback;
+    }
+
+    /// <summary>A setting written as one of two words: true for the first.</summary>
+    private bool Word(JsonElement root, string name, string yes, string no, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        string? word = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (word == yes || word == no)
+        {
+            return word == yes;
         }
         Bad(name);
         return fallback;

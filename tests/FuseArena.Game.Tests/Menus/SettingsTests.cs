@@ -31,11 +31,15 @@ public class SettingsTests
         s.SetReducedFlashing(true);
         s.SetAntiAliasing(AntiAliasingMode.X2);
         s.SetAimPreview(false);
+        s.SetVSync(false);
+        s.SetFrameCap(0);
         s.SetBindings(table.Save());
 
         GameSettings again = GameSettings.Open(dir, log);
         Assert.Equal((40, 100, true, (1920, 1080), 175, true, true, AntiAliasingMode.X2, false),
             (again.MasterVolume, again.EffectsVolume, again.Fullscreen, again.Window, again.ShakePercent, again.ShowFps, again.ReducedFlashing, again.AntiAliasing, again.AimPreview));
+        Assert.Equal((false, 0), (again.VSync, again.FrameCap));
+        Assert.Contains("\"frameCap\": \"none\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)), StringComparison.Ordinal);
         var other = new InputBindings();
         GameControls.Define(other);
         Assert.Empty(other.Load(again.Bindings));
@@ -47,10 +51,31 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("{\"physicsThreads\": \"off\"}", false, 0)]
+    [InlineData("{\"physicsThreads\": \"auto\"}", true, 0)]
+    [InlineData("{\"physicsThreads\": \"many\"}", true, 1)]
+    [InlineData("{\"physicsThreads\": false}", true, 1)]
+    public void Physics_threads_are_kept_as_auto_or_off(string text, bool auto, int warnings)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(auto, s.PhysicsThreadsAuto);
+        Assert.Equal(warnings, lines.Count);
+        s.SetPhysicsThreadsAuto(!auto);
+        Assert.Equal(!auto, GameSettings.Open(dir, log).PhysicsThreadsAuto);
+        // Written once, as a field this version knows, not again among those it keeps for a later one.
+        string written = File.ReadAllText(Path.Combine(dir, GameSettings.FileName));
+        Assert.Equal(written.IndexOf("physicsThreads", StringComparison.Ordinal), written.LastIndexOf("physicsThreads", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"masterVolume\": \"loud\", \"windowSize\": \"7x7\", \"antiAliasing\": 16, \"bindings\": 3, \"shake\": 900}")]
+    [InlineData("{\"frameCap\": 75, \"vsync\": \"yes\"}")]
     public void A_damaged_or_foreign_file_gives_defaults_and_one_warning_line_never_a_crash(string text)
     {
         (string dir, PlatformLog log, List<string> lines) = Fresh();
@@ -61,6 +86,7 @@ public class SettingsTests
         Assert.Equal(GameSettings.WindowSizes[1], s.Window);
         Assert.Equal(AntiAliasingMode.Auto, s.AntiAliasing);
         Assert.Empty(s.Bindings);
+        Assert.Equal((true, 60), (s.VSync, s.FrameCap));
         // Out of range is clamped, not refused.
         Assert.Equal(text.Contains("900", StringComparison.Ordinal) ? GameSettings.MaxShakePercent : 100, s.ShakePercent);
         string line = Assert.Single(lines);
@@ -136,6 +162,29 @@ public class SettingsTests
         Assert.Equal("T,None,Y", root.GetProperty("bindings").GetProperty("Teleport").GetString());
         Assert.Equal("Space,None,A", root.GetProperty("bindings").GetProperty("Bomb").GetString());
         Assert.Equal(50, GameSettings.Open(dir, log).MasterVolume);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Every_field_this_version_writes_it_also_reads_so_a_second_save_writes_each_once()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        GameSettings.Open(dir, log).SetShowFps(true);
+        GameSettings.Open(dir, log).SetShowFps(false);
+
+        // A field missing from what this version reads comes back as an unknown one and is written twice.
+        List<string> names = [];
+        var reader = new System.Text.Json.Utf8JsonReader(File.ReadAllBytes(path));
+        while (reader.Read())
+        {
+            if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                names.Add(reader.GetString()!);
+            }
+        }
+        Assert.Equal(names.Distinct().Count(), names.Count);
         Assert.Empty(lines);
         Directory.Delete(dir, true);
     }
