@@ -38,7 +38,7 @@ internal static class DesktopApp
         Task<string?> fonts = Task.Run(UiFonts.FindProblem);
         Task<string?> noDisplay = Task.Run(() => DisplayProbe.FindProblem(environment));
         SceneRegistry scenes = GameScenes.CreateRegistry();
-        DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names], out string? error);
+        DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names.Where(n => n != GameScenes.ReplayName)], out string? error);
         if (options is null)
         {
             stderr.WriteLine($"FuseArena: {error}");

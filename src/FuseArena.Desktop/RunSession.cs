@@ -22,6 +22,7 @@ internal sealed class RunSession
         var log = new PlatformLog();
         log.AddSink(sink);
         string dataDir = DataDirectory.Resolve(options.DataDir);
+        DataDir = dataDir;
         // A log file that stops (a full disk) is said on the console, where it can still be read.
         LogFile = LogFile.Open(dataDir, out string? noLog, stopped: log.Warn);
         if (LogFile is null)
@@ -33,7 +34,7 @@ internal sealed class RunSession
             log.AddSink(LogFile.Write);
         }
         log.Info($"{BuildInfo.Current.Line} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data folder {dataDir}");
-        if (playback is not null)
+        if (playback is not null && options.Headless)
         {
             Player = new ReplayPlayer(playback, scenes, log);
             Host = Player.Host;
@@ -66,11 +67,20 @@ internal sealed class RunSession
         session.Replays = _recorder;
         Host.Tap = _recorder;
         SceneIndex = options.Scene is null ? 0 : scenes.IndexOf(options.Scene);
+        if (playback is not null)
+        {
+            // In a window a replay opens in the viewer, and leaving it goes on to the Replays screen.
+            session.Watch = new WatchRequest(options.Replay, playback, BackToReplays: true);
+            SceneIndex = GameScenes.Replay;
+        }
     }
 
     public GameHost Host { get; }
 
-    /// <summary>The replay a headless run plays through, or null for a run that plays.</summary>
+    /// <summary>The folder progress, replays and pictures are kept in.</summary>
+    public string DataDir { get; }
+
+    /// <summary>The replay a headless run plays through, or null for a run that plays (in a window the viewer plays it).</summary>
     public ReplayPlayer? Player { get; }
 
     private static PhysicsThreading ThreadingOf(GameSettings settings) => settings.PhysicsThreadsAuto ? PhysicsThreading.Auto : PhysicsThreading.Single;

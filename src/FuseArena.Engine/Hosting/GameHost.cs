@@ -112,6 +112,15 @@ public sealed class GameHost
         return scene;
     }
 
+    /// <summary>Ends the current scene and leaves the host without one, for a host that is done with (a replay watched to its end).</summary>
+    public void UnloadScene()
+    {
+        Scene? old = Scene;
+        Scene = null;
+        old?.Unload();
+        Routines.DropDead();
+    }
+
     /// <summary>The phase of the frame running now (between frames, the last one run).</summary>
     public FramePhase Phase { get; private set; } = FramePhase.SceneChange;
 

@@ -31,6 +31,18 @@ public sealed class GameSession
     /// <summary>The stars earned on each level; in memory until a data directory is opened.</summary>
     public StarStore Stars { get; set; } = StarStore.InMemory();
 
+    /// <summary>The replay the viewer scene plays next, and where leaving it goes.</summary>
+    public WatchRequest? Watch { get; set; }
+
+    /// <summary>The viewer showing a replay now, for the window to draw its game; null otherwise.</summary>
+    public ReplayViewer? Viewer { get; set; }
+
+    /// <summary>Whether the menu opens on the Replays screen at its next load.</summary>
+    public bool OpenReplays { get; set; }
+
+    /// <summary>Photos asked for and their outcome.</summary>
+    public PhotoDesk Photos { get; } = new();
+
     /// <summary>What keeps this run's replays; null on a host that keeps none (a replay being watched, a test).</summary>
     public ReplayRecorder? Replays { get; set; }
 

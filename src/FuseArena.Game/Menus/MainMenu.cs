@@ -28,6 +28,11 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    /// <summary>How far beside Play's centre the buttons at its sides stand, and how far above its bottom, in canvas units.</summary>
+    public const float BesidePlay = 282f;
+
+    public const float BesidePlayRaise = 18f;
+
     /// <summary>Levels the list shows in one column before it uses two, and a level button's width in two columns.</summary>
     public const int LevelsPerColumn = 6;
 
@@ -50,6 +55,7 @@ public sealed class MainMenu : Component
     public SceneObject? levelsScreen;
     public SceneObject? settingsScreen;
     public SceneObject? controlsScreen;
+    public ReplaysScreen? replaysScreen;
     public Button[] levelButtons = [];
     public string[] levelNames = [];
     public string[] levelFiles = [];
@@ -129,6 +135,8 @@ public sealed class MainMenu : Component
             ("Settings", menu.OpenSettings),
             ("Quit", () => menu.Host.Quit()),
         ];
+        // Beside Play, the other ways into a level: the day's challenge and the replays kept.
+        MenuKit.ItemAt(windows.Menu, "ReplaysButton", "Replays", UiAnchor.Bottom, new Vec2(BesidePlay, GameWindows.PlayHeight + BesidePlayRaise), RowButton, menu.OpenReplays, MenuKit.ButtonColor);
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
@@ -161,8 +169,11 @@ public sealed class MainMenu : Component
         ControlsScreen controls = ControlsScreen.Build(canvas, nav);
         SettingsScreen.AddControlsButton(menu.settingsScreen, nav, controls.Owner);
         menu.controlsScreen = controls.Owner;
+        menu.replaysScreen = ReplaysScreen.Build(canvas, nav);
 
         windows.ReplayButton.onClick.AddListener(menu.ReplayLevel);
+        windows.WinWatchButton.onClick.AddListener(menu.WatchLast);
+        windows.FailWatchButton.onClick.AddListener(menu.WatchLast);
         windows.WinMenuButton.onClick.AddListener(menu.ToMenu);
         windows.LevelsButton.onClick.AddListener(menu.OpenLevels);
         windows.FailMenuButton.onClick.AddListener(menu.ToMenu);
@@ -195,6 +206,20 @@ public sealed class MainMenu : Component
         {
             Scene.GetSystem<UiSystem>().Focus(levelButtons[current]);
         }
+    }
+
+    public void OpenReplays() => replaysScreen?.Open();
+
+    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to the menu.</summary>
+    public void WatchLast()
+    {
+        ReplayRecorder? replays = GameSession.Of(Host).Replays;
+        if (replays?.Last is not { } last)
+        {
+            return;
+        }
+        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, BackToReplays: false);
+        Host.LoadScene(GameScenes.Replay);
     }
 
     public void OpenSettings()
@@ -245,6 +270,17 @@ public sealed class MainMenu : Component
         GameSession.Of(Host).PendingLevel = index;
         GameManager.isStarted = true;
         Host.LoadScene(GameScenes.Game);
+    }
+
+    protected override void OnStart()
+    {
+        // Back from a replay picked on the Replays screen: the screen again.
+        GameSession session = GameSession.Of(Host);
+        if (session.OpenReplays && menuWindow is { ActiveInHierarchy: true })
+        {
+            session.OpenReplays = false;
+            OpenReplays();
+        }
     }
 
     protected override void OnUpdate()

@@ -14,6 +14,7 @@ public sealed class ReplayPlayer : IFrameTap
 {
     private readonly ReplayWindow _window = new();
     private readonly double[] _times;
+    private readonly double[] _deltas;
     private FrameDecoder _decoder;
     private RecordedFrame _next;
     private int _check;
@@ -23,7 +24,7 @@ public sealed class ReplayPlayer : IFrameTap
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(scenes);
         Replay = replay;
-        _times = FrameTimes(replay);
+        (_times, _deltas) = FrameTimes(replay);
         Host = new GameHost(scenes, replay.Start.Random.Seed, log: log);
         Host.Tap = this;
         HostServices.Of(Host).Social.Window = _window;
@@ -40,6 +41,32 @@ public sealed class ReplayPlayer : IFrameTap
     }
 
     public GameHost Host { get; }
+
+    /// <summary>Ends the replay's scene, so nothing of it stays in the flow's shared references once another scene takes over.</summary>
+    public void Close() => Host.UnloadScene();
+
+    /// <summary>The recorded delta of a frame (0-based), as the host caps it.</summary>
+    public float DeltaOf(int frame) => (float)(_deltas[Math.Clamp(frame, 0, _deltas.Length - 1)]);
+
+    /// <summary>The frame whose end lies nearest after a time from the level's start, for a seek to a time.</summary>
+    public int FrameAt(double seconds)
+    {
+        int lo = Math.Min(Replay.StartFrame + 1, Replay.FrameCount);
+        int hi = Replay.FrameCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (_times[mid] < seconds)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
 
     /// <summary>Frames of the replay run so far; the level's own begin after <see cref="Replay.StartFrame"/>.</summary>
     public int Frame { get; private set; }
@@ -146,10 +173,11 @@ public sealed class ReplayPlayer : IFrameTap
     {
     }
 
-    /// <summary>The real time of every frame's end from the level's start: 0 up to the start frame, then the deltas added up as the host caps them.</summary>
-    private static double[] FrameTimes(Replay replay)
+    /// <summary>The real time of every frame's end from the level's start (0 up to the start frame, then the deltas added up as the host caps them), and each frame's delta.</summary>
+    private static (double[] Times, double[] Deltas) FrameTimes(Replay replay)
     {
         var times = new double[replay.FrameCount + 1];
+        var deltas = new double[Math.Max(1, replay.FrameCount)];
         var decoder = new FrameDecoder(replay.Frames);
         double t = 0;
         for (int i = 0; i < replay.FrameCount; i++)
@@ -164,12 +192,13 @@ public sealed class ReplayPlayer : IFrameTap
                 // A frame that does not decode stops the replay when it is reached; the timeline ends there.
                 dt = 0f;
             }
+            deltas[i] = float.IsFinite(dt) && dt > 0f ? Math.Min(dt, GameTime.MaxDeltaTime) : 0f;
             if (i > replay.StartFrame)
             {
-                t += float.IsFinite(dt) && dt > 0f ? Math.Min(dt, GameTime.MaxDeltaTime) : 0f;
+                t += deltas[i];
             }
             times[i + 1] = t;
         }
-        return times;
+        return (times, deltas);
     }
 }

@@ -43,6 +43,9 @@ public sealed class ReplayRecorder : IFrameTap
     public static string GameVersion { get; } =
         typeof(ReplayRecorder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    /// <summary>The folder replays are written to, for the Replays screen; null when they are kept in memory only.</summary>
+    public ReplayLibrary? Library => _library;
+
     /// <summary>The last replay made, and the file it went to (null when it could not be written).</summary>
     public Replay? Last { get; private set; }
 

@@ -2,12 +2,16 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>The game's scenes by index: 0 the arena, 1 the fight, 2 the character preview.</summary>
+/// <summary>The game's scenes by index: 0 the arena, 1 the fight, 2 the character preview, 3 the replay viewer.</summary>
 public static class GameScenes
 {
     public const int Game = 0;
     public const int Fight = 1;
     public const int Preview = 2;
+    public const int Replay = 3;
+
+    /// <summary>The viewer's name: a scene a replay opens, never one to start on (so not a --scene choice).</summary>
+    public const string ReplayName = "replay";
 
     public static SceneRegistry CreateRegistry()
     {
@@ -16,6 +20,7 @@ public static class GameScenes
         registry.Register(Game, "game", GameSceneBuilder.Build);
         registry.Register(Fight, "fight", FightSceneBuilder.Build);
         registry.Register(Preview, "preview", PreviewSceneBuilder.Build);
+        registry.Register(Replay, ReplayName, ReplaySceneBuilder.Build);
         return registry;
     }
 }
