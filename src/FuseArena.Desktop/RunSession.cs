@@ -77,7 +77,7 @@ internal sealed class RunSession
 
     public GameHost Host { get; }
 
-    /// <summary>The folder progress, replays and pictures are kept in.</summary>
+    /// <summary>The folder the game keeps its files in: progress, replays, pictures.</summary>
     public string DataDir { get; }
 
     /// <summary>The replay a headless run plays through, or null for a run that plays (in a window the viewer plays it).</summary>

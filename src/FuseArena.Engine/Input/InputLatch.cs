@@ -56,6 +56,20 @@ public sealed record InputLatch
 
     public float FrameDelta { get; init; }
 
+    /// <summary>The pad's presence at the last latch, whose change the next latch reports, and what came of it there.</summary>
+    public bool PadWasConnected { get; init; }
+
+    public bool PadDropped { get; init; }
+
+    public bool PadArrived { get; init; }
+
+    /// <summary>The device last used and the pad's name, which hints name their keys and buttons by.</summary>
+    public InputDevice LastDevice { get; init; }
+
+    public int DeviceVersion { get; init; }
+
+    public string PadName { get; init; } = "";
+
     /// <summary>Each eased axis with its value, in name order.</summary>
     public IReadOnlyList<KeyValuePair<string, float>> Eased { get; init; } = [];
 }

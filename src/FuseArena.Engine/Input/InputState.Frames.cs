@@ -81,6 +81,12 @@ public sealed partial class InputState
             Scroll = Scroll,
             DeviceInputStarted = DeviceInputStarted,
             FrameDelta = _frameDelta,
+            PadWasConnected = _padWasConnected,
+            PadDropped = PadDropped,
+            PadArrived = PadArrived,
+            LastDevice = LastDevice,
+            DeviceVersion = DeviceVersion,
+            PadName = PadName,
             Eased = eased,
         };
     }
@@ -112,6 +118,12 @@ public sealed partial class InputState
         Scroll = latch.Scroll;
         DeviceInputStarted = latch.DeviceInputStarted;
         _frameDelta = latch.FrameDelta;
+        _padWasConnected = latch.PadWasConnected;
+        PadDropped = latch.PadDropped;
+        PadArrived = latch.PadArrived;
+        LastDevice = latch.LastDevice;
+        DeviceVersion = latch.DeviceVersion;
+        PadName = latch.PadName;
         _eased.Clear();
         foreach (KeyValuePair<string, float> e in latch.Eased)
         {

@@ -168,6 +168,36 @@ internal sealed class PhysicsQueries
     public void RemoveStill(Collider c) => _still.Remove(c);
 
     /// <summary>
+    /// Colliders that stand still whose bounds meet a box, in the order they were made, into the
+    /// caller's buffer; returns how many. Walks the still ones only, like <see cref="RaycastStill"/>.
+    /// </summary>
+    public int OverlapStill(Aabb box, Collider[] results, int mask, QueryTriggers triggers)
+    {
+        if (_world.IsDisposed || results.Length == 0 || !box.Center.IsFinite() || !box.Extents.IsFinite())
+        {
+            return 0;
+        }
+        bool ignoreTriggers = triggers == QueryTriggers.Ignore;
+        Vec3 min = box.Min, max = box.Max;
+        int n = 0;
+        for (int i = 0; i < _still.Count && n < results.Length; i++)
+        {
+            Collider c = _still[i];
+            if ((c.LayerBit & mask) == 0 || ignoreTriggers && c.IsTrigger || c.Shape is null || c.StaticBody is null)
+            {
+                continue;
+            }
+            Aabb b = c.Bounds;
+            Vec3 bMin = b.Min, bMax = b.Max;
+            if (bMin.X <= max.X && bMax.X >= min.X && bMin.Y <= max.Y && bMax.Y >= min.Y && bMin.Z <= max.Z && bMax.Z >= min.Z)
+            {
+                results[n++] = c;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
     /// As <see cref="Raycast"/>, but only over colliders that stand still, walked one by one
     /// instead of through the tree, which also holds every moving bone and bomb: cheap for a mask
     /// that holds a handful of still colliders, such as the floors. Boxes are met exactly where

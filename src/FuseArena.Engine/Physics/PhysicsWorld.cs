@@ -165,6 +165,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return !_stepping && _queries.RaycastStill(origin, direction, out hit, maxDistance, layerMask, triggers);
     }
 
+    /// <summary>Colliders with no rigid body whose bounds meet a box, into the caller's buffer; returns how many: for a mask of still colliders, such as the floors.</summary>
+    public int OverlapStill(Aabb box, Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
+        results is null || _stepping ? 0 : _queries.OverlapStill(box, results, layerMask, triggers);
+
     /// <summary>Every collider along a ray, nearest first, into the caller's buffer; returns how many.</summary>
     public int RaycastAll(Vec3 origin, Vec3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
         results is null || _stepping ? 0 : _queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);

@@ -83,7 +83,7 @@ public sealed partial class BombController
         }
         if (track is not null && HasGroundBelow(at, rays))
         {
-            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
+            Scene.GetSystem<EffectPool>().SpawnMark(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
         }
         Owner.Destroy();
     }

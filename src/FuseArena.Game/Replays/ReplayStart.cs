@@ -363,6 +363,10 @@ public sealed record ReplayStart
         WriteVec(w, l.PointerDelta);
         w.Float(l.Scroll);
         w.Float(l.FrameDelta);
+        w.Byte((byte)((l.PadWasConnected ? 1 : 0) | (l.PadDropped ? 2 : 0) | (l.PadArrived ? 4 : 0)));
+        w.VarInt((int)l.LastDevice);
+        w.VarInt(l.DeviceVersion);
+        w.String(l.PadName);
         WriteNamed(w, l.Eased);
     }
 
@@ -385,6 +389,14 @@ public sealed record ReplayStart
         Vec2 pointerDelta = ReadVec(ref r);
         float scroll = r.Float();
         float frameDelta = r.Float();
+        byte padFlags = r.Byte();
+        int device = r.Int();
+        if (!Enum.IsDefined((InputDevice)device))
+        {
+            throw new ReplayFormatException("names an input device this game does not have");
+        }
+        int deviceVersion = r.Int();
+        string padName = r.String();
         KeyValuePair<string, float>[] eased = ReadNamed(ref r);
         return new InputLatch
         {
@@ -411,6 +423,12 @@ public sealed record ReplayStart
             PointerDelta = pointerDelta,
             Scroll = scroll,
             FrameDelta = frameDelta,
+            PadWasConnected = (padFlags & 1) != 0,
+            PadDropped = (padFlags & 2) != 0,
+            PadArrived = (padFlags & 4) != 0,
+            LastDevice = (InputDevice)device,
+            DeviceVersion = deviceVersion,
+            PadName = padName,
             Eased = eased,
         };
     }
