@@ -40,6 +40,24 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(["fusearena.log"], Directory.GetFileSystemEntries(watch).Select(Path.GetFileName));
     }
 
+    [SkippableFact]
+    public void A_replay_watched_in_the_window_takes_a_photo_without_its_controls()
+    {
+        string? noDisplay = Platform.DisplayProbe.FindProblem(Environment.GetEnvironmentVariable);
+        Skip.If(noDisplay is not null, $"no display: {noDisplay}");
+        string data = Path.Combine(_dir, "data");
+        (int code, _, string err) = GameProcess.Run(false, "--headless", "--autoplay", "--seed", "5", "--frames", "900", "--data-dir", data);
+        Assert.True(code == 0, err);
+        string replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.replay"));
+        string script = Path.Combine(_dir, "photo.txt");
+        File.WriteAllText(script, "60 press P\n70 hold E 10\n90 press Enter\n100 quit\n");
+
+        (code, _, err) = GameProcess.Run(true, "--replay", replay, "--script", script, "--data-dir", data);
+
+        Assert.True(code == 0, err);
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "pictures"), "*.png"));
+    }
+
     [Fact]
     public void A_broken_replay_is_one_line_and_exit_code_1()
     {

@@ -19,6 +19,30 @@ public sealed class PhotoDesk
 
     public void Ask() => Wanted = CanTake;
 
+    /// <summary>Asks for a picture, or at once says why there can be none.</summary>
+    public void Take()
+    {
+        if (CanTake)
+        {
+            Ask();
+        }
+        else
+        {
+            Answer("photos need the game's window");
+        }
+    }
+
+    /// <summary>The line of an answer not yet shown by a screen that has shown <paramref name="seen"/> of them; null when there is none.</summary>
+    public string? NewLine(ref int seen)
+    {
+        if (Answered == seen)
+        {
+            return null;
+        }
+        seen = Answered;
+        return LastLine ?? "";
+    }
+
     public void Answer(string line)
     {
         Wanted = false;

@@ -113,19 +113,11 @@ public sealed partial class ReplayViewer
         PhotoDesk photos = GameSession.Of(Host).Photos;
         if (Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.A))
         {
-            if (photos.CanTake)
-            {
-                photos.Ask();
-            }
-            else
-            {
-                photos.Answer("photos need the game's window");
-            }
+            photos.Take();
         }
-        if (photos.Answered != _photosSeen && panel is not null)
+        if (photos.NewLine(ref _photosSeen) is { } line && panel is not null)
         {
-            _photosSeen = photos.Answered;
-            panel.PhotoResult.Text = photos.LastLine ?? "";
+            panel.PhotoResult.Text = line;
         }
     }
 
