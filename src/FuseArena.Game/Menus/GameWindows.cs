@@ -228,7 +228,7 @@ public sealed class GameWindows
         Vec2 hintSize = HudLayout.HintSize;
         UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Top, HudLayout.HintAt, hintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
         strip.CornerRadius = 16f;
-        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - new Vec2(24, 8), 24f);
+        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - LevelHud.HintTextInset, LevelHud.HintFontSize);
         hint.Bold = true;
         hint.Color = Rgba.White;
         hint.Effect = TextEffect.Shadow;
