@@ -43,12 +43,15 @@ public sealed record ReplayStart
 
     public bool Hidden { get; init; }
 
-    /// <summary>The looks of the run's settings (they change no rule, but a replay shows what was seen).</summary>
+    /// <summary>The looks of the run's settings (they change no rule, but a replay shows what was seen) and the one that moves the UI.</summary>
     public int ShakePercent { get; init; } = 100;
 
     public bool AimPreview { get; init; } = true;
 
     public bool ReducedFlashing { get; init; }
+
+    /// <summary>The UI's scale in percent: it moves every button, and so where a recorded click lands.</summary>
+    public int UiScale { get; init; } = GameSettings.DefaultUiScale;
 
     /// <summary>The bindings the host's table held and those the settings will load into it, each only where it differs from the defaults.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> LiveBindings { get; init; } = [];
@@ -85,6 +88,7 @@ public sealed record ReplayStart
             ShakePercent = session.Settings.ShakePercent,
             AimPreview = session.Settings.AimPreview,
             ReducedFlashing = session.Settings.ReducedFlashing,
+            UiScale = session.Settings.UiScale,
             LiveBindings = Differing(host.Input.Bindings.Save(), defaults),
             SavedBindings = Differing(session.Settings.Bindings, defaults),
         };
@@ -119,6 +123,7 @@ public sealed record ReplayStart
         settings.SetShakePercent(ShakePercent);
         settings.SetAimPreview(AimPreview);
         settings.SetReducedFlashing(ReducedFlashing);
+        settings.SetUiScale(UiScale);
         Dictionary<string, string> saved = DefaultBindings();
         foreach (KeyValuePair<string, string> b in SavedBindings)
         {
@@ -176,6 +181,7 @@ public sealed record ReplayStart
         w.VarInt(ShakePercent);
         w.Bool(AimPreview);
         w.Bool(ReducedFlashing);
+        w.VarInt(UiScale);
         WritePairs(w, LiveBindings);
         WritePairs(w, SavedBindings);
     }
@@ -247,6 +253,7 @@ public sealed record ReplayStart
             ShakePercent = r.Int(),
             AimPreview = r.Bool(),
             ReducedFlashing = r.Bool(),
+            UiScale = r.Int(),
             LiveBindings = ReadPairs(ref r),
             SavedBindings = ReadPairs(ref r),
         };

@@ -14,6 +14,9 @@ public sealed class ReplayRoundTripTests
         /// <summary>A person presses Play and walks straight off the floor.</summary>
         WalkOff,
 
+        /// <summary>The same, with the move keys rebound and the UI larger: the replay must keep what the keys did.</summary>
+        RebindAndWalkOff,
+
         /// <summary>The bot plays on into the next level, which the run's end leaves part way: its scene began from a state the run had reached.</summary>
         SecondLevel,
     }
@@ -22,6 +25,7 @@ public sealed class ReplayRoundTripTests
     {
         { Play.BotFirstLevel, [ReplayResult.Won, ReplayResult.Lost] },
         { Play.WalkOff, [ReplayResult.Lost] },
+        { Play.RebindAndWalkOff, [ReplayResult.Lost] },
         { Play.SecondLevel, [ReplayResult.Left] },
     };
 
@@ -29,11 +33,15 @@ public sealed class ReplayRoundTripTests
     [MemberData(nameof(Runs))]
     public void A_level_played_again_ends_as_it_was_played(Play play, ReplayResult[] results)
     {
-        var rig = new ReplayRig(seed: 9, bot: play != Play.WalkOff);
+        bool rebound = play == Play.RebindAndWalkOff;
+        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff), settings: rebound ? Rebind : null);
         switch (play)
         {
             case Play.WalkOff:
                 rig.PlayKeys(Key.S, 900);
+                break;
+            case Play.RebindAndWalkOff:
+                rig.PlayKeys(Key.M, 900);
                 break;
             case Play.SecondLevel:
                 Assert.True(rig.PlayUntilKept(1));
@@ -54,6 +62,15 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(tallies, ReplayRig.Tallies(player.Host));
         Assert.Equal(checksum, SimChecksum.Of(player.Host));
         Assert.NotEmpty(replay.Checks);
+    }
+
+    private static void Rebind(GameSettings settings)
+    {
+        var bindings = new InputBindings();
+        GameControls.Define(bindings);
+        bindings.SetKey(GameControls.MoveDown, 0, Key.M);
+        settings.SetBindings(bindings.Save());
+        settings.SetUiScale(150);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace FuseArena.Game.Tests;
 /// </summary>
 internal sealed class ReplayRig
 {
-    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true)
+    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null)
     {
         FlowStatics.Reset();
         var log = new PlatformLog();
@@ -19,6 +19,7 @@ internal sealed class ReplayRig
         {
             Host.Autopilot = new Autopilot(seed);
         }
+        settings?.Invoke(GameSession.Of(Host).Settings);
         Recorder = new ReplayRecorder(library);
         GameSession.Of(Host).Replays = Recorder;
         Host.Tap = Recorder;
