@@ -63,7 +63,12 @@ internal sealed class RunSession
         {
             Host.Autopilot = new Autopilot(options.Seed);
         }
-        _recorder = new ReplayRecorder(ReplayLibrary.Open(dataDir, log));
+        session.DailyScores = DailyScores.Open(dataDir, log);
+        ReplayLibrary library = ReplayLibrary.Open(dataDir, log);
+        // The replays of the daily's best times are kept as long as their times are.
+        library.KeepAlso = session.DailyScores.Holds;
+        _recorder = new ReplayRecorder(library);
+        _recorder.Kept += session.DailyScores.OnKept;
         session.Replays = _recorder;
         Host.Tap = _recorder;
         SceneIndex = options.Scene is null ? 0 : scenes.IndexOf(options.Scene);

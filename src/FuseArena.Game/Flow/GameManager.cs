@@ -29,6 +29,10 @@ public sealed class GameManager : Component
     public float heightBonusSpawn;
     public TextSlot? textWave;
     public StarKeeper? stars;
+
+    /// <summary>The daily challenge this scene plays, or null for the player's own levels.</summary>
+    [RuntimeState]
+    public DailyChallenge? daily;
     public int animTimeWave;
 
     /// <summary>The level being played; none only when the scene holds no level at all.</summary>
@@ -116,14 +120,18 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameCompleteLevelReport("win");
         GameCounters.Level(Host, GameCounters.LevelsWon, levelId);
         gameState = GameState.Menu;
-        stars?.Earn(levelId);
+        stars?.Earn(levelId, daily);
         levelId++;
         // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
         if (levelId >= levels.Length)
         {
             levelId = 0;
         }
-        Host.Prefs.SetInt(LevelKey, levelId);
+        // A daily challenge is no step of the player's own way through the levels.
+        if (daily is null)
+        {
+            Host.Prefs.SetInt(LevelKey, levelId);
+        }
         winWindow?.SetActive(true);
         GameSounds.Win.Play(this);
     }
@@ -141,7 +149,12 @@ public sealed class GameManager : Component
         GameSounds.Loss.Play(this);
     }
 
-    public void NextLevelUI() => Host.LoadScene(GameScenes.Game);
+    /// <summary>On to the next level; after a daily challenge, back to the player's own.</summary>
+    public void NextLevelUI()
+    {
+        GameSession.Of(Host).Daily = null;
+        Host.LoadScene(GameScenes.Game);
+    }
 
     public void RestartLevelUI() => Host.LoadScene(GameScenes.Game);
 

@@ -31,6 +31,12 @@ public sealed class GameSession
     /// <summary>The stars earned on each level; in memory until a data directory is opened.</summary>
     public StarStore Stars { get; set; } = StarStore.InMemory();
 
+    /// <summary>The daily challenge being played: the game scene builds its level twisted while it is set; null outside one.</summary>
+    public DailyChallenge? Daily { get; set; }
+
+    /// <summary>The best times of each day's challenge; in memory until a data directory is opened.</summary>
+    public DailyScores DailyScores { get; set; } = DailyScores.InMemory();
+
     /// <summary>The replay the viewer scene plays next, and where leaving it goes.</summary>
     public WatchRequest? Watch { get; set; }
 

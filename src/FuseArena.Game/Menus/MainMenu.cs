@@ -56,6 +56,7 @@ public sealed class MainMenu : Component
     public SceneObject? settingsScreen;
     public SceneObject? controlsScreen;
     public ReplaysScreen? replaysScreen;
+    public DailyScreen? dailyScreen;
     public Button[] levelButtons = [];
     public string[] levelNames = [];
     public string[] levelFiles = [];
@@ -136,6 +137,7 @@ public sealed class MainMenu : Component
             ("Quit", () => menu.Host.Quit()),
         ];
         // Beside Play, the other ways into a level: the day's challenge and the replays kept.
+        MenuKit.ItemAt(windows.Menu, "DailyButton", "Daily", UiAnchor.Bottom, new Vec2(-BesidePlay, GameWindows.PlayHeight + BesidePlayRaise), RowButton, menu.OpenDaily, MenuKit.ButtonColor);
         MenuKit.ItemAt(windows.Menu, "ReplaysButton", "Replays", UiAnchor.Bottom, new Vec2(BesidePlay, GameWindows.PlayHeight + BesidePlayRaise), RowButton, menu.OpenReplays, MenuKit.ButtonColor);
         for (int i = 0; i < row.Length; i++)
         {
@@ -170,6 +172,7 @@ public sealed class MainMenu : Component
         SettingsScreen.AddControlsButton(menu.settingsScreen, nav, controls.Owner);
         menu.controlsScreen = controls.Owner;
         menu.replaysScreen = ReplaysScreen.Build(canvas, nav);
+        menu.dailyScreen = DailyScreen.Build(canvas, nav, levels);
 
         windows.ReplayButton.onClick.AddListener(menu.ReplayLevel);
         windows.WinWatchButton.onClick.AddListener(menu.WatchLast);
@@ -210,6 +213,8 @@ public sealed class MainMenu : Component
 
     public void OpenReplays() => replaysScreen?.Open();
 
+    public void OpenDaily() => dailyScreen?.Open();
+
     /// <summary>The level that just ended, watched at once; leaving the viewer comes back to the menu.</summary>
     public void WatchLast()
     {
@@ -245,6 +250,8 @@ public sealed class MainMenu : Component
         {
             return;
         }
+        // A level picked from the list is the player's own, never the daily's.
+        GameSession.Of(Host).Daily = null;
         Load(index);
     }
 

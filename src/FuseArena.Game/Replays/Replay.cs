@@ -88,6 +88,9 @@ public sealed record Replay
     /// <summary>Real seconds from the level's start to the end of the replay.</summary>
     public double Seconds { get; init; }
 
+    /// <summary>Game seconds from the level's start to its end (the pause, and the overlay's, not counted): what a par or a best time is measured in.</summary>
+    public double GameSeconds { get; init; }
+
     /// <summary>The frame of the scene in which the level started (0 when the scene opened on it); the frames before it lead up to it.</summary>
     public int StartFrame { get; init; }
 
@@ -119,6 +122,7 @@ public sealed record Replay
         w.VarInt((int)Result);
         w.VarInt(RecordedAt.ToUnixTimeMilliseconds());
         w.Double(Seconds);
+        w.Double(GameSeconds);
         w.VarInt(StartFrame);
         w.VarInt(FrameCount);
         Start.Write(w);
@@ -214,6 +218,7 @@ public sealed record Replay
             throw new ReplayFormatException("holds a date no calendar has");
         }
         double seconds = r.Double();
+        double gameSeconds = r.Double();
         int startFrame = r.Int();
         int frameCount = r.Int();
         if (frameCount < 0 || startFrame < 0 || startFrame > frameCount)
@@ -263,6 +268,7 @@ public sealed record Replay
             Result = (ReplayResult)result,
             RecordedAt = DateTimeOffset.FromUnixTimeMilliseconds(at),
             Seconds = seconds,
+            GameSeconds = gameSeconds,
             StartFrame = startFrame,
             FrameCount = frameCount,
             Start = start,

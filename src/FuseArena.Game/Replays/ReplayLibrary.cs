@@ -48,6 +48,9 @@ public sealed class ReplayLibrary
 
     public string Folder { get; }
 
+    /// <summary>Replays kept for good besides the starred ones (the daily challenge's best times), by file name.</summary>
+    public Func<string, bool>? KeepAlso { get; set; }
+
     /// <summary>The library of a data directory; the folder is made at the first save.</summary>
     public static ReplayLibrary Open(string dataDirectory, PlatformLog log)
     {
@@ -168,7 +171,7 @@ public sealed class ReplayLibrary
 
     private void Prune()
     {
-        string[] unstarred = [.. Files().Where(f => !_starred.Contains(System.IO.Path.GetFileName(f)))];
+        string[] unstarred = [.. Files().Where(f => !_starred.Contains(System.IO.Path.GetFileName(f)) && KeepAlso?.Invoke(System.IO.Path.GetFileName(f)) != true)];
         for (int i = 0; i < unstarred.Length - KeepLast; i++)
         {
             AtomicFile.TryDelete(unstarred[i]);

@@ -30,6 +30,8 @@ public sealed class ReplayRecorder : IFrameTap
     private int _levelStart;
     private int _level;
     private double _levelStartTime;
+    private double _levelStartGameTime;
+    private DailyChallenge? _daily;
     private long _won;
     private long _lost;
     private long _blasts;
@@ -69,6 +71,8 @@ public sealed class ReplayRecorder : IFrameTap
         _levelStart = 0;
         _level = -1;
         _levelStartTime = host.Time.UnscaledNow;
+        _levelStartGameTime = host.Time.Now;
+        _daily = null;
         _nextCheck = host.Time.UnscaledNow + CheckEvery;
         Baseline(host);
     }
@@ -112,6 +116,8 @@ public sealed class ReplayRecorder : IFrameTap
             _levelStart = frame;
             _level = GameManager.levelId;
             _levelStartTime = host.Time.UnscaledNow;
+            _levelStartGameTime = host.Time.Now;
+            _daily = manager.daily;
             Baseline(host);
             return;
         }
@@ -154,15 +160,18 @@ public sealed class ReplayRecorder : IFrameTap
         var replay = new Replay
         {
             GameVersion = GameVersion,
-            Kind = fight ? ReplayKind.Fight : ReplayKind.Level,
+            Kind = fight ? ReplayKind.Fight : _daily is not null ? ReplayKind.Daily : ReplayKind.Level,
             Seed = _start.Random.Seed,
             Level = fight ? -1 : _level,
             LevelName = data?.Name ?? "",
             LevelFile = data?.FileName ?? "",
             LevelHash = data is null ? "" : HashOf(data.FileName),
+            Day = _daily?.Day ?? "",
+            Twist = _daily?.Twist ?? 0,
             Result = result,
             RecordedAt = DateTimeOffset.UtcNow,
             Seconds = host.Time.UnscaledNow - _levelStartTime,
+            GameSeconds = host.Time.Now - _levelStartGameTime,
             StartFrame = _levelStart,
             FrameCount = frames,
             Start = _start,

@@ -41,6 +41,9 @@ public sealed record ReplayStart
 
     public bool HadFocus { get; init; }
 
+    /// <summary>The daily challenge being played, which the scene builds its level from; null outside one.</summary>
+    public DailyChallenge? Daily { get; init; }
+
     public bool Hidden { get; init; }
 
     /// <summary>The looks of the run's settings (they change no rule, but a replay shows what was seen) and the one that moves the UI.</summary>
@@ -84,6 +87,7 @@ public sealed record ReplayStart
             Capturing = session.Capturing,
             CaptureEndedFrame = session.CaptureEndedFrame,
             HadFocus = social.HadFocus,
+            Daily = session.Daily,
             Hidden = social.IsGameHidden,
             ShakePercent = session.Settings.ShakePercent,
             AimPreview = session.Settings.AimPreview,
@@ -119,6 +123,7 @@ public sealed record ReplayStart
         session.HintsDone = HintsDone;
         session.Capturing = Capturing;
         session.CaptureEndedFrame = CaptureEndedFrame;
+        session.Daily = Daily;
         GameSettings settings = GameSettings.InMemory(host.Log);
         settings.SetShakePercent(ShakePercent);
         settings.SetAimPreview(AimPreview);
@@ -182,6 +187,14 @@ public sealed record ReplayStart
         w.Bool(AimPreview);
         w.Bool(ReducedFlashing);
         w.VarInt(UiScale);
+        w.Bool(Daily is not null);
+        if (Daily is not null)
+        {
+            w.String(Daily.Day);
+            w.VarInt(Daily.Level);
+            w.VarInt(Daily.Twist);
+            w.VarInt(Daily.Pick);
+        }
         WritePairs(w, LiveBindings);
         WritePairs(w, SavedBindings);
     }
@@ -254,9 +267,22 @@ public sealed record ReplayStart
             AimPreview = r.Bool(),
             ReducedFlashing = r.Bool(),
             UiScale = r.Int(),
+            Daily = ReadDaily(ref r),
             LiveBindings = ReadPairs(ref r),
             SavedBindings = ReadPairs(ref r),
         };
+    }
+
+    private static DailyChallenge? ReadDaily(ref ReplayReader r)
+    {
+        if (!r.Bool())
+        {
+            return null;
+        }
+        var daily = new DailyChallenge(r.String(), r.Int(), r.Int(), r.Int());
+        return daily.Twist >= 0 && daily.Twist < DailyTwist.Table.Count && daily.Level >= 0
+            ? daily
+            : throw new ReplayFormatException("holds a daily challenge this game does not have");
     }
 
     private static Dictionary<string, string> DefaultBindings()

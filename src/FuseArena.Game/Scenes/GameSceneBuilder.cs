@@ -15,7 +15,19 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host, -1));
+    public static void Build(Scene scene)
+    {
+        // A daily challenge plays its level, twisted, for as long as it lasts (retries too); the menu ends it.
+        GameSession session = GameSession.Of(scene.Host);
+        if (!GameManager.isStarted)
+        {
+            session.Daily = null;
+        }
+        DailyChallenge? daily = session.Daily;
+        int picked = MainMenu.TakePendingLevel(scene.Host, -1);
+        IReadOnlyList<LevelData> levels = daily is null ? LevelCatalog.Levels : daily.Levels(LevelCatalog.Levels);
+        Build(scene, levels, daily?.Level ?? picked).daily = daily;
+    }
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)

@@ -31,8 +31,8 @@ public sealed class StarKeeper : Component
         _downsAtStart = PlayerController.main?.knockDowns ?? 0;
     }
 
-    /// <summary>The level of <paramref name="index"/> is won now: its stars are earned, kept and shown.</summary>
-    public LevelStars Earn(int index)
+    /// <summary>The level of <paramref name="index"/> is won now: its stars are earned, kept and shown; a daily challenge's win shows its time and earns none.</summary>
+    public LevelStars Earn(int index, DailyChallenge? daily = null)
     {
         if (index < 0 || index >= levels.Length)
         {
@@ -40,6 +40,16 @@ public sealed class StarKeeper : Component
         }
         LevelData level = levels[index];
         double seconds = Time.Now - _startedAt;
+        if (daily is not null)
+        {
+            lastStars = LevelStars.None;
+            StarRow.Show(row, LevelStars.None);
+            if (line is not null)
+            {
+                line.text = $"Daily {daily.Day}: {ReplayPlayer.Clock(seconds)}  ·  {daily.TwistOf.Name}";
+            }
+            return lastStars;
+        }
         int downs = (PlayerController.main?.knockDowns ?? 0) - _downsAtStart;
         lastStars = StarRules.ForWin(seconds, level.ParSeconds, downs);
         GameSession.Of(Host).Stars.Earn(level.FileName, lastStars);
