@@ -32,16 +32,19 @@ internal static class ArenaBench
     {
         // Every measured run must have built and played the same scene, or its figures do not compare.
         var scenes = new List<(int Built, int Bodies, int Blasts)>();
+        var ratios = new List<double>();
         BenchRuns.Report(
             output,
             () =>
             {
                 Result r = Measure(Enemies, Bombs, Frames);
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
+                ratios.Add(r.UsPerFrame / r.PhysicsUsPerFrame);
                 return r.Figures("arena");
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
         output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
+        ArenaPartyBench.Report(output, BenchRuns.Median(ratios));
         foreach ((int enemies, int bombs) in Crowds)
         {
             var runs = new List<Result>();

@@ -63,6 +63,10 @@ internal sealed class RunSession
         {
             Host.Autopilot = new Autopilot(options.Seed);
         }
+        if (options.Party is { } party)
+        {
+            session.Party = new PartyMatch(party, options.Seed);
+        }
         session.DailyScores = DailyScores.Open(dataDir, log);
         ReplayLibrary library = ReplayLibrary.Open(dataDir, log);
         // The replays of the daily's best times are kept as long as their times are.

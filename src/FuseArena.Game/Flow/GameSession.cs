@@ -52,6 +52,9 @@ public sealed class GameSession
     /// <summary>What keeps this run's replays; null on a host that keeps none (a replay being watched, a test).</summary>
     public ReplayRecorder? Replays { get; set; }
 
+    /// <summary>The party being played, from its lobby or the command line to the end of the run; null when there is none.</summary>
+    public PartyMatch? Party { get; set; }
+
     /// <summary>The hit-stop of the scene being played, set when it wakes and cleared when it goes.</summary>
     public HitStop? HitStop { get; set; }
 

@@ -86,6 +86,8 @@ public sealed class GameWindows
 
     public const float PlayHeight = 282f;
 
+    public static readonly Vec2 PlayButtonSize = new(320, 100);
+
     public const float MenuRowHeight = 186f;
 
     /// <summary>
@@ -148,7 +150,7 @@ public sealed class GameWindows
         KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
         throwKeys.format = ThrowHintFormat;
         throwKeys.padFormat = ThrowHintPad;
-        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
+        SubmitButton play = Button(menu, "PlayButton", "Play", PlayButtonSize, Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", WinSize);
         Ribbon(win, Gold);

@@ -4,11 +4,11 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The game's front door beside Play: Levels (every level reached so far), Fight, Characters,
-/// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
+/// The game's front door beside Play: Daily (the day's challenge), Replays (the runs kept), Levels
+/// (every level reached so far), Party, Fight, Characters, Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
 /// button while a window shows. Its screens (and the controls, on F1) open over the menu and the
 /// result windows alike, hiding the game's canvas while they show. The result windows' other
-/// choices come here too: replay the level just won, the levels list, or the menu. The highest
+/// choices come here too: play the level just won again, watch it, the levels list, or the menu. The highest
 /// level reached is kept under "LevelMax" beside "LevelId", which keeps its own meaning. After
 /// <see cref="AttractAfter"/> seconds without input on the menu, the session's
 /// <see cref="GameSession.Attract"/> is called once, for a demo to take over.
@@ -28,10 +28,13 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
-    /// <summary>How far beside Play's centre the buttons at its sides stand, and how far above its bottom, in canvas units.</summary>
-    public const float BesidePlay = 282f;
+    /// <summary>The two buttons left of Play, Daily over Replays, mirroring Party on its right: their size and the gap between them, in canvas units.</summary>
+    public static readonly Vec2 BesidePlayButton = new(172, 46);
 
-    public const float BesidePlayRaise = 18f;
+    public const float BesidePlayGap = 8f;
+
+    /// <summary>How far right of the window's middle the Party button stands, beside Play, in canvas units.</summary>
+    public const float PartyButtonX = 300f;
 
     /// <summary>Levels the list shows in one column before it uses two, and a level button's width in two columns.</summary>
     public const int LevelsPerColumn = 6;
@@ -137,14 +140,20 @@ public sealed class MainMenu : Component
             ("Quit", () => menu.Host.Quit()),
         ];
         // Beside Play, the other ways into a level: the day's challenge and the replays kept.
-        MenuKit.ItemAt(windows.Menu, "DailyButton", "Daily", UiAnchor.Bottom, new Vec2(-BesidePlay, GameWindows.PlayHeight + BesidePlayRaise), RowButton, menu.OpenDaily, MenuKit.ButtonColor);
-        MenuKit.ItemAt(windows.Menu, "ReplaysButton", "Replays", UiAnchor.Bottom, new Vec2(BesidePlay, GameWindows.PlayHeight + BesidePlayRaise), RowButton, menu.OpenReplays, MenuKit.ButtonColor);
+        float pair = 2f * BesidePlayButton.Y + BesidePlayGap;
+        float low = GameWindows.PlayHeight + (GameWindows.PlayButtonSize.Y - pair) * 0.5f;
+        MenuKit.ItemAt(windows.Menu, "DailyButton", "Daily", UiAnchor.Bottom, new Vec2(-PartyButtonX, low + BesidePlayButton.Y + BesidePlayGap), BesidePlayButton, menu.OpenDaily, MenuKit.ButtonColor);
+        MenuKit.ItemAt(windows.Menu, "ReplaysButton", "Replays", UiAnchor.Bottom, new Vec2(-PartyButtonX, low), BesidePlayButton, menu.OpenReplays, MenuKit.ButtonColor);
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
             MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
                 i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
         }
+
+        // The party stands beside Play, a game of its own for up to four; the row under Play stays as it was.
+        MenuKit.ItemAt(windows.Menu, "PartyButton", "Party", UiAnchor.Bottom, new Vec2(PartyButtonX, GameWindows.PlayHeight + (GameWindows.PlayButtonSize.Y - RowButton.Y) * 0.5f), RowButton,
+            () => menu.Host.LoadScene(GameScenes.Lobby), MenuKit.Accent);
 
         // One column for a few levels, two side by side for more, so the list always fits the window.
         int columns = levels.Count > LevelsPerColumn ? 2 : 1;

@@ -47,6 +47,9 @@ public sealed class ThrowPreview : Component
     [Wired]
     public CharacherController? thrower;
 
+    /// <summary>The arc's and landing spot's colour: a party seat's own, so each player finds their aim.</summary>
+    public Rgba arcColor = DashColor;
+
     /// <summary>What the bomb may touch while it still passes through its thrower, and after.</summary>
     public int earlyMask;
 
@@ -181,7 +184,7 @@ public sealed class ThrowPreview : Component
     private void Draw(BombController bomb)
     {
         ReadOnlySpan<Vec3> points = _arc.Points;
-        Rgba tint = _arc.Landed ? DashColor : LostColor;
+        Rgba tint = _arc.Landed ? arcColor : LostColor;
         for (int i = 0; i < dashes.Length; i++)
         {
             LineRenderer l = dashes[i];
@@ -204,7 +207,7 @@ public sealed class ThrowPreview : Component
         bool landed = _arc.Landed;
         Vec3 at = _arc.Landing;
         Place(ring, landed, at, bomb.distance, bomb.areaPref?.Material.Color.WithAlpha(0.9f) ?? Rgba.White);
-        Place(dot, landed, at, DotRadius, DashColor);
+        Place(dot, landed, at, DotRadius, arcColor);
         MarkTargets(bomb, landed, at);
     }
 

@@ -21,6 +21,7 @@ public class Jitter2UpgradeGateTests
         "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
+        "sortedContacts", "sortedConstraints", "sortedSmallConstraints", "InternalConstraints",
     };
 
     [Theory]
@@ -37,7 +38,10 @@ public class Jitter2UpgradeGateTests
             "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
                 (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
+            "sortedContacts" => (Get(typeof(World), field, world), SolverRoom.PerWorld),
+            "sortedConstraints" or "sortedSmallConstraints" => (Get(typeof(World), field, world), SolverRoom.ConstraintsPerWorld),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
+            "InternalConstraints" => (Get(typeof(RigidBody), field, body), SolverRoom.ConstraintsPerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
             _ => (splitter.GetProperty(field, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)!, SolverRoom.PerWorld),
         };
