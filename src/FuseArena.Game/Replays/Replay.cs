@@ -53,6 +53,9 @@ public sealed record Replay
 
     public const int TrailerBytes = 32;
 
+    /// <summary>The most frames a replay may hold: over four hours at 240 frames a second, far past any real run, and small enough to lay out a timeline for.</summary>
+    public const int MaxFrames = 4_000_000;
+
     /// <summary>The most frame bytes a replay may unpack to: ten hours of a busy run, far past any real one.</summary>
     public const int MaxFrameBytes = 64 << 20;
 
@@ -221,7 +224,7 @@ public sealed record Replay
         double gameSeconds = r.Double();
         int startFrame = r.Int();
         int frameCount = r.Int();
-        if (frameCount < 0 || startFrame < 0 || startFrame > frameCount)
+        if (frameCount is < 0 or > MaxFrames || startFrame < 0 || startFrame > frameCount)
         {
             throw new ReplayFormatException("holds a frame count that does not add up");
         }

@@ -180,17 +180,18 @@ public sealed class ReplayPlayer : IFrameTap
         var deltas = new double[Math.Max(1, replay.FrameCount)];
         var decoder = new FrameDecoder(replay.Frames);
         double t = 0;
+        bool broken = false;
         for (int i = 0; i < replay.FrameCount; i++)
         {
-            float dt;
+            float dt = 0f;
             try
             {
-                dt = decoder.Next().Delta;
+                dt = broken ? 0f : decoder.Next().Delta;
             }
             catch (ReplayFormatException)
             {
                 // A frame that does not decode stops the replay when it is reached; the timeline ends there.
-                dt = 0f;
+                broken = true;
             }
             deltas[i] = float.IsFinite(dt) && dt > 0f ? Math.Min(dt, GameTime.MaxDeltaTime) : 0f;
             if (i > replay.StartFrame)

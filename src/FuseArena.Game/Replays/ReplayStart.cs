@@ -11,6 +11,13 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed record ReplayStart
 {
+    /// <summary>The shortest and longest fixed step and the most steps a frame a replay may ask a host for, in seconds and steps: well round the game's own.</summary>
+    public const float MinFixedStep = 0.001f;
+
+    public const float MaxFixedStep = 0.25f;
+
+    public const int MaxStepsPerFrame = 64;
+
     public int Scene { get; init; }
 
     public RandomState Random { get; init; }
@@ -213,6 +220,16 @@ public sealed record ReplayStart
         float fixedDelta = r.Float();
         int maxSteps = r.Int();
         KeyValuePair<string, float>[] factors = ReadNamed(ref r);
+        // A file can hold anything its checksum was made over: clocks that could not be a run's are refused, not stepped.
+        if (scene is not (GameScenes.Game or GameScenes.Fight))
+        {
+            throw new ReplayFormatException("starts in a scene no level or fight is played in");
+        }
+        if (!(fixedDelta is >= MinFixedStep and <= MaxFixedStep) || maxSteps is < 1 or > MaxStepsPerFrame
+            || !double.IsFinite(now) || !double.IsFinite(unscaledNow) || !double.IsFinite(fixedNow) || !double.IsFinite(accumulator) || frameCount < 0)
+        {
+            throw new ReplayFormatException("holds clocks no run of the game could have");
+        }
         var time = new TimeState
         {
             FrameCount = frameCount,

@@ -26,6 +26,7 @@ public sealed class ReplayFileTests : IDisposable
         { "longer", "has been changed or damaged (it is not the length it says)" },
         { "later format", "was written in replay format 2, and this game reads format 1" },
         { "huge", "is larger than 16 MiB, so it is not a replay" },
+        { "forged clocks", "holds clocks no run of the game could have" },
         { "missing", "cannot be read" },
     };
 
@@ -46,6 +47,7 @@ public sealed class ReplayFileTests : IDisposable
             "longer" => [.. good, 0],
             "later format" => LaterFormat(good),
             "huge" => new byte[ReplayFile.MaxBytes + 1],
+            "forged clocks" => Forged(good, r => r with { Start = r.Start with { Time = r.Start.Time with { FixedDeltaTime = 1e-30f } } }),
             _ => null,
         };
         if (bytes is not null)
@@ -130,6 +132,9 @@ public sealed class ReplayFileTests : IDisposable
         copy[at] ^= 0x5A;
         return copy;
     }
+
+    /// <summary>A replay changed and written again, so its own checksum is right: only its content can be told wrong.</summary>
+    private static byte[] Forged(byte[] good, Func<Replay, Replay> change) => change(ReplayFile.Parse(good, out _)!).ToBytes();
 
     /// <summary>A file of a later layout, whole and with its own checksum right.</summary>
     private static byte[] LaterFormat(byte[] good)
