@@ -8,7 +8,8 @@ namespace FuseArena.Bench;
 /// What keeping every run costs and what watching one takes: the bot plays every level over a
 /// few seeds with the recorder on, each to its end, and then a ten-minute fight. It prints the
 /// bytes a replay takes per frame (the whole file, and the frames' own coding before packing),
-/// the largest file, whether every replay played back matching to its end, and the time a seek
+/// the largest file, whether every replay played back matching to its end, what recording
+/// allocates on a quiet frame (goal 0), and the time a seek
 /// to the end takes: measured for the ten-minute fight, and for a ten-minute level at the
 /// re-simulation speed of the slowest level replay.
 /// </summary>
@@ -42,6 +43,7 @@ internal static class ReplaysBench
         output.WriteLine(FormattableString.Invariant($"replays.coded_bytes_per_frame: {coded / (double)frames:F2}"));
         output.WriteLine(FormattableString.Invariant($"replays.largest_kb: {kept.Max(r => r.ToBytes().Length) / 1024.0:F1}"));
         output.WriteLine($"replays.all_match: {(allMatch ? 1 : 0)}");
+        output.WriteLine(FormattableString.Invariant($"replays.recording_bytes_per_quiet_frame: {RecordingAllocations():F1}"));
 
         // The level whose replay re-simulates slowest per frame stands for the busiest ten minutes.
         Replay slowest = kept.OrderByDescending(r => r.FrameCount).Take(6).MaxBy(r => SecondsToEnd(r) / r.FrameCount)!;
@@ -66,6 +68,26 @@ internal static class ReplaysBench
         }
         recorder.Close(game.Host);
         return recorder.Last ?? throw new BenchCannotRunException($"the bot's run of scene {scene} level {level + 1} seed {seed} kept no replay");
+    }
+
+    /// <summary>Bytes allocated per frame by a game on its menu with the recorder on, once warm: the game's quiet frames allocate nothing, so this is the recorder's.</summary>
+    private static double RecordingAllocations()
+    {
+        const int Warm = 600;
+        const int Measured = 3000;
+        var recorder = new ReplayRecorder(null);
+        var game = new BotGame(1, 0, recorder);
+        game.Host.Autopilot = null;
+        for (int i = 0; i < Warm; i++)
+        {
+            game.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            game.Step();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
     }
 
     private static ReplayPlayer PlayThrough(Replay replay)
