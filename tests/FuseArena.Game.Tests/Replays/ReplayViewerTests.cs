@@ -68,6 +68,23 @@ public sealed class ReplayViewerTests
     }
 
     [Fact]
+    public void A_file_that_cannot_be_watched_is_one_line_and_Back_still_leaves()
+    {
+        FlowStatics.Reset();
+        var host = new GameHost(GameScenes.CreateRegistry(), 1, IntStore.InMemory(new PlatformLog())) { RethrowErrors = true };
+        GameSession.Of(host).Watch = new WatchRequest(Path.Combine(Path.GetTempPath(), "no-such.replay"), null, BackToReplays: false);
+        host.LoadSceneImmediately(GameScenes.Replay);
+        ReplayViewer viewer = GameSession.Of(host).Viewer!;
+        host.RunFrame(1f / 60f);
+
+        Assert.Null(viewer.Player);
+        Assert.StartsWith("no-such.replay cannot be read", viewer.Problem, StringComparison.Ordinal);
+        viewer.Leave();
+        host.RunFrame(1f / 60f);
+        Assert.Equal(GameScenes.Game, host.Scene!.Index);
+    }
+
+    [Fact]
     public void Paused_it_stands_still_and_a_step_plays_one_frame()
     {
         (GameHost host, ReplayViewer viewer) = Watch(Win.Value);
