@@ -171,6 +171,11 @@ public sealed class MainMenu : Component
             // Drawn over the button's right end, clear of its caption.
             float starsX = x + buttonWidth * 0.5f - 3f * (LevelStarSize + LevelStarGap) * 0.5f - 8f;
             stars[i] = StarRow.Build(list, "Level" + i + "Star", UiAnchor.Top, new Vec2(starsX, MenuKit.RowY(i % rows) + LevelStarSize * 0.5f), LevelStarSize, LevelStarGap);
+            // The caption keeps to the part of the button left of its stars.
+            float starsWidth = 3f * (LevelStarSize + LevelStarGap) + 16f;
+            UiRect caption = MenuKit.CaptionOf(buttons[i]).Owner.GetComponent<UiRect>()!;
+            caption.Size = new Vec2(caption.Size.X - starsWidth, caption.Size.Y);
+            caption.AnchoredPosition = new Vec2(-starsWidth * 0.5f, 0f);
         }
         menu.levelStars = stars;
         MenuKit.Item(list, "BackButton", "Back", rows, nav.Back, 300f, MenuKit.Good);

@@ -43,7 +43,9 @@ public sealed class ReplayViewerPanel
 
     public const string PadLine = "Pad: A play/pause · X step · D-pad left/right 5 s, up/down speed · Y camera · Back HUD · Start photo · B back";
 
-    public const string FreeCameraLine = "Free camera: right-drag, Q E R F or right stick turn · middle-drag, WASD or left stick move · wheel, Z X or triggers zoom · C back to the game's camera";
+    public const string FreeCameraLine = "Free camera: turn with right-drag, Q E R F or the right stick · move with middle-drag, WASD or the left stick";
+
+    public const string FreeCameraLine2 = "zoom with the wheel, Z X or the triggers · C or pad Y: back to the game's camera";
 
     public const string PhotoLine = "Photo mode: Enter or pad A saves a picture · Esc or pad B back";
 
@@ -105,10 +107,10 @@ public sealed class ReplayViewerPanel
         panel.CornerRadius = 16f;
         SceneObject p = panel.Owner;
         Label title = Line(p, "Title", UiAnchor.Bottom, new Vec2(0, TitleHeight), new Vec2(PanelSize.X - 40f, 28), 20f, Rgba.White);
-        UiImage cameraStrip = UiBuilder.AddImage(root, "CameraStrip", UiAnchor.BottomLeft, PanelAt + new Vec2(0, PanelSize.Y + 8f), new Vec2(PanelSize.X, 30), PanelColor, ImageShape.RoundedRectangle);
+        UiImage cameraStrip = UiBuilder.AddImage(root, "CameraStrip", UiAnchor.BottomLeft, PanelAt + new Vec2(0, PanelSize.Y + 8f), new Vec2(PanelSize.X, 48), PanelColor, ImageShape.RoundedRectangle);
         cameraStrip.CornerRadius = 10f;
-        Label camera = Line(cameraStrip.Owner, "CameraLine", UiAnchor.Center, Vec2.Zero, new Vec2(PanelSize.X - 20f, 26), 14f, MenuKit.SoftText);
-        camera.Text = FreeCameraLine;
+        Line(cameraStrip.Owner, "CameraLine", UiAnchor.Top, new Vec2(0, -4), new Vec2(PanelSize.X - 20f, 20), 14f, MenuKit.SoftText).Text = FreeCameraLine;
+        Line(cameraStrip.Owner, "CameraLine2", UiAnchor.Bottom, new Vec2(0, 4), new Vec2(PanelSize.X - 20f, 20), 14f, MenuKit.SoftText).Text = FreeCameraLine2;
         cameraStrip.Owner.SetActive(false);
         UiImage track = UiBuilder.AddImage(p, "Track", UiAnchor.Bottom, new Vec2(0, TrackHeight), new Vec2(TrackLength, TrackThickness), new Rgba(1f, 1f, 1f, 0.16f), ImageShape.RoundedRectangle);
         track.CornerRadius = 6f;
