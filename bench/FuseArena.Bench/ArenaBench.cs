@@ -11,6 +11,8 @@ namespace FuseArena.Bench;
 /// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
 /// bomb, no throw); each phase's share of the frame is printed; a scaling line per crowd size
 /// shows how our share grows with the bodies; the 2,000-bomb chain is timed with the frame after it.
+/// The player aims a bomb throughout; the aim preview's own time is the after-animation phase
+/// with it shown over the same run played again with it hidden (the preview changes nothing of the game).
 /// </summary>
 internal static class ArenaBench
 {
@@ -37,8 +39,13 @@ internal static class ArenaBench
             () =>
             {
                 Result r = Measure(Enemies, Bombs, Frames);
+                Result hidden = Measure(Enemies, Bombs, Frames, preview: false);
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
-                return r.Figures("arena");
+                scenes.Add((hidden.BodiesBuilt, hidden.Bodies, hidden.Blasts));
+                Figures f = r.Figures("arena");
+                int after = (int)FramePhase.AfterAnimation;
+                f.Add("arena.preview_us", (r.PhaseSeconds[after] - hidden.PhaseSeconds[after]) * 1e6 / Frames);
+                return f;
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
         output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
@@ -96,9 +103,11 @@ internal static class ArenaBench
         }
     }
 
-    private static Result Measure(int enemies, int bombs, int frames)
+    private static Result Measure(int enemies, int bombs, int frames, bool preview = true)
     {
         ArenaBusyLevel busy = ArenaBusyLevel.Start(enemies, bombs, Limp);
+        // Set once the scene is built, since building it applies the settings.
+        ThrowPreview.Shown = preview;
         HeadlessHost host = busy.Headless;
         PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
         var physics = new SolverClock(world);
@@ -169,6 +178,7 @@ internal static class ArenaBench
         int blastsInRun = busy.Blasts - blastsBefore;
         long bonuses = busy.BonusTally;
         busy.Dispose();
+        ThrowPreview.Shown = true;
         return new Result(
             Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
             physics.Elapsed.TotalMicroseconds / frames,

@@ -15,6 +15,12 @@ public sealed partial class BombController
         fireParticle?.GetComponent<ParticleSystem>()?.Reserve();
     }
 
+    /// <summary>Seconds of fuse left once lit, counted down before each update.</summary>
+    private float _fuseLeft;
+
+    /// <summary>Seconds the fuse has left to burn: all of it while unlit.</summary>
+    public float FuseLeft => isFired ? _fuseLeft : timeToExplosion;
+
     /// <summary>Lights the fuse; a fuse is lit once. Callers start it and never wait for it.</summary>
     public async FrameTask FireFit()
     {
@@ -27,15 +33,15 @@ public sealed partial class BombController
         fireParticle?.SetActive(true);
         GameSounds.Light.PlayAt(this, Transform.Position);
         GameSounds.Fuse.PlayAt(this, Transform.Position);
-        float timer = timeToExplosion;
+        _fuseLeft = timeToExplosion;
         int c = 0;
         bool f = false;
-        if (timer > 0f)
+        if (_fuseLeft > 0f)
         {
             await NextFrame(Resume.BeforeUpdate);
             while (true)
             {
-                float p = 1f - timer / timeToExplosion;
+                float p = 1f - _fuseLeft / timeToExplosion;
                 if (trailSpark is not null)
                 {
                     trailSpark.progress = p;
@@ -52,8 +58,8 @@ public sealed partial class BombController
                     f = !f;
                     c = n / 2;
                 }
-                timer -= Time.DeltaTime;
-                if (!(timer > 0f))
+                _fuseLeft -= Time.DeltaTime;
+                if (!(_fuseLeft > 0f))
                 {
                     break;
                 }
