@@ -106,8 +106,7 @@ internal static class ArenaBench
     private static Result Measure(int enemies, int bombs, int frames, bool preview = true)
     {
         ArenaBusyLevel busy = ArenaBusyLevel.Start(enemies, bombs, Limp);
-        // Set once the scene is built, since building it applies the settings.
-        ThrowPreview.Shown = preview;
+        GameSession.Of(busy.Headless.Host).Settings.SetAimPreview(preview);
         HeadlessHost host = busy.Headless;
         PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
         var physics = new SolverClock(world);
@@ -178,7 +177,6 @@ internal static class ArenaBench
         int blastsInRun = busy.Blasts - blastsBefore;
         long bonuses = busy.BonusTally;
         busy.Dispose();
-        ThrowPreview.Shown = true;
         return new Result(
             Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
             physics.Elapsed.TotalMicroseconds / frames,

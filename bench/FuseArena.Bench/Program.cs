@@ -16,6 +16,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["soak"] = SoakBench.Run,
     ["startup"] = StartupBench.Run,
     ["sound"] = SoundBench.Run,
+    ["split"] = SplitBench.Run,
     ["ui"] = UiBench.Run,
 };
 

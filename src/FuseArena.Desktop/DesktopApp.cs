@@ -180,7 +180,7 @@ internal static class DesktopApp
     {
         try
         {
-            LevelCatalog.Load(LevelLoader.DefaultDirectory);
+            _ = LevelCatalog.Levels;
             return null;
         }
         catch (LevelDataException e)

@@ -38,7 +38,7 @@ internal sealed class GameWindow
         _draw = DrawFrame;
         _host = session.Host;
         HostServices.Of(_host).Social.Window = new RaylibWindowState();
-        _settings = new WindowSettings(GameSettings.Current, _options.Fullscreen);
+        _settings = new WindowSettings(GameSession.Of(_host).Settings, _options.Fullscreen);
     }
 
     /// <summary>True once the first frame has run, so later failures are not reported as start-up ones.</summary>
@@ -194,12 +194,11 @@ internal sealed class GameWindow
         _renderer!.Draw(_host.Scene);
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
-        _settings.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
         }
-        _stats.Draw(_host);
+        _stats.Draw(_host, _settings.Settings.ShowFps);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);

@@ -31,7 +31,10 @@ internal sealed class RunSession
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
-        GameSettings.Current = GameSettings.Open(dataDir, log);
+        GameSession session = GameSession.Of(Host);
+        session.Settings = GameSettings.Open(dataDir, log);
+        // The menu left idle plays a demo of the game.
+        session.Attract = AttractMode.Begin;
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);

@@ -22,7 +22,7 @@ public sealed class DecalProjector : Component
     public DecalShape Shape = DecalShape.Disc;
 
     /// <summary>The surface query used by scenes that set none of their own.</summary>
-    public static DecalSurfaceQuery DefaultSurfaceQuery { get; set; } = GroundPlane;
+    public static DecalSurfaceQuery DefaultSurfaceQuery { get; } = GroundPlane;
 
     /// <summary>
     /// Half the height of the projected area, as on an orthographic camera, so a size of r marks a

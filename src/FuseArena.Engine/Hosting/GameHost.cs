@@ -41,6 +41,9 @@ public sealed class GameHost
     /// <summary>Tallies of the whole run, across scene reloads.</summary>
     public RunCounters Counters { get; } = new();
 
+    /// <summary>The game's own state for the whole run, kept across scene loads; the engine never looks inside it.</summary>
+    public object? Session { get; set; }
+
     /// <summary>A bot at the controls, or null when only people play.</summary>
     public IAutopilot? Autopilot { get; set; }
 
@@ -76,7 +79,6 @@ public sealed class GameHost
     {
         (string name, Action<Scene> build) = Scenes.Get(index);
         _requestedScene = -1;
-        Routines.MakeCurrent();
         Scene? old = Scene;
         Scene = null;
         old?.Unload();
@@ -141,7 +143,6 @@ public sealed class GameHost
         switch (phase)
         {
             case FramePhase.Time:
-                Routines.MakeCurrent();
                 // The scene of the frame is fixed here: a scene loaded mid-frame starts with the next one.
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);

@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _pushed = new(256);
     private int _layerChangesSeen = -1;
 
+    /// <summary>The body count from which this world counts as crowded; tests lower it to run the crowded walks on a small scene.</summary>
+    internal int CrowdedFrom { get; set; } = CrowdedBodies;
+
+    /// <summary>Set each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
+    internal bool Crowded { get; private set; }
+
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
@@ -33,7 +39,7 @@ public sealed partial class PhysicsWorld
                 _bodies[i].ApplyDamping();
             }
         }
-        CacheAhead.Crowded = _bodies.Count >= CrowdedBodies;
+        Crowded = _bodies.Count >= CrowdedFrom;
         PreStep(dt);
         _stepping = true;
         try
@@ -74,7 +80,7 @@ public sealed partial class PhysicsWorld
     {
         // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
         // peeked here and below: a moved transform's version has moved too, and most are about to be written.
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)
@@ -209,7 +215,7 @@ public sealed partial class PhysicsWorld
 
     private void PreStep(float dt)
     {
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)
@@ -241,7 +247,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // Layers seldom change: while none has, no collider needs its layer looked at.
-        int layerChanges = SceneObject.LayerChanges;
+        int layerChanges = Scene.LayerChanges;
         bool layersMoved = layerChanges != _layerChangesSeen;
         _layerChangesSeen = layerChanges;
         for (int i = 0; i < _colliders.Count; i++)
@@ -298,7 +304,7 @@ public sealed partial class PhysicsWorld
 
     private void PostStep()
     {
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)

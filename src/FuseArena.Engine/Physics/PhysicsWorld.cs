@@ -165,6 +165,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     protected internal override void Initialize()
     {
         StepDt = Scene.Host.Time.FixedDeltaTime;
+        Scene.Physics = this;
         NoteSolverRoom(_roomMissing);
     }
 

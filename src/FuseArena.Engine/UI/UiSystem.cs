@@ -39,25 +39,31 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     /// <summary>Moves the focus to a button, or clears it with null.</summary>
     public void Focus(Button? button)
     {
+        Button? from = _focused;
+        // Moving between buttons ticks; a window giving its first button the focus as it opens does not.
+        if (SetFocus(button) && from is not null && button is not null)
+        {
+            PlaySound(FocusSound);
+        }
+    }
+
+    /// <summary>Moves the focus without a sound; false when it was there already.</summary>
+    private bool SetFocus(Button? button)
+    {
         if (_focused == button)
         {
-            return;
+            return false;
         }
-        Button? from = _focused;
-        if (from is not null)
+        if (_focused is not null)
         {
-            from.IsFocused = false;
+            _focused.IsFocused = false;
         }
         _focused = button;
         if (button is not null)
         {
             button.IsFocused = true;
-            // Moving between buttons ticks; a window giving its first button the focus as it opens does not.
-            if (from is not null)
-            {
-                PlaySound(FocusSound);
-            }
         }
+        return true;
     }
 
     /// <summary>The topmost element under a window pixel that takes presses, or null.</summary>
@@ -142,14 +148,19 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     {
         Vec2 pointer = input.PointerPosition;
         UiElement? hit = HitTest(pointer);
+        bool moved = input.PointerDelta != Vec2.Zero;
+        bool entered = false;
         for (int i = 0; i < _buttons.Count; i++)
         {
             // Only a pointer that moves onto a button ticks: a window opening under a resting pointer is silent.
-            if (_buttons[i] == hit && !_buttons[i].IsHovered && input.PointerDelta != Vec2.Zero)
-            {
-                PlaySound(FocusSound);
-            }
+            entered |= _buttons[i] == hit && !_buttons[i].IsHovered && moved;
             _buttons[i].IsHovered = _buttons[i] == hit;
+        }
+        // A pointer moving over a button takes the focus, so hover and keyboard focus are one highlight.
+        bool tookFocus = moved && hit is Button { CanFocus: true } over && SetFocus(over);
+        if (entered || tookFocus)
+        {
+            PlaySound(FocusSound);
         }
 
         if (input.PointerPressed)
@@ -162,6 +173,11 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
             {
                 _pressed = b;
                 b.IsPressed = true;
+                // A touch has no hover before it lands: the press itself takes the focus.
+                if (b.CanFocus)
+                {
+                    SetFocus(b);
+                }
             }
             else if (hit is Joystick j)
             {

@@ -29,7 +29,7 @@ public sealed partial class CharacherController
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
         isDead = true;
         GameSounds.KnockDown.PlayAt(this, r);
-        HitStop.Trigger();
+        HitStop.Trigger(Host);
         root.Velocity = d.Normalized() * s * multExplosion + new Vec3(0f, upForce, 0f);
         _ = Stay();
     }

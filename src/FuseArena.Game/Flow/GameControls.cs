@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using FuseArena.Engine;
 
 namespace FuseArena.Game;
@@ -31,8 +30,6 @@ public static class GameControls
     public const string Slower = "Slower";
     public const string Faster = "Faster";
 
-    private static readonly ConditionalWeakTable<InputState, object> Synced = [];
-
     /// <summary>Adds the actions to a table (once; a second call changes nothing).</summary>
     public static void Define(InputBindings bindings)
     {
@@ -56,22 +53,17 @@ public static class GameControls
         bindings.Define(Faster, "Back to speed", Fight, Key.X);
     }
 
-    /// <summary>Defines the actions on an input model and keeps its map following them from now on.</summary>
-    public static void Use(InputState input)
+    /// <summary>Defines the actions on a host's input and keeps its map following them from now on.</summary>
+    public static void Use(GameHost host)
     {
-        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(host);
+        InputState input = host.Input;
         Define(input.Bindings);
-        if (!Synced.TryGetValue(input, out _))
+        GameSession session = GameSession.Of(host);
+        if (!session.MapFollowsBindings)
         {
-            Synced.Add(input, new object());
-            var weak = new WeakReference<InputState>(input);
-            input.Bindings.Changed += () =>
-            {
-                if (weak.TryGetTarget(out InputState? i))
-                {
-                    Apply(i.Bindings, i.Map);
-                }
-            };
+            session.MapFollowsBindings = true;
+            input.Bindings.Changed += () => Apply(input.Bindings, input.Map);
         }
         Apply(input.Bindings, input.Map);
     }

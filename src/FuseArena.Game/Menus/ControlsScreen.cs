@@ -10,6 +10,9 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed class ControlsScreen : Component
 {
+    /// <summary>Opens this screen from every menu and from play, as the help key players look for.</summary>
+    public const Key HelpKey = Key.F1;
+
     /// <summary>Most rows a page shows; a game with more actions gets more pages.</summary>
     public const int MaxRows = 6;
 
@@ -53,14 +56,6 @@ public sealed class ControlsScreen : Component
 
     [RuntimeState]
     private readonly List<Button> _buttons = new(MaxRows * 3 + 4);
-
-    /// <summary>True while a slot waits for a key; menus leave Esc and the pad alone meanwhile.</summary>
-#pragma warning disable CA2211 // One screen waits at a time; the menus of the same scene ask it.
-    public static bool Capturing;
-
-    /// <summary>The frame a wait ended on, so the key that ended it does nothing else that frame.</summary>
-    public static long CaptureEndedFrame = -1;
-#pragma warning restore CA2211
 
     public int Page => _page;
 
@@ -119,7 +114,7 @@ public sealed class ControlsScreen : Component
         }
         _capturing = slot;
         _startedFrame = Time.FrameCount;
-        Capturing = true;
+        GameSession.Of(Host).Capturing = true;
         // Nothing on the screen takes presses while it waits, so the key goes only to the binding.
         SetInteractable(false);
     }
@@ -223,23 +218,34 @@ public sealed class ControlsScreen : Component
 
     private void EndCapture()
     {
-        if (_capturing < 0 && !Capturing)
+        // A template waits for nothing and has no run to tell.
+        if (Owner.Scene is null)
+        {
+            return;
+        }
+        GameSession session = GameSession.Of(Host);
+        if (_capturing < 0 && !session.Capturing)
         {
             return;
         }
         _capturing = -1;
-        Capturing = false;
-        CaptureEndedFrame = Owner.Scene is not null ? Time.FrameCount : -1;
+        session.Capturing = false;
+        session.CaptureEndedFrame = Time.FrameCount;
         SetInteractable(true);
     }
 
-    private void Store() => GameSettings.Current.SetBindings(MergedBindings(Input.Bindings));
+    private void Store()
+    {
+        GameSettings settings = GameSession.Of(Host).Settings;
+        settings.SetBindings(MergedBindings(settings, Input.Bindings));
+    }
 
     /// <summary>The stored bindings with this table's over them, so actions of a scene not loaded now keep theirs.</summary>
-    public static Dictionary<string, string> MergedBindings(InputBindings table)
+    public static Dictionary<string, string> MergedBindings(GameSettings settings, InputBindings table)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(table);
-        var map = new Dictionary<string, string>(GameSettings.Current.Bindings, StringComparer.Ordinal);
+        var map = new Dictionary<string, string>(settings.Bindings, StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> kv in table.Save())
         {
             map[kv.Key] = kv.Value;

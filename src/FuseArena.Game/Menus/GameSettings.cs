@@ -31,11 +31,6 @@ public sealed class GameSettings
         _file = path is null ? null : new JsonFile(path, log);
     }
 
-    /// <summary>The settings of this process; in memory with defaults until a data directory is opened.</summary>
-#pragma warning disable CA2211 // One player's settings for the whole process, read by every scene and by the window.
-    public static GameSettings Current = InMemory();
-#pragma warning restore CA2211
-
     /// <summary>Raised after any change, for whatever applies the settings (the mixer, the window, the camera).</summary>
     public event Action<GameSettings>? Changed;
 

@@ -40,9 +40,19 @@ public sealed class GameWindows
 
     public required SubmitButton NextButton { get; init; }
 
+    /// <summary>The win window's way to play the level just won once more.</summary>
+    public required SubmitButton ReplayButton { get; init; }
+
+    public required SubmitButton WinMenuButton { get; init; }
+
     public required SceneObject Fail { get; init; }
 
     public required SubmitButton RetryButton { get; init; }
+
+    /// <summary>The fail window's way to pick another level reached so far.</summary>
+    public required SubmitButton LevelsButton { get; init; }
+
+    public required SubmitButton FailMenuButton { get; init; }
 
     public required TextSlot Banner { get; init; }
 
@@ -73,11 +83,30 @@ public sealed class GameWindows
 
     public const float MenuRowHeight = 186f;
 
+    /// <summary>
+    /// A result window's size, and its buttons: the big one that goes on, above a row of two
+    /// smaller ones beside each other (their size and the gap between their centres; each height is a button's bottom edge above the window's), in canvas units.
+    /// </summary>
+    public static readonly Vec2 ResultSize = new(640, 440);
+
+    public static readonly Vec2 ResultMainButton = new(300, 96);
+
+    public const float ResultMainHeight = 124f;
+
+    public const float ResultSideHeight = 24f;
+
+    public static readonly Vec2 ResultSideButton = new(250, 64);
+
+    public const float ResultSideSpacing = 270f;
+
+    /// <summary>The caption size of a result window's smaller buttons, in canvas units.</summary>
+    public const float SideFontSize = 30f;
+
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         // The hints name the keys bound to the arena's actions.
-        GameControls.Use(scene.Host.Input);
+        GameControls.Use(scene.Host);
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "Canvas", sortOrder: 10).Owner;
 
         // The controls come before the windows in drawing order, so a window over them takes the press.
@@ -102,18 +131,21 @@ public sealed class GameWindows
         throwKeys.withPad = true;
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
 
-        SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 380));
+        SceneObject win = Window(canvas, "WinWindow", ResultSize);
         Ribbon(win, Gold);
         Confetti(win);
         Title(win, "Level complete!", Rgba.FromHex("#7A4A00"));
         Text(win, "Subtitle", "Every enemy is in the sea", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
-        SubmitButton next = Button(win, "NextButton", "Next", new Vec2(300, 96), Calm);
+        // The button that goes on comes first, so it is the one a window opening gives the focus to.
+        SubmitButton next = Button(win, "NextButton", "Next", ResultMainButton, Calm, ResultMainHeight);
+        (SubmitButton replay, SubmitButton winMenu) = SideButtons(win, "ReplayButton", "Replay");
 
-        SceneObject fail = Window(canvas, "FailWindow", new Vec2(640, 380));
+        SceneObject fail = Window(canvas, "FailWindow", ResultSize);
         Ribbon(fail, Coral);
         Title(fail, "You fell!", Rgba.FromHex("#6E1A12"));
         Text(fail, "Subtitle", "Keep off the edge and try again", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
-        SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
+        SubmitButton retry = Button(fail, "RetryButton", "Retry", ResultMainButton, Alarm, ResultMainHeight);
+        (SubmitButton levels, SubmitButton failMenu) = SideButtons(fail, "LevelsButton", "Levels");
 
         // High and not too big: the enemies of a new wave walk in under it.
         // In the top-right corner, over the sea beside the arena: the far wall and the first
@@ -130,8 +162,12 @@ public sealed class GameWindows
             PlayButton = play,
             Win = win,
             NextButton = next,
+            ReplayButton = replay,
+            WinMenuButton = winMenu,
             Fail = fail,
             RetryButton = retry,
+            LevelsButton = levels,
+            FailMenuButton = failMenu,
             Banner = banner,
             Hud = hud,
             Joystick = stick,
@@ -255,15 +291,26 @@ public sealed class GameWindows
         return slot;
     }
 
-    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f)
+    /// <summary>A result window's row under its big button: another choice on the left, the main menu on the right.</summary>
+    private static (SubmitButton Left, SubmitButton Menu) SideButtons(SceneObject window, string name, string caption)
+    {
+        float x = ResultSideSpacing * 0.5f;
+        SubmitButton left = Button(window, name, caption, ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, -x, SideFontSize);
+        SubmitButton menu = Button(window, "MenuButton", "Main menu", ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, x, SideFontSize);
+        return (left, menu);
+    }
+
+    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f, float x = 0f, float fontSize = 48f)
     {
         // A darker slab under the button gives it a toy-like thickness; the focus frame goes round both.
-        SceneObject frame = MenuKit.AddFrame(window, name, UiAnchor.Bottom, new Vec2(0, bottom - MenuKit.FrameMargin), size + new Vec2(MenuKit.FrameMargin * 2, MenuKit.FrameMargin * 2 + 8)).Owner;
-        UiImage slab = UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(0, bottom), size, color * 0.62f, ImageShape.RoundedRectangle);
+        SceneObject frame = MenuKit.AddFrame(window, name, UiAnchor.Bottom, new Vec2(x, bottom - MenuKit.FrameMargin), size + new Vec2(MenuKit.FrameMargin * 2, MenuKit.FrameMargin * 2 + 8)).Owner;
+        UiImage slab = UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(x, bottom), size, color * 0.62f, ImageShape.RoundedRectangle);
         slab.CornerRadius = 16f;
-        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, bottom + 8), size, color);
+        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(x, bottom + 8), size, color);
         button.Owner.AddComponent<FocusFrame>().frame = frame;
-        button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 48f;
+        // Lit brighter inside its frame, as every menu's buttons are.
+        button.HighlightedTint = MenuKit.FocusTint;
+        button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = fontSize;
         TextSlot slot = button.Owner.AddComponent<TextSlot>();
         slot.text = caption;
         SubmitButton submit = button.Owner.AddComponent<SubmitButton>();

@@ -6,9 +6,12 @@ namespace FuseArena.Game;
 /// <summary>
 /// The game's front door beside Play: Levels (every level reached so far), Fight, Characters,
 /// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
-/// button while a window shows. The highest level reached is kept under "LevelMax" beside
-/// "LevelId", which keeps its own meaning. After <see cref="AttractAfter"/> seconds without input
-/// on the menu, <see cref="Attract"/> is called once, for a demo to take over.
+/// button while a window shows. Its screens (and the controls, on F1) open over the menu and the
+/// result windows alike, hiding the game's canvas while they show. The result windows' other
+/// choices come here too: replay the level just won, the levels list, or the menu. The highest
+/// level reached is kept under "LevelMax" beside "LevelId", which keeps its own meaning. After
+/// <see cref="AttractAfter"/> seconds without input on the menu, the session's
+/// <see cref="GameSession.Attract"/> is called once, for a demo to take over.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -34,14 +37,6 @@ public sealed class MainMenu : Component
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
-#pragma warning disable CA2211 // The level picked on the menu and the demo hook outlive the scene that is reloaded for them.
-    /// <summary>A level picked from the list, played by the next load of the game scene; -1 for none.</summary>
-    public static int pendingLevel = -1;
-
-    /// <summary>Called once when the menu has been idle for <see cref="AttractAfter"/> seconds; null does nothing.</summary>
-    public static Action<GameHost>? Attract;
-#pragma warning restore CA2211
-
     public GameManager? manager;
     public SceneObject? menuWindow;
     public Button? play;
@@ -49,6 +44,7 @@ public sealed class MainMenu : Component
     public MenuNavigator? menus;
     public SceneObject? levelsScreen;
     public SceneObject? settingsScreen;
+    public SceneObject? controlsScreen;
     public Button[] levelButtons = [];
     public string[] levelNames = [];
 
@@ -75,16 +71,18 @@ public sealed class MainMenu : Component
     /// The level the game scene being built will play: a level picked on the menu (used once),
     /// else the builder's own choice. A pick also records the reach, kept at least as far as the stored index.
     /// </summary>
-    public static int TakePendingLevel(IntStore prefs, int selectLevel)
+    public static int TakePendingLevel(GameHost host, int selectLevel)
     {
-        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(host);
+        IntStore prefs = host.Prefs;
         int reached = Reached(prefs);
         if (reached != prefs.GetInt(ReachedKey))
         {
             prefs.SetInt(ReachedKey, reached);
         }
-        int picked = pendingLevel;
-        pendingLevel = -1;
+        GameSession session = GameSession.Of(host);
+        int picked = session.PendingLevel;
+        session.PendingLevel = -1;
         return picked >= 0 ? picked : selectLevel;
     }
 
@@ -98,6 +96,7 @@ public sealed class MainMenu : Component
         MenuNavigator nav = canvas.AddComponent<MenuNavigator>();
         nav.dimmer = dimmer;
         nav.onEmpty = nav.CloseAll;
+        nav.covers = [windows.Canvas.GetComponent<Canvas>()!];
         MainMenu menu = canvas.AddComponent<MainMenu>();
         menu.manager = manager;
         menu.menuWindow = windows.Menu;
@@ -138,6 +137,12 @@ public sealed class MainMenu : Component
         menu.settingsScreen = SettingsScreen.Build(canvas, nav).Owner;
         ControlsScreen controls = ControlsScreen.Build(canvas, nav);
         SettingsScreen.AddControlsButton(menu.settingsScreen, nav, controls.Owner);
+        menu.controlsScreen = controls.Owner;
+
+        windows.ReplayButton.onClick.AddListener(menu.ReplayLevel);
+        windows.WinMenuButton.onClick.AddListener(menu.ToMenu);
+        windows.LevelsButton.onClick.AddListener(menu.OpenLevels);
+        windows.FailMenuButton.onClick.AddListener(menu.ToMenu);
         return menu;
     }
 
@@ -173,6 +178,14 @@ public sealed class MainMenu : Component
         }
     }
 
+    public void OpenControls()
+    {
+        if (controlsScreen is not null)
+        {
+            menus?.Open(controlsScreen);
+        }
+    }
+
     /// <summary>Plays a level from the list: the scene is built again around that level's arena.</summary>
     public void PlayLevel(int index)
     {
@@ -180,7 +193,29 @@ public sealed class MainMenu : Component
         {
             return;
         }
-        pendingLevel = index;
+        Load(index);
+    }
+
+    /// <summary>The level just won once more: the win has already moved the stored index on past it.</summary>
+    public void ReplayLevel()
+    {
+        int count = levelButtons.Length;
+        if (count > 0)
+        {
+            Load(((GameManager.levelId - 1) % count + count) % count);
+        }
+    }
+
+    /// <summary>Back to the menu from a result window, as a fresh start shows it.</summary>
+    public void ToMenu()
+    {
+        ShowOnNextLoad();
+        Host.LoadScene(GameScenes.Game);
+    }
+
+    private void Load(int index)
+    {
+        GameSession.Of(Host).PendingLevel = index;
         GameManager.isStarted = true;
         Host.LoadScene(GameScenes.Game);
     }
@@ -194,9 +229,15 @@ public sealed class MainMenu : Component
             // Enter, Space and pad A always have a visible button to press.
             ui.Focus(play);
         }
-        // A result window's one button takes the focus too, so its frame shows.
-        FocusOnly(manager?.winWindow, ui);
-        FocusOnly(manager?.failWindow, ui);
+        // A result window's first button takes the focus too, so its frame shows.
+        FocusFirst(manager?.winWindow, ui);
+        FocusFirst(manager?.failWindow, ui);
+        bool result = IsShown(manager?.winWindow) || IsShown(manager?.failWindow);
+        bool keyTaken = GameSession.Of(Host).KeyTakenByCapture(Time.FrameCount);
+        if ((onMenu || result || menus!.IsOpen) && !keyTaken && Input.GetKeyDown(ControlsScreen.HelpKey))
+        {
+            OpenControls();
+        }
 
         if (!onMenu)
         {
@@ -208,17 +249,28 @@ public sealed class MainMenu : Component
         if (!_attracted && _idle >= AttractAfter)
         {
             _attracted = true;
-            Attract?.Invoke(Host);
+            GameSession.Of(Host).Attract?.Invoke(Host);
         }
     }
 
-    private static void FocusOnly(SceneObject? window, UiSystem ui)
+    protected override void OnAfterAnimation()
     {
-        if (window is null || !window.ActiveInHierarchy || ui.Focused is not null)
+        // A wave announced as the level ends would stand beside the result window, which is all that counts now.
+        if (manager?.textWave is { } banner && banner.Owner.ActiveSelf && (IsShown(manager.winWindow) || IsShown(manager.failWindow)))
+        {
+            banner.Owner.SetActive(false);
+        }
+    }
+
+    private static bool IsShown(SceneObject? window) => window is not null && window.ActiveInHierarchy;
+
+    private static void FocusFirst(SceneObject? window, UiSystem ui)
+    {
+        if (!IsShown(window) || ui.Focused is not null)
         {
             return;
         }
-        if (window.GetComponentInChildren<Button>() is { CanFocus: true } b)
+        if (window!.GetComponentInChildren<Button>() is { CanFocus: true } b)
         {
             ui.Focus(b);
         }

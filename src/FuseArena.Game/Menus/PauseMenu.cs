@@ -6,7 +6,10 @@ namespace FuseArena.Game;
 /// The pause, for any scene: the pause key (Esc, P, pad Start by default) or the window losing
 /// focus freezes game time through a time-scale factor of its own, so it stacks with the start-up
 /// overlay's pause and neither undoes the other, and shows Resume, Restart, Settings, Controls,
-/// Main menu and Quit. A scene builder adds it with one call to <see cref="AddTo"/>.
+/// Main menu and Quit. F1 opens the controls from play (paused) or from any of its screens, and
+/// Back returns where F1 was pressed. While it shows, the scene's other canvases are hidden, so
+/// the HUD never shows through. A scene builder adds it with one call to <see cref="AddTo"/>,
+/// after the scene's own canvases.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -34,16 +37,19 @@ public sealed class PauseMenu : Component
     public static PauseMenu AddTo(Scene scene, Func<bool>? canPause = null, string restartCaption = "Restart")
     {
         ArgumentNullException.ThrowIfNull(scene);
-        GameControls.Use(scene.Host.Input);
+        GameControls.Use(scene.Host);
         SettingsBinding.Apply(scene.Host);
         scene.Host.Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
         (SceneObject canvas, SceneObject dimmer) = MenuKit.Layer(scene, "PauseCanvas", SortOrder);
         MenuNavigator nav = canvas.AddComponent<MenuNavigator>();
         nav.dimmer = dimmer;
         nav.handleCancel = false;
+        nav.covers = CanvasesUnder(scene, canvas.GetComponent<Canvas>()!);
         PauseMenu pause = canvas.AddComponent<PauseMenu>();
         pause.menus = nav;
         pause.canPause = canPause;
+        // Back from the only screen open, the pause or the controls F1 opened in play, goes back to play.
+        nav.onEmpty = pause.Resume;
 
         string[] captions = ["Resume", restartCaption, "Settings", "Controls", "Main menu", "Quit"];
         string[] names = ["Resume", "Restart", "Settings", "Controls", "Mainmenu", "Quit"];
@@ -75,16 +81,33 @@ public sealed class PauseMenu : Component
         return pause;
     }
 
-    public void Open()
+    /// <summary>The overlay canvases already in the scene below the pause's own: hidden while it shows.</summary>
+    private static Canvas[] CanvasesUnder(Scene scene, Canvas own)
     {
-        if (menus is null || window is null || IsOpen)
+        var under = new List<Canvas>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.GetComponent<Canvas>() is { WorldSpace: false } c && c != own && c.SortOrder < own.SortOrder)
+            {
+                under.Add(c);
+            }
+        }
+        return [.. under];
+    }
+
+    public void Open() => Freeze(window);
+
+    /// <summary>Stops the game and opens one screen over it: the pause, or the controls straight from play.</summary>
+    private void Freeze(SceneObject? screen)
+    {
+        if (menus is null || screen is null || IsOpen)
         {
             return;
         }
         Time.SetTimeScaleFactor(TimeScaleFactor, 0f);
         // Whatever was held when the game stopped must not still act when it goes on.
         Input.ReleaseAll();
-        menus.Open(window);
+        menus.Open(screen);
     }
 
     public void Resume()
@@ -127,23 +150,21 @@ public sealed class PauseMenu : Component
 
     protected override void OnUpdate()
     {
-        if (ControlsScreen.Capturing || ControlsScreen.CaptureEndedFrame == Time.FrameCount)
+        if (GameSession.Of(Host).KeyTakenByCapture(Time.FrameCount))
         {
             return;
         }
         bool pausePressed = Input.Bindings.Pressed(Input, GameControls.Pause);
+        bool help = Input.GetKeyDown(ControlsScreen.HelpKey);
         if (IsOpen)
         {
-            if (pausePressed || Input.GetButtonDown("Cancel"))
+            if (help)
             {
-                if (menus!.Top == window)
-                {
-                    Resume();
-                }
-                else
-                {
-                    menus.Back();
-                }
+                OpenControls();
+            }
+            else if (pausePressed || Input.GetButtonDown("Cancel"))
+            {
+                menus!.Back();
             }
             return;
         }
@@ -151,15 +172,10 @@ public sealed class PauseMenu : Component
         bool hidden = HostServices.Of(Host).Social.IsGameHidden;
         bool lostFocus = hidden && !_wasHidden;
         _wasHidden = hidden;
-        bool help = Input.GetKeyDown(Key.F1);
         if ((pausePressed || lostFocus || help) && (canPause?.Invoke() ?? true))
         {
-            Open();
-            // F1 goes straight to the controls, as players look for help there.
-            if (help)
-            {
-                OpenControls();
-            }
+            // F1 goes straight to the controls, as players look for help there, and Back returns to play.
+            Freeze(help && !pausePressed && !lostFocus ? controls : window);
         }
     }
 

@@ -1,37 +1,26 @@
-using System.Runtime.CompilerServices;
 using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
 /// <summary>
-/// Applies the player's settings to a host at once and on every change: the mixer's volumes,
-/// the stored key bindings, the aim preview. The window applies its own (size, full screen,
-/// anti-aliasing, the frame counter) from the same settings.
+/// Applies the player's settings to a host at once and on every change: the mixer's volumes and
+/// the stored key bindings. The aim preview and the camera read the settings themselves; the
+/// window applies its own (size, full screen, anti-aliasing, the frame counter) from the same settings.
 /// </summary>
 public static class SettingsBinding
 {
-    private static readonly ConditionalWeakTable<GameHost, object> Attached = [];
-
-    /// <summary>Applies the settings now and keeps applying them to this host; a second call only applies them again.</summary>
+    /// <summary>Applies the session's settings now and keeps applying them to this host; a second call only applies them again.</summary>
     public static void Apply(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (!Attached.TryGetValue(host, out _))
+        GameSession session = GameSession.Of(host);
+        GameSettings settings = session.Settings;
+        if (session.BoundSettings != settings)
         {
-            Attached.Add(host, new object());
-            var weak = new WeakReference<GameHost>(host);
-            GameSettings.Current.Changed += s =>
-            {
-                if (weak.TryGetTarget(out GameHost? h))
-                {
-                    ApplyAudio(h, s);
-                    ThrowPreview.Shown = s.AimPreview;
-                }
-            };
+            session.BoundSettings = settings;
+            settings.Changed += s => ApplyAudio(host, s);
         }
-        GameSettings settings = GameSettings.Current;
         ApplyAudio(host, settings);
-        ThrowPreview.Shown = settings.AimPreview;
         host.Input.Bindings.Load(settings.Bindings);
     }
 

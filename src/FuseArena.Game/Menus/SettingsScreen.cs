@@ -54,9 +54,9 @@ public sealed class SettingsScreen : Component
             float x = (i < perColumn ? -1f : 1f) * (ColumnWidth + ColumnGap) * 0.5f;
             SettingRow r = Rows[i];
             float inner = ColumnWidth - 2f * (ArrowWidth + 8f);
-            MenuKit.Item(w, "Less" + i, "<", row, () => r.Step(GameSettings.Current, -1, false), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
-            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => r.Step(GameSettings.Current, 1, true), inner, x: x);
-            MenuKit.Item(w, "More" + i, ">", row, () => r.Step(GameSettings.Current, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
+            MenuKit.Item(w, "Less" + i, "<", row, () => r.Step(GameSession.Of(screen.Host).Settings, -1, false), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
+            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, true), inner, x: x);
+            MenuKit.Item(w, "More" + i, ">", row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
             MenuKit.CaptionOf(values[i]).FontSize = 26f;
         }
         MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good);
@@ -86,7 +86,7 @@ public sealed class SettingsScreen : Component
 
     protected override void OnUpdate()
     {
-        GameSettings s = GameSettings.Current;
+        GameSettings s = GameSession.Of(Host).Settings;
         for (int i = 0; i < values.Length && i < Rows.Length; i++)
         {
             string text = Rows[i].Caption + ":  " + Rows[i].Value(s);

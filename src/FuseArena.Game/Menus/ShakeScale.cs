@@ -14,7 +14,7 @@ public sealed class ShakeScale : Component
     {
         if (listener is not null)
         {
-            listener.Gain = baseGain * GameSettings.Current.ShakePercent / 100f;
+            listener.Gain = baseGain * GameSession.Of(Host).Settings.ShakePercent / 100f;
         }
     }
 }

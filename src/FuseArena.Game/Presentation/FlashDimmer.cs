@@ -19,7 +19,7 @@ public sealed class FlashDimmer : Component
         }
         _full ??= ps.StartColor;
         ColorRange full = _full.Value;
-        ps.StartColor = GameSettings.Current.ReducedFlashing
+        ps.StartColor = GameSession.Of(Host).Settings.ReducedFlashing
             ? new ColorRange(full.A.WithAlpha(full.A.A * ReducedAlpha), full.B.WithAlpha(full.B.A * ReducedAlpha))
             : full;
     }

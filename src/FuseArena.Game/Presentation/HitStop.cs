@@ -18,10 +18,6 @@ public sealed class HitStop : Component
 
     public const float Gap = 0.4f;
 
-#pragma warning disable CA2211 // The stop of the scene being played; each scene's own resets it.
-    public static HitStop? Current;
-#pragma warning restore CA2211
-
     [RuntimeState]
     private double _endsAt = -1;
 
@@ -30,8 +26,8 @@ public sealed class HitStop : Component
 
     public bool IsStopping => _endsAt >= 0;
 
-    /// <summary>Starts a stop in the current scene, unless one ran a moment ago.</summary>
-    public static void Trigger() => Current?.Begin();
+    /// <summary>Starts a stop in the host's current scene, unless one ran a moment ago.</summary>
+    public static void Trigger(GameHost host) => GameSession.Of(host).HitStop?.Begin();
 
     public void Begin()
     {
@@ -47,7 +43,7 @@ public sealed class HitStop : Component
 
     protected override void OnWake()
     {
-        Current = this;
+        GameSession.Of(Host).HitStop = this;
         Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
     }
 
@@ -62,9 +58,10 @@ public sealed class HitStop : Component
 
     protected override void OnDestroyed()
     {
-        if (Current == this)
+        GameSession session = GameSession.Of(Host);
+        if (session.HitStop == this)
         {
-            Current = null;
+            session.HitStop = null;
             Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
         }
     }

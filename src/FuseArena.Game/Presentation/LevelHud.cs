@@ -33,11 +33,6 @@ public sealed class LevelHud : Component
         "Aim so the arrows point off the edge: into the sea!",
     ];
 
-#pragma warning disable CA2211 // What the player has learnt outlives a retry's reload; a fresh process teaches again.
-    /// <summary>How many hints the player has done in this process, so a retry does not teach them again.</summary>
-    public static int hintsDone;
-#pragma warning restore CA2211
-
     public string[] levelNames = [];
     public Label? levelLine;
     public Label? waveLine;
@@ -51,7 +46,7 @@ public sealed class LevelHud : Component
     public CharacherController? player;
 
     [RuntimeState]
-    private int _hint = hintsDone;
+    private int _hint;
 
     [RuntimeState]
     private float _hintWait;
@@ -89,6 +84,9 @@ public sealed class LevelHud : Component
     public int HintIndex => HintObject is { ActiveSelf: true } ? _hint : -1;
 
     private SceneObject? HintObject => hintBox ?? hintLine?.Owner;
+
+    // What the player has learnt outlives a retry's reload, so a retry starts past the hints already done.
+    protected override void OnWake() => _hint = GameSession.Of(Host).HintsDone;
 
     protected override void OnUpdate()
     {
@@ -153,7 +151,8 @@ public sealed class LevelHud : Component
         if (wanted && Done(level))
         {
             _hint++;
-            hintsDone = Math.Max(hintsDone, _hint);
+            GameSession session = GameSession.Of(Host);
+            session.HintsDone = Math.Max(session.HintsDone, _hint);
             _hintWait = HintGap;
             wanted = false;
         }

@@ -64,11 +64,6 @@ public sealed class ThrowPreview : Component
 
     private static readonly int SolidMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
 
-    /// <summary>Whether aiming shows at all; the settings switch it.</summary>
-#pragma warning disable CA2211 // A player's preference for the whole process, read by every scene's preview.
-    public static bool Shown = true;
-#pragma warning restore CA2211
-
     [Wired]
     public CharacherController? thrower;
 
@@ -210,7 +205,7 @@ public sealed class ThrowPreview : Component
             _bomb = bomb;
             _forecast?.Clear();
         }
-        bool show = Shown && bomb is not null && Foresee(bomb);
+        bool show = GameSession.Of(Host).Settings.AimPreview && bomb is not null && Foresee(bomb);
         if (visuals is not null && visuals.ActiveSelf != show)
         {
             visuals.SetActive(show);

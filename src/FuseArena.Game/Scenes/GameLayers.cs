@@ -17,15 +17,13 @@ public static class GameLayers
     public const int Zone = 14;
     public const int FightRagdoll = 15;
 
-    private static volatile bool _defined;
+    private static readonly Lazy<bool> Defined = new(DefineOnce);
 
     /// <summary>Names the game's layers; cheap and harmless to call again.</summary>
-    public static void Define()
+    public static void Define() => _ = Defined.Value;
+
+    private static bool DefineOnce()
     {
-        if (_defined)
-        {
-            return;
-        }
         Layers.Define(Ground, nameof(Ground));
         Layers.Define(Ragdoll, nameof(Ragdoll));
         Layers.Define(Character, nameof(Character));
@@ -34,6 +32,6 @@ public static class GameLayers
         Layers.Define(Pickup, nameof(Pickup));
         Layers.Define(Zone, nameof(Zone));
         Layers.Define(FightRagdoll, nameof(FightRagdoll));
-        _defined = true;
+        return true;
     }
 }

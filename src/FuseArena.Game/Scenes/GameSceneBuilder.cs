@@ -15,7 +15,7 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host.Prefs, -1));
+    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host, -1));
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)

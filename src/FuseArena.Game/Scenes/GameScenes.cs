@@ -12,8 +12,6 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry()
     {
         GameLayers.Define();
-        // The menu left idle plays a demo of the game.
-        MainMenu.Attract = AttractMode.Begin;
         var registry = new SceneRegistry();
         registry.Register(Game, "game", GameSceneBuilder.Build);
         registry.Register(Fight, "fight", FightSceneBuilder.Build);

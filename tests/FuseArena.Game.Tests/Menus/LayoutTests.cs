@@ -74,5 +74,14 @@ public class LayoutTests
         pause.Open();
         rig.Step();
         Check(rig, "pause");
+
+        pause.Resume();
+        rig.Manager.LevelFail();
+        rig.Step();
+        Check(rig, "fail window");
+        rig.Manager.failWindow!.SetActive(false);
+        rig.Manager.winWindow!.SetActive(true);
+        rig.Step();
+        Check(rig, "win window");
     }
 }

@@ -74,7 +74,7 @@ public class MenuTests
             using var rig = new ArenaRig([TestLevels.Make([1])]);
             rig.Step(3);
             rig.Tap(Key.Enter);
-            GameSettings.Current.SetShakePercent(percent);
+            rig.Session.Settings.SetShakePercent(percent);
             ImpulseListener listener = rig.Headless.Scene.FindComponent<ImpulseListener>()!;
             rig.Step();
             cameraShake.impulse!.GenerateImpulse();
@@ -114,10 +114,10 @@ public class MenuTests
         Assert.True(pause.settings!.ActiveSelf);
         Assert.False(pause.window!.ActiveSelf);
         // A setting changes with the keys, and Esc goes back one screen, then resumes.
-        int shake = GameSettings.Current.ShakePercent;
+        int shake = rig.Session.Settings.ShakePercent;
         Focus(rig, "Setting2", () => rig.Tap(Key.Down));
         rig.Tap(Key.Enter);
-        Assert.NotEqual(shake, GameSettings.Current.ShakePercent);
+        Assert.NotEqual(shake, rig.Session.Settings.ShakePercent);
         rig.Tap(Key.Escape);
         Assert.True(pause.window.ActiveSelf);
         rig.Tap(Key.Escape);
@@ -194,18 +194,18 @@ public class MenuTests
 
         // Enter starts the wait; the next key is the binding, even one the menus use.
         rig.Tap(Key.Enter);
-        Assert.True(ControlsScreen.Capturing);
+        Assert.True(rig.Session.Capturing);
         rig.Tap(Key.Space);
-        Assert.False(ControlsScreen.Capturing);
+        Assert.False(rig.Session.Capturing);
         Assert.Equal(Key.Space, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
         Assert.True(pause.controls.ActiveSelf);
         Assert.Contains("share Space", controls.status!.Text, StringComparison.Ordinal);
-        Assert.Equal("Space,Up,DpadUp", GameSettings.Current.Bindings[GameControls.MoveUp]);
+        Assert.Equal("Space,Up,DpadUp", rig.Session.Settings.Bindings[GameControls.MoveUp]);
 
         // Esc while waiting gives up the wait and nothing else: the screen stays, the binding too.
         rig.Tap(Key.Enter);
         rig.Tap(Key.Escape);
-        Assert.False(ControlsScreen.Capturing);
+        Assert.False(rig.Session.Capturing);
         Assert.True(pause.controls.ActiveSelf);
         Assert.Equal(Key.Space, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
 
@@ -214,7 +214,9 @@ public class MenuTests
         rig.Tap(Key.Enter);
         Assert.Equal(Key.W, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
         Assert.DoesNotContain("share", controls.status!.Text, StringComparison.Ordinal);
+        // F1 opened the controls from play: Esc goes back to play.
         rig.Tap(Key.Escape);
-        Assert.True(pause.window!.ActiveSelf);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, rig.Headless.Host.Time.TimeScale);
     }
 }

@@ -10,22 +10,17 @@ public class FlashDimmerTests
     [InlineData(true, FlashDimmer.ReducedAlpha)]
     public void A_blast_made_under_reduced_flashing_has_a_dim_flash(bool reduced, float alpha)
     {
-        FlowStatics.Reset();
-        try
+        SceneObject template = BombEffects.Explosion("Explosion", 4f);
+        SceneObject? blast = null;
+        var host = HeadlessHost.For(s =>
         {
-            GameSettings.Current.SetReducedFlashing(reduced);
-            SceneObject template = BombEffects.Explosion("Explosion", 4f);
-            SceneObject? blast = null;
-            var host = HeadlessHost.For(s => blast = s.Instantiate(template, Vec3.Zero, Quat.Identity));
-            host.Step();
-            ParticleSystem flash = blast!.Transform.Find("Flash")!.Owner.GetComponent<ParticleSystem>()!;
-            Assert.Equal(alpha, flash.StartColor.A.A, 3);
-            // The template keeps its full flash for the next blast.
-            Assert.Equal(1f, template.Transform.Find("Flash")!.Owner.GetComponent<ParticleSystem>()!.StartColor.A.A, 3);
-        }
-        finally
-        {
-            FlowStatics.Reset();
-        }
+            GameSession.Of(s.Host).Settings.SetReducedFlashing(reduced);
+            blast = s.Instantiate(template, Vec3.Zero, Quat.Identity);
+        });
+        host.Step();
+        ParticleSystem flash = blast!.Transform.Find("Flash")!.Owner.GetComponent<ParticleSystem>()!;
+        Assert.Equal(alpha, flash.StartColor.A.A, 3);
+        // The template keeps its full flash for the next blast.
+        Assert.Equal(1f, template.Transform.Find("Flash")!.Owner.GetComponent<ParticleSystem>()!.StartColor.A.A, 3);
     }
 }

@@ -17,7 +17,7 @@ internal sealed class ArenaRig : IDisposable
         DataDir = Directory.CreateTempSubdirectory("fusearena-arena-").FullName;
         var log = new PlatformLog();
         var registry = new SceneRegistry();
-        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels, MainMenu.TakePendingLevel(scene.Host.Prefs, -1)));
+        registry.Register(GameScenes.Game, "game", scene => GameSceneBuilder.Build(scene, levels, MainMenu.TakePendingLevel(scene.Host, -1)));
         // An empty first scene lets the outside services point at the data directory before the game wakes.
         registry.Register(Boot, "boot", _ => { });
         Headless = new HeadlessHost(registry, Boot, seed, prefs: IntStore.Open(DataDir, log));
@@ -28,6 +28,9 @@ internal sealed class ArenaRig : IDisposable
     public HeadlessHost Headless { get; }
 
     public string DataDir { get; }
+
+    /// <summary>What the run keeps from scene to scene: the settings, the hints learnt, the menu's demo hook.</summary>
+    public GameSession Session => GameSession.Of(Headless.Host);
 
     public InputState Input => Headless.Host.Input;
 

@@ -8,7 +8,7 @@ public class AttractModeTests
     private static ArenaRig IdleMenu()
     {
         var rig = new ArenaRig([TestLevels.Duel(), TestLevels.Make([1], name: "next")], seed: 1);
-        MainMenu.Attract = AttractMode.Begin;
+        rig.Session.Attract = AttractMode.Begin;
         rig.Step();
         Assert.True(rig.Manager.menuWindow!.ActiveSelf);
         rig.Step((int)(MainMenu.AttractAfter * 60) - 60);

@@ -8,11 +8,11 @@ using Jitter2.Dynamics;
 namespace FuseArena.Engine.Tests;
 
 /// <summary>
-/// The room is given through the physics library's private fields. Each field reached has its
-/// case here, read by name, so a library update that renames one fails a test naming it, while
-/// the game itself goes on without that reservation.
+/// The gate for a Jitter2 upgrade: everything in <c>Physics/Jitter2Internals</c> reaches the library's
+/// private fields, and each field reached has its case here, read by name, so a library update that
+/// renames or retypes one fails a test naming it, while the game itself goes on without that reservation.
 /// </summary>
-public class SolverRoomTests
+public class Jitter2UpgradeGateTests
 {
     private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
 

@@ -11,7 +11,8 @@ namespace FuseArena.Engine;
 /// as contacts come and go. The library starts them empty and grows them at a body's first
 /// touches, which in a busy arena means allocations in the middle of play for every new bomb.
 /// The collections are the library's own private fields: should an update rename one, that
-/// reservation is skipped from then on and reported, so a rename costs speed, never the game.
+/// reservation is skipped from then on and reported, so a rename costs speed, never the game, and
+/// <c>Jitter2UpgradeGateTests</c> fails naming the field.
 /// </summary>
 internal static class SolverRoom
 {
