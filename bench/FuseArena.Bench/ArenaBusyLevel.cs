@@ -246,5 +246,15 @@ internal sealed class ArenaBusyLevel : IDisposable
         }
     }
 
-    public void Dispose() => Headless.Host.Quit();
+    /// <summary>
+    /// Ends the level as a scene change would: its objects are destroyed and their waiting routines
+    /// dropped, which hands their boxes back to the pools of this thread. A host only quit keeps them,
+    /// and after a few runs in one process the next run's routines found those pools empty.
+    /// </summary>
+    public void Dispose()
+    {
+        Headless.Host.Quit();
+        Headless.Scene.Unload();
+        Headless.Host.Routines.DropDead();
+    }
 }

@@ -12,7 +12,8 @@ namespace FuseArena.Engine;
 /// weighed and surfaced like a given rigid body, stepped with the scene's settings to foresee where
 /// that body would go. Nothing in it touches the scene: the scene's moving bodies are not in it, and
 /// what the probe body would meet among them is asked of the scene's own tree (<see cref="Overlap"/>).
-/// Made once (its solids are copied when it is made); launching and stepping allocate nothing.
+/// Made once (its solids are copied when it is made, and the solver's pools and tables given the
+/// room this one body can need); launching and stepping allocate nothing.
 /// </summary>
 public sealed class FlightProbe : IDisposable
 {
@@ -59,6 +60,7 @@ public sealed class FlightProbe : IDisposable
             sb.MotionType = MotionType.Static;
             sb.Friction = real.Friction;
             sb.Restitution = real.Restitution;
+            source.NoteSolverRoom(SolverRoom.Reserve(sb));
             SolidCount++;
             LowestSolid = MathF.Min(LowestSolid, c.Bounds.Min.Y);
         }
@@ -90,6 +92,10 @@ public sealed class FlightProbe : IDisposable
         }
         _body.MotionType = MotionType.Kinematic;
         _body.BeginCollide += _onBegin;
+
+        // Room for the contacts the body makes as it meets the solids.
+        source.NoteSolverRoom(SolverRoom.Reserve(_world));
+        source.NoteSolverRoom(SolverRoom.Reserve(_body));
     }
 
     /// <summary>How many still solids were copied.</summary>

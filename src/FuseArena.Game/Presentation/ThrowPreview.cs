@@ -188,7 +188,8 @@ public sealed class ThrowPreview : Component
         p.marks = marks;
         p.pushes = pushes;
         p.barbs = barbs;
-        shown.SetActive(false);
+        // Left shown until the first frame's aim hides it, after every mark and line has woken and
+        // started with the scene: showing them later, at the first aim, then allocates nothing.
         return p;
     }
 

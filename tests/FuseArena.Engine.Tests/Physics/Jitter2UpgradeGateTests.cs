@@ -21,6 +21,7 @@ public class Jitter2UpgradeGateTests
         "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
+        "sortedContacts", "handleToIsland", "inactivateIslands",
     };
 
     [Theory]
@@ -34,14 +35,18 @@ public class Jitter2UpgradeGateTests
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         (object collection, int wanted) = field switch
         {
-            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
-                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters"
+                or "sortedContacts" or "handleToIsland" or "inactivateIslands" =>
+                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" or "handleToIsland" or "inactivateIslands"
+                    ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
             _ => (splitter.GetProperty(field, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)!, SolverRoom.PerWorld),
         };
-        Assert.True(Room(collection) >= wanted, $"{field} has room for {Room(collection)}, wanted {wanted}");
+        // A pool's room is the items it holds ready; any other collection's is its capacity.
+        bool pool = field is "arbiterPool" or "islandPool";
+        Assert.True(Room(collection, pool) >= wanted, $"{field} has room for {Room(collection, pool)}, wanted {wanted}");
     }
 
     [Fact]
@@ -108,9 +113,9 @@ public class Jitter2UpgradeGateTests
         owner.GetField(field, Hidden)?.GetValue(instance) ?? throw new MissingFieldException(owner.Name, field);
 
     /// <summary>The places a collection has (or the items a pool holds), whatever its kind.</summary>
-    private static int Room(object collection) => collection switch
+    private static int Room(object collection, bool pool = false) => collection switch
     {
-        System.Collections.ICollection { } c when collection.GetType().Name.StartsWith("Stack", StringComparison.Ordinal) => c.Count,
+        System.Collections.ICollection { } c when pool => c.Count,
         _ when collection.GetType().GetProperty("Capacity") is { } cap => (int)cap.GetValue(collection)!,
         _ when collection.GetType().GetProperty("InternalSize") is { } size => (int)size.GetValue(collection)!,
         _ => (int)collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])!.Invoke(collection, [0])!,

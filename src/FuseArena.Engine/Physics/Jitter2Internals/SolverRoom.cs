@@ -39,6 +39,10 @@ internal static class SolverRoom
     // The island splitter's search lists, kept by the library to itself as static properties.
     private static readonly string[] SplitterLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
+    // The world's lists that fill as contacts come and islands form or sleep, and the room each gets.
+    private static readonly (string Name, int Room)[] WorldLists =
+        [("sortedContacts", PerWorld), ("handleToIsland", IslandsPerWorld), ("inactivateIslands", IslandsPerWorld)];
+
     // Fields found missing, skipped from then on: one failed look-up is paid once, not per body.
     private static readonly HashSet<string> Missing = [];
 
@@ -74,6 +78,13 @@ internal static class SolverRoom
         // element type is the library's own, so the list is reached by name.
         Keep(ref missing, Try("islandRanges", world, static w =>
             GiveRoom(typeof(World).GetField("islandRanges", Hidden)?.GetValue(w) ?? throw new MissingFieldException("islandRanges"), IslandsPerWorld)));
+        // The contacts put in a steady order for solving, and the islands by handle and those sent to
+        // sleep in a step: lists of the library's own element types, reached by name.
+        foreach ((string name, int room) in WorldLists)
+        {
+            Keep(ref missing, Try(name, (world, name, room), static s =>
+                GiveRoom(typeof(World).GetField(s.name, Hidden)?.GetValue(s.world) ?? throw new MissingFieldException(s.name), s.room)));
+        }
         Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
         Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
         Keep(ref missing, Try("deferredArbiters", world, static w =>
