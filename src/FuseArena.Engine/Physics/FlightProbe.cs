@@ -93,9 +93,13 @@ public sealed class FlightProbe : IDisposable
         _body.MotionType = MotionType.Kinematic;
         _body.BeginCollide += _onBegin;
 
-        // Room for the contacts the body makes as it meets the solids.
+        // Room for the contacts the body makes as it meets the solids, and a table of overlapping
+        // pairs sized to it and them, so a step costs what this small world holds (about 3 µs).
         source.NoteSolverRoom(SolverRoom.Reserve(_world));
         source.NoteSolverRoom(SolverRoom.Reserve(_body));
+        source.NoteSolverRoom(PairTable.Fit(_world, _body.Shapes.Count * SolidCount));
+        // The tree of still solids never changes shape: rebalancing it in every step buys nothing.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     /// <summary>How many still solids were copied.</summary>
