@@ -123,6 +123,9 @@ public sealed class FlightProbe : IDisposable
     /// <summary>Whether the body touches any still solid after the last step.</summary>
     public bool InContact => _body.Contacts.Count > 0;
 
+    /// <summary>Whether the body still moves: the solver puts a body that has lain still a while to sleep, as it does in the scene.</summary>
+    public bool Awake => _body.IsActive;
+
     /// <summary>
     /// Puts the body where a held body is let go, and frees it the way a kinematic body turned
     /// dynamic is freed in the scene, then pushes it by an impulse and a turning impulse.

@@ -29,7 +29,11 @@ public enum ThrowEnd
 /// surface and drag flown in a private copy of the level's floors and walls, its downward pull
 /// added once a frame as the bomb adds it, the frames and fixed steps to come, its arming and
 /// its contact rule, and the characters' bones where they stand now. A forecast is followed over
-/// a few frames, a slice each frame, while the last complete one is shown.
+/// a few frames, a slice each frame, while the last complete one is shown, and stops as soon as its
+/// end is settled (a blast, a stick, a fall, a touch, or the bomb lying still). While the thrower
+/// aims (walks, turns, raises the bomb) and a second after, a new forecast follows every few
+/// centimetres the launch moves; once the aim holds still, the hand's sway is followed by sliding
+/// the one shown, with a new one each second, so a held aim costs a few steps a frame.
 /// </summary>
 public sealed class BlastForecast : IDisposable
 {
@@ -38,7 +42,7 @@ public sealed class BlastForecast : IDisposable
 
     /// <summary>
     /// Fixed steps followed in one frame, so a forecast costs a share of many frames rather than
-    /// one frame much: about 15 µs each on the busy level. While nothing is shown yet (a bomb just
+    /// one frame much: about 3 µs each on the busy level. While nothing is shown yet (a bomb just
     /// taken) a forecast goes faster, so the preview shows within a few frames.
     /// </summary>
     public const int StepsPerFrame = 8;
@@ -48,7 +52,10 @@ public sealed class BlastForecast : IDisposable
     /// <summary>How long a mine is followed before it counts as lying where it is, in seconds.</summary>
     public const float MineWatch = 4f;
 
-    /// <summary>Below this speed (m/s) and spin (rad/s), held for <see cref="RestSteps"/> steps, a mine lies still.</summary>
+    /// <summary>
+    /// Below this speed (m/s) and spin (rad/s) on the ground, held for <see cref="RestSteps"/> steps,
+    /// a bomb lies still: a mine has come to rest, any other lies there until its fuse ends.
+    /// </summary>
     public const float RestSpeed = 0.05f;
 
     public const float RestSpin = 0.3f;
@@ -69,6 +76,30 @@ public sealed class BlastForecast : IDisposable
 
     /// <summary>Share by which the frame time may drift before the steps of the frames to come are foreseen anew.</summary>
     public const float SameFrameTime = 0.1f;
+
+    /// <summary>
+    /// A launch that moves faster than this (m/s), or whose velocity turns faster than this (m/s²),
+    /// is being aimed: the thrower walks, turns or raises the bomb. While it is, and for
+    /// <see cref="SettleTime"/> seconds after (and after a bomb is taken), a forecast is made anew
+    /// as soon as the launch leaves the one shown by a few centimetres.
+    /// </summary>
+    public const float AimingSpeed = 1f;
+
+    public const float AimingTurn = 3f;
+
+    public const float SettleTime = 1f;
+
+    /// <summary>
+    /// Once the aim has held still that long, a launch that has only drifted (the hand swaying, the
+    /// thrower nudged), less than this (m) and with a velocity changed less than this (m/s), keeps
+    /// the forecast shown, slid and turned with the thrower, for <see cref="RefreshSoon"/> seconds
+    /// before a new one is made; one that has moved farther is foreseen anew at once.
+    /// </summary>
+    public const float NearPlace = 0.3f;
+
+    public const float NearSpeed = 0.5f;
+
+    public const float RefreshSoon = 1f;
 
     /// <summary>
     /// Seconds after which a forecast is made again anyway: characters move, and the spin a throw
@@ -97,9 +128,15 @@ public sealed class BlastForecast : IDisposable
     private int _armFrame;
     private double _carry;
     private int _still;
+    private bool _settled;
     private ThrowEnd _end;
     private int _endStep;
     private Collider? _hit;
+
+    // The launch of the last frame, and when it last moved as aiming does.
+    private ThrowLaunch _last;
+    private bool _hasLast;
+    private double _aimedAt = double.NegativeInfinity;
 
     // The last complete forecast.
     private ThrowLaunch _shown;
@@ -121,7 +158,10 @@ public sealed class BlastForecast : IDisposable
     /// <summary>The launch the shown forecast was made for.</summary>
     public ThrowLaunch Shown => _shown;
 
-    /// <summary>The path of the shown forecast, one point per fixed step from the hand on.</summary>
+    /// <summary>
+    /// The path of the shown forecast, one point per fixed step from the hand on, up to its end or
+    /// to where the bomb comes to lie still.
+    /// </summary>
     public ReadOnlySpan<Vec3> Path => _shownPath.AsSpan(0, _shownCount);
 
     /// <summary>How the shown forecast's flight stops on the way, if it does, and at which step.</summary>
@@ -133,13 +173,20 @@ public sealed class BlastForecast : IDisposable
     /// Follows the forecast under way one slice further, or starts one for <paramref name="launch"/>
     /// when the one shown no longer serves it; the forecast shown changes only when a new one is
     /// complete. One under way is finished even if the launch moves on meanwhile, so aiming that
-    /// never rests still gets a fresh forecast every few frames.
+    /// never rests still gets a fresh forecast every few frames. Call it once a frame: it tells
+    /// aiming from a held hand's sway by how far the launch moved since the last call.
     /// </summary>
     public void Update(PhysicsWorld world, BombController bomb, CharacherController thrower, in ThrowLaunch launch)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(bomb);
-        if (!_running && !(HasForecast && launch.SameThrow(_shown) && _time.Now - _shownAt < RefreshAfter))
+        if (!_hasLast || launch.Aimed(_last))
+        {
+            _aimedAt = _time.Now;
+        }
+        _last = launch;
+        _hasLast = true;
+        if (!_running && Due(launch))
         {
             Begin(world, bomb, thrower, launch);
         }
@@ -149,10 +196,31 @@ public sealed class BlastForecast : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the forecast shown no longer serves <paramref name="launch"/>: none is shown, the
+    /// launch has left it while being aimed or moved well away from it, or it has been shown a while
+    /// for a launch that has drifted a little (<see cref="RefreshSoon"/>) or not at all (<see cref="RefreshAfter"/>).
+    /// </summary>
+    private bool Due(in ThrowLaunch launch)
+    {
+        if (!HasForecast)
+        {
+            return true;
+        }
+        double now = _time.Now;
+        double age = now - _shownAt;
+        if (launch.SameThrow(_shown))
+        {
+            return age >= RefreshAfter;
+        }
+        return now - _aimedAt < SettleTime || !launch.NearThrow(_shown) || age >= RefreshSoon;
+    }
+
     /// <summary>Forgets every forecast, so nothing is shown until the next one is complete.</summary>
     public void Clear()
     {
         _running = false;
+        _hasLast = false;
         _hasShown = false;
         _shownCount = 0;
     }
@@ -232,6 +300,7 @@ public sealed class BlastForecast : IDisposable
         _stepsLeftInFrame = 0;
         _pendingFrames = 1;
         _still = 0;
+        _settled = false;
         _end = ThrowEnd.None;
         _endStep = 0;
         _hit = null;
@@ -252,7 +321,7 @@ public sealed class BlastForecast : IDisposable
     {
         FlightProbe probe = _probe!;
         float h = _time.FixedDeltaTime;
-        while (budget > 0 && _end == ThrowEnd.None && _steps < _limit)
+        while (budget > 0 && _end == ThrowEnd.None && !_settled && _steps < _limit)
         {
             if (_stepsLeftInFrame == 0)
             {
@@ -281,7 +350,7 @@ public sealed class BlastForecast : IDisposable
             _path[_steps] = p;
             Judge(probe, p);
         }
-        if (_end != ThrowEnd.None || _steps >= _limit)
+        if (_end != ThrowEnd.None || _settled || _steps >= _limit)
         {
             Finish();
         }
@@ -319,14 +388,20 @@ public sealed class BlastForecast : IDisposable
             _endStep = _steps;
             return;
         }
-        if (kind == TypeBonusBomb.Mines)
+        bool still = probe.InContact && probe.Velocity.LengthSquared() < RestSpeed * RestSpeed && probe.AngularVelocity.LengthSquared() < RestSpin * RestSpin;
+        _still = still ? _still + 1 : 0;
+        // The solver puts a body that lies still to sleep, and a sleeping body moves no more.
+        if (_still >= RestSteps || !probe.Awake)
         {
-            bool still = probe.InContact && probe.Velocity.LengthSquared() < RestSpeed * RestSpeed && probe.AngularVelocity.LengthSquared() < RestSpin * RestSpin;
-            _still = still ? _still + 1 : 0;
-            if (_still >= RestSteps)
+            if (kind == TypeBonusBomb.Mines)
             {
                 _end = ThrowEnd.Rest;
                 _endStep = _steps;
+            }
+            else
+            {
+                // It lies here until its fuse ends: the steps left would only repeat this point.
+                _settled = true;
             }
         }
     }
@@ -358,10 +433,24 @@ public readonly record struct ThrowLaunch(
     /// served by a longer one's. The spin is left out: it changes with every draw from the game's
     /// random numbers, which a forecast catches up with when it is refreshed.
     /// </summary>
-    public bool SameThrow(in ThrowLaunch other) =>
+    public bool SameThrow(in ThrowLaunch other) => Within(other, BlastForecast.SamePlace, BlastForecast.SameSpeed);
+
+    /// <summary>Near enough to <paramref name="other"/> that its forecast, slid and turned with the thrower, serves a while.</summary>
+    public bool NearThrow(in ThrowLaunch other) => Within(other, BlastForecast.NearPlace, BlastForecast.NearSpeed);
+
+    /// <summary>
+    /// Whether this launch, a frame after <paramref name="last"/>, has moved or turned as a thrower
+    /// aiming moves it, rather than drifted as a held hand sways.
+    /// </summary>
+    public bool Aimed(in ThrowLaunch last) =>
+        Kind != last.Kind ||
+        !(Vec3.Distance(Position, last.Position) <= BlastForecast.AimingSpeed * FrameDt) ||
+        !(Vec3.Distance(Impulse, last.Impulse) <= BlastForecast.AimingTurn * FrameDt * MathF.Max(Mass, 1e-4f));
+
+    private bool Within(in ThrowLaunch other, float place, float speed) =>
         Kind == other.Kind &&
-        Vec3.DistanceSquared(Position, other.Position) < BlastForecast.SamePlace * BlastForecast.SamePlace &&
-        Vec3.Distance(Impulse, other.Impulse) < BlastForecast.SameSpeed * MathF.Max(Mass, 1e-4f) &&
+        Vec3.DistanceSquared(Position, other.Position) < place * place &&
+        Vec3.Distance(Impulse, other.Impulse) < speed * MathF.Max(Mass, 1e-4f) &&
         MathF.Abs(FrameDt - other.FrameDt) <= BlastForecast.SameFrameTime * other.FrameDt &&
         !(Fuse > other.Fuse + 1e-3f);
 }

@@ -93,6 +93,19 @@ public sealed class ThrowPreview : Component
     [RuntimeState]
     private int _steps;
 
+    /// <summary>How the shown forecast is carried over to the launch now: the turn's cosine and sine, and the launch points then and now.</summary>
+    [RuntimeState]
+    private float _turnCos = 1f;
+
+    [RuntimeState]
+    private float _turnSin;
+
+    [RuntimeState]
+    private Vec3 _from;
+
+    [RuntimeState]
+    private Vec3 _to;
+
     [RuntimeState]
     private readonly Collider[] _reach = new Collider[64];
 
@@ -241,6 +254,11 @@ public sealed class ThrowPreview : Component
         {
             return false;
         }
+        ThrowLaunch then = _forecast.Shown;
+        float turn = MathF.Atan2(_launch.Impulse.X, _launch.Impulse.Z) - MathF.Atan2(then.Impulse.X, then.Impulse.Z);
+        (_turnSin, _turnCos) = MathF.SinCos(turn);
+        _from = then.Position;
+        _to = _launch.Position;
         _steps = _forecast.Outcome(_launch.Fuse, _frameDt, Host.Time.FixedCarry, out _end, out Vec3 at);
         _at = Moved(at);
         _overEdge = HasBlast && !world.RaycastStill(_at, VecMath.Down, out _, FloorBelow, SolidMask, QueryTriggers.Ignore);
@@ -262,17 +280,13 @@ public sealed class ThrowPreview : Component
 
     /// <summary>
     /// A point of the shown forecast carried over to the launch now: a forecast made a few frames
-    /// ago, while the next one is being followed, slides and turns with the thrower over the floor.
+    /// ago (up to a second while the aim holds still), while the next one is being followed or
+    /// waited for, slides and turns with the thrower over the floor, by the turn worked out once a frame.
     /// </summary>
     private Vec3 Moved(Vec3 p)
     {
-        ThrowLaunch now = _launch;
-        ThrowLaunch then = _forecast!.Shown;
-        float turn = MathF.Atan2(now.Impulse.X, now.Impulse.Z) - MathF.Atan2(then.Impulse.X, then.Impulse.Z);
-        Vec3 d = p - then.Position;
-        float cos = MathF.Cos(turn);
-        float sin = MathF.Sin(turn);
-        return new Vec3(now.Position.X + d.X * cos + d.Z * sin, p.Y, now.Position.Z + d.Z * cos - d.X * sin);
+        Vec3 d = p - _from;
+        return new Vec3(_to.X + d.X * _turnCos + d.Z * _turnSin, p.Y, _to.Z + d.Z * _turnCos - d.X * _turnSin);
     }
 
     private void Draw(BombController bomb)

@@ -77,6 +77,48 @@ public class BlastForecastTests(ITestOutputHelper output)
     [InlineData(TypeBonusBomb.Clay, -3f, 4f, 0f, 7f, 3f, 60)]
     public void The_ring_is_where_the_real_throw_goes_off(TypeBonusBomb kind, float x, float z, float yaw, float forward, float up, int fps)
     {
+        Thrown t = Throw(kind, x, z, yaw, forward, up, fps, heldUnlit: 0);
+        Assert.Equal(t.RealLost, t.Lost);
+        if (t.Real is not null && t.End != ThrowEnd.Lost)
+        {
+            Assert.NotNull(t.Ring);
+            float off = Vec3.Distance(t.Ring.Value, t.Real.Value);
+            if (off > Near)
+            {
+                _misses++;
+            }
+            Assert.True(off <= Far && _misses <= Rows / 10, $"ring at {t.Ring}, real at {t.Real}: {off:0.00} m apart, {_misses} of {Rows} throws farther than {Near} m");
+        }
+    }
+
+    [Theory]
+    // Thrown after the aim has held still for seconds, while the hand sways and the preview follows
+    // it by sliding the forecast shown, with a new one now and then: the steady throws of the table.
+    [InlineData(TypeBonusBomb.Simple, 0f, -6f, 0f, 3f, 3f, 60)]
+    [InlineData(TypeBonusBomb.Cold, -4f, -4f, 90f, 3f, 3f, 60)]
+    [InlineData(TypeBonusBomb.Clay, -3f, 4f, 0f, 7f, 3f, 60)]
+    [InlineData(TypeBonusBomb.Simple, 4f, 0f, 90f, 0f, 0f, 60)]
+    [InlineData(TypeBonusBomb.Bounces, 2f, -2f, 90f, 0f, 0f, 30)]
+    public void The_ring_of_an_aim_held_still_for_seconds_is_where_the_throw_goes_off(TypeBonusBomb kind, float x, float z, float yaw, float forward, float up, int fps)
+    {
+        Thrown t = Throw(kind, x, z, yaw, forward, up, fps, heldUnlit: fps * 3);
+        Assert.Equal(t.RealLost, t.Lost);
+        if (t.Real is not null && t.End != ThrowEnd.Lost)
+        {
+            Assert.NotNull(t.Ring);
+            Assert.True(Vec3.Distance(t.Ring.Value, t.Real.Value) <= Near, $"ring at {t.Ring}, real at {t.Real}");
+        }
+    }
+
+    /// <summary>What the preview showed the frame before a throw, and where the real bomb went off (a mine: came to rest).</summary>
+    private readonly record struct Thrown(ThrowEnd End, Vec3? Ring, bool Lost, Vec3? Real, bool RealLost);
+
+    /// <summary>
+    /// Gives the thrower a bomb, holds it unlit for <paramref name="heldUnlit"/> frames, lights it
+    /// (a mine stays unlit), waits for the preview to show and catch up, and throws.
+    /// </summary>
+    private Thrown Throw(TypeBonusBomb kind, float x, float z, float yaw, float forward, float up, int fps, int heldUnlit)
+    {
         using var rig = new CharacterRig(1f / fps, withLevel: false, arena: Arena);
         GameManager.gameState = GameState.Play;
         CharacherController p = rig.SpawnPlayer(new Vec3(x, 0f, z));
@@ -93,6 +135,7 @@ public class BlastForecastTests(ITestOutputHelper output)
         rig.Step(30);
         p.bombTaker!.TakeBomb(kind);
         BombController b = p.bombTaker.bomb!;
+        rig.Step(heldUnlit);
         if (kind != TypeBonusBomb.Mines)
         {
             _ = b.FireFit();
@@ -126,18 +169,8 @@ public class BlastForecastTests(ITestOutputHelper output)
         Vec3? real = kind == TypeBonusBomb.Mines ? (b.Owner.IsAlive ? rest : null) : blast;
         // Over the edge: gone without a blast, or gone off with no floor under it.
         bool realLost = real is null || !rig.Physics.RaycastStill(real.Value, VecMath.Down, out _, ThrowPreview.FloorBelow);
-        output.WriteLine($"{kind} at ({x}, {z}) yaw {yaw} {fps} fps: preview {end} {ring} lost {lost}, real {real} lost {realLost}, {(ring is { } r && real is { } q ? Vec3.Distance(r, q) : float.NaN):0.00} m apart");
-        Assert.Equal(realLost, lost);
-        if (real is not null && end != ThrowEnd.Lost)
-        {
-            Assert.NotNull(ring);
-            float off = Vec3.Distance(ring.Value, real.Value);
-            if (off > Near)
-            {
-                _misses++;
-            }
-            Assert.True(off <= Far && _misses <= Rows / 10, $"ring at {ring}, real at {real}: {off:0.00} m apart, {_misses} of {Rows} throws farther than {Near} m");
-        }
+        output.WriteLine($"{kind} at ({x}, {z}) yaw {yaw} {fps} fps, held {heldUnlit} frames: preview {end} {ring} lost {lost}, real {real} lost {realLost}, {(ring is { } r && real is { } q ? Vec3.Distance(r, q) : float.NaN):0.00} m apart");
+        return new Thrown(end, ring, lost, real, realLost);
     }
 
     [Theory]
