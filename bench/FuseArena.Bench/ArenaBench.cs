@@ -11,8 +11,9 @@ namespace FuseArena.Bench;
 /// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
 /// bomb, no throw); each phase's share of the frame is printed; a scaling line per crowd size
 /// shows how our share grows with the bodies; the 2,000-bomb chain is timed with the frame after it.
-/// The player aims a bomb throughout; the aim preview's own time is the after-animation phase
-/// with it shown over the same run played again with it hidden (the preview changes nothing of the game).
+/// The player aims a bomb throughout; the aim preview's cost is the frame with it shown over the
+/// same run played again with it hidden, the two runs in turn first (the preview changes nothing
+/// of the game, so both play the same frames).
 /// </summary>
 internal static class ArenaBench
 {
@@ -34,17 +35,27 @@ internal static class ArenaBench
     {
         // Every measured run must have built and played the same scene, or its figures do not compare.
         var scenes = new List<(int Built, int Bodies, int Blasts)>();
+        int repeat = 0;
         BenchRuns.Report(
             output,
             () =>
             {
+                // The same deterministic run with the preview shown and hidden, one right after the
+                // other, in turn first and second, so a change in the machine's load falls on both.
+                bool shownFirst = repeat++ % 2 == 0;
+                Result other = shownFirst ? default : Measure(Enemies, Bombs, Frames, preview: false);
                 Result r = Measure(Enemies, Bombs, Frames);
-                Result hidden = Measure(Enemies, Bombs, Frames, preview: false);
+                Result hidden = shownFirst ? Measure(Enemies, Bombs, Frames, preview: false) : other;
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
                 scenes.Add((hidden.BodiesBuilt, hidden.Bodies, hidden.Blasts));
                 Figures f = r.Figures("arena");
-                int after = (int)FramePhase.AfterAnimation;
-                f.Add("arena.preview_us", (r.PhaseSeconds[after] - hidden.PhaseSeconds[after]) * 1e6 / Frames);
+                // The preview's own time: the phases it runs in, with it over without it: its own
+                // work and its probe world's steps in the after-animation phase, its lines and rings
+                // laid out in the draw phase. Beside it the whole frame's difference, which also holds
+                // whatever it costs the other phases, and their noise.
+                f.Add("arena.preview_us", (Preview(r) - Preview(hidden)) * 1e6 / Frames);
+                f.Add("arena.preview_frame_us", r.UsPerFrame - hidden.UsPerFrame);
+                f.Add("arena.frame_over_physics_preview_hidden", hidden.UsPerFrame / hidden.PhysicsUsPerFrame, "F3");
                 return f;
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
@@ -67,6 +78,9 @@ internal static class ArenaBench
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
+
+    /// <summary>Seconds of the run in the phases the aim preview runs in.</summary>
+    private static double Preview(Result r) => r.PhaseSeconds[(int)FramePhase.AfterAnimation] + r.PhaseSeconds[(int)FramePhase.Draw];
 
     private readonly record struct Result(
         double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
