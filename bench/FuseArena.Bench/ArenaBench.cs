@@ -68,13 +68,14 @@ internal static class ArenaBench
                 runs.Add(Measure(enemies, bombs, ScalingFrames));
             }
             double frame = BenchRuns.Median(runs.Select(r => r.UsPerFrame));
+            double cpu = BenchRuns.Median(runs.Select(r => r.CpuUsPerFrame));
             double physics = BenchRuns.Median(runs.Select(r => r.PhysicsUsPerFrame));
             double ours = BenchRuns.Median(runs.Select(r => r.UsPerFrame - r.PhysicsUsPerFrame));
             int bodies = runs[0].Bodies;
             // A crowd's scene is not a larger copy of a small one (the limp characters and the bombs stay
             // as many), so the characters and the limp ones are printed beside the cost per body.
             int characters = runs[0].Characters;
-            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1} characters {characters} limp_min {runs[0].MinLimp} ours_us_per_character {ours / characters:F1}");
+            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} cpu_us {cpu:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1} characters {characters} limp_min {runs[0].MinLimp} ours_us_per_character {ours / characters:F1}");
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
@@ -83,7 +84,7 @@ internal static class ArenaBench
     private static double Preview(Result r) => r.PhaseSeconds[(int)FramePhase.AfterAnimation] + r.PhaseSeconds[(int)FramePhase.Draw];
 
     private readonly record struct Result(
-        double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
+        double UsPerFrame, double CpuUsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
         double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int BodiesBuilt, int Bodies, int Characters, int Blasts,
         int BonusFrames, long Bonuses, double[] PhaseSeconds)
     {
@@ -132,6 +133,7 @@ internal static class ArenaBench
         long quietAlloc = 0;
         long allAlloc = 0;
         long totalTicks = 0;
+        TimeSpan cpu = TimeSpan.Zero;
         int quiet = 0;
         int minBombs = int.MaxValue;
         int minLimp = int.MaxValue;
@@ -148,9 +150,12 @@ internal static class ArenaBench
             int bonus = busy.BonusEvents;
             busy.KeepBusy(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            TimeSpan cpuBefore = Environment.CpuUsage.TotalTime;
             long start = Stopwatch.GetTimestamp();
             host.Step();
             long ticks = Stopwatch.GetTimestamp() - start;
+            // The whole process's, so the workers' share of a step is counted beside the frame's wall time.
+            cpu += Environment.CpuUsage.TotalTime - cpuBefore;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             totalTicks += ticks;
             for (int p = 0; p < FrameTimings.PhaseCount; p++)
@@ -193,6 +198,7 @@ internal static class ArenaBench
         busy.Dispose();
         return new Result(
             Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
+            cpu.TotalMicroseconds / frames,
             physics.Elapsed.TotalMicroseconds / frames,
             quiet > 0 ? quietAlloc / (double)quiet : double.NaN,
             allAlloc / (double)frames,

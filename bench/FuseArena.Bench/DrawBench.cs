@@ -69,6 +69,7 @@ internal static class DrawBench
         private readonly MultisampleTarget? _msaa;
         private readonly List<DrawnMesh> _meshes = new(1024);
         private readonly Action _draw;
+        private readonly FrameTimeStats _ourFrames = new();
         private Split _ours;
         private Split _bare;
         private long _simTicks;
@@ -97,6 +98,7 @@ internal static class DrawBench
             _simTicks = 0;
             _allocated = 0;
             _drawAllocated = 0;
+            _ourFrames.Clear();
             long meshes = 0;
             long outOfView = 0;
             int blocks = Math.Max(1, frames / Block);
@@ -123,6 +125,9 @@ internal static class DrawBench
             var f = new Figures();
             f.Add("draw.ms_per_frame", ours, "F2");
             f.Add("draw.fps", 1000.0 / ours, "F0");
+            // The spread, frame by frame: what a player feels as stutter even when the mean is fine.
+            f.Add("draw.p99_ms", _ourFrames.Percentile(99), "F2");
+            f.Add("draw.low_1pct_fps", _ourFrames.Low1PercentFps, "F1");
             f.Add("draw.simulation_ms", ms(_simTicks), "F2");
             f.Add("draw.submit_ms", ms(_ours.Submit), "F2");
             f.Add("draw.end_of_frame_ms", ms(_ours.End), "F2");
@@ -165,6 +170,7 @@ internal static class DrawBench
                 long total = Stopwatch.GetTimestamp() - start;
                 _allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 _ours.Total += total;
+                _ourFrames.Add(Stopwatch.GetElapsedTime(0, total).TotalMilliseconds);
                 _simTicks += total - (_ours.Submit + _ours.End - drawn);
             }
         }

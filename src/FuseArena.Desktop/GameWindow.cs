@@ -24,6 +24,8 @@ internal sealed class GameWindow
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private readonly FrameStatsOverlay _stats = new();
+    private readonly FramePacing _pacing = new();
+    private readonly FrameTimeStats _frameTimes = new();
     private readonly GameHost _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
@@ -47,6 +49,20 @@ internal sealed class GameWindow
     /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
     public int FailedScreenshots { get; private set; }
 
+    /// <summary>The GL vendor and renderer once the window is open, for a crash report.</summary>
+    public string? RendererName { get; private set; }
+
+    /// <summary>The window's size in screen pixels as of the last frame; null before the window opens.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The frame times after the start-up frames, as the player saw them: work, wait and swap.</summary>
+    public FrameTimeStats FrameTimes => _frameTimes;
+
+    /// <summary>The player's vsync; runs that count frames are automated and wait for no display refresh.</summary>
+    private bool VSyncWanted => _options.Frames is null && _settings.Settings.VSync;
+
     /// <summary>Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here touches the host before.</summary>
     public void Run(Task build)
     {
@@ -56,7 +72,7 @@ internal sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (_options.Frames is null)
+        if (VSyncWanted)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -64,7 +80,7 @@ internal sealed class GameWindow
         Raylib.InitWindow(Width, Height, "FuseArena");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
+            throw new StartupProblemException("the window could not be opened (is OpenGL 3.3 available?)");
         }
         RaylibAudio? audio = null;
         WavFileSink? recording = null;
@@ -110,7 +126,6 @@ internal sealed class GameWindow
         var input = new RaylibInput(_script);
         // Fixed-step runs with a frame limit are automated: game time does not depend on the clock, so run flat out.
         bool uncapped = _options.Frames is not null && _options.UsesFixedDt;
-        int targetFps = -1;
         int frame = 0;
         bool finalSaved = false;
         double start = Raylib.GetTime();
@@ -119,12 +134,8 @@ internal sealed class GameWindow
         int slowestAt = -1;
         while (!Raylib.WindowShouldClose())
         {
-            int wanted = uncapped ? 0 : host.TargetFrameRate;
-            if (wanted != targetFps)
-            {
-                Raylib.SetTargetFPS(wanted);
-                targetFps = wanted;
-            }
+            // The player's cap and vsync, applied live: the settings screen changes them between frames.
+            _pacing.Apply(VSyncWanted, uncapped ? 0 : _settings.Settings.FrameCap);
             ToggleFullscreenOnRequest();
             if (_settings.Apply())
             {
@@ -144,6 +155,7 @@ internal sealed class GameWindow
 
             float dt = _options.UsesFixedDt ? FixedFrameTime : Raylib.GetFrameTime();
             _drew = false;
+            _session.BeforeFrame();
             host.RunFrame(dt, _draw);
             if (!_drew)
             {
@@ -159,12 +171,18 @@ internal sealed class GameWindow
             Started = true;
             // The slowest frame after the start-up shows a hitch, such as the first Play.
             double now = Raylib.GetTime();
-            if (frame >= StartUpFrames && now - frameEnd > slowest)
+            if (frame >= StartUpFrames)
             {
-                slowest = now - frameEnd;
-                slowestAt = frame;
+                _frameTimes.Add((now - frameEnd) * 1000.0);
+                if (now - frameEnd > slowest)
+                {
+                    slowest = now - frameEnd;
+                    slowestAt = frame;
+                }
             }
             frameEnd = now;
+            Size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             frame++;
             if (last || host.QuitRequested)
             {
@@ -183,6 +201,11 @@ internal sealed class GameWindow
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         string hitch = slowestAt < 0 ? "" : $"; slowest after the first {StartUpFrames}: {slowest * 1000:0.0} ms at frame {slowestAt}";
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes){hitch}");
+        if (_frameTimes.Count > 0)
+        {
+            string cap = _pacing.Cap > 0 ? $"cap {_pacing.Cap}" : "no cap";
+            host.Log.Info($"frame times after the first {StartUpFrames}: median {_frameTimes.MedianMs:0.0} ms, p99 {_frameTimes.Percentile(99):0.0} ms, 1 % low {_frameTimes.Low1PercentFps:0.0} fps, mean {_frameTimes.MeanMs:0.0} ms ({cap}, vsync {(_pacing.VSync ? "on" : "off")})");
+        }
     }
 
     private void DrawFrame()
@@ -219,6 +242,7 @@ internal sealed class GameWindow
     {
         GlFunctions? gl = GlFunctions.Load(out string? problem);
         string? renderer = gl?.GetString(GlFunctions.Renderer);
+        RendererName ??= renderer is null ? "unknown (no GL string)" : $"{gl!.GetString(GlFunctions.Vendor)} / {renderer}";
         AntiAliasing? asked = _options.AntiAliasing ?? _settings.AntiAliasing;
         AntiAliasing aa = AntiAliasingChoice.For(renderer, asked);
         string by = asked is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";

@@ -35,6 +35,7 @@ internal static class HeadlessLoop
         for (int frame = 0; ; frame++)
         {
             input.Poll(session.Host.Input, frame);
+            session.BeforeFrame();
             bool last = frame + 1 >= options.Frames || (script?.QuitsAt(frame) ?? false);
             session.Host.RunFrame(GameWindow.FixedFrameTime);
             // The host's frame advances the sound mix too, so a recording of it needs nothing more here.

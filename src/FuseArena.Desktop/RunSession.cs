@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Cli;
+using FuseArena.Desktop.Crash;
 using FuseArena.Engine;
 using FuseArena.Game;
 
@@ -19,7 +20,8 @@ internal sealed class RunSession
         var log = new PlatformLog();
         log.AddSink(sink);
         string dataDir = DataDirectory.Resolve(options.DataDir);
-        LogFile = LogFile.Open(dataDir, out string? noLog);
+        // A log file that stops (a full disk) is said on the console, where it can still be read.
+        LogFile = LogFile.Open(dataDir, out string? noLog, stopped: log.Warn);
         if (LogFile is null)
         {
             log.Warn($"the game's log file cannot be written: {noLog}");
@@ -28,6 +30,7 @@ internal sealed class RunSession
         {
             log.AddSink(LogFile.Write);
         }
+        log.Info($"{BuildInfo.Current.Line} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data folder {dataDir}");
         IntStore store = IntStore.Open(dataDir, log);
         Host = new GameHost(scenes, options.Seed, store, log);
         HostServices.Of(Host).UseDataDirectory(dataDir, log);
@@ -35,6 +38,16 @@ internal sealed class RunSession
         session.Settings = GameSettings.Open(dataDir, log);
         // The menu left idle plays a demo of the game.
         session.Attract = AttractMode.Begin;
+        // The command line wins over the setting; without it the setting applies now and on every change.
+        Host.PhysicsThreading = options.PhysicsThreads ?? ThreadingOf(session.Settings);
+        if (options.PhysicsThreads is null)
+        {
+            session.Settings.Changed += s => Host.PhysicsThreading = ThreadingOf(s);
+        }
+        // Jitter2's pool is the process's: its threads are made once, now, on a worker, while the first scene is built,
+        // for the automatic threading unless the command line fixed another, so turning the setting on later needs no new ones.
+        PhysicsThreading threading = options.PhysicsThreads ?? PhysicsThreading.Auto;
+        _ = Task.Run(() => PhysicsPool.Prepare(threading));
         if (options.Autoplay)
         {
             Host.Autopilot = new Autopilot(options.Seed);
@@ -43,6 +56,8 @@ internal sealed class RunSession
     }
 
     public GameHost Host { get; }
+
+    private static PhysicsThreading ThreadingOf(GameSettings settings) => settings.PhysicsThreadsAuto ? PhysicsThreading.Auto : PhysicsThreading.Single;
 
     /// <summary>The game's log file in the data directory, or null when it cannot be written.</summary>
     public LogFile? LogFile { get; }
@@ -56,6 +71,15 @@ internal sealed class RunSession
         if (_options.Report is not null)
         {
             _report = RunReport.Begin(Host);
+        }
+    }
+
+    /// <summary>Between two frames, in a window or headless: --crash-test puts its system into whichever scene is loaded.</summary>
+    public void BeforeFrame()
+    {
+        if (_options.CrashTest)
+        {
+            _ = Host.Scene?.GetSystem<CrashTestSystem>();
         }
     }
 

@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Rendering;
+using FuseArena.Engine;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -31,7 +32,16 @@ internal sealed record DesktopOptions
     /// <summary>Anti-aliasing asked for; null lets the renderer's kind decide.</summary>
     public AntiAliasing? AntiAliasing { get; init; }
 
+    /// <summary>Threads of the physics step asked for; null leaves it to the settings.</summary>
+    public PhysicsThreading? PhysicsThreads { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>Print the build's version line and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Throw on purpose inside a frame, so the crash report can be tried.</summary>
+    public bool CrashTest { get; init; }
 
     /// <summary>No window, no GL: the game runs as fast as it can on a fixed frame time.</summary>
     public bool Headless { get; init; }

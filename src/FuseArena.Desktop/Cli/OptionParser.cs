@@ -23,7 +23,10 @@ internal static class OptionParser
           --report FILE      write a JSON report of the run at exit
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
+          --physics-threads N  threads of the physics step: auto or 0 (workers in a crowd), 1, or N
           --verbose          show the whole log on the console (it is always in the data directory)
+          --crash-test       crash on purpose inside a frame, to try the crash report
+          --version          print the version and the commit it was built from
           --help             show this help
         """;
 
@@ -58,6 +61,12 @@ internal static class OptionParser
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--crash-test":
+                    o = o with { CrashTest = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -164,6 +173,19 @@ internal static class OptionParser
                     }
                     o = o with { AntiAliasing = aa };
                     break;
+                case "--physics-threads":
+                    string? threadsText = Value(args, ref i, name, inline, ref error);
+                    if (threadsText is null)
+                    {
+                        return null;
+                    }
+                    if (ParseThreads(threadsText) is not { } threads)
+                    {
+                        error = $"--physics-threads: '{EchoText.Safe(threadsText)}' is not auto or a whole number from 0 to {PhysicsThreading.MaxRequested}";
+                        return null;
+                    }
+                    o = o with { PhysicsThreads = threads };
+                    break;
                 case "--script":
                     string? script = Value(args, ref i, name, inline, ref error);
                     if (script is null)
@@ -176,7 +198,7 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{EchoText.Safe(arg)}'" : $"unexpected argument '{EchoText.Safe(arg)}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose" or "--version" or "--crash-test")
             {
                 error = $"{name} takes no value";
                 return null;
@@ -189,6 +211,11 @@ internal static class OptionParser
         }
         return o;
     }
+
+    private static PhysicsThreading? ParseThreads(string text) =>
+        text.Equals("auto", StringComparison.OrdinalIgnoreCase) ? PhysicsThreading.Auto
+        : int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? PhysicsThreading.Fixed(n)
+        : null;
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string name, string? inline, ref string? error)
     {

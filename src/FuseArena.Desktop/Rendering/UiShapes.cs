@@ -36,6 +36,12 @@ internal static class UiShapes
             case ImageShape.Circle:
                 DrawCircle(r, amount, color);
                 break;
+            case ImageShape.Ring:
+                DrawRing(r, image.RingWidth * scale, amount, color);
+                break;
+            case ImageShape.Diamond:
+                DrawDiamond(r, color);
+                break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
@@ -65,6 +71,26 @@ internal static class UiShapes
         // Angles grow clockwise on a y-down screen; -90 is twelve o'clock.
         int segments = Math.Max(2, (int)(Segments * amount));
         Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
+    }
+
+    private static void DrawRing(PixelRect r, float width, float amount, Color color)
+    {
+        float outer = Math.Min(r.Width, r.Height) * 0.5f;
+        float inner = Math.Max(0f, outer - Math.Max(1f, width));
+        int segments = Math.Max(2, (int)(Segments * amount));
+        Raylib.DrawRing(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
+    }
+
+    private static void DrawDiamond(PixelRect r, Color color)
+    {
+        Vec2 c = r.Center;
+        var top = new Vec2(c.X, r.Y);
+        var bottom = new Vec2(c.X, r.Y + r.Height);
+        var left = new Vec2(r.X, c.Y);
+        var right = new Vec2(r.X + r.Width, c.Y);
+        // Counter-clockwise on screen, the winding raylib keeps.
+        Raylib.DrawTriangle(top, left, bottom, color);
+        Raylib.DrawTriangle(top, bottom, right, color);
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>

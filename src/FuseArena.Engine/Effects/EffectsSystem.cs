@@ -46,6 +46,9 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     /// <summary>This scene's way to find the box of the surface a decal lies on, so marks are cut at its edge; null leaves them whole.</summary>
     public DecalSurfaceExtent? SurfaceExtent { get; set; }
 
+    /// <summary>This scene's way to find every surface level with the one a decal lies on, so a mark across two slabs lies on both; null cuts marks to <see cref="SurfaceExtent"/> alone.</summary>
+    public DecalSurfaceTops? SurfaceTops { get; set; }
+
     /// <summary>
     /// Marks that lie still keep their landing until this changes: code that moves, adds or takes
     /// away a surface marks can lie on (the floor slabs) calls <see cref="SurfacesChanged"/>.
@@ -115,7 +118,7 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
         DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         for (int i = 0; i < _decals.Count; i++)
         {
-            _decals[i].UpdateLandingIfMoved(query, SurfaceExtent, SurfaceStamp);
+            _decals[i].UpdateLandingIfMoved(query, SurfaceExtent, SurfaceTops, SurfaceStamp);
         }
     }
 

@@ -52,7 +52,10 @@ public sealed class GameHost
     /// <summary>The one mixer every sound plays through; it runs with or without a sound device.</summary>
     public AudioMixer Mixer { get; }
 
-    /// <summary>Frames per second the game asks for; the window honours it.</summary>
+    /// <summary>How the scenes' physics steps use threads; the same game comes out whichever it is.</summary>
+    public PhysicsThreading PhysicsThreading { get; set; }
+
+    /// <summary>Frames per second the game asks for; the desktop window caps at the player's setting instead.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>

@@ -106,7 +106,7 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
                     continue;
                 }
                 Vec2 center = mapping.ScreenToCanvas(pixel);
-                canvas.RootBox = UiBox.FromMinSize(center - canvas.WorldSize * 0.5f, canvas.WorldSize);
+                canvas.RootBox = UiBox.FromMinSize(center - canvas.WorldSize * canvas.WorldPivot, canvas.WorldSize);
             }
             else
             {

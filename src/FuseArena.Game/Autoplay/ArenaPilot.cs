@@ -7,8 +7,10 @@ namespace FuseArena.Game;
 /// place to stand on the floor (out of the burning bombs' reach, away from the drops, within a
 /// throw of the nearest enemy, on a pickup when its hands are empty) and walks there, bridges
 /// included; it summons a bomb when the button is full, lights a picked-up one, lets the fuse
-/// burn down while it waits, then faces where the enemy will be and throws. What it reads is what
-/// a player sees: where everyone is, the flickering fuses, the button's fill.
+/// burn down while it waits, then faces where the enemy will be and throws. Long without a throw
+/// it grows bolder, and a level it has not ended in four minutes it gives up by walking off the
+/// floor. What it reads is what a player sees: where everyone is, the flickering fuses, the
+/// button's fill.
 /// </summary>
 internal sealed class ArenaPilot
 {
@@ -48,6 +50,22 @@ internal sealed class ArenaPilot
     /// <summary>Largest aim error the bot makes, degrees either side.</summary>
     public const float AimJitter = 4f;
 
+    /// <summary>
+    /// Seconds of play without a throw after which the bot grows bolder, and the seconds over which
+    /// it comes to ignore reach and edges altogether: a target it cannot get near, beyond a gap,
+    /// would otherwise leave the level without an end.
+    /// </summary>
+    public const float Patience = 15f;
+
+    public const float BoldnessRamp = 30f;
+
+    /// <summary>
+    /// Seconds into a level after which the bot gives it up and walks off the floor, as a player
+    /// who cannot finish a level takes the loss and plays it again: a level it cannot end, its
+    /// last enemy out of reach or never falling, would otherwise run on for good.
+    /// </summary>
+    public const float GiveUpAfter = 240f;
+
     // How much each wish weighs when the bot picks where to stand, per metre.
     private const float DangerWeight = 3f;
     private const float EdgeWeight = 3f;
@@ -56,10 +74,11 @@ internal sealed class ArenaPilot
     private const float WalkWeight = 0.15f;
     private const float PickupPull = 3f;
     private const float GoalStickiness = 0.5f;
+    private const float BoldRangePull = 4f;
 
     private readonly GameRandom _random;
     private readonly List<BombController> _bombs = [];
-    private readonly List<(Vec2 At, float Reach)> _threats = [];
+    private readonly List<(Vec2 At, float Reach, bool Burning)> _threats = [];
     private readonly List<CharacherController> _enemies = [];
     private Scene? _scene;
     private ShootButton? _button;
@@ -74,6 +93,8 @@ internal sealed class ArenaPilot
     private float _heldFuse;
     private float _jitter;
     private BombController? _held;
+    private float _sinceThrow;
+    private float _inLevel;
 
     public ArenaPilot(int seed) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
 
@@ -87,6 +108,8 @@ internal sealed class ArenaPilot
             _goal = -1;
             _held = null;
             _aimed = 0f;
+            _sinceThrow = 0f;
+            _inLevel = 0f;
         }
         _pressNow = false;
         Vec2 stick = GameManager.gameState == GameState.Play ? Play(scene, dt) : Windows(dt);
@@ -126,6 +149,7 @@ internal sealed class ArenaPilot
         {
             return Vec2.Zero;
         }
+        _inLevel += dt;
         if (me.isDead || me.isFreeze)
         {
             _aimed = 0f;
@@ -147,8 +171,14 @@ internal sealed class ArenaPilot
             }
         }
         Vec3 at = me.Position;
+        if (_inLevel >= GiveUpAfter && _grid is not null)
+        {
+            return WalkOff(at.Flat());
+        }
         CharacherController? target = NearestEnemy(level, at);
         BombController? held = me.bombTaker?.bomb is { } b && me.isBombReady ? b : null;
+        _sinceThrow = _held is not null && held is null ? 0f : _sinceThrow + dt;
+        float bold = Math.Clamp((_sinceThrow - Patience) / BoldnessRamp, 0f, 1f);
         if (held != _held)
         {
             _held = held;
@@ -186,12 +216,14 @@ internal sealed class ArenaPilot
         {
             _aimed = 0f;
             bool ready = _button is not null && !_button.lockShoot;
-            if (ready && target is not null && Vec3.Distance(target.Position, at) <= SummonReach && Danger(at.Flat()) == 0f)
+            // Only a burning bomb holds a summon back: mines lie still until a blast, and the bot's own
+            // throw is what sets them off, so waiting for them to go would wait for good.
+            if (ready && target is not null && (bold > 0f || Vec3.Distance(target.Position, at) <= SummonReach) && Danger(at.Flat(), burningOnly: true) == 0f)
             {
                 _pressNow = true;
             }
         }
-        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot));
+        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
     }
 
     /// <summary>
@@ -199,8 +231,10 @@ internal sealed class ArenaPilot
     /// from the drops, within a throw of the target while armed, on a floor pickup when the hands
     /// are empty, and not far to walk.
     /// </summary>
-    private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed)
+    private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed, float bold)
     {
+        // A bold bot minds the edges less and gets as near the target as the floor lets it.
+        float care = 1f - bold;
         NavGrid grid = _grid!;
         Vec2 here = at.Flat();
         int start = grid.NearestWalkable(here);
@@ -223,12 +257,12 @@ internal sealed class ArenaPilot
             Vec2 p = grid.Center(c);
             float clear = grid.Clearance(c);
             float cost = Danger(p) * DangerWeight
-                + Math.Max(0f, _mostClearance - clear) * EdgeWeight
-                + Math.Max(0f, CliffClearance - clear) * CliffWeight
+                + Math.Max(0f, _mostClearance - clear) * EdgeWeight * care
+                + Math.Max(0f, CliffClearance - clear) * CliffWeight * care
                 + walk * WalkWeight;
             if (target is not null && armed)
             {
-                cost += Math.Max(0f, Vec2.Distance(p, aim) - ThrowIdeal) * RangeWeight;
+                cost += Math.Max(0f, Vec2.Distance(p, aim) - ThrowIdeal) * RangeWeight * (1f + bold * BoldRangePull);
             }
             if (pickup is { } q && Vec2.Distance(p, q.Flat()) < NavGrid.Cell)
             {
@@ -246,6 +280,40 @@ internal sealed class ArenaPilot
         }
         _goal = best;
         if (best < 0 || Vec2.Distance(grid.Center(best), here) < HomeRest)
+        {
+            return Vec2.Zero;
+        }
+        Vec2 next = grid.NextStep(here, best) - here;
+        return next.LengthSquared() < 1e-6f ? Vec2.Zero : next.Normalized();
+    }
+
+    /// <summary>Walks to the nearest drop that no wall guards and on over it.</summary>
+    private Vec2 WalkOff(Vec2 here)
+    {
+        NavGrid grid = _grid!;
+        int start = grid.NearestWalkable(here);
+        if (start < 0)
+        {
+            return Vec2.Zero;
+        }
+        // At the edge already: on over it, however far past the last cell the floor still reaches.
+        if (grid.DropBeside(start, out Vec2 over))
+        {
+            return over;
+        }
+        grid.Walk(start);
+        int best = -1;
+        float bestWalk = float.PositiveInfinity;
+        for (int c = 0; c < grid.Count; c++)
+        {
+            float walk = grid.Distance(c);
+            if (walk < bestWalk && grid.DropBeside(c, out _))
+            {
+                bestWalk = walk;
+                best = c;
+            }
+        }
+        if (best < 0)
         {
             return Vec2.Zero;
         }
@@ -323,7 +391,7 @@ internal sealed class ArenaPilot
         return best;
     }
 
-    /// <summary>The burning bombs loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
+    /// <summary>The burning bombs and the mines loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
     private void GatherBombs(Scene scene, BombController? held)
     {
         _bombs.Clear();
@@ -338,18 +406,21 @@ internal sealed class ArenaPilot
                 continue;
             }
             Vec3 v = b.body.Velocity;
-            _threats.Add(((b.Transform.Position + new Vec3(v.X, 0f, v.Z) * LandingLead).Flat(), b.distance + BlastMargin));
+            _threats.Add(((b.Transform.Position + new Vec3(v.X, 0f, v.Z) * LandingLead).Flat(), b.distance + BlastMargin, b.isFired));
         }
     }
 
-    /// <summary>How deep a point lies inside the reach of the loose burning bombs, metres summed.</summary>
-    private float Danger(Vec2 p)
+    /// <summary>How deep a point lies inside the reach of the loose bombs (or of the burning ones only), metres summed.</summary>
+    private float Danger(Vec2 p, bool burningOnly = false)
     {
         float sum = 0f;
         for (int i = 0; i < _threats.Count; i++)
         {
-            (Vec2 at, float reach) = _threats[i];
-            sum += Math.Max(0f, reach - Vec2.Distance(p, at));
+            (Vec2 at, float reach, bool burning) = _threats[i];
+            if (burning || !burningOnly)
+            {
+                sum += Math.Max(0f, reach - Vec2.Distance(p, at));
+            }
         }
         return sum;
     }

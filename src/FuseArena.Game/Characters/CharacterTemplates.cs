@@ -32,6 +32,12 @@ public static class CharacterTemplates
 
     private const int CarryMaxTime = 3000;
 
+    /// <summary>
+    /// How fast a carrier turns, in degrees per second: a body that turned at once would swing its
+    /// hands round faster than their springs can bring the bomb along.
+    /// </summary>
+    private const float CarryTurnSpeed = 360f;
+
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
     public static SceneObject BuildPlayer(BombController[] bombSpawn)
     {
@@ -59,7 +65,7 @@ public static class CharacterTemplates
         CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: porter);
         if (porter)
         {
-            CarryBetweenHands(character, c, new HumanoidProportions(look.Build));
+            CarryBetweenHands(character, c);
         }
         EnemyController ai = character.AddComponent<EnemyController>();
         ai.controller = c;
@@ -71,7 +77,7 @@ public static class CharacterTemplates
     /// Two spring hands that keep a simple bomb hanging in front of the carrier; its bombs are free
     /// bodies, so the springs can move them. A blast that reaches the carrier sets its load off too.
     /// </summary>
-    private static void CarryBetweenHands(SceneObject character, CharacherController c, HumanoidProportions pr)
+    private static void CarryBetweenHands(SceneObject character, CharacherController c)
     {
         BombController[] carried = BombTemplates.Build();
         foreach (BombController b in carried)
@@ -80,10 +86,11 @@ public static class CharacterTemplates
         }
         var anchor = new SceneObject("Carried bomb");
         anchor.Transform.SetParent(character.Transform, keepWorldPose: false);
-        anchor.Transform.LocalPosition = new Vec3(0f, pr.HipsHeight + pr.SpineUp, 0.4f);
+        anchor.Transform.LocalPosition = CarryPoint(character);
 
         HandController main = HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Owner.AddComponent<HandController>();
         HandController partner = HumanoidFactory.BoneOf(character, HumanoidBones.HandL).Owner.AddComponent<HandController>();
+        c.turnSpeed = CarryTurnSpeed;
         main.character = c;
         main.leftHand = partner;
         main.anchoredBomb = anchor.Transform;
@@ -94,6 +101,31 @@ public static class CharacterTemplates
         partner.rightHand = main;
         partner.MinTime = CarryMinTime;
         partner.MaxTime = CarryMaxTime;
+    }
+
+    /// <summary>
+    /// Where a standing carrier holds its hands, in the character's own space: a new bomb appears
+    /// there, between them, rather than being yanked up into them by the springs.
+    /// </summary>
+    private static Vec3 CarryPoint(SceneObject character)
+    {
+        Animator animator = character.GetComponent<Animator>()!;
+        Transform[] bones = animator.bones;
+        var pose = new Pose(bones.Length);
+        HumanoidClips.Idle.Sample(0f, pose);
+        ArenaAnimator.CarryClip.Sample(0f, pose);
+        var rest = new Quat[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            rest[i] = bones[i].LocalRotation;
+            bones[i].LocalRotation = Quat.Normalize(animator.bindRotations[i] * pose.GetRotation(i));
+        }
+        Vec3 between = (HumanoidFactory.BoneOf(character, HumanoidBones.HandL).Position + HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Position) * 0.5f;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            bones[i].LocalRotation = rest[i];
+        }
+        return character.Transform.InverseTransformPoint(between);
     }
 
     /// <summary>The player standing at a point of the scene (a copy of <see cref="BuildPlayer"/>); bind its failEvent to the game's loss.</summary>

@@ -65,6 +65,7 @@ public sealed class GameManager : Component
             Log.Once($"level-index:{asked}", LogLevel.Warning,
                 $"{source} {asked} is not one of the {levels.Length} levels; playing level 1");
         }
+        KeepReach(stored);
         if (isStarted)
         {
             StartLevelUI();
@@ -73,6 +74,25 @@ public sealed class GameManager : Component
         isStarted = true;
         gameState = GameState.Menu;
         menuWindow?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Keeps the highest level reached at least as far as the stored index of a level there is; a
+    /// reach past the levels is said once and left in the file for a build that has them.
+    /// </summary>
+    private void KeepReach(int stored)
+    {
+        IntStore prefs = Host.Prefs;
+        int reach = prefs.GetInt(MainMenu.ReachedKey);
+        if (levels.Length > 0 && (reach < 0 || reach >= levels.Length))
+        {
+            Log.Once($"level-reach:{reach}", LogLevel.Warning,
+                $"stored \"{MainMenu.ReachedKey}\" {reach} is not one of the {levels.Length} levels; the levels list opens up to level {MainMenu.Reached(prefs, levels.Length) + 1}");
+        }
+        if (stored >= 0 && stored < levels.Length && stored > reach)
+        {
+            prefs.SetInt(MainMenu.ReachedKey, stored);
+        }
     }
 
     public void StartLevelUI()

@@ -26,6 +26,9 @@ public sealed class Level : Component
     public List<SceneObject>? takesBombs;
     public int counterEnemies;
     public Aabb boundsLevel;
+
+    /// <summary>Where an extra life brings a character back: a point over floor.</summary>
+    public Vec3 comebackPoint;
     public bool drawBounds;
     public SceneObject? xZonePref;
     public Transform[] x5Zones = [];

@@ -46,6 +46,7 @@ public static class LevelBuilder
         level.MinTime = data.MinTime;
         level.bonusPoints = Points(scene, root.Transform, "BonusPoints", "Point", data.BonusPoints);
         level.boundsLevel = data.BoundsLevel;
+        level.comebackPoint = data.Comeback;
         level.drawBounds = data.DrawBounds;
         level.xZonePref = zone;
         level.x5Zones = Points(scene, root.Transform, "ZonePoints", "Zone", data.X5Zones);

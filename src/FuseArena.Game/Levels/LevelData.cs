@@ -15,6 +15,12 @@ public sealed record LevelData
 
     public required Vec3 PlayerStart { get; init; }
 
+    /// <summary>Where an extra life brings a character back, as authored; null when the file gives none.</summary>
+    public Vec3? ComebackPoint { get; init; }
+
+    /// <summary>Where an extra life brings a character back: the authored point, else the player's start, which is on floor.</summary>
+    public Vec3 Comeback => ComebackPoint ?? PlayerStart;
+
     public int MinTime { get; init; }
 
     public int MaxTime { get; init; }

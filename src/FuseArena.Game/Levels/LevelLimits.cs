@@ -78,6 +78,7 @@ public static class LevelLimits
         Coordinates("boundsLevel.center", MaxCoordinate, l => [("boundsLevel.center", l.BoundsLevel.Center)]),
         Coordinates("boundsLevel.extents", MaxBoundsExtent, l => [("boundsLevel.extents", l.BoundsLevel.Extents)]),
         Coordinates("playerStart", MaxCoordinate, l => [("playerStart", l.PlayerStart)]),
+        Coordinates("comebackPoint", MaxCoordinate, l => l.ComebackPoint is { } p ? [("comebackPoint", p)] : []),
         Count("bombs", MaxPickupKinds, "pickups", l => l.Bombs.Count),
         Count("bonusPoints", MaxPoints, "points", l => l.BonusPoints.Count),
         Coordinates("bonusPoints", MaxCoordinate, l => Indexed("bonusPoints", l.BonusPoints)),

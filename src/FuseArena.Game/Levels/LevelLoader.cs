@@ -102,6 +102,7 @@ public static class LevelLoader
             Arena = new ArenaData(floors, walls),
             BoundsLevel = boundsLevel,
             PlayerStart = r.Vec3("playerStart"),
+            ComebackPoint = r.OptionalVec3("comebackPoint"),
             MinTime = r.Int("MinTime"),
             MaxTime = r.Int("MaxTime"),
             Bombs = Strings(r, "bombs"),

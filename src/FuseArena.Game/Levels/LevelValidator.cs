@@ -65,6 +65,10 @@ public static class LevelValidator
         CheckEnemies(level, file, "enemies", level.Enemies);
 
         CheckPoint(level, file, "playerStart", level.PlayerStart);
+        if (level.ComebackPoint is { } comeback)
+        {
+            CheckPoint(level, file, "comebackPoint", comeback);
+        }
         for (int i = 0; i < level.BonusPoints.Count; i++)
         {
             CheckPoint(level, file, $"bonusPoints[{i}]", level.BonusPoints[i]);

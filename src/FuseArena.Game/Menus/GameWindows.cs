@@ -25,11 +25,6 @@ public sealed class GameWindows
     /// <summary>The throw hint with the bomb's bound keys in place of "{keys}".</summary>
     public const string ThrowHintFormat = "Bomb: {keys} / the bomb button (press to light, again to throw)";
 
-    /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
-    public const float ThrowButtonSize = 176f;
-
-    public const float ThrowButtonMargin = 44f;
-
     public required SceneObject Canvas { get; init; }
 
     public required SceneObject Menu { get; init; }
@@ -63,18 +58,11 @@ public sealed class GameWindows
 
     public required Button ThrowButton { get; init; }
 
-    /// <summary>The radial cooldown clock on the throw button.</summary>
+    /// <summary>The cooldown ring on the throw button's rim.</summary>
     public required UiImage ThrowFill { get; init; }
 
     /// <summary>Level, wave and enemies left in the top-left corner, and the first level's hints.</summary>
     public required LevelHud Status { get; init; }
-
-    /// <summary>The status panel's size and margin, and the wave banner's width, in canvas units.</summary>
-    public static readonly Vec2 StatusSize = new(330, 106);
-
-    public const float StatusMargin = 18f;
-
-    public const float BannerWidth = 300f;
 
     /// <summary>The main menu's size, how high its Play button stands and where its row of smaller buttons runs, in canvas units.</summary>
     public static readonly Vec2 MenuSize = new(980, 640);
@@ -112,7 +100,7 @@ public sealed class GameWindows
         // The controls come before the windows in drawing order, so a window over them takes the press.
         SceneObject hud = UiBuilder.CreateStretched(canvas, "Hud").Owner;
         Joystick stick = UiBuilder.AddJoystick(hud, "Joystick", UiAnchor.BottomLeft, new Vec2(0.5f, 1f));
-        (Button throwButton, UiImage fill) = ThrowControl(hud);
+        (Button throwButton, UiImage fill, _) = BombButtonFace.Build(hud);
         LevelHud status = StatusPanel(hud);
         canvas.AddComponent<PlayHud>().hud = hud;
         hud.SetActive(false);
@@ -147,10 +135,9 @@ public sealed class GameWindows
         SubmitButton retry = Button(fail, "RetryButton", "Retry", ResultMainButton, Alarm, ResultMainHeight);
         (SubmitButton levels, SubmitButton failMenu) = SideButtons(fail, "LevelsButton", "Levels");
 
-        // High and not too big: the enemies of a new wave walk in under it.
-        // In the top-right corner, over the sea beside the arena: the far wall and the first
-        // spawn lie at the top centre of the picture, and the status panel holds the left corner.
-        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.TopRight, new Vec2(-StatusMargin, -StatusMargin), new Vec2(BannerWidth, 100), 76f, new Rgba(1f, 0.9f, 0.35f));
+        // In the top-right corner of the band the HUD keeps along the top, which the camera keeps
+        // the arena out of, so the enemies of a new wave never walk in under it.
+        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.TopRight, new Vec2(-HudLayout.Margin, -HudLayout.Margin), HudLayout.BannerSize, 60f, new Rgba(1f, 0.9f, 0.35f));
         banner.Owner.GetComponent<Label>()!.Effect = TextEffect.Outline;
         banner.Owner.GetComponent<Label>()!.EffectDistance = 4f;
         banner.Owner.SetActive(false);
@@ -177,35 +164,15 @@ public sealed class GameWindows
         };
     }
 
-    /// <summary>A round bomb button: a dark disc, the cooldown clock over it, a bomb and its key on top.</summary>
-    private static (Button Button, UiImage Fill) ThrowControl(SceneObject hud)
-    {
-        var at = new Vec2(-ThrowButtonMargin, ThrowButtonMargin);
-        UiImage face = UiBuilder.AddImage(hud, "ThrowButton", UiAnchor.BottomRight, at, new Vec2(ThrowButtonSize), new Rgba(0.08f, 0.1f, 0.16f, 0.72f), ImageShape.Circle);
-        Button button = face.Owner.AddComponent<Button>();
-        button.TargetGraphic = face;
-        // Arrow keys in play move the focus here; steering should not make the button flash.
-        button.HighlightedTint = Rgba.White;
-        UiImage fill = UiBuilder.AddImage(face.Owner, "Cooldown", UiAnchor.Center, Vec2.Zero, new Vec2(ThrowButtonSize - 18f), Accent, ImageShape.Circle);
-        fill.Fill = ImageFill.Radial;
-        fill.FillAmount = 1f;
-        UiBuilder.AddImage(face.Owner, "Bomb", UiAnchor.Center, new Vec2(0, 8), new Vec2(78), new Rgba(0.1f, 0.1f, 0.12f), ImageShape.Circle);
-        UiBuilder.AddImage(face.Owner, "Fuse", UiAnchor.Center, new Vec2(22, 50), new Vec2(12, 26), new Rgba(0.95f, 0.85f, 0.55f));
-        Label key = UiBuilder.AddLabel(face.Owner, "Key", "Space", UiAnchor.Bottom, new Vec2(0, 16), new Vec2(140, 30), 20f);
-        key.Bold = true;
-        key.Effect = TextEffect.Outline;
-        key.Owner.AddComponent<KeyHint>();
-        return (button, fill);
-    }
-
-    /// <summary>The panel in the top-left corner and the hint line along the bottom, with the component that fills them.</summary>
+    /// <summary>The panel in the top-left corner and the hint line beside it along the top, with the component that fills them.</summary>
     private static LevelHud StatusPanel(SceneObject hud)
     {
-        UiImage panel = UiBuilder.AddImage(hud, "Status", UiAnchor.TopLeft, new Vec2(StatusMargin, -StatusMargin), StatusSize, new Rgba(0.07f, 0.1f, 0.2f, 0.62f), ImageShape.RoundedRectangle);
+        Vec2 statusSize = HudLayout.StatusSize;
+        UiImage panel = UiBuilder.AddImage(hud, "Status", UiAnchor.TopLeft, new Vec2(HudLayout.Margin, -HudLayout.Margin), statusSize, new Rgba(0.07f, 0.1f, 0.2f, 0.62f), ImageShape.RoundedRectangle);
         panel.CornerRadius = 14f;
-        Label Line(string name, float y, float size, Rgba color)
+        Label Line(string name, float x, float y, float width, float size, Rgba color)
         {
-            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(14, y), new Vec2(StatusSize.X - 22, size * 1.3f), size);
+            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(x, y), new Vec2(width, size * 1.3f), size);
             l.Align = TextAlign.Left;
             l.Bold = true;
             l.Color = color;
@@ -213,14 +180,18 @@ public sealed class GameWindows
             return l;
         }
         LevelHud status = hud.AddComponent<LevelHud>();
-        status.levelLine = Line("Level", -8, 21f, Gold);
-        status.waveLine = Line("Wave", -40, 20f, Rgba.White);
-        status.enemiesLine = Line("Enemies", -70, 20f, SoftText);
+        // Two rows, the wave and the enemies left side by side, so the band along the top stays shallow.
+        float half = (statusSize.X - 28f) * 0.5f;
+        status.levelLine = Line("Level", 14, -8, statusSize.X - 22, 21f, Gold);
+        status.waveLine = Line("Wave", 14, -40, half - 8f, 19f, Rgba.White);
+        status.enemiesLine = Line("Enemies", 14 + half - 8f, -40, half + 8f, 19f, SoftText);
 
-        // Between the stick area's corner and the throw button, above the bottom edge.
-        UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Bottom, new Vec2(0, 40), HintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
+        // In the band along the top between the panel and the banner, which the camera keeps the
+        // arena out of: at the bottom it hid the near edge, and a newcomer walked off under it.
+        Vec2 hintSize = HudLayout.HintSize;
+        UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Top, HudLayout.HintAt, hintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
         strip.CornerRadius = 16f;
-        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, HintSize - new Vec2(24, 8), 24f);
+        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - new Vec2(24, 8), 24f);
         hint.Bold = true;
         hint.Color = Rgba.White;
         hint.Effect = TextEffect.Shadow;
@@ -229,9 +200,6 @@ public sealed class GameWindows
         strip.Owner.SetActive(false);
         return status;
     }
-
-    /// <summary>The hint strip's size, in canvas units: it fits between the stick's corner and the throw button at 1280 wide.</summary>
-    public static readonly Vec2 HintSize = new(760, 58);
 
     /// <summary>A bright band across the top of a window that its title sits on.</summary>
     private static void Ribbon(SceneObject window, Rgba color)

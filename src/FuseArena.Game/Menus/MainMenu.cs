@@ -64,22 +64,29 @@ public sealed class MainMenu : Component
         return Math.Max(prefs.GetInt(ReachedKey), prefs.GetInt(GameManager.LevelKey));
     }
 
+    /// <summary>
+    /// The highest level reached among the levels there are: a stored reach past them (a hand-edited
+    /// file, a build with more levels) opens no more than the last, and a stored index that is no
+    /// level opens none.
+    /// </summary>
+    public static int Reached(IntStore prefs, int levelCount)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        int last = Math.Max(0, levelCount - 1);
+        int id = prefs.GetInt(GameManager.LevelKey);
+        return Math.Clamp(Math.Max(prefs.GetInt(ReachedKey), id >= 0 && id <= last ? id : 0), 0, last);
+    }
+
     /// <summary>Makes the next load of the game scene open on the menu, as a fresh start does.</summary>
     public static void ShowOnNextLoad() => GameManager.isStarted = false;
 
     /// <summary>
     /// The level the game scene being built will play: a level picked on the menu (used once),
-    /// else the builder's own choice. A pick also records the reach, kept at least as far as the stored index.
+    /// else the builder's own choice. The game manager keeps the reach at least as far as the stored index.
     /// </summary>
     public static int TakePendingLevel(GameHost host, int selectLevel)
     {
         ArgumentNullException.ThrowIfNull(host);
-        IntStore prefs = host.Prefs;
-        int reached = Reached(prefs);
-        if (reached != prefs.GetInt(ReachedKey))
-        {
-            prefs.SetInt(ReachedKey, reached);
-        }
         GameSession session = GameSession.Of(host);
         int picked = session.PendingLevel;
         session.PendingLevel = -1;
@@ -152,7 +159,7 @@ public sealed class MainMenu : Component
         {
             return;
         }
-        int reached = Reached(Host.Prefs);
+        int reached = Reached(Host.Prefs, levelButtons.Length);
         for (int i = 0; i < levelButtons.Length; i++)
         {
             bool open = i <= reached;
@@ -189,7 +196,7 @@ public sealed class MainMenu : Component
     /// <summary>Plays a level from the list: the scene is built again around that level's arena.</summary>
     public void PlayLevel(int index)
     {
-        if (index < 0 || index >= levelButtons.Length || index > Reached(Host.Prefs))
+        if (index < 0 || index >= levelButtons.Length || index > Reached(Host.Prefs, levelButtons.Length))
         {
             return;
         }

@@ -29,6 +29,9 @@ public sealed class SettingsScreen : Component
         new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d, w) => s.SetWindowSize(Next(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1, w))),
         new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d, w) => s.SetAntiAliasing(Modes[Next(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1, w)])),
         new("Show FPS", s => OnOff(s.ShowFps), (s, _, _) => s.SetShowFps(!s.ShowFps)),
+        new("VSync", s => OnOff(s.VSync), (s, _, _) => s.SetVSync(!s.VSync)),
+        new("Frame cap", s => s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, d, w) => s.SetFrameCap(GameSettings.FrameCaps[Next(Array.IndexOf(GameSettings.FrameCaps, s.FrameCap), d, 0, GameSettings.FrameCaps.Length - 1, w)])),
+        new("Physics threads", s => s.PhysicsThreadsAuto ? "Auto" : "Off", (s, _, _) => s.SetPhysicsThreadsAuto(!s.PhysicsThreadsAuto)),
     ];
 
     /// <summary>The wide button of each row, in the order of <see cref="Rows"/>.</summary>

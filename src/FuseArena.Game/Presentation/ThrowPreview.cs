@@ -273,7 +273,8 @@ public sealed class ThrowPreview : Component
         float r1 = _peek.Range(-1f, 1f);
         float r2 = _peek.Range(-1f, 1f);
         float r3 = _peek.Range(-1f, 1f);
-        float fuse = bomb.typeBomb == TypeBonusBomb.Mines ? float.PositiveInfinity : bomb.FuseLeft;
+        // An unlit bomb has its whole fuse ahead of it.
+        float fuse = bomb.typeBomb == TypeBonusBomb.Mines ? float.PositiveInfinity : bomb.FuseBurning ? bomb.FuseLeft : bomb.timeToExplosion;
         return new ThrowLaunch(bomb.typeBomb, bomb.Transform.Position, bomb.Transform.Rotation, thrower!.ThrowImpulse(bomb),
             new Vec3(r1, r2, r3) * bomb.forceTorque, bomb.body.Mass, bomb.forceDown, _frameDt, Host.Time.FixedCarry, fuse);
     }

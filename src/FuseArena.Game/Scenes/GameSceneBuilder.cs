@@ -29,6 +29,8 @@ public static class GameSceneBuilder
         }
         // The camera looks down on the arena, so what lies around it is the sea far below.
         scene.Render.Background = ArenaDecor.Sea;
+        // Held bombs sit inside their holders' capsules; without this rule they shove their holders about.
+        CharacterPhysics.Configure(scene);
 
         // The scene is rebuilt for every level, so only the arena about to be played is drawn;
         // this is the same choice the game manager makes when it wakes.
@@ -50,6 +52,10 @@ public static class GameSceneBuilder
         SceneObject levelsRoot = scene.CreateObject("Levels");
         // One set of bomb templates for every hand in the scene.
         BombController[] bombSpawn = BombTemplates.Build();
+        // The camera keeps the longest throw the player can make here in view, and is placed once it knows it.
+        float gravity = scene.FindSystem<PhysicsWorld>()?.Gravity.Y ?? -9.81f;
+        follow.reach = ThrowReach.ForLevel(stage, bombSpawn, CharacterTuning.Player, gravity, scene.Host.Time.FixedDeltaTime);
+        follow.Settle();
         EnemyFactory enemies = factories?.Enemies ?? new EnemyRoster(bombSpawn).Create;
         PickupFactory pickups = factories?.Pickups ?? new PickupTemplates().Template;
         SceneObject zone = ZoneTemplate.Build().Owner;
@@ -82,6 +88,8 @@ public static class GameSceneBuilder
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
         failEvent.AddListener(manager.LevelFail);
         GameMenus.Add(scene, windows, manager, levels);
+        // The readouts of burning fuses, made now and lent to bombs as they are lit.
+        scene.GetSystem<FuseGauges>();
         return manager;
     }
 
@@ -107,9 +115,10 @@ public static class GameSceneBuilder
         ShootButton shoot = windows.ThrowButton.Owner.AddComponent<ShootButton>();
         shoot.contr = character;
         shoot.coolDown = ThrowCoolDown;
-        shoot.primaryColor = new Rgba(1f, 0.62f, 0.2f);
-        shoot.secondaryColor = new Rgba(1f, 0.3f, 0.22f);
+        shoot.primaryColor = BombButtonFace.CoolDownColor;
+        shoot.secondaryColor = BombButtonFace.HeldColor;
         shoot.image = windows.ThrowFill;
+        windows.ThrowButton.Owner.GetComponent<BombButtonFace>()!.button = shoot;
         shoot.shootEvent.AddListener(character.PlayerPushBomb);
         shoot.tryPush.AddListener(character.TryPushBomb);
         windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
@@ -120,13 +129,13 @@ public static class GameSceneBuilder
     }
 
     /// <summary>
-    /// The camera above and behind the player: it follows, and shakes with every impulse of the
-    /// shared source. Its distance and leash come from the arena's size, so a small arena stays
-    /// whole in view and a larger one is followed far enough to see each edge.
+    /// The camera above and behind the player: it keeps a throw's reach round the player in view
+    /// clear of the HUD, leans towards the arena's centre, and shakes with every impulse of the
+    /// shared source.
     /// </summary>
     private static FollowCamera AddCamera(Scene scene, ArenaData arena)
     {
-        (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
+        (Vec3 center, _) = ArenaBuilder.Footprint(arena);
         SceneObject cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
         ImpulseListener listener = cam.AddComponent<ImpulseListener>();
@@ -134,17 +143,7 @@ public static class GameSceneBuilder
         listener.MaxOffset = 1.2f;
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
-        follow.pitch = 62f;
-        follow.distance = Math.Clamp(half * 0.95f + 6.5f, 12f, 20f);
-        (float near, float far) = FollowCamera.GroundReach(follow.pitch, cam.GetComponent<Camera>()!.FieldOfView, follow.distance);
-        // The tilted view reaches further beyond the watched point than in front of it; shift half way
-        // towards evening that out, since figures beyond the point stand up into the top of the picture.
-        follow.nearShift = (far - near) * 0.25f;
-        // An arena that fits in view stays whole in view; a larger one is followed far enough to see its edges.
-        float span = near + far;
-        follow.leash = Math.Max(0.5f, span >= 2f * half ? (span - 2f * half) * 0.5f : (2f * half - span) * 0.5f + 1f);
         follow.floorHeight = center.Y - 2f;
-        follow.Snap(center);
         return follow;
     }
 

@@ -69,4 +69,18 @@ public class GameSceneTests
         Assert.Equal(LevelCatalog.Levels[1].Arena.Floors.Count, arena.Transform.Children.Count(c => c.Owner.Name == "Floor"));
         Assert.Equal(LevelCatalog.Levels[1].PlayerStart, rig.Manager.player!.Transform.Position);
     }
+
+    [Fact]
+    public void In_the_game_a_held_bomb_leaves_its_holder_standing_where_it_is()
+    {
+        // The held bomb sits inside its holder's capsule: the game scene keeps bombs off capsules.
+        using var rig = new ArenaRig([TestLevels.Duel(width: 30, length: 30, enemyZ: 12f)]);
+        rig.Step(10);
+        rig.Tap(Key.Enter);
+        rig.Step(30);
+        Vec3 at = rig.Player.Transform.Position;
+        rig.Player.bombTaker!.TakeBomb(TypeBonusBomb.Simple);
+        rig.Step(90);
+        Assert.True(Vec3.Distance(at, rig.Player.Transform.Position) < 0.01f, $"moved {rig.Player.Transform.Position - at}");
+    }
 }

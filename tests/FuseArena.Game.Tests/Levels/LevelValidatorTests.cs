@@ -55,6 +55,7 @@ public class LevelValidatorTests
         { "point outside the box", j => j["bonusPoints"]![0] = new JsonArray(-5, 0, 30), "bonusPoints[0]: (-5, 0, 30) lies outside boundsLevel; whatever stands there is out at once" },
         { "enemy over the gap", j => j["wavesNew"]![1]!["enemies"]![1]!["position"] = new JsonArray(0, 0, 0), "wavesNew[1].enemies[1].position: (0, 0, 0) is not over any floor box; it would hang over a gap" },
         { "zone point over the gap", j => j["x5Zones"]![0] = new JsonArray(1.5, 0, 0), "x5Zones[0]: (1.5, 0, 0) is not over any floor box; it would hang over a gap" },
+        { "comeback point over the gap", j => j["comebackPoint"] = new JsonArray(0, 0, 1), "comebackPoint: (0, 0, 1) is not over any floor box; it would hang over a gap" },
         { "player outside", j => j["playerStart"] = new JsonArray(-5, -4, 0), "playerStart: (-5, -4, 0) lies outside boundsLevel; whatever stands there is out at once" },
         { "enemy look out of range", j => j["wavesNew"]![0]!["enemies"]![0]!["variant"] = 9, "wavesNew[0].enemies[0].variant: must be 0 to 4" },
         { "no floor", j => j["arena"]!["floors"] = new JsonArray(), "arena.floors: an arena needs at least one floor box" },
@@ -102,11 +103,16 @@ public class LevelValidatorTests
         Assert.Equal(new Engine.Aabb(new Vec3(0, 3, 0), new Vec3(9, 6, 6)), level.BoundsLevel);
         Assert.Null(level.Arena.Floors[0].Color);
         Assert.NotNull(level.Arena.Floors[1].Color);
+        // Without a comeback point an extra life brings a character back at the player's start.
+        Assert.Equal(level.PlayerStart, level.Comeback);
 
         JsonObject json = JsonNode.Parse(Valid)!.AsObject();
         json["bombs"] = new JsonArray();
         json["bonusPoints"] = new JsonArray();
-        Assert.Empty(LevelLoader.Parse("t.json", json.ToJsonString()).Bombs);
+        json["comebackPoint"] = new JsonArray(5, 0, -3);
+        LevelData other = LevelLoader.Parse("t.json", json.ToJsonString());
+        Assert.Empty(other.Bombs);
+        Assert.Equal(new Vec3(5, 0, -3), other.Comeback);
     }
 
     [Fact]

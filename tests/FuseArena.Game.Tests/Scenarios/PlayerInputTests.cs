@@ -5,14 +5,7 @@ namespace FuseArena.Game.Tests;
 /// <summary>The player's steering and throw button on the real game scene, through the input model.</summary>
 public class PlayerInputTests
 {
-    private static ArenaRig Playing()
-    {
-        var rig = new ArenaRig([TestLevels.Make([1])]);
-        rig.Step(5);
-        rig.Tap(Key.Enter);
-        rig.Step(30);
-        return rig;
-    }
+    private static ArenaRig Playing() => ArenaRig.InPlay();
 
     private static Vec3 Facing(CharacherController c) => c.Transform.Forward;
 
