@@ -87,6 +87,11 @@ internal sealed class GameWindow
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The player's mappings go in before the first poll, so a pad raylib did not know reads right from the start.
+            if (PadMappings.Read(_session.DataDir, host.Log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
+            {
+                host.Log.Warn($"{PadMappings.FileName}: raylib took none of its pad mappings");
+            }
             Raylib.SetWindowMinSize(320, 180);
             if (_options.Fullscreen)
             {

@@ -20,6 +20,7 @@ internal sealed class RunSession
         var log = new PlatformLog();
         log.AddSink(sink);
         string dataDir = DataDirectory.Resolve(options.DataDir);
+        DataDir = dataDir;
         // A log file that stops (a full disk) is said on the console, where it can still be read.
         LogFile = LogFile.Open(dataDir, out string? noLog, stopped: log.Warn);
         if (LogFile is null)
@@ -56,6 +57,9 @@ internal sealed class RunSession
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The folder the game keeps its files in.</summary>
+    public string DataDir { get; }
 
     private static PhysicsThreading ThreadingOf(GameSettings settings) => settings.PhysicsThreadsAuto ? PhysicsThreading.Auto : PhysicsThreading.Single;
 

@@ -25,6 +25,13 @@ public sealed class GameWindows
     /// <summary>The throw hint with the bomb's bound keys in place of "{keys}".</summary>
     public const string ThrowHintFormat = "Bomb: {keys} / the bomb button (press to light, again to throw)";
 
+    /// <summary>The two lines after pad input, naming the stick and the bound button.</summary>
+    public const string ThrowHintPad = "Bomb: {keys} (press to light, again to throw)";
+
+    public const string MoveHintKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / arrows / drag the left half";
+
+    public const string MoveHintPad = "Move: left stick";
+
     public required SceneObject Canvas { get; init; }
 
     public required SceneObject Menu { get; init; }
@@ -113,10 +120,12 @@ public sealed class GameWindows
         title.EffectDistance = 3f;
         BombIcon(menu, new Vec2(-245, -50));
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText);
+        KeyHint moveKeys = Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
+        moveKeys.format = MoveHintKeys;
+        moveKeys.padFormat = MoveHintPad;
         KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
         throwKeys.format = ThrowHintFormat;
-        throwKeys.withPad = true;
+        throwKeys.padFormat = ThrowHintPad;
         SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", ResultSize);

@@ -18,11 +18,26 @@ public sealed class PauseMenu : Component
     /// <summary>Drawn above every other canvas of a scene.</summary>
     public const int SortOrder = 50;
 
+    /// <summary>The two lines the pause shows while the pad it was played with is gone.</summary>
+    public const string PadGoneText = "The pad is disconnected:";
+
+    public const string PadGoneWhatNow = "connect it or press a key to go on";
+
+    /// <summary>The room the pad's lines take under the buttons, one line's height and its type size, in canvas units.</summary>
+    public const float PadLineHeight = 64f;
+
+    public const float PadLineRow = 26f;
+
+    public const float PadLineFontSize = 20f;
+
     [Wired]
     public MenuNavigator? menus;
     public SceneObject? window;
     public SceneObject? settings;
     public SceneObject? controls;
+
+    /// <summary>The line saying the pad is gone, under the pause's buttons; hidden until it is.</summary>
+    public SceneObject? padLine;
 
     /// <summary>Whether the scene may be paused now (the arena only while a level is played); null means always.</summary>
     [RuntimeState]
@@ -30,6 +45,16 @@ public sealed class PauseMenu : Component
 
     [RuntimeState]
     private bool _wasHidden;
+
+    /// <summary>The pad went while the game was played, so the pause is waiting for it or for any other device.</summary>
+    [RuntimeState]
+    private bool _padGone;
+
+    /// <summary>It was the pad going that opened the pause, so its coming back goes on with the game.</summary>
+    [RuntimeState]
+    private bool _openedByPad;
+
+    public bool WaitsForPad => _padGone;
 
     public bool IsOpen => menus is { IsOpen: true };
 
@@ -65,6 +90,12 @@ public sealed class PauseMenu : Component
             }
         }
         pause.window = w;
+        Label padLine = UiBuilder.AddLabel(w, "PadLine", PadGoneText, UiAnchor.Bottom, new Vec2(0, 18f + PadLineRow), new Vec2(480, PadLineRow), PadLineFontSize);
+        Label whatNow = UiBuilder.AddLabel(padLine.Owner, "WhatNow", PadGoneWhatNow, UiAnchor.Bottom, new Vec2(0, -PadLineRow), new Vec2(480, PadLineRow), PadLineFontSize);
+        padLine.Color = whatNow.Color = MenuKit.FocusColor;
+        padLine.Bold = whatNow.Bold = true;
+        pause.padLine = padLine.Owner;
+        padLine.Owner.SetActive(false);
         // The camera's shake follows the player's setting in every scene that has one. The scene
         // is still being built, so nothing in it is active yet: look through everything.
         foreach (SceneObject root in scene.Roots)
@@ -112,6 +143,8 @@ public sealed class PauseMenu : Component
 
     public void Resume()
     {
+        ShowPadGone(false);
+        _openedByPad = false;
         menus?.CloseAll();
         Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
     }
@@ -156,6 +189,26 @@ public sealed class PauseMenu : Component
         }
         bool pausePressed = Input.Bindings.Pressed(Input, GameControls.Pause);
         bool help = Input.GetKeyDown(ControlsScreen.HelpKey);
+        if (Input.PadDropped && (IsOpen || (canPause?.Invoke() ?? true)))
+        {
+            _openedByPad = !IsOpen;
+            Freeze(window);
+            ShowPadGone(true);
+            return;
+        }
+        if (_padGone && IsOpen && (Input.PadArrived || Input.DeviceInputStarted))
+        {
+            // The pad back, or a key from a player who goes on without it: a pause the pad's going opened ends.
+            if (_openedByPad)
+            {
+                Resume();
+            }
+            else
+            {
+                ShowPadGone(false);
+            }
+            return;
+        }
         if (IsOpen)
         {
             if (help)
@@ -177,6 +230,18 @@ public sealed class PauseMenu : Component
             // F1 goes straight to the controls, as players look for help there, and Back returns to play.
             Freeze(help && !pausePressed && !lostFocus ? controls : window);
         }
+    }
+
+    /// <summary>Shows or hides the pad's line, growing the pause's panel by its room so it sits under the buttons.</summary>
+    private void ShowPadGone(bool gone)
+    {
+        if (_padGone == gone || padLine is null || window?.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+        _padGone = gone;
+        padLine.SetActive(gone);
+        rect.Size += new Vec2(0f, gone ? PadLineHeight : -PadLineHeight);
     }
 
     protected override void OnDestroyed()

@@ -51,7 +51,7 @@ public sealed class LevelHud : Component
     [RuntimeState]
     private float _hintWait;
     private int _hintBuilt = -1;
-    private bool _hintBuiltForPad;
+    private int _hintDevice = -1;
 
     [RuntimeState]
     private int _level = -1;
@@ -156,14 +156,14 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        // The text is built once per hint, pad state and set of bindings, so a frame showing it allocates nothing.
-        if (_hintBuiltForPad != Input.PadConnected || _hintVersion != Input.Bindings.Version)
+        // The text is built once per hint, device and set of bindings, so a frame showing it allocates nothing.
+        if (_hintDevice != Input.DeviceVersion || _hintVersion != Input.Bindings.Version)
         {
-            // All the hints at once, when the keys or the pad change (and at the start), never as one hint gives way to the next.
-            _hintBuiltForPad = Input.PadConnected;
+            // All the hints at once, when the keys or the device change (and at the start), never as one hint gives way to the next.
+            _hintDevice = Input.DeviceVersion;
             _hintVersion = Input.Bindings.Version;
             _hintBuilt = -1;
-            string keys = Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected);
+            string keys = KeyHint.Build(Input.Bindings, "{keys}", GameControls.Bomb, PadGlyphs.ShownFor(Input));
             for (int i = 0; i < Hints.Length; i++)
             {
                 _hintTexts[i] = Hints[i].Replace("{bomb}", keys, StringComparison.Ordinal);

@@ -34,9 +34,14 @@ public static class FightSceneBuilder
     public const string CameraHint = "Camera: right-drag / Q E R F / right stick    ·    Slow motion: wheel / Z X / triggers    ·    Space: full speed";
 
     /// <summary>The same two lines with the bound keys filled in (see <see cref="KeyHint"/>), so a rebinding shows here.</summary>
-    public const string MoveKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / left stick / drag the left half  ·  Punch: click / {Punch:1} / {Punch:p}  ·  Kick: {Kick:1} / {Kick:p}  ·  Run: hold {Run:1} / {Run:p}";
+    public const string MoveKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / drag the left half  ·  Punch: click / {Punch:1}  ·  Kick: {Kick:1}  ·  Run: hold {Run:1}";
 
-    public const string CameraKeys = "Camera: right-drag / {CameraLeft:1} {CameraRight:1} {CameraUp:1} {CameraDown:1} / right stick  ·  Slow motion: wheel / {Slower:1} {Faster:1} / triggers  ·  {FullSpeed:1}: full speed";
+    public const string CameraKeys = "Camera: right-drag / {CameraLeft:1} {CameraRight:1} {CameraUp:1} {CameraDown:1}  ·  Slow motion: wheel / {Slower:1} {Faster:1}  ·  {FullSpeed:1}: full speed";
+
+    /// <summary>The two lines after pad input, with the bound buttons as the pad labels them.</summary>
+    public const string MovePad = "Move: left stick  ·  Punch: {Punch}  ·  Kick: {Kick}  ·  Run: hold {Run}";
+
+    public const string CameraPad = "Camera: right stick  ·  Slow motion: triggers  ·  {FullSpeed}: full speed";
 
     private static readonly Rgba Hall = Rgba.FromHex("#1B1620");
     private static readonly Rgba Soft = new(0.86f, 0.88f, 0.95f);
@@ -144,12 +149,12 @@ public static class FightSceneBuilder
         Label move = UiBuilder.AddLabel(bar.Owner, "MoveHint", MoveHint, UiAnchor.Top, new Vec2(0, -6), new Vec2(1150, 26), 18f);
         KeyHint moveKeys = move.Owner.AddComponent<KeyHint>();
         moveKeys.format = MoveKeys;
-        moveKeys.withPad = true;
+        moveKeys.padFormat = MovePad;
         move.Color = Soft;
         Label cam = UiBuilder.AddLabel(bar.Owner, "CameraHint", CameraHint, UiAnchor.Bottom, new Vec2(0, 8), new Vec2(1150, 26), 18f);
         KeyHint camKeys = cam.Owner.AddComponent<KeyHint>();
         camKeys.format = CameraKeys;
-        camKeys.withPad = true;
+        camKeys.padFormat = CameraPad;
         cam.Color = Soft;
         return (stick, status);
     }

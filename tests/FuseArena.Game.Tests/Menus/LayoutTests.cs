@@ -11,12 +11,20 @@ public class LayoutTests
     private static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
-    /// <summary>The shown buttons, and the HUD's panels, as window rectangles: none overlaps another or leaves the window.</summary>
+    /// <summary>The smallest text a player reads on a handheld's screen, in window pixels.</summary>
+    private const float SmallestText = 12f;
+
+    /// <summary>The shown buttons, and the HUD's panels, as window rectangles: none overlaps another or leaves the window; no shown text is too small to read.</summary>
     private static void Check(ArenaRig rig, string what, params UiElement?[] more)
     {
         UiSystem ui = rig.Headless.Scene.GetSystem<UiSystem>();
         ui.Layout();
         Vec2 screen = rig.Input.ScreenSize;
+        foreach (Label label in ui.Graphics.OfType<Label>().Where(l => l.IsActiveAndEnabled && !string.IsNullOrEmpty(l.Text) && l.Canvas is { WorldSpace: false }))
+        {
+            float px = label.FontSize * label.Canvas!.Mapping.Scale;
+            Assert.True(px >= SmallestText - 0.01f, $"{what} at {screen}: '{label.Owner.Name}' ('{label.Text}') is {px:0.0} px tall");
+        }
         var items = ui.Buttons.Where(b => b.Focusable).Cast<UiElement>().Concat(more.OfType<UiElement>().Where(m => m.Owner.ActiveInHierarchy)).ToList();
         Assert.True(items.Count > 0, what);
         foreach (UiElement e in items)
@@ -37,6 +45,7 @@ public class LayoutTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(3840, 2160)]
     [InlineData(1024, 768)]

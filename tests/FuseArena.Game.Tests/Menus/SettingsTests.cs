@@ -238,16 +238,19 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("Bomb: {keys}", "Bomb: B / pad A")]
-    [InlineData("{MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1}", "WASD")]
-    [InlineData("Punch: {Punch:1} / {Punch:p}, run: {Run}", "Punch: J / pad X, run: Left Shift / L / pad B")]
-    [InlineData("{NoSuchAction} {Bomb:p} {", "{NoSuchAction} pad A {")]
-    public void A_hint_names_the_keys_bound_now(string format, string expected)
+    [InlineData("Bomb: {keys}", null, "Bomb: B")]
+    [InlineData("{MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1}", null, "WASD")]
+    [InlineData("Punch: {Punch:1} / {Punch:p}, run: {Run}", null, "Punch: J / pad X, run: Left Shift / L")]
+    [InlineData("{NoSuchAction} {Bomb:p} {", null, "{NoSuchAction} pad A {")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, {CameraLeft}", PadStyle.Xbox, "Bomb: A, run: B, -")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, punch: {Punch}", PadStyle.PlayStation, "Bomb: Cross, run: Circle, punch: Square")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, kick: {Kick}", PadStyle.Nintendo, "Bomb: B, run: A, kick: X")]
+    public void A_hint_names_the_keys_bound_now_or_the_pads_buttons(string format, PadStyle? pad, string expected)
     {
         var table = new InputBindings();
         GameControls.Define(table);
         table.SetKey(GameControls.Bomb, 0, Key.B);
-        Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, withPad: true));
+        Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, pad));
     }
 
     [Fact]

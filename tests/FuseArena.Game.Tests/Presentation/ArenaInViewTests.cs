@@ -11,7 +11,7 @@ namespace FuseArena.Game.Tests;
 public class ArenaInViewTests
 {
     /// <summary>The window sizes of the layout test.</summary>
-    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080), (3840, 2160), (1024, 768), (2560, 1080)];
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1280, 800), (1920, 1080), (3840, 2160), (1024, 768), (2560, 1080)];
 
     /// <summary>Directions a throw is tried in, evenly round.</summary>
     private const int Directions = 16;
