@@ -24,7 +24,8 @@ public class Jitter2UpgradeGateTests
         "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
-        "sortedContacts", "handleToIsland", "inactivateIslands",
+        "sortedContacts", "sortedConstraints", "sortedSmallConstraints", "handleToIsland", "inactivateIslands",
+        "brokenArbiters", "movedProxies",
     };
 
     [Theory]
@@ -38,10 +39,11 @@ public class Jitter2UpgradeGateTests
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         (object collection, int wanted) = field switch
         {
-            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters"
-                or "sortedContacts" or "handleToIsland" or "inactivateIslands" =>
-                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" or "handleToIsland" or "inactivateIslands"
+            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" or "brokenArbiters"
+                or "sortedContacts" or "sortedConstraints" or "sortedSmallConstraints" or "handleToIsland" or "inactivateIslands" =>
+                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" or "inactivateIslands"
                     ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "movedProxies" => (Get(typeof(DynamicTree), field, world.DynamicTree), SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
