@@ -36,6 +36,7 @@ internal static class ArenaBench
         // Every measured run must have built and played the same scene, or its figures do not compare.
         var scenes = new List<(int Built, int Bodies, int Blasts)>();
         int repeat = 0;
+        var ratios = new List<double>();
         BenchRuns.Report(
             output,
             () =>
@@ -48,6 +49,7 @@ internal static class ArenaBench
                 Result hidden = shownFirst ? Measure(Enemies, Bombs, Frames, preview: false) : other;
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
                 scenes.Add((hidden.BodiesBuilt, hidden.Bodies, hidden.Blasts));
+                ratios.Add(r.UsPerFrame / r.PhysicsUsPerFrame);
                 Figures f = r.Figures("arena");
                 // The preview's own time: the phases it runs in, with it over without it: its own
                 // work and its probe world's steps in the after-animation phase, its lines and rings
@@ -60,6 +62,7 @@ internal static class ArenaBench
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
         output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
+        ArenaPartyBench.Report(output, BenchRuns.Median(ratios));
         foreach ((int enemies, int bombs) in Crowds)
         {
             var runs = new List<Result>();

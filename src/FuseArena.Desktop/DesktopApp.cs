@@ -118,6 +118,12 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
+        if (options.Party is { } party && PartyProblem(party) is { } badParty)
+        {
+            stderr.WriteLine($"FuseArena: {badParty}");
+            return ExitBadInput;
+        }
+
         if (options.Report is not null && RunReport.CheckWritable(options.Report) is { } noReport)
         {
             stderr.WriteLine($"FuseArena: --report: cannot write {options.Report}: {noReport}");
@@ -183,6 +189,17 @@ internal static class DesktopApp
             stderr.WriteLine($"FuseArena: cannot start: {e.Message}");
             return ExitFailed;
         }
+    }
+
+    /// <summary>Why a party set up on the command line cannot be played, or null: its seats, its arena, a floor under every start.</summary>
+    private static string? PartyProblem(PartySetup party)
+    {
+        IReadOnlyList<LevelData> levels = LevelCatalog.Levels;
+        if (party.Problem(levels.Count) is { } problem)
+        {
+            return problem;
+        }
+        return PartyStarts.Problem(party.Arena >= 0 ? [levels[party.Arena]] : levels, party.Seats.Count);
     }
 
     /// <summary>

@@ -53,6 +53,10 @@ internal sealed class RunSession
         {
             Host.Autopilot = new Autopilot(options.Seed);
         }
+        if (options.Party is { } party)
+        {
+            session.Party = new PartyMatch(party, options.Seed);
+        }
         SceneIndex = options.Scene is null ? 0 : scenes.IndexOf(options.Scene);
     }
 

@@ -1,5 +1,6 @@
 using FuseArena.Desktop.Rendering;
 using FuseArena.Engine;
+using FuseArena.Game;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -51,6 +52,20 @@ internal sealed record DesktopOptions
 
     /// <summary>Where the run report goes at exit, or null for none.</summary>
     public string? Report { get; init; }
+
+    /// <summary>A party's seats, in order; null leaves them to the party's own choice.</summary>
+    public IReadOnlyList<PartySeat>? Seats { get; init; }
+
+    /// <summary>A party's mode; null is versus.</summary>
+    public PartyMode? Mode { get; init; }
+
+    /// <summary>A party's arena as a level index (from 0); null draws each round's from the seed.</summary>
+    public int? Arena { get; init; }
+
+    /// <summary>The party these options set up, or null outside the party.</summary>
+    public PartySetup? Party => Scene == "party"
+        ? new PartySetup(Seats ?? PartySceneBuilder.DefaultSetup.Seats, Mode ?? PartyMode.Versus, Arena ?? -1)
+        : null;
 
     /// <summary>A script replays the same way every run only if every frame is the same length.</summary>
     public bool UsesFixedDt => FixedDt || Script is not null || Headless;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseArena.Desktop.Rendering;
 using FuseArena.Engine;
+using FuseArena.Game;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -10,7 +11,10 @@ internal static class OptionParser
     public const string Usage =
         """
         usage: FuseArena [options]
-          --scene NAME       scene to open: game (default), fight or preview
+          --scene NAME       scene to open: game (default), fight, preview, party or lobby
+          --seats S1,S2,...  party seats: bot, bot:easy, bot:normal, bot:hard, keys1, keys2, pad
+          --mode MODE        party mode: versus (default) or coop
+          --arena N          party arena: level N (from 1); without it each round's comes from the seed
           --seed N           seed of the run's random numbers (default 0)
           --data-dir DIR     where prefs.json lives (default $XDG_DATA_HOME/fusearena)
           --frames N         quit after N frames
@@ -94,6 +98,51 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Scene = scene.ToLowerInvariant() };
+                    break;
+                case "--seats":
+                    string? seatsText = Value(args, ref i, name, inline, ref error);
+                    if (seatsText is null)
+                    {
+                        return null;
+                    }
+                    if (PartySetup.ParseSeats(seatsText, out string? seatsError) is not { } seats)
+                    {
+                        error = EchoText.Safe(seatsError!);
+                        return null;
+                    }
+                    o = o with { Seats = seats };
+                    break;
+                case "--mode":
+                    string? mode = Value(args, ref i, name, inline, ref error);
+                    if (mode is null)
+                    {
+                        return null;
+                    }
+                    PartyMode? parsed = mode.ToLowerInvariant() switch
+                    {
+                        "versus" => PartyMode.Versus,
+                        "coop" or "co-op" => PartyMode.Coop,
+                        _ => null,
+                    };
+                    if (parsed is null)
+                    {
+                        error = $"--mode: '{EchoText.Safe(mode)}' is neither versus nor coop";
+                        return null;
+                    }
+                    o = o with { Mode = parsed };
+                    break;
+                case "--arena":
+                    string? arena = Value(args, ref i, name, inline, ref error);
+                    if (arena is null)
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(arena, NumberStyles.None, CultureInfo.InvariantCulture, out int a) || a < 1)
+                    {
+                        error = $"--arena: '{EchoText.Safe(arena)}' is not a level number (from 1)";
+                        return null;
+                    }
+                    o = o with { Arena = a - 1 };
                     break;
                 case "--seed":
                     string? seed = Value(args, ref i, name, inline, ref error);
@@ -203,6 +252,11 @@ internal static class OptionParser
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if ((o.Seats is not null || o.Mode is not null || o.Arena is not null) && o.Scene != "party")
+        {
+            error = "--seats, --mode and --arena set up a party: use them with --scene party";
+            return null;
         }
         if (o.Headless && o.Screenshot is not null)
         {

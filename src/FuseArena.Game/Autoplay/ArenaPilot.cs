@@ -77,6 +77,7 @@ internal sealed class ArenaPilot
     private const float BoldRangePull = 4f;
 
     private readonly GameRandom _random;
+    private readonly PilotSkill _skill;
     private readonly List<BombController> _bombs = [];
     private readonly List<(Vec2 At, float Reach, bool Burning)> _threats = [];
     private readonly List<CharacherController> _enemies = [];
@@ -95,24 +96,20 @@ internal sealed class ArenaPilot
     private BombController? _held;
     private float _sinceThrow;
     private float _inLevel;
+    private int _sincePlan;
+    private Vec2? _waypoint;
 
-    public ArenaPilot(int seed) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
+    public ArenaPilot(int seed, PilotSkill? skill = null)
+    {
+        _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
+        _skill = skill ?? PilotSkill.Best;
+    }
 
     public void Steer(Scene scene, InputState input, float dt)
     {
-        if (_scene != scene)
-        {
-            _scene = scene;
-            _button = null;
-            _grid = null;
-            _goal = -1;
-            _held = null;
-            _aimed = 0f;
-            _sinceThrow = 0f;
-            _inLevel = 0f;
-        }
+        Meet(scene);
         _pressNow = false;
-        Vec2 stick = GameManager.gameState == GameState.Play ? Play(scene, dt) : Windows(dt);
+        Vec2 stick = GameManager.gameState == GameState.Play ? PlayerTurn(scene, dt) : Windows(dt);
         // A press is one frame down and at least one up, as a thumb does it.
         bool press = _pressNow && !_pressedLast;
         _pressedLast = press;
@@ -125,6 +122,38 @@ internal sealed class ArenaPilot
         }
         input.SetBotButton(button, press);
         input.SetBotStick(stick);
+    }
+
+    /// <summary>
+    /// Steers one character of a party on a pad of its own: the stick and whether the bomb button
+    /// goes down this frame. The target is the given character, or with <paramref name="huntEnemies"/>
+    /// the level's nearest enemy.
+    /// </summary>
+    internal (Vec2 Stick, bool Press) SteerSeat(Scene scene, CharacherController me, Level level, ShootButton button, CharacherController? target, bool huntEnemies, float dt)
+    {
+        Meet(scene);
+        _pressNow = false;
+        _button = button;
+        Vec2 stick = me.Owner.ActiveInHierarchy ? Play(scene, me, level, dt, target, huntEnemies) : Vec2.Zero;
+        bool press = _pressNow && !_pressedLast;
+        _pressedLast = press;
+        return (stick, press);
+    }
+
+    /// <summary>A new scene is a new level: what the bot knew of the last one goes.</summary>
+    private void Meet(Scene scene)
+    {
+        if (_scene != scene)
+        {
+            _scene = scene;
+            _button = null;
+            _grid = null;
+            _goal = -1;
+            _held = null;
+            _aimed = 0f;
+            _sinceThrow = 0f;
+            _inLevel = 0f;
+        }
     }
 
     private Vec2 Windows(float dt)
@@ -140,7 +169,7 @@ internal sealed class ArenaPilot
         return Vec2.Zero;
     }
 
-    private Vec2 Play(Scene scene, float dt)
+    private Vec2 PlayerTurn(Scene scene, float dt)
     {
         _windowWait = 0f;
         CharacherController? me = PlayerController.main;
@@ -149,13 +178,18 @@ internal sealed class ArenaPilot
         {
             return Vec2.Zero;
         }
+        _button ??= scene.FindComponent<ShootButton>();
+        return Play(scene, me, level, dt, null, huntEnemies: true);
+    }
+
+    private Vec2 Play(Scene scene, CharacherController me, Level level, float dt, CharacherController? given, bool huntEnemies)
+    {
         _inLevel += dt;
         if (me.isDead || me.isFreeze)
         {
             _aimed = 0f;
             return Vec2.Zero;
         }
-        _button ??= scene.FindComponent<ShootButton>();
         if (_grid is null)
         {
             _grid = NavGrid.Build(scene);
@@ -171,26 +205,32 @@ internal sealed class ArenaPilot
             }
         }
         Vec3 at = me.Position;
-        if (_inLevel >= GiveUpAfter && _grid is not null)
+        if (_inLevel >= _skill.GiveUpAfter && _grid is not null)
         {
             return WalkOff(at.Flat());
         }
-        CharacherController? target = NearestEnemy(level, at);
+        CharacherController? target = huntEnemies ? NearestEnemy(level, at) : given;
         BombController? held = me.bombTaker?.bomb is { } b && me.isBombReady ? b : null;
         _sinceThrow = _held is not null && held is null ? 0f : _sinceThrow + dt;
-        float bold = Math.Clamp((_sinceThrow - Patience) / BoldnessRamp, 0f, 1f);
+        float bold = Math.Max(_skill.Boldness, Math.Clamp((_sinceThrow - Patience) / BoldnessRamp, 0f, 1f));
         if (held != _held)
         {
             _held = held;
             _heldFuse = 0f;
             _aimed = 0f;
-            _jitter = _random.Range(-AimJitter, AimJitter);
+            _jitter = _random.Range(-_skill.AimJitter, _skill.AimJitter);
         }
         if (held is not null && held.isFired)
         {
             _heldFuse += dt;
         }
-        GatherBombs(scene, held);
+        // A bot that re-plans only every few frames follows its last plan in between.
+        bool plan = ++_sincePlan >= _skill.ReplanEvery;
+        if (plan)
+        {
+            _sincePlan = 0;
+            GatherBombs(scene, held);
+        }
 
         if (held is not null)
         {
@@ -205,7 +245,7 @@ internal sealed class ArenaPilot
                 // Where the target will be when the bomb comes down; out of reach, it goes that way all the same.
                 Vec2 aim = target is null ? Forward(me) : (target.Position + Flat(target.root?.Velocity ?? Vec3.Zero) * FlightTime - at).Flat();
                 _aimed += dt;
-                if (_aimed >= AimTime)
+                if (_aimed >= _skill.AimTime)
                 {
                     _pressNow = true;
                 }
@@ -223,7 +263,15 @@ internal sealed class ArenaPilot
                 _pressNow = true;
             }
         }
-        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
+        if (_grid is null)
+        {
+            return Vec2.Zero;
+        }
+        if (!plan)
+        {
+            return _waypoint is { } w && (w - at.Flat()).LengthSquared() > 1e-6f ? (w - at.Flat()).Normalized() : Vec2.Zero;
+        }
+        return Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
     }
 
     /// <summary>
@@ -279,11 +327,13 @@ internal sealed class ArenaPilot
             }
         }
         _goal = best;
+        _waypoint = null;
         if (best < 0 || Vec2.Distance(grid.Center(best), here) < HomeRest)
         {
             return Vec2.Zero;
         }
-        Vec2 next = grid.NextStep(here, best) - here;
+        _waypoint = grid.NextStep(here, best);
+        Vec2 next = _waypoint.Value - here;
         return next.LengthSquared() < 1e-6f ? Vec2.Zero : next.Normalized();
     }
 

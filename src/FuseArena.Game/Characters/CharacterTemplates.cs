@@ -39,14 +39,18 @@ public static class CharacterTemplates
     private const float CarryTurnSpeed = 360f;
 
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
-    public static SceneObject BuildPlayer(BombController[] bombSpawn)
+    public static SceneObject BuildPlayer(BombController[] bombSpawn) => BuildPlayer(bombSpawn, PlayerLook);
+
+    /// <summary>A player's template in another look: a party seat's.</summary>
+    public static SceneObject BuildPlayer(BombController[] bombSpawn, HumanoidVariant look)
     {
         GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
-        SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
+        ArgumentNullException.ThrowIfNull(look);
+        SceneObject container = HumanoidFactory.BuildTemplate(look, null, withRagdoll: true);
         container.Name = "Player";
         SceneObject character = HumanoidFactory.CharacterOf(container);
-        Dress(character, PlayerLook, CharacterTuning.Player, bombSpawn, isPlayer: true);
+        Dress(character, look, CharacterTuning.Player, bombSpawn, isPlayer: true);
         return container;
     }
 

@@ -5,7 +5,8 @@ namespace FuseArena.Game;
 /// <summary>
 /// Steers one enemy: with empty hands it keeps to a ring around the player, with a bomb it runs
 /// straight at the player and throws as soon as it faces them. Border volumes send it back into
-/// the arena along their forward direction.
+/// the arena along their forward direction. In a scene with its own rules (the party) the player
+/// hunted is the nearest live one those rules name.
 /// </summary>
 public sealed class EnemyController : Component
 {
@@ -46,6 +47,10 @@ public sealed class EnemyController : Component
     protected override void OnUpdate()
     {
         CharacherController self = controller!;
+        if (GameManager.Main?.flow?.NearestTarget(self.Position) is { } nearest)
+        {
+            target = nearest;
+        }
         Vec3 t = target!.Position - self.Position;
         Vec3 n = t.Normalized();
         Vec3 r = (t - n * distance).Normalized();

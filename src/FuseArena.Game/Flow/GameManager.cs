@@ -30,6 +30,10 @@ public sealed class GameManager : Component
     public TextSlot? textWave;
     public int animTimeWave;
 
+    /// <summary>A scene with its own rules (the party); none in the single-player game.</summary>
+    [RuntimeState]
+    public ISceneFlow? flow;
+
     /// <summary>The level being played; none only when the scene holds no level at all.</summary>
     public Level? CurrentLevel => levelId >= 0 && levelId < levels.Length ? levels[levelId] : null;
 
@@ -56,6 +60,15 @@ public sealed class GameManager : Component
     {
         Host.TargetFrameRate = 60;
         Main = this;
+        if (flow is not null)
+        {
+            // Its own rules play the one level at once and leave the stored progress alone.
+            levelId = 0;
+            gameState = GameState.Play;
+            CurrentLevel?.Owner.SetActive(true);
+            player?.SetActive(true);
+            return;
+        }
         int stored = Host.Prefs.GetInt(LevelKey);
         levelId = ResolveLevelIndex(stored, selectLevel, levels.Length);
         int asked = selectLevel != -1 ? selectLevel : stored;
@@ -109,6 +122,12 @@ public sealed class GameManager : Component
     {
         if (gameState != GameState.Play)
         {
+            return;
+        }
+        if (flow is not null)
+        {
+            gameState = GameState.Menu;
+            flow.LevelWon();
             return;
         }
         AM_Analytics.Instance?.GameCompleteLevelReport("win");

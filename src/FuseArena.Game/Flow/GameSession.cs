@@ -28,6 +28,9 @@ public sealed class GameSession
     /// <summary>The frame a wait for a key ended on, so the key that ended it does nothing else that frame.</summary>
     public long CaptureEndedFrame { get; set; } = -1;
 
+    /// <summary>The party being played, from its lobby or the command line to the end of the run; null when there is none.</summary>
+    public PartyMatch? Party { get; set; }
+
     /// <summary>The hit-stop of the scene being played, set when it wakes and cleared when it goes.</summary>
     public HitStop? HitStop { get; set; }
 

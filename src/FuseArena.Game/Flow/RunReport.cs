@@ -113,6 +113,10 @@ public sealed class RunReport
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            if (GameSession.Of(_host).Party is { } party)
+            {
+                WriteParty(w, party);
+            }
             w.WriteNumber("errors_logged", _errors);
             w.WriteNumber("warnings_logged", _warnings);
             w.WriteNumber("live_objects_start", StartObjects);
@@ -124,6 +128,28 @@ public sealed class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>A party's run: its matches, rounds, draws and co-op waves, and each seat's round wins, falls and knockdowns.</summary>
+    private static void WriteParty(Utf8JsonWriter w, PartyMatch party)
+    {
+        w.WriteString("party_mode", PartySetup.ModeName(party.Setup.Mode));
+        w.WriteNumber("matches_played", party.MatchesPlayed);
+        w.WriteNumber("rounds_played", party.RoundsPlayed);
+        w.WriteNumber("draws", party.Draws);
+        w.WriteNumber("waves_cleared", party.WavesCleared);
+        w.WriteStartArray("seats");
+        for (int i = 0; i < party.Seats.Count; i++)
+        {
+            SeatTally t = party.Seats[i];
+            w.WriteStartObject();
+            w.WriteString("name", party.Setup.Seats[i].NameAt(i));
+            w.WriteNumber("round_wins", t.RoundWins);
+            w.WriteNumber("falls", t.Falls);
+            w.WriteNumber("knockdowns", t.Knockdowns);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>

@@ -17,6 +17,15 @@ public sealed class GameSettings
 
     public const int MaxShakePercent = 200;
 
+    /// <summary>The UI scale's range and step in percent: the game's one text-size setting.</summary>
+    public const int MinUiScale = 80;
+
+    public const int MaxUiScale = 150;
+
+    public const int UiScaleStep = 10;
+
+    public const int DefaultUiScale = 100;
+
     /// <summary>The window sizes the settings offer, smallest first.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
@@ -55,6 +64,9 @@ public sealed class GameSettings
 
     public bool ShowFps { get; private set; }
 
+    /// <summary>How large every canvas draws, in percent: <see cref="MinUiScale"/> to <see cref="MaxUiScale"/> in steps of <see cref="UiScaleStep"/>.</summary>
+    public int UiScale { get; private set; } = DefaultUiScale;
+
     public bool ReducedFlashing { get; private set; }
 
     public AntiAliasingMode AntiAliasing { get; private set; } = AntiAliasingMode.Auto;
@@ -83,7 +95,7 @@ public sealed class GameSettings
     /// <summary>The fields this version reads and writes.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "bindings",
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "uiScale", "bindings",
     };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
@@ -107,6 +119,11 @@ public sealed class GameSettings
     public void SetWindowSize(int index) => Set(() => WindowSize = Math.Clamp(index, 0, WindowSizes.Length - 1));
 
     public void SetShakePercent(int percent) => Set(() => ShakePercent = Math.Clamp(percent, 0, MaxShakePercent));
+
+    public void SetUiScale(int percent) => Set(() => UiScale = IsUiScale(percent) ? percent : UiScale);
+
+    /// <summary>Whether a percentage is one of the UI scales the game offers.</summary>
+    public static bool IsUiScale(int percent) => percent is >= MinUiScale and <= MaxUiScale && (percent - MinUiScale) % UiScaleStep == 0;
 
     public void SetShowFps(bool on) => Set(() => ShowFps = on);
 
@@ -171,6 +188,7 @@ public sealed class GameSettings
         {
             w.WriteNumber("frameCap", FrameCap);
         }
+        w.WriteNumber("uiScale", UiScale);
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -217,6 +235,18 @@ public sealed class GameSettings
             else
             {
                 Bad("frameCap");
+            }
+        }
+        if (root.TryGetProperty("uiScale", out JsonElement ui))
+        {
+            // Out of range is bad too, not clamped: a scale the settings never offer is a damaged file.
+            if (ui.ValueKind == JsonValueKind.Number && ui.TryGetInt32(out int percent) && IsUiScale(percent))
+            {
+                UiScale = percent;
+            }
+            else
+            {
+                Bad("uiScale");
             }
         }
         if (root.TryGetProperty("windowSize", out JsonElement size))

@@ -76,6 +76,8 @@ public sealed class GameWindows
 
     public const float PlayHeight = 282f;
 
+    public static readonly Vec2 PlayButtonSize = new(320, 100);
+
     public const float MenuRowHeight = 186f;
 
     /// <summary>
@@ -126,7 +128,7 @@ public sealed class GameWindows
         KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
         throwKeys.format = ThrowHintFormat;
         throwKeys.padFormat = ThrowHintPad;
-        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
+        SubmitButton play = Button(menu, "PlayButton", "Play", PlayButtonSize, Calm, PlayHeight);
 
         SceneObject win = Window(canvas, "WinWindow", ResultSize);
         Ribbon(win, Gold);
@@ -200,7 +202,7 @@ public sealed class GameWindows
         Vec2 hintSize = HudLayout.HintSize;
         UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Top, HudLayout.HintAt, hintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
         strip.CornerRadius = 16f;
-        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - new Vec2(24, 8), 24f);
+        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - LevelHud.HintTextInset, LevelHud.HintFontSize);
         hint.Bold = true;
         hint.Color = Rgba.White;
         hint.Effect = TextEffect.Shadow;

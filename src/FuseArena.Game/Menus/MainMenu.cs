@@ -4,7 +4,7 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The game's front door beside Play: Levels (every level reached so far), Fight, Characters,
+/// The game's front door beside Play: Levels (every level reached so far), Party, Fight, Characters,
 /// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
 /// button while a window shows. Its screens (and the controls, on F1) open over the menu and the
 /// result windows alike, hiding the game's canvas while they show. The result windows' other
@@ -27,6 +27,9 @@ public sealed class MainMenu : Component
     public static readonly Vec2 RowButton = new(172, 64);
 
     public const float RowSpacing = 186f;
+
+    /// <summary>How far right of the window's middle the Party button stands, beside Play, in canvas units.</summary>
+    public const float PartyButtonX = 300f;
 
     /// <summary>Levels the list shows in one column before it uses two, and a level button's width in two columns.</summary>
     public const int LevelsPerColumn = 6;
@@ -125,6 +128,10 @@ public sealed class MainMenu : Component
             MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
                 i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
         }
+
+        // The party stands beside Play, a game of its own for up to four; the row under Play stays as it was.
+        MenuKit.ItemAt(windows.Menu, "PartyButton", "Party", UiAnchor.Bottom, new Vec2(PartyButtonX, GameWindows.PlayHeight + (GameWindows.PlayButtonSize.Y - RowButton.Y) * 0.5f), RowButton,
+            () => menu.Host.LoadScene(GameScenes.Lobby), MenuKit.Accent);
 
         // One column for a few levels, two side by side for more, so the list always fits the window.
         int columns = levels.Count > LevelsPerColumn ? 2 : 1;

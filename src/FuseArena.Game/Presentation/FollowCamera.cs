@@ -51,7 +51,7 @@ public sealed class FollowCamera : Component
 
     /// <summary>What the framing was made for: the window, the lens, the pitch, the reach and the room.</summary>
     [RuntimeState]
-    private (Vec2 Screen, float Fov, float Pitch, float Reach, float Room) _framedFor = (Vec2.Zero, -1f, 0f, 0f, 0f);
+    private (Vec2 Screen, float Fov, float Pitch, float Reach, float Room, float UiScale) _framedFor = (Vec2.Zero, -1f, 0f, 0f, 0f, 0f);
 
     /// <summary>The point the camera is looking at now.</summary>
     public Vec3 Focus => _focus;
@@ -65,12 +65,13 @@ public sealed class FollowCamera : Component
         {
             Vec2 screen = Owner.Scene is null ? HudLayout.Reference : Input.ScreenSize;
             float fov = GetComponent<Camera>()?.FieldOfView ?? 55f;
-            (Vec2, float, float, float, float) key = (screen, fov, pitch, reach, room);
+            float ui = Owner.Scene?.FindSystem<UiSystem>()?.Scale ?? 1f;
+            (Vec2, float, float, float, float, float) key = (screen, fov, pitch, reach, room, ui);
             if (key != _framedFor)
             {
-                // Only a new window size (or lens, or tuning) changes the framing, so a frame seldom pays for the search.
+                // Only a new window size (or UI scale, or lens, or tuning) changes the framing, so a frame seldom pays for the search.
                 _framedFor = key;
-                _framing = ViewFraming.For(screen, HudLayout.PlayArea(screen), pitch, fov, reach, room, MinDistance, MaxDistance);
+                _framing = ViewFraming.For(screen, HudLayout.PlayArea(screen, ui), pitch, fov, reach, room, MinDistance, MaxDistance);
             }
             return _framing;
         }

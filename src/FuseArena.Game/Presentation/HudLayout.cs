@@ -7,6 +7,8 @@ namespace FuseArena.Game;
 /// it leaves to the arena. A band along the top holds the status panel (left), the hint (centre)
 /// and the wave banner (right); the bomb button holds the bottom-right corner. The camera keeps
 /// what the player must see inside the rest, so no panel ever covers a floor edge or a landing.
+/// A UI scale that leaves the band too narrow for the hint (a larger scale makes the canvas fewer
+/// units wide) moves the hint to a row of its own under the panel and the banner.
 /// </summary>
 public static class HudLayout
 {
@@ -45,6 +47,31 @@ public static class HudLayout
     /// <summary>Depth of the band along the top that the status, the hint and the banner share, in canvas units.</summary>
     public static float TopBand => Margin + Math.Max(StatusSize.Y, Math.Max(BannerSize.Y, HintSize.Y));
 
+    /// <summary>Depth of the panel and the banner alone, which a hint on its own row stands under, in canvas units.</summary>
+    private static float PanelRow => Margin + Math.Max(StatusSize.Y, BannerSize.Y);
+
+    /// <summary>The widest the hint strip grows on a canvas with room to spare, in canvas units, so a long hint keeps its type large at a small UI scale.</summary>
+    public const float MaxHintWidth = 900f;
+
+    /// <summary>The room between the panel and the banner on a canvas this many units wide.</summary>
+    private static float BandRoom(float canvasWidth) => canvasWidth - 2f * (Margin + Gap) - StatusSize.X - BannerSize.X;
+
+    /// <summary>Whether the hint fits the band between the panel and the banner on a canvas this many units wide.</summary>
+    public static bool HintInBand(float canvasWidth) => BandRoom(canvasWidth) >= HintSize.X - 0.5f;
+
+    /// <summary>The hint strip's size on a canvas this many units wide: all the room it has, up to <see cref="MaxHintWidth"/>.</summary>
+    public static Vec2 HintSizeFor(float canvasWidth) =>
+        new(Math.Min(MaxHintWidth, HintInBand(canvasWidth) ? BandRoom(canvasWidth) : canvasWidth - 2f * Margin), HintSize.Y);
+
+    /// <summary>Where the hint's top centre sits from the window's top centre on a canvas this many units wide.</summary>
+    public static Vec2 HintPlace(float canvasWidth) => HintInBand(canvasWidth) ? HintAt : new Vec2(0f, -(PanelRow + Gap));
+
+    /// <summary>Depth of the HUD along the top on a canvas this many units wide, with the hint where <see cref="HintPlace"/> puts it.</summary>
+    public static float TopDepth(float canvasWidth) => HintInBand(canvasWidth) ? TopBand : PanelRow + Gap + HintSize.Y;
+
+    /// <summary>The HUD canvas's scale in a window of <paramref name="screen"/> pixels at a UI scale (1 for none).</summary>
+    public static float ScaleFor(Vec2 screen, float uiScale) => CanvasMapping.For(screen, Reference, uiScale, default).Scale;
+
     /// <summary>Width of the column along the right edge that the bomb button and its caption stand in, in canvas units.</summary>
     public static float ButtonColumn => ThrowButtonMargin + ThrowButtonSize;
 
@@ -52,12 +79,12 @@ public static class HudLayout
     /// The part of a window of <paramref name="screen"/> pixels that the HUD leaves to the arena, in
     /// window pixels (y down): below the top band, left of the bomb button's column, inside the edges.
     /// </summary>
-    public static PixelRect PlayArea(Vec2 screen)
+    public static PixelRect PlayArea(Vec2 screen, float uiScale = 1f)
     {
-        float s = CanvasMapping.For(screen, Reference).Scale;
+        float s = ScaleFor(screen, uiScale);
         float left = Clearance * s;
         float right = screen.X - (ButtonColumn + Clearance) * s;
-        float top = (TopBand + Clearance) * s;
+        float top = (TopDepth(screen.X / s) + Clearance) * s;
         float bottom = screen.Y - Clearance * s;
         return new PixelRect(left, top, Math.Max(0f, right - left), Math.Max(0f, bottom - top));
     }

@@ -67,6 +67,9 @@ public sealed class ThrowPreview : Component
     [Wired]
     public CharacherController? thrower;
 
+    /// <summary>The path's and landing spot's colour: a party seat's own, so each player finds their aim.</summary>
+    public Rgba arcColor = DashColor;
+
     [RuntimeState]
     private BlastForecast? _forecast;
 
@@ -294,7 +297,7 @@ public sealed class ThrowPreview : Component
     {
         ReadOnlySpan<Vec3> path = _forecast!.Path;
         int steps = _steps;
-        Rgba tint = _end == ThrowEnd.Glance ? GlanceColor : _end == ThrowEnd.Lost || _overEdge ? LostColor : DashColor;
+        Rgba tint = _end == ThrowEnd.Glance ? GlanceColor : _end == ThrowEnd.Lost || _overEdge ? LostColor : arcColor;
         int n = Math.Min(dashes.Length, steps);
         for (int i = 0; i < dashes.Length; i++)
         {
@@ -314,7 +317,7 @@ public sealed class ThrowPreview : Component
 
         bool blast = HasBlast;
         Place(ring, blast, _at, bomb.distance, RingColor(bomb));
-        Place(dot, blast, _at, DotRadius, DashColor);
+        Place(dot, blast, _at, DotRadius, arcColor);
         Place(glance, _end == ThrowEnd.Glance, _at, GlanceRadius, GlanceColor);
         MarkTargets(bomb, blast);
     }

@@ -136,19 +136,26 @@ public static class GameSceneBuilder
     private static FollowCamera AddCamera(Scene scene, ArenaData arena)
     {
         (Vec3 center, _) = ArenaBuilder.Footprint(arena);
-        SceneObject cam = scene.CreateObject("Main Camera");
-        cam.AddComponent<Camera>();
-        ImpulseListener listener = cam.AddComponent<ImpulseListener>();
-        listener.Gain = 1.6f;
-        listener.MaxOffset = 1.2f;
+        SceneObject cam = CreateShakenCamera(scene);
         FollowCamera follow = cam.AddComponent<FollowCamera>();
         follow.restPoint = center;
         follow.floorHeight = center.Y - 2f;
         return follow;
     }
 
+    /// <summary>The main camera, shaking with every impulse of the shared source.</summary>
+    internal static SceneObject CreateShakenCamera(Scene scene)
+    {
+        SceneObject cam = scene.CreateObject("Main Camera");
+        cam.AddComponent<Camera>();
+        ImpulseListener listener = cam.AddComponent<ImpulseListener>();
+        listener.Gain = 1.6f;
+        listener.MaxOffset = 1.2f;
+        return cam;
+    }
+
     /// <summary>The one camera-shake source every bomb shakes through, and the one sound every blast plays.</summary>
-    private static void AddFeedbackSources(Scene scene)
+    internal static void AddFeedbackSources(Scene scene)
     {
         SceneObject shake = scene.CreateObject("CameraShake");
         ImpulseSource impulse = shake.AddComponent<ImpulseSource>();
@@ -190,7 +197,7 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>
-    private static void MakeSolid(SceneObject arena)
+    internal static void MakeSolid(SceneObject arena)
     {
         int ground = GameLayers.Ground;
         foreach (Transform part in arena.Transform.Children)

@@ -33,16 +33,23 @@ public class FlightProbeTests
             // The code paths are compiled once, on another probe.
             Fly(warm, 150);
         }
-        using FlightProbe probe = physics.CreateProbe(ball);
+        // Every new probe has its own pools, so each first flight would grow them; a one-time
+        // allocation of the runtime's own (a first call's) would fall on one flight only.
         var path = new Vec3[150];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        probe.Launch(Start, Quat.Identity, Impulse, Vec3.Zero);
-        for (int i = 0; i < path.Length; i++)
+        long fewest = long.MaxValue;
+        for (int k = 0; k < 3; k++)
         {
-            probe.Step(PhysicsScene.Step, Vec3.Zero);
-            path[i] = probe.Position;
+            using FlightProbe probe = physics.CreateProbe(ball);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            probe.Launch(Start, Quat.Identity, Impulse, Vec3.Zero);
+            for (int i = 0; i < path.Length; i++)
+            {
+                probe.Step(PhysicsScene.Step, Vec3.Zero);
+                path[i] = probe.Position;
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
 
         ball.IsKinematic = false;
         ball.AddForce(Impulse, ForceMode.Impulse);

@@ -24,8 +24,8 @@ public class Jitter2UpgradeGateTests
         "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
-        "sortedContacts", "sortedConstraints", "sortedSmallConstraints", "handleToIsland", "inactivateIslands",
-        "brokenArbiters", "movedProxies",
+        "sortedContacts", "sortedConstraints", "sortedSmallConstraints", "InternalConstraints",
+        "handleToIsland", "inactivateIslands", "brokenArbiters", "movedProxies",
     };
 
     [Theory]
@@ -40,12 +40,15 @@ public class Jitter2UpgradeGateTests
         (object collection, int wanted) = field switch
         {
             "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" or "brokenArbiters"
-                or "sortedContacts" or "sortedConstraints" or "sortedSmallConstraints" or "handleToIsland" or "inactivateIslands" =>
+                or "handleToIsland" or "inactivateIslands" =>
                 (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" or "inactivateIslands"
                     ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
             "movedProxies" => (Get(typeof(DynamicTree), field, world.DynamicTree), SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
+            "sortedContacts" => (Get(typeof(World), field, world), SolverRoom.PerWorld),
+            "sortedConstraints" or "sortedSmallConstraints" => (Get(typeof(World), field, world), SolverRoom.ConstraintsPerWorld),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
+            "InternalConstraints" => (Get(typeof(RigidBody), field, body), SolverRoom.ConstraintsPerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
             _ => (splitter.GetProperty(field, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)!, SolverRoom.PerWorld),
         };

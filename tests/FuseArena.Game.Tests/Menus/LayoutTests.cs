@@ -43,18 +43,28 @@ public class LayoutTests
         }
     }
 
+    /// <summary>The window sizes players use, each at every UI scale the settings offer.</summary>
+    public static TheoryData<int, int, int> SizesAndScales()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach ((int w, int h) in (ReadOnlySpan<(int, int)>)[(1280, 720), (1280, 800), (1920, 1080), (3840, 2160), (1024, 768), (2560, 1080)])
+        {
+            for (int ui = GameSettings.MinUiScale; ui <= GameSettings.MaxUiScale; ui += GameSettings.UiScaleStep)
+            {
+                data.Add(w, h, ui);
+            }
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1280, 800)]
-    [InlineData(1920, 1080)]
-    [InlineData(3840, 2160)]
-    [InlineData(1024, 768)]
-    [InlineData(2560, 1080)]
-    public void Every_screen_lays_out_without_overlap_at_common_window_sizes(int width, int height)
+    [MemberData(nameof(SizesAndScales))]
+    public void Every_screen_lays_out_without_overlap_at_common_window_sizes(int width, int height, int uiScale)
     {
         // Every shipped level, so the level list is as long as a player sees it.
         using var rig = new ArenaRig(LevelCatalog.Levels);
         rig.Headless.Host.Prefs.SetInt(MainMenu.ReachedKey, LevelCatalog.Levels.Count - 1);
+        GameSession.Of(rig.Headless.Host).Settings.SetUiScale(uiScale);
         rig.Input.SetScreenSize(width, height);
         rig.Step(3);
         MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
@@ -78,6 +88,9 @@ public class LayoutTests
         Label banner = rig.Manager.textWave!.Owner.GetComponent<Label>()!;
         rig.Manager.textWave.Owner.SetActive(true);
         Check(rig, "play", status, banner, hud.hintBox!.GetComponent<UiImage>());
+        // The HUD shows no window, so it takes the whole UI scale.
+        float expected = HudLayout.StatusSize.Y * HudLayout.ScaleFor(new Vec2(width, height), 1f) * uiScale / 100f;
+        Assert.Equal(expected, OnScreen(status).Height, 0.01f);
 
         PauseMenu pause = rig.Headless.Scene.FindComponent<PauseMenu>()!;
         pause.Open();

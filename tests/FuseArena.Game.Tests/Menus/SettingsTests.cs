@@ -33,12 +33,13 @@ public class SettingsTests
         s.SetAimPreview(false);
         s.SetVSync(false);
         s.SetFrameCap(0);
+        s.SetUiScale(130);
         s.SetBindings(table.Save());
 
         GameSettings again = GameSettings.Open(dir, log);
         Assert.Equal((40, 100, true, (1920, 1080), 175, true, true, AntiAliasingMode.X2, false),
             (again.MasterVolume, again.EffectsVolume, again.Fullscreen, again.Window, again.ShakePercent, again.ShowFps, again.ReducedFlashing, again.AntiAliasing, again.AimPreview));
-        Assert.Equal((false, 0), (again.VSync, again.FrameCap));
+        Assert.Equal((false, 0, 130), (again.VSync, again.FrameCap, again.UiScale));
         Assert.Contains("\"frameCap\": \"none\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)), StringComparison.Ordinal);
         var other = new InputBindings();
         GameControls.Define(other);
@@ -67,6 +68,36 @@ public class SettingsTests
         // Written once, as a field this version knows, not again among those it keeps for a later one.
         string written = File.ReadAllText(Path.Combine(dir, GameSettings.FileName));
         Assert.Equal(written.IndexOf("physicsThreads", StringComparison.Ordinal), written.LastIndexOf("physicsThreads", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"uiScale\": 80}", 80, null)]
+    [InlineData("{\"uiScale\": 150}", 150, null)]
+    [InlineData("{\"uiScale\": 160}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 70}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 115}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 12.5}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": \"150\"}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"shake\": \"big\", \"uiScale\": -10}", 100, "\"shake\", \"uiScale\" have values")]
+    public void The_UI_scale_is_a_step_from_80_to_150_and_any_other_value_is_reported_with_the_rest_and_reads_as_100(string text, int expected, string? warning)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(expected, s.UiScale);
+        if (warning is null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(lines), StringComparison.Ordinal);
+        }
+        // The next save writes the scale in use, which then reads back with no warning.
+        s.SetShowFps(true);
+        Assert.Equal(expected, GameSettings.Open(dir, log).UiScale);
+        Assert.True(lines.Count <= 1);
         Directory.Delete(dir, true);
     }
 
@@ -271,5 +302,15 @@ public class SettingsTests
         }
         Assert.Equal(GameSettings.MaxShakePercent, s.ShakePercent);
         Assert.Equal("200 %", shake.Value(s));
+        SettingRow ui = SettingsScreen.Rows.Single(r => r.Caption == "UI scale");
+        for (int i = 0; i < 10; i++)
+        {
+            ui.Step(s, 1, false);
+        }
+        Assert.Equal(GameSettings.MaxUiScale, s.UiScale);
+        ui.Step(s, 1, true);
+        Assert.Equal((GameSettings.MinUiScale, "80 %"), (s.UiScale, ui.Value(s)));
+        ui.Step(s, -1, false);
+        Assert.Equal(GameSettings.MinUiScale, s.UiScale);
     }
 }

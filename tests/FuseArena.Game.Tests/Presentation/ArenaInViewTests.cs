@@ -5,13 +5,17 @@ namespace FuseArena.Game.Tests;
 /// <summary>
 /// On every shipped level, at every window size the layout is made for, the camera settled on the
 /// player anywhere on the floor shows the floor round the player and where every throw from there
-/// comes down, inside the picture and clear of the HUD's panels and the bomb button.
+/// comes down, inside the picture and clear of the HUD's panels and the bomb button, at the
+/// smallest, the default and the largest UI scale.
 /// </summary>
 [Collection(SharedStaticsCollection.Name)]
 public class ArenaInViewTests
 {
     /// <summary>The window sizes of the layout test.</summary>
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1280, 800), (1920, 1080), (3840, 2160), (1024, 768), (2560, 1080)];
+
+    /// <summary>The UI scales tried: the smallest, the default and the largest, which gives the HUD the most room.</summary>
+    private static readonly int[] UiScales = [GameSettings.MinUiScale, GameSettings.DefaultUiScale, GameSettings.MaxUiScale];
 
     /// <summary>Directions a throw is tried in, evenly round.</summary>
     private const int Directions = 16;
@@ -48,16 +52,19 @@ public class ArenaInViewTests
         SceneObject probe = scene.CreateObject("Probe");
         follow.target = probe.Transform;
         List<Vec3> stands = Stands(data.Arena, top);
-        foreach ((int w, int h) in Sizes)
+        foreach ((int w, int h, int ui) in Sizes.SelectMany(s => UiScales.Select(ui => (s.Width, s.Height, ui))))
         {
             rig.Input.SetScreenSize(w, h);
+            GameSession.Of(rig.Headless.Host).Settings.SetUiScale(ui);
+            // A frame for the scene to take the scale up and the HUD to place its hint for it.
+            rig.Step();
             var screen = new Vec2(w, h);
             List<(string Name, PixelRect Rect)> hud = Hud(rig);
             foreach (Vec3 at in stands)
             {
                 probe.Transform.Position = at + new Vec3(0f, 0.95f, 0f);
                 follow.Settle();
-                string where = $"level {level + 1} at {w}x{h}, the player at ({at.X:F1}, {at.Z:F1})";
+                string where = $"level {level + 1} at {w}x{h} and UI scale {ui} %, the player at ({at.X:F1}, {at.Z:F1})";
                 Seen(camera, screen, hud, at, $"{where}: the player");
                 foreach (Vec3 corner in Corners(data.Arena, top).Where(c => Flat(c - at).Length() <= nearest))
                 {

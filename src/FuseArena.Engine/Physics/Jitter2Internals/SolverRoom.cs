@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace FuseArena.Engine;
 
@@ -22,6 +23,18 @@ internal static class SolverRoom
     /// <summary>Connections a body's joints take beside its contacts: a ragdoll's chest holds four joints of three constraints each.</summary>
     public const int JointsPerBody = 16;
 
+    /// <summary>
+    /// Joint constraints one body holds before its set grows: a hand bone's own joints and its
+    /// spring, or a bomb on two hands' springs (a ragdoll's chest holds more, made before play).
+    /// </summary>
+    public const int ConstraintsPerBody = 8;
+
+    /// <summary>
+    /// Joint constraints the world solves in one step before its step lists grow: the busy arena's
+    /// limp ragdolls and hands reach about 250, and a carrier's new bomb adds two on a quiet frame.
+    /// </summary>
+    public const int ConstraintsPerWorld = 512;
+
     /// <summary>Bodies one island holds before its set grows: a limp character with a few bombs on it.</summary>
     public const int PerIsland = 32;
 
@@ -39,11 +52,11 @@ internal static class SolverRoom
     // The island splitter's search lists, kept by the library to itself as static properties.
     private static readonly string[] SplitterLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
-    // The world's lists that fill as contacts come, joints are solved and islands form or sleep, and
-    // the room each gets (the islands by handle hold every moving body's).
-    private static readonly (string Name, int Room)[] WorldLists =
+    // The step's sorted lists of contacts and of joint constraints, large and small, and its islands by
+    // body handle (one for every moving body) and those sent to sleep, with the room each gets.
+    private static readonly (string Name, int Room)[] StepLists =
     [
-        ("sortedContacts", PerWorld), ("sortedConstraints", PerWorld), ("sortedSmallConstraints", PerWorld),
+        ("sortedContacts", PerWorld), ("sortedConstraints", ConstraintsPerWorld), ("sortedSmallConstraints", ConstraintsPerWorld),
         ("handleToIsland", PerWorld), ("inactivateIslands", IslandsPerWorld),
     ];
 
@@ -82,9 +95,10 @@ internal static class SolverRoom
         // element type is the library's own, so the list is reached by name.
         Keep(ref missing, Try("islandRanges", world, static w =>
             GiveRoom(typeof(World).GetField("islandRanges", Hidden)?.GetValue(w) ?? throw new MissingFieldException("islandRanges"), IslandsPerWorld)));
-        // The contacts put in a steady order for solving, and the islands by handle and those sent to
-        // sleep in a step: lists of the library's own element types, reached by name.
-        foreach ((string name, int room) in WorldLists)
+        // The step's lists of what it solves, refilled every step and grown to the most ever solved at
+        // once: the first step that solves a new record of joints (a fresh bomb hung on two springs)
+        // would grow them in the middle of play. Their element types are the library's own.
+        foreach ((string name, int room) in StepLists)
         {
             Keep(ref missing, Try(name, (world, name, room), static s =>
                 GiveRoom(typeof(World).GetField(s.name, Hidden)?.GetValue(s.world) ?? throw new MissingFieldException(s.name), s.room)));
@@ -148,6 +162,7 @@ internal static class SolverRoom
         Keep(ref missing, Try("InternalContacts", (body, contacts), static s => Contacts(s.body).EnsureCapacity(s.contacts)));
         // The library lists a joined body once per contact and once per joint constraint.
         Keep(ref missing, Try("InternalConnections", (body, contacts), static s => Grow(Connections(s.body), s.contacts + JointsPerBody)));
+        Keep(ref missing, Try("InternalConstraints", body, static b => Constraints(b).EnsureCapacity(ConstraintsPerBody)));
         if (body.Island is { } island)
         {
             Keep(ref missing, Try("InternalBodies", (island, members: Math.Max(PerIsland, islandMembers)), static s => Members(s.island).EnsureCapacity(s.members)));
@@ -245,6 +260,9 @@ internal static class SolverRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> Constraints(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> Members(Island island);
