@@ -40,6 +40,14 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>Puts this generator's state into <paramref name="other"/>, which then draws what this one would next, leaving this one as it is.</summary>
+    public void CopyTo(GameRandom other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        other.Seed = Seed;
+        (other._s0, other._s1, other._s2, other._s3) = (_s0, _s1, _s2, _s3);
+    }
+
     public uint NextUInt()
     {
         uint result = BitRotl(_s1 * 5, 7) * 9;

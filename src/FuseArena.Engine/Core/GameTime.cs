@@ -112,23 +112,32 @@ public sealed class GameTime
         FrameCount++;
         UnscaledNow += UnscaledDeltaTime;
         Now += FrameDeltaTime;
-        _accumulator += FrameDeltaTime;
+        return StepsOfFrame(ref _accumulator, FrameDeltaTime);
+    }
+
+    /// <summary>Scaled time gathered towards the next fixed step, in seconds.</summary>
+    public double FixedCarry => _accumulator;
+
+    /// <summary>
+    /// How many fixed steps a frame of <paramref name="frameDelta"/> scaled seconds runs, with
+    /// <paramref name="carry"/> the time gathered towards the next step, which it updates: the rule
+    /// every frame follows, for whoever needs to foresee the steps of frames to come.
+    /// </summary>
+    public int StepsOfFrame(ref double carry, float frameDelta)
+    {
+        carry += frameDelta;
         int steps = 0;
         // A tiny tolerance keeps 1/50 s frames from alternating between 0 and 2 steps by rounding.
-        while (_accumulator + 1e-9 >= FixedDeltaTime && FixedDeltaTime > 0f)
+        while (carry + 1e-9 >= FixedDeltaTime && FixedDeltaTime > 0f)
         {
-            _accumulator -= FixedDeltaTime;
+            carry -= FixedDeltaTime;
             steps++;
         }
-        if (_accumulator < 0)
+        if (carry < 0)
         {
-            _accumulator = 0;
+            carry = 0;
         }
-        if (steps > MaxFixedStepsPerFrame)
-        {
-            steps = MaxFixedStepsPerFrame;
-        }
-        return steps;
+        return Math.Min(steps, MaxFixedStepsPerFrame);
     }
 
     internal void AdvanceFixed() => FixedNow += FixedDeltaTime;
