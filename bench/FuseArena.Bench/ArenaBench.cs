@@ -11,6 +11,9 @@ namespace FuseArena.Bench;
 /// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
 /// bomb, no throw); each phase's share of the frame is printed; a scaling line per crowd size
 /// shows how our share grows with the bodies; the 2,000-bomb chain is timed with the frame after it.
+/// The player aims a bomb throughout; the aim preview's cost is the frame with it shown over the
+/// same run played again with it hidden, the two runs in turn first (the preview changes nothing
+/// of the game, so both play the same frames).
 /// </summary>
 internal static class ArenaBench
 {
@@ -32,15 +35,30 @@ internal static class ArenaBench
     {
         // Every measured run must have built and played the same scene, or its figures do not compare.
         var scenes = new List<(int Built, int Bodies, int Blasts)>();
+        int repeat = 0;
         var ratios = new List<double>();
         BenchRuns.Report(
             output,
             () =>
             {
+                // The same deterministic run with the preview shown and hidden, one right after the
+                // other, in turn first and second, so a change in the machine's load falls on both.
+                bool shownFirst = repeat++ % 2 == 0;
+                Result other = shownFirst ? default : Measure(Enemies, Bombs, Frames, preview: false);
                 Result r = Measure(Enemies, Bombs, Frames);
+                Result hidden = shownFirst ? Measure(Enemies, Bombs, Frames, preview: false) : other;
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
+                scenes.Add((hidden.BodiesBuilt, hidden.Bodies, hidden.Blasts));
                 ratios.Add(r.UsPerFrame / r.PhysicsUsPerFrame);
-                return r.Figures("arena");
+                Figures f = r.Figures("arena");
+                // The preview's own time: the phases it runs in, with it over without it: its own
+                // work and its probe world's steps in the after-animation phase, its lines and rings
+                // laid out in the draw phase. Beside it the whole frame's difference, which also holds
+                // whatever it costs the other phases, and their noise.
+                f.Add("arena.preview_us", (Preview(r) - Preview(hidden)) * 1e6 / Frames);
+                f.Add("arena.preview_frame_us", r.UsPerFrame - hidden.UsPerFrame);
+                f.Add("arena.frame_over_physics_preview_hidden", hidden.UsPerFrame / hidden.PhysicsUsPerFrame, "F3");
+                return f;
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
         output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
@@ -64,6 +82,9 @@ internal static class ArenaBench
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
+
+    /// <summary>Seconds of the run in the phases the aim preview runs in.</summary>
+    private static double Preview(Result r) => r.PhaseSeconds[(int)FramePhase.AfterAnimation] + r.PhaseSeconds[(int)FramePhase.Draw];
 
     private readonly record struct Result(
         double UsPerFrame, double CpuUsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
@@ -100,9 +121,10 @@ internal static class ArenaBench
         }
     }
 
-    private static Result Measure(int enemies, int bombs, int frames)
+    private static Result Measure(int enemies, int bombs, int frames, bool preview = true)
     {
         ArenaBusyLevel busy = ArenaBusyLevel.Start(enemies, bombs, Limp);
+        GameSession.Of(busy.Headless.Host).Settings.SetAimPreview(preview);
         HeadlessHost host = busy.Headless;
         PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
         var physics = new SolverClock(world);

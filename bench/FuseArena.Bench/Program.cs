@@ -15,6 +15,7 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["limits"] = LimitsBench.Run,
     ["pacing"] = PacingBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["replays"] = ReplaysBench.Run,
     ["soak"] = SoakBench.Run,
     ["startup"] = StartupBench.Run,
     ["sound"] = SoundBench.Run,

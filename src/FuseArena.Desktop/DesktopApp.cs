@@ -38,7 +38,7 @@ internal static class DesktopApp
         Task<string?> fonts = Task.Run(UiFonts.FindProblem);
         Task<string?> noDisplay = Task.Run(() => DisplayProbe.FindProblem(environment));
         SceneRegistry scenes = GameScenes.CreateRegistry();
-        DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names], out string? error);
+        DesktopOptions? options = OptionParser.Parse(args, [.. scenes.Names.Where(n => n != GameScenes.ReplayName)], out string? error);
         if (options is null)
         {
             stderr.WriteLine($"FuseArena: {error}");
@@ -124,6 +124,22 @@ internal static class DesktopApp
             return ExitBadInput;
         }
 
+        Replay? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayFile.Read(options.Replay, out string? broken);
+            if (replay is null)
+            {
+                stderr.WriteLine($"FuseArena: replay {options.Replay} {broken}");
+                return ExitFailed;
+            }
+            // Said before it starts, so a replay that then stops is no surprise.
+            foreach (string line in ReplayPlayer.Differences(replay))
+            {
+                stderr.WriteLine($"FuseArena: {line}");
+            }
+        }
+
         if (options.Report is not null && RunReport.CheckWritable(options.Report) is { } noReport)
         {
             stderr.WriteLine($"FuseArena: --report: cannot write {options.Report}: {noReport}");
@@ -147,7 +163,7 @@ internal static class DesktopApp
         };
         if (options.Headless)
         {
-            return RunHeadless(options, script, scenes, sink, crash, stderr);
+            return RunHeadless(options, script, scenes, sink, crash, stderr, replay);
         }
 
         if (noDisplay.GetAwaiter().GetResult() is { } displayProblem)
@@ -156,7 +172,7 @@ internal static class DesktopApp
             return ExitFailed;
         }
 
-        var session = new RunSession(options, scenes, sink);
+        var session = new RunSession(options, scenes, sink, replay);
         crash.Session = session;
         var window = new GameWindow(options, script, session);
         crash.Window = window;
@@ -209,9 +225,9 @@ internal static class DesktopApp
     /// A run with no window: as in a window, only warnings and errors reach the console (everything
     /// with --verbose), and Ctrl+C ends it cleanly at the end of a frame, with its report.
     /// </summary>
-    private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, CrashReport crash, TextWriter stderr)
+    private static int RunHeadless(DesktopOptions options, InputScript? script, SceneRegistry scenes, Action<LogLevel, string> sink, CrashReport crash, TextWriter stderr, Replay? replay)
     {
-        var session = new RunSession(options, scenes, sink);
+        var session = new RunSession(options, scenes, sink, replay);
         crash.Session = session;
         bool stop = false;
         ConsoleCancelEventHandler cancel = (_, e) =>

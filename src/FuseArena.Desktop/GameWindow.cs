@@ -41,6 +41,7 @@ internal sealed class GameWindow
         _draw = DrawFrame;
         _host = session.Host;
         HostServices.Of(_host).Social.Window = new RaylibWindowState();
+        GameSession.Of(_host).Photos.CanTake = true;
         _settings = new WindowSettings(GameSession.Of(_host).Settings, _options.Fullscreen);
     }
 
@@ -229,9 +230,27 @@ internal sealed class GameWindow
     {
         _drew = true;
         Raylib.BeginDrawing();
-        UiRenderer.Prepare(_host.Scene);
+        GameSession session = GameSession.Of(_host);
+        // A replay being watched draws its own game under the viewer's controls.
+        ReplayViewer? viewer = session.Viewer;
+        Scene? world = viewer?.World ?? _host.Scene;
+        UiRenderer.Prepare(_host.Scene, world);
         bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
-        _renderer!.Draw(_host.Scene);
+        _renderer!.Draw(world);
+        if (session.Photos.Wanted)
+        {
+            // The picture is the game alone: taken before any of the UI is drawn over it.
+            if (resolve)
+            {
+                _multisample!.End();
+                resolve = false;
+            }
+            session.Photos.Answer(Photos.Take(_session.DataDir, _host.Log));
+        }
+        if (viewer is not null && world != _host.Scene && viewer.ShowsWorldHud)
+        {
+            UiRenderer.Draw(world);
+        }
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
         if (resolve)

@@ -50,6 +50,9 @@ internal sealed record DesktopOptions
     /// <summary>The game's own bot holds the pad.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A replay file to watch (or, headless, to play through) instead of playing.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Where the run report goes at exit, or null for none.</summary>
     public string? Report { get; init; }
 

@@ -25,6 +25,7 @@ internal static class OptionParser
           --headless         no window: run as fast as possible (implies --fixed-dt)
           --autoplay         the game's bot plays
           --report FILE      write a JSON report of the run at exit
+          --replay FILE      watch a replay (headless: play it through, --report gives the run's report)
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
           --physics-threads N  threads of the physics step: auto or 0 (workers in a crowd), 1, or N
@@ -41,6 +42,7 @@ internal static class OptionParser
         ArgumentNullException.ThrowIfNull(sceneNames);
         var o = new DesktopOptions();
         error = null;
+        bool seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -85,6 +87,14 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Report = report };
+                    break;
+                case "--replay":
+                    string? replay = Value(args, ref i, name, inline, ref error);
+                    if (replay is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Replay = replay };
                     break;
                 case "--scene":
                     string? scene = Value(args, ref i, name, inline, ref error);
@@ -156,6 +166,7 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Seed = s };
+                    seedGiven = true;
                     break;
                 case "--frames":
                     string? frames = Value(args, ref i, name, inline, ref error);
@@ -252,6 +263,16 @@ internal static class OptionParser
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || seedGiven))
+        {
+            error = "--replay plays the input it recorded, in its own scene and seed; it cannot be used with --autoplay, --scene or --seed";
+            return null;
+        }
+        if (o.Replay is not null && o.Headless && o.Script is not null)
+        {
+            error = "--replay with --headless plays the recorded input alone; a --script steers only a replay watched in a window";
+            return null;
         }
         if ((o.Seats is not null || o.Mode is not null || o.Arena is not null) && o.Scene != "party")
         {

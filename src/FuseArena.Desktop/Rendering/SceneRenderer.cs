@@ -81,10 +81,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Camera? cam = registry.MainCamera;
-        Vec3 eyeWorld = cam?.ViewPosition ?? new Vec3(0, 10, -14);
-        Quat camRotation = cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
+        ViewPose? free = settings.ViewOverride;
+        Vec3 eyeWorld = free?.Position ?? cam?.ViewPosition ?? new Vec3(0, 10, -14);
+        Quat camRotation = free?.Rotation ?? cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
         (Vec3 eye, Vec3 target, Vec3 up) = GlSpace.View(eyeWorld, camRotation);
-        var glCamera = new Camera3D(eye, target, up, cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
+        var glCamera = new Camera3D(eye, target, up, free?.FieldOfView ?? cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
         LastCamera = glCamera;
         float near = Math.Max(0.01f, cam?.Near ?? 0.1f);
         float far = Math.Max(near + 0.1f, cam?.Far ?? 400f);

@@ -8,6 +8,9 @@ internal static class UiShapes
 {
     private const int Segments = 48;
 
+    /// <summary>How far in a star's waist lies, as a share of its points' reach.</summary>
+    private const float StarWaist = 0.42f;
+
     public static Color ToColor(Rgba c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -41,6 +44,9 @@ internal static class UiShapes
                 break;
             case ImageShape.Diamond:
                 DrawDiamond(r, color);
+                break;
+            case ImageShape.Star:
+                DrawStar(r, color);
                 break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
@@ -91,6 +97,31 @@ internal static class UiShapes
         // Counter-clockwise on screen, the winding raylib keeps.
         Raylib.DrawTriangle(top, left, bottom, color);
         Raylib.DrawTriangle(top, bottom, right, color);
+    }
+
+    /// <summary>Five points round the centre, each a triangle out to its tip, and the pentagon between them.</summary>
+    private static void DrawStar(PixelRect r, Color color)
+    {
+        Vec2 c = r.Center;
+        float outer = Math.Min(r.Width, r.Height) * 0.5f;
+        float inner = outer * StarWaist;
+        Span<Vec2> tips = stackalloc Vec2[5];
+        Span<Vec2> waists = stackalloc Vec2[5];
+        for (int i = 0; i < 5; i++)
+        {
+            // y grows downwards: -90 degrees points up.
+            float a = -MathF.PI * 0.5f + i * MathF.Tau / 5f;
+            float w = a + MathF.PI / 5f;
+            tips[i] = c + new Vec2(MathF.Cos(a), MathF.Sin(a)) * outer;
+            waists[i] = c + new Vec2(MathF.Cos(w), MathF.Sin(w)) * inner;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            Vec2 before = waists[(i + 4) % 5];
+            // Counter-clockwise on screen, the winding raylib keeps.
+            Raylib.DrawTriangle(tips[i], before, waists[i], color);
+            Raylib.DrawTriangle(c, waists[i], before, color);
+        }
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>

@@ -15,8 +15,11 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     // The systems still emitting or with particles out: a busy moment leaves hundreds of finished ones
     // waiting to be taken away, and walking those every frame cost more than moving the live ones.
     private readonly IndexedList<ParticleSystem> _live = new(256);
-    private readonly IndexedList<DecalProjector> _decals = new();
-    private readonly IndexedList<LineRenderer> _lines = new();
+
+    // The busy arena shows about a hundred of each at its busiest (bombs' area marks, the aim preview's
+    // path and rings, which come and go as a bomb is held): sized for that, showing them grows nothing.
+    private readonly IndexedList<DecalProjector> _decals = new(256);
+    private readonly IndexedList<LineRenderer> _lines = new(256);
     private readonly List<ImpulseListener> _listeners = [];
     private readonly CameraImpulse[] _impulses = new CameraImpulse[MaxImpulses];
     private int _impulseCount;

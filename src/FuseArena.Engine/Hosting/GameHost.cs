@@ -47,6 +47,9 @@ public sealed class GameHost
     /// <summary>A bot at the controls, or null when only people play.</summary>
     public IAutopilot? Autopilot { get; set; }
 
+    /// <summary>What keeps this run or plays a kept one into it; null for neither.</summary>
+    public IFrameTap? Tap { get; set; }
+
     public FrameScheduler Routines { get; }
 
     /// <summary>The one mixer every sound plays through; it runs with or without a sound device.</summary>
@@ -86,6 +89,8 @@ public sealed class GameHost
         Scene = null;
         old?.Unload();
         Routines.DropDead();
+        // After the old scene's last callbacks, which may still change the clocks, and before anything of the new one.
+        Tap?.SceneLoading(this, index);
         var scene = new Scene(this, index, name) { IsBuilding = true };
         Scene = scene;
         try
@@ -105,6 +110,15 @@ public sealed class GameHost
             }
         }
         return scene;
+    }
+
+    /// <summary>Ends the current scene and leaves the host without one, for a host that is done with (a replay watched to its end).</summary>
+    public void UnloadScene()
+    {
+        Scene? old = Scene;
+        Scene = null;
+        old?.Unload();
+        Routines.DropDead();
     }
 
     /// <summary>The phase of the frame running now (between frames, the last one run).</summary>
@@ -150,6 +164,7 @@ public sealed class GameHost
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);
                 Autopilot?.Steer(this);
+                Tap?.Input(this, _frameDelta);
                 Input.Latch(Time.UnscaledDeltaTime);
                 break;
             case FramePhase.FixedSteps:
@@ -176,6 +191,7 @@ public sealed class GameHost
                 Routines.DropDead();
                 break;
             case FramePhase.SceneChange:
+                Tap?.FrameEnded(this);
                 if (_requestedScene >= 0)
                 {
                     LoadSceneImmediately(_requestedScene);

@@ -4,7 +4,7 @@ namespace FuseArena.Engine;
 /// The input model: backends (devices, scripts) write raw state at any time; the frame loop
 /// latches it once per frame, so a whole frame sees one consistent picture.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>How fast a keyboard axis moves towards its target, in units per second.</summary>
     public const float AxisSensitivity = 3f;

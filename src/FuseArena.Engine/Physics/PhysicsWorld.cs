@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _queries = new PhysicsQueries(_world);
     }
 
+    /// <summary>Every rigid body in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
     public Vec3 Gravity
     {
         get => _world.Gravity;

@@ -14,4 +14,7 @@ public enum ImageShape
 
     /// <summary>A square stood on its corner, stretched to the box.</summary>
     Diamond,
+
+    /// <summary>A five-pointed star, point up, inscribed in the box's smaller side.</summary>
+    Star,
 }

@@ -137,6 +137,10 @@ public sealed partial class CharacherController : Component, IBlastTarget, IBomb
     [RuntimeState]
     public bool isDead;
 
+    /// <summary>Times a blast has knocked this character down, for the level's star of a win without one.</summary>
+    [RuntimeState]
+    public int knockDowns;
+
     public float multExplosion = 1f;
 
     public float upForce = 1f;

@@ -32,6 +32,11 @@ public sealed class GameManager : Component
     public SceneObject? menuWindow;
     public float heightBonusSpawn;
     public TextSlot? textWave;
+    public StarKeeper? stars;
+
+    /// <summary>The daily challenge this scene plays, or null for the player's own levels.</summary>
+    [RuntimeState]
+    public DailyChallenge? daily;
     public int animTimeWave;
 
     /// <summary>A scene with its own rules (the party); none in the single-player game.</summary>
@@ -131,6 +136,7 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameStartLevelReport();
         GameCounters.Level(Host, GameCounters.LevelsStarted, levelId);
         gameState = GameState.Play;
+        stars?.Begin();
         CurrentLevel?.Owner.SetActive(true);
         player?.SetActive(true);
         menuWindow?.SetActive(false);
@@ -151,13 +157,18 @@ public sealed class GameManager : Component
         AM_Analytics.Instance?.GameCompleteLevelReport("win");
         GameCounters.Level(Host, GameCounters.LevelsWon, levelId);
         gameState = GameState.Menu;
+        stars?.Earn(levelId, daily);
         levelId++;
         // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
         if (levelId >= levels.Length)
         {
             levelId = 0;
         }
-        Host.Prefs.SetInt(LevelKey, levelId);
+        // A daily challenge is no step of the player's own way through the levels.
+        if (daily is null)
+        {
+            Host.Prefs.SetInt(LevelKey, levelId);
+        }
         winWindow?.SetActive(true);
         GameSounds.Win.Play(this);
     }
@@ -175,7 +186,12 @@ public sealed class GameManager : Component
         GameSounds.Loss.Play(this);
     }
 
-    public void NextLevelUI() => Host.LoadScene(GameScenes.Game);
+    /// <summary>On to the next level; after a daily challenge, back to the player's own.</summary>
+    public void NextLevelUI()
+    {
+        GameSession.Of(Host).Daily = null;
+        Host.LoadScene(GameScenes.Game);
+    }
 
     public void RestartLevelUI() => Host.LoadScene(GameScenes.Game);
 

@@ -5,6 +5,9 @@ namespace FuseArena.Game;
 /// <summary>Everything a level file authors, read and checked; the builder turns it into a Level tree.</summary>
 public sealed record LevelData
 {
+    /// <summary>The par time of a level whose file gives none, in game seconds: about what the bot takes on a middling level.</summary>
+    public const float DefaultParSeconds = 120f;
+
     public required string FileName { get; init; }
 
     public string Name { get; init; } = "";
@@ -47,6 +50,9 @@ public sealed record LevelData
 
     /// <summary>Enemies outside the waves; a wave counts as cleared only once these are gone too.</summary>
     public IReadOnlyList<EnemyData> Enemies { get; init; } = [];
+
+    /// <summary>Game seconds a win must take at most for the level's par star: the bot's median time to win.</summary>
+    public float ParSeconds { get; init; } = DefaultParSeconds;
 
     public bool DrawBounds { get; init; }
 

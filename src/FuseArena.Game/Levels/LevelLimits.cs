@@ -56,6 +56,9 @@ public static class LevelLimits
     /// <summary>Longest wait a level may author, in milliseconds (ten minutes).</summary>
     public const int MaxWaitMs = 600_000;
 
+    /// <summary>Longest par time a level may give, in game seconds (ten minutes).</summary>
+    public const float MaxParSeconds = 600f;
+
     /// <summary>Longest a multiplier zone may stand, in seconds (ten minutes).</summary>
     public const float MaxZoneLifeSeconds = 600f;
 
@@ -95,6 +98,7 @@ public static class LevelLimits
         new("xZoneHeightSpawn", MaxZoneHeight, "world units", true, l => [("xZoneHeightSpawn", l.XZoneHeightSpawn)]),
         Count("xZonesMaxInLevel", MaxZonesAtOnce, "zones", l => l.XZonesMaxInLevel),
         Count("xZoneMaxMult", MaxZoneMultiplier, "(a bomb splits into at most ten)", l => l.XZoneMaxMult),
+        new("parSeconds", MaxParSeconds, "s", false, l => [("parSeconds", l.ParSeconds)]),
         Count("wavesNew", MaxWaves, "waves", l => l.WavesNew.Count),
         Count("enemies", MaxEnemiesAtOnce, "enemies at once", l => l.Enemies.Count),
         new("wavesNew", MaxEnemiesAtOnce, "enemies at once (a wave with the level's other enemies)", false, l =>

@@ -116,6 +116,7 @@ public static class LevelLoader
             XZoneMinMult = r.Int("xZoneMinMult"),
             WavesNew = Waves(r),
             Enemies = Enemies(r, r.List("enemies", required: false), r.FieldPath("enemies")),
+            ParSeconds = r.Float("parSeconds", LevelData.DefaultParSeconds),
             DrawBounds = r.Bool("drawBounds", false),
             DrawPoints = r.Bool("drawPoints", false),
         };

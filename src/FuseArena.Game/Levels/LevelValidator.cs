@@ -26,6 +26,10 @@ public static class LevelValidator
             throw LevelDataException.For(file, "boundsLevel.extents", "every extent must be greater than 0");
         }
 
+        if (!(level.ParSeconds > 0))
+        {
+            throw LevelDataException.For(file, "parSeconds", "must be more than 0 seconds");
+        }
         if (level.MinTime < 0)
         {
             throw LevelDataException.For(file, "MinTime", "must not be negative");

@@ -47,6 +47,16 @@ public sealed class GameWindows
 
     public required SubmitButton WinMenuButton { get; init; }
 
+    /// <summary>Each result window's way to watch the level just played.</summary>
+    public required SubmitButton WinWatchButton { get; init; }
+
+    public required SubmitButton FailWatchButton { get; init; }
+
+    /// <summary>The win window's three stars and the time they were won in, against the par.</summary>
+    public required UiImage[] WinStars { get; init; }
+
+    public required TextSlot StarLine { get; init; }
+
     public required SceneObject Fail { get; init; }
 
     public required SubmitButton RetryButton { get; init; }
@@ -86,18 +96,30 @@ public sealed class GameWindows
     /// </summary>
     public static readonly Vec2 ResultSize = new(640, 440);
 
+    /// <summary>The win window is taller: its stars and time stand between the subtitle and the buttons.</summary>
+    public static readonly Vec2 WinSize = new(640, 560);
+
+    /// <summary>A star of the win window across, the gap between two, and where the row and the time line stand below the window's top, in canvas units.</summary>
+    public const float StarSize = 64f;
+
+    public const float StarGap = 22f;
+
+    public const float StarTop = 200f;
+
+    public const float StarLineTop = 278f;
+
     public static readonly Vec2 ResultMainButton = new(300, 96);
 
     public const float ResultMainHeight = 124f;
 
     public const float ResultSideHeight = 24f;
 
-    public static readonly Vec2 ResultSideButton = new(250, 64);
+    public static readonly Vec2 ResultSideButton = new(184, 64);
 
-    public const float ResultSideSpacing = 270f;
+    public const float ResultSideSpacing = 196f;
 
     /// <summary>The caption size of a result window's smaller buttons, in canvas units.</summary>
-    public const float SideFontSize = 30f;
+    public const float SideFontSize = 25f;
 
     public static GameWindows Build(Scene scene)
     {
@@ -130,21 +152,23 @@ public sealed class GameWindows
         throwKeys.padFormat = ThrowHintPad;
         SubmitButton play = Button(menu, "PlayButton", "Play", PlayButtonSize, Calm, PlayHeight);
 
-        SceneObject win = Window(canvas, "WinWindow", ResultSize);
+        SceneObject win = Window(canvas, "WinWindow", WinSize);
         Ribbon(win, Gold);
         Confetti(win);
         Title(win, "Level complete!", Rgba.FromHex("#7A4A00"));
         Text(win, "Subtitle", "Every enemy is in the sea", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
+        UiImage[] stars = StarRow.Build(win, "Star", UiAnchor.Top, new Vec2(0, -StarTop), StarSize, StarGap);
+        TextSlot starLine = Text(win, "StarLine", "", UiAnchor.Top, new Vec2(0, -StarLineTop), new Vec2(600, 34), 24f, Rgba.White);
         // The button that goes on comes first, so it is the one a window opening gives the focus to.
         SubmitButton next = Button(win, "NextButton", "Next", ResultMainButton, Calm, ResultMainHeight);
-        (SubmitButton replay, SubmitButton winMenu) = SideButtons(win, "ReplayButton", "Replay");
+        (SubmitButton replay, SubmitButton winWatch, SubmitButton winMenu) = SideButtons(win, "ReplayButton", "Play again");
 
         SceneObject fail = Window(canvas, "FailWindow", ResultSize);
         Ribbon(fail, Coral);
         Title(fail, "You fell!", Rgba.FromHex("#6E1A12"));
         Text(fail, "Subtitle", "Keep off the edge and try again", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
         SubmitButton retry = Button(fail, "RetryButton", "Retry", ResultMainButton, Alarm, ResultMainHeight);
-        (SubmitButton levels, SubmitButton failMenu) = SideButtons(fail, "LevelsButton", "Levels");
+        (SubmitButton levels, SubmitButton failWatch, SubmitButton failMenu) = SideButtons(fail, "LevelsButton", "Levels");
 
         // In the top-right corner of the band the HUD keeps along the top, which the camera keeps
         // the arena out of, so the enemies of a new wave never walk in under it.
@@ -162,6 +186,10 @@ public sealed class GameWindows
             NextButton = next,
             ReplayButton = replay,
             WinMenuButton = winMenu,
+            WinWatchButton = winWatch,
+            FailWatchButton = failWatch,
+            WinStars = stars,
+            StarLine = starLine,
             Fail = fail,
             RetryButton = retry,
             LevelsButton = levels,
@@ -270,13 +298,14 @@ public sealed class GameWindows
         return slot;
     }
 
-    /// <summary>A result window's row under its big button: another choice on the left, the main menu on the right.</summary>
-    private static (SubmitButton Left, SubmitButton Menu) SideButtons(SceneObject window, string name, string caption)
+    /// <summary>A result window's row under its big button: another choice on the left, watching the level in the middle, the main menu on the right.</summary>
+    private static (SubmitButton Left, SubmitButton Watch, SubmitButton Menu) SideButtons(SceneObject window, string name, string caption)
     {
-        float x = ResultSideSpacing * 0.5f;
+        float x = ResultSideSpacing;
         SubmitButton left = Button(window, name, caption, ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, -x, SideFontSize);
+        SubmitButton watch = Button(window, "WatchButton", "Watch replay", ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, 0f, SideFontSize);
         SubmitButton menu = Button(window, "MenuButton", "Main menu", ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, x, SideFontSize);
-        return (left, menu);
+        return (left, watch, menu);
     }
 
     private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f, float x = 0f, float fontSize = 48f)

@@ -4,11 +4,11 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The game's front door beside Play: Levels (every level reached so far), Party, Fight, Characters,
-/// Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
+/// The game's front door beside Play: Daily (the day's challenge), Replays (the runs kept), Levels
+/// (every level reached so far), Party, Fight, Characters, Settings and Quit, all reachable by mouse, keyboard or pad alone, with the focus always on a
 /// button while a window shows. Its screens (and the controls, on F1) open over the menu and the
 /// result windows alike, hiding the game's canvas while they show. The result windows' other
-/// choices come here too: replay the level just won, the levels list, or the menu. The highest
+/// choices come here too: play the level just won again, watch it, the levels list, or the menu. The highest
 /// level reached is kept under "LevelMax" beside "LevelId", which keeps its own meaning. After
 /// <see cref="AttractAfter"/> seconds without input on the menu, the session's
 /// <see cref="GameSession.Attract"/> is called once, for a demo to take over.
@@ -28,6 +28,11 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    /// <summary>The two buttons left of Play, Daily over Replays, mirroring Party on its right: their size and the gap between them, in canvas units.</summary>
+    public static readonly Vec2 BesidePlayButton = new(172, 46);
+
+    public const float BesidePlayGap = 8f;
+
     /// <summary>How far right of the window's middle the Party button stands, beside Play, in canvas units.</summary>
     public const float PartyButtonX = 300f;
 
@@ -35,6 +40,11 @@ public sealed class MainMenu : Component
     public const int LevelsPerColumn = 6;
 
     public const float LevelButtonWidth = 440f;
+
+    /// <summary>A level button's stars across and the gap between them, in canvas units.</summary>
+    public const float LevelStarSize = 26f;
+
+    public const float LevelStarGap = 5f;
 
     // Listed once: the idle watch looks at every key each frame and must not allocate.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
@@ -48,8 +58,14 @@ public sealed class MainMenu : Component
     public SceneObject? levelsScreen;
     public SceneObject? settingsScreen;
     public SceneObject? controlsScreen;
+    public ReplaysScreen? replaysScreen;
+    public DailyScreen? dailyScreen;
     public Button[] levelButtons = [];
     public string[] levelNames = [];
+    public string[] levelFiles = [];
+
+    /// <summary>Each level button's three stars, at its right end.</summary>
+    public UiImage[][] levelStars = [];
 
     [RuntimeState]
     private float _idle;
@@ -113,6 +129,7 @@ public sealed class MainMenu : Component
         menu.play = windows.PlayButton.Owner.GetComponent<Button>();
         menu.menus = nav;
         menu.levelNames = [.. levels.Select(l => l.Name)];
+        menu.levelFiles = [.. levels.Select(l => l.FileName)];
 
         (string Caption, Action Act)[] row =
         [
@@ -122,6 +139,11 @@ public sealed class MainMenu : Component
             ("Settings", menu.OpenSettings),
             ("Quit", () => menu.Host.Quit()),
         ];
+        // Beside Play, the other ways into a level: the day's challenge and the replays kept.
+        float pair = 2f * BesidePlayButton.Y + BesidePlayGap;
+        float low = GameWindows.PlayHeight + (GameWindows.PlayButtonSize.Y - pair) * 0.5f;
+        MenuKit.ItemAt(windows.Menu, "DailyButton", "Daily", UiAnchor.Bottom, new Vec2(-PartyButtonX, low + BesidePlayButton.Y + BesidePlayGap), BesidePlayButton, menu.OpenDaily, MenuKit.ButtonColor);
+        MenuKit.ItemAt(windows.Menu, "ReplaysButton", "Replays", UiAnchor.Bottom, new Vec2(-PartyButtonX, low), BesidePlayButton, menu.OpenReplays, MenuKit.ButtonColor);
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
@@ -139,12 +161,23 @@ public sealed class MainMenu : Component
         float width = columns == 1 ? 620f : 2f * LevelButtonWidth + 100f;
         SceneObject list = MenuKit.Screen(canvas, "LevelsWindow", "Levels", new Vec2(width, MenuKit.HeightFor(rows + 1)));
         var buttons = new Button[levels.Count];
+        var stars = new UiImage[levels.Count][];
         for (int i = 0; i < levels.Count; i++)
         {
             int index = i;
             float x = columns == 1 ? 0f : (i < rows ? -1f : 1f) * (LevelButtonWidth + 20f) * 0.5f;
-            buttons[i] = MenuKit.Item(list, "Level" + i, "", i % rows, () => menu.PlayLevel(index), columns == 1 ? 540f : LevelButtonWidth, x: x);
+            float buttonWidth = columns == 1 ? 540f : LevelButtonWidth;
+            buttons[i] = MenuKit.Item(list, "Level" + i, "", i % rows, () => menu.PlayLevel(index), buttonWidth, x: x);
+            // Drawn over the button's right end, clear of its caption.
+            float starsX = x + buttonWidth * 0.5f - 3f * (LevelStarSize + LevelStarGap) * 0.5f - 8f;
+            stars[i] = StarRow.Build(list, "Level" + i + "Star", UiAnchor.Top, new Vec2(starsX, MenuKit.RowY(i % rows) + LevelStarSize * 0.5f), LevelStarSize, LevelStarGap);
+            // The caption keeps to the part of the button left of its stars.
+            float starsWidth = 3f * (LevelStarSize + LevelStarGap) + 16f;
+            UiRect caption = MenuKit.CaptionOf(buttons[i]).Owner.GetComponent<UiRect>()!;
+            caption.Size = new Vec2(caption.Size.X - starsWidth, caption.Size.Y);
+            caption.AnchoredPosition = new Vec2(-starsWidth * 0.5f, 0f);
         }
+        menu.levelStars = stars;
         MenuKit.Item(list, "BackButton", "Back", rows, nav.Back, 300f, MenuKit.Good);
         menu.levelButtons = buttons;
         menu.levelsScreen = list;
@@ -152,8 +185,12 @@ public sealed class MainMenu : Component
         ControlsScreen controls = ControlsScreen.Build(canvas, nav);
         SettingsScreen.AddControlsButton(menu.settingsScreen, nav, controls.Owner);
         menu.controlsScreen = controls.Owner;
+        menu.replaysScreen = ReplaysScreen.Build(canvas, nav);
+        menu.dailyScreen = DailyScreen.Build(canvas, nav, levels);
 
         windows.ReplayButton.onClick.AddListener(menu.ReplayLevel);
+        windows.WinWatchButton.onClick.AddListener(menu.WatchLast);
+        windows.FailWatchButton.onClick.AddListener(menu.WatchLast);
         windows.WinMenuButton.onClick.AddListener(menu.ToMenu);
         windows.LevelsButton.onClick.AddListener(menu.OpenLevels);
         windows.FailMenuButton.onClick.AddListener(menu.ToMenu);
@@ -174,6 +211,10 @@ public sealed class MainMenu : Component
             b.Interactable = open;
             string name = i < levelNames.Length ? levelNames[i] : "";
             MenuKit.CaptionOf(b).Text = open ? string.Format(CultureInfo.InvariantCulture, "{0}.  {1}", i + 1, name) : string.Format(CultureInfo.InvariantCulture, "{0}.  locked", i + 1);
+            if (i < levelStars.Length)
+            {
+                StarRow.Show(levelStars[i], open && i < levelFiles.Length ? GameSession.Of(Host).Stars.Of(levelFiles[i]) : LevelStars.None);
+            }
         }
         menus.Open(levelsScreen);
         // The focus starts on the level Play would start.
@@ -182,6 +223,22 @@ public sealed class MainMenu : Component
         {
             Scene.GetSystem<UiSystem>().Focus(levelButtons[current]);
         }
+    }
+
+    public void OpenReplays() => replaysScreen?.Open();
+
+    public void OpenDaily() => dailyScreen?.Open();
+
+    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to the menu.</summary>
+    public void WatchLast()
+    {
+        ReplayRecorder? replays = GameSession.Of(Host).Replays;
+        if (replays?.Last is not { } last)
+        {
+            return;
+        }
+        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, BackToReplays: false);
+        Host.LoadScene(GameScenes.Replay);
     }
 
     public void OpenSettings()
@@ -207,6 +264,8 @@ public sealed class MainMenu : Component
         {
             return;
         }
+        // A level picked from the list is the player's own, never the daily's.
+        GameSession.Of(Host).Daily = null;
         Load(index);
     }
 
@@ -232,6 +291,17 @@ public sealed class MainMenu : Component
         GameSession.Of(Host).PendingLevel = index;
         GameManager.isStarted = true;
         Host.LoadScene(GameScenes.Game);
+    }
+
+    protected override void OnStart()
+    {
+        // Back from a replay picked on the Replays screen: the screen again.
+        GameSession session = GameSession.Of(Host);
+        if (session.OpenReplays && menuWindow is { ActiveInHierarchy: true })
+        {
+            session.OpenReplays = false;
+            OpenReplays();
+        }
     }
 
     protected override void OnUpdate()

@@ -15,6 +15,9 @@ public sealed class MenuNavigator : Component
     /// <summary>The dimmer shown behind any open screen; may be missing for a layer that needs none.</summary>
     public SceneObject? dimmer;
 
+    /// <summary>Screens shown without the dimmer, such as photo mode, which shows the game as it is.</summary>
+    public SceneObject[] undimmed = [];
+
     /// <summary>The canvases under this layer (the game's windows and HUD) that hide while one of its screens shows.</summary>
     public Canvas[] covers = [];
 
@@ -151,7 +154,7 @@ public sealed class MenuNavigator : Component
 
     private void Show(SceneObject screen, Button? focus)
     {
-        dimmer?.SetActive(true);
+        dimmer?.SetActive(Array.IndexOf(undimmed, screen) < 0);
         screen.SetActive(true);
         UiSystem ui = Scene.GetSystem<UiSystem>();
         // Back lands on the button the player left the screen from; a fresh screen on its first.

@@ -38,6 +38,7 @@ public sealed class PauseMenu : Component
 
     /// <summary>The line saying the pad is gone, under the pause's buttons; hidden until it is.</summary>
     public SceneObject? padLine;
+    public SceneObject? photo;
 
     /// <summary>Whether the scene may be paused now (the arena only while a level is played); null means always.</summary>
     [RuntimeState]
@@ -79,10 +80,10 @@ public sealed class PauseMenu : Component
         // Back from the only screen open, the pause or the controls F1 opened in play, goes back to play.
         nav.onEmpty = pause.Resume;
 
-        string[] captions = ["Resume", restartCaption, "Settings", "Controls", "Main menu", "Quit"];
-        string[] names = ["Resume", "Restart", "Settings", "Controls", "Mainmenu", "Quit"];
+        string[] captions = ["Resume", restartCaption, "Settings", "Controls", "Photo mode", "Main menu", "Quit"];
+        string[] names = ["Resume", "Restart", "Settings", "Controls", "Photo", "Mainmenu", "Quit"];
         SceneObject w = MenuKit.Screen(canvas, "PauseWindow", "Paused", new Vec2(520, MenuKit.HeightFor(captions.Length)));
-        Action[] actions = [pause.Resume, pause.Restart, pause.OpenSettings, pause.OpenControls, pause.ToMainMenu, pause.Quit];
+        Action[] actions = [pause.Resume, pause.Restart, pause.OpenSettings, pause.OpenControls, pause.OpenPhoto, pause.ToMainMenu, pause.Quit];
         for (int i = 0; i < captions.Length; i++)
         {
             Button b = MenuKit.Item(w, names[i] + "Button", captions[i], i, actions[i],
@@ -112,6 +113,9 @@ public sealed class PauseMenu : Component
         }
         pause.settings = SettingsScreen.Build(canvas, nav).Owner;
         pause.controls = ControlsScreen.Build(canvas, nav).Owner;
+        pause.photo = PhotoMode.Build(canvas);
+        // The picture is the game as it stands: nothing dims it.
+        nav.undimmed = [pause.photo];
         return pause;
     }
 
@@ -163,6 +167,15 @@ public sealed class PauseMenu : Component
         if (settings is not null)
         {
             menus?.Open(settings);
+        }
+    }
+
+    /// <summary>Photo mode, over the stopped game: Back returns to the pause.</summary>
+    public void OpenPhoto()
+    {
+        if (photo is not null)
+        {
+            menus?.Open(photo);
         }
     }
 

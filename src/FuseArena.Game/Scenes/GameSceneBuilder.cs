@@ -15,7 +15,19 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host, -1));
+    public static void Build(Scene scene)
+    {
+        // A daily challenge plays its level, twisted, for as long as it lasts (retries too); the menu ends it.
+        GameSession session = GameSession.Of(scene.Host);
+        if (!GameManager.isStarted)
+        {
+            session.Daily = null;
+        }
+        DailyChallenge? daily = session.Daily;
+        int picked = MainMenu.TakePendingLevel(scene.Host, -1);
+        IReadOnlyList<LevelData> levels = daily is null ? LevelCatalog.Levels : daily.Levels(LevelCatalog.Levels);
+        Build(scene, levels, daily?.Level ?? picked).daily = daily;
+    }
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
@@ -82,6 +94,11 @@ public static class GameSceneBuilder
         SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
+        StarKeeper stars = manager.Owner.AddComponent<StarKeeper>();
+        stars.levels = [.. levels];
+        stars.row = windows.WinStars;
+        stars.line = windows.StarLine;
+        manager.stars = stars;
         manager.animTimeWave = AnimTimeWave;
 
         windows.PlayButton.onClick.AddListener(manager.StartLevelUI);

@@ -54,6 +54,7 @@ public class LevelLimitsTests
         { "wait between pickups", (j, v) => j["MaxTime"] = v, 600_000, 600_001, "MaxTime: 600001 is more than the limit of 600000 ms" },
         { "wait between zones", (j, v) => j["xZoneTimeToSpawn"] = v, 600_000, 600_001, "xZoneTimeToSpawn: 600001 is more than the limit of 600000 ms" },
         { "zone life", (j, v) => j["xZoneTimeLife"] = v, 600, 600.5, "xZoneTimeLife: 600.5 is more than the limit of 600 s" },
+        { "par time", (j, v) => j["parSeconds"] = v, 600, 600.5, "parSeconds: 600.5 is more than the limit of 600 s" },
         { "zone height", (j, v) => j["xZoneHeightSpawn"] = -v, 20, 20.5, "xZoneHeightSpawn: -20.5 lies beyond the limit of -20 to 20 world units" },
         { "zones at once", (j, v) => j["xZonesMaxInLevel"] = v, 16, 17, "xZonesMaxInLevel: 17 is more than the limit of 16 zones" },
         { "zone multiplier", (j, v) => j["xZoneMaxMult"] = v, 11, 12, "xZoneMaxMult: 12 is more than the limit of 11 (a bomb splits into at most ten)" },

@@ -157,7 +157,10 @@ public class ScreenTests
         rig.Step(3);
         Reach(rig, "play fail");
         Assert.Equal("RetryButton", rig.Focused?.Owner.Name);
+        // Under the big button stand Levels, Watch replay and Main menu.
         rig.TapPad(PadButton.DpadDown);
+        Assert.Equal("WatchButton", rig.Focused?.Owner.Name);
+        rig.TapPad(PadButton.DpadLeft);
         Assert.Equal("LevelsButton", rig.Focused?.Owner.Name);
         // The levels list opens over the fail window, hiding it, and B brings the window back.
         rig.TapPadA();
@@ -165,6 +168,7 @@ public class ScreenTests
         rig.TapPad(PadButton.B);
         Assert.Equal(["FailWindow"], DrawnWindows(rig));
         Assert.Equal("LevelsButton", rig.Focused?.Owner.Name);
+        rig.TapPad(PadButton.DpadRight);
         rig.TapPad(PadButton.DpadRight);
         Assert.Equal("MenuButton", rig.Focused?.Owner.Name);
         rig.TapPadA();
@@ -176,6 +180,7 @@ public class ScreenTests
         Assert.Equal(1, rig.StoredLevel);
         Assert.Equal("NextButton", rig.Focused?.Owner.Name);
         rig.TapPad(PadButton.DpadDown);
+        rig.TapPad(PadButton.DpadLeft);
         Assert.Equal("ReplayButton", rig.Focused?.Owner.Name);
         rig.TapPadA();
         rig.Step();

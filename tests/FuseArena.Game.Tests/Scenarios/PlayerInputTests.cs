@@ -173,19 +173,21 @@ public class PlayerInputTests
         Assert.Equal("Enemies left: 1", hud.enemiesLine!.Text);
         Assert.Equal(0, hud.HintIndex);
         Assert.StartsWith("Press Space to light", hud.hintLine!.Text, StringComparison.Ordinal);
-        Assert.Null(preview.Landing);
+        Assert.Null(preview.BlastPoint);
 
         rig.Tap(Key.Space);
-        rig.Step();
-        Vec3 landing = Assert.NotNull(preview.Landing);
-        // Ahead of the player (who faces +z) by about its throw, on the floor.
+        // The forecast is followed over a few frames before it shows.
+        Assert.True(rig.StepUntil(() => preview.BlastPoint is not null, 12));
+        rig.Step(40);
+        Vec3 landing = preview.BlastPoint!.Value;
+        // Ahead of the player (who faces +z) by about its throw and roll, on the floor.
         Vec3 from = rig.Player.Position;
-        Assert.InRange(landing.Z - from.Z, 3f, 12f);
+        Assert.InRange(landing.Z - from.Z, 3f, 14f);
         Assert.InRange(landing.Y, 0f, 0.5f);
 
         rig.Tap(Key.Space);
         rig.Step();
-        Assert.Null(preview.Landing);
+        Assert.Null(preview.BlastPoint);
         rig.Step(60);
         Assert.Equal(1, hud.HintIndex);
 

@@ -52,9 +52,13 @@ internal static class SolverRoom
     // The island splitter's search lists, kept by the library to itself as static properties.
     private static readonly string[] SplitterLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
-    // The step's sorted lists of contacts and of joint constraints, large and small, with the room each gets.
+    // The step's sorted lists of contacts and of joint constraints, large and small, and its islands by
+    // body handle (one for every moving body) and those sent to sleep, with the room each gets.
     private static readonly (string Name, int Room)[] StepLists =
-        [("sortedContacts", PerWorld), ("sortedConstraints", ConstraintsPerWorld), ("sortedSmallConstraints", ConstraintsPerWorld)];
+    [
+        ("sortedContacts", PerWorld), ("sortedConstraints", ConstraintsPerWorld), ("sortedSmallConstraints", ConstraintsPerWorld),
+        ("handleToIsland", PerWorld), ("inactivateIslands", IslandsPerWorld),
+    ];
 
     // Fields found missing, skipped from then on: one failed look-up is paid once, not per body.
     private static readonly HashSet<string> Missing = [];
@@ -101,18 +105,12 @@ internal static class SolverRoom
         }
         Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
         Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
-        Keep(ref missing, Try("deferredArbiters", world, static w =>
-        {
-            // The bag of contacts made during a step is of a type the library keeps to itself and
-            // cannot grow in place: a new world's empty one gets a roomier array by reflection.
-            object bag = typeof(World).GetField("deferredArbiters", Hidden)?.GetValue(w) ?? throw new MissingFieldException("deferredArbiters");
-            FieldInfo array = bag.GetType().GetField("array", Hidden) ?? throw new MissingFieldException("array");
-            FieldInfo count = bag.GetType().GetField("counter", Hidden) ?? throw new MissingFieldException("counter");
-            if ((int)count.GetValue(bag)! == 0 && ((Arbiter[])array.GetValue(bag)!).Length < PerWorld)
-            {
-                array.SetValue(bag, new Arbiter[PerWorld]);
-            }
-        }));
+        // The bags of contacts made and broken during a step, and of the tree's moved proxies, are
+        // of a type the library keeps to itself and cannot grow in place: a new world's empty ones
+        // get roomier arrays by reflection.
+        Keep(ref missing, Try("deferredArbiters", world, static w => GiveBagRoom(typeof(World).GetField("deferredArbiters", Hidden)?.GetValue(w), PerWorld)));
+        Keep(ref missing, Try("brokenArbiters", world, static w => GiveBagRoom(typeof(World).GetField("brokenArbiters", Hidden)?.GetValue(w), PerWorld)));
+        Keep(ref missing, Try("movedProxies", world, static w => GiveBagRoom(typeof(DynamicTree).GetField("movedProxies", Hidden)?.GetValue(w.DynamicTree), PerWorld)));
         foreach (string name in SplitterLists)
         {
             Keep(ref missing, Try(name, name, static n =>
@@ -219,6 +217,21 @@ internal static class SolverRoom
         else
         {
             throw new MissingMethodException(t.Name, "EnsureCapacity");
+        }
+    }
+
+    /// <summary>Gives an empty bag of the library's own kind an array of at least this many places.</summary>
+    private static void GiveBagRoom(object? bag, int capacity)
+    {
+        if (bag is null)
+        {
+            throw new MissingFieldException("bag");
+        }
+        FieldInfo array = bag.GetType().GetField("array", Hidden) ?? throw new MissingFieldException("array");
+        FieldInfo count = bag.GetType().GetField("counter", Hidden) ?? throw new MissingFieldException("counter");
+        if ((int)count.GetValue(bag)! == 0 && ((Array)array.GetValue(bag)!).Length < capacity)
+        {
+            array.SetValue(bag, Array.CreateInstance(array.FieldType.GetElementType()!, capacity));
         }
     }
 
