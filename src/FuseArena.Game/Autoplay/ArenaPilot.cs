@@ -23,6 +23,13 @@ internal sealed class ArenaPilot
     /// <summary>Farthest the target should be with a bomb to throw: a throw carries about seven metres.</summary>
     public const float ThrowIdeal = 6.5f;
 
+    /// <summary>
+    /// Nearest the target should be for a throw, metres: a throw flies its seven metres whatever
+    /// the aim, so from nearer a bomb that misses the body comes down behind the target and its
+    /// blast pushes it back towards the bot. Enemies seldom stay this near; a still target does.
+    /// </summary>
+    public const float ThrowNearest = 5.5f;
+
     /// <summary>Seconds the stick points at the target before the throw, so the character faces it.</summary>
     public const float AimTime = 0.1f;
 
@@ -71,6 +78,7 @@ internal sealed class ArenaPilot
     private const float EdgeWeight = 3f;
     private const float CliffWeight = 8f;
     private const float RangeWeight = 0.6f;
+    private const float NearWeight = 10f;
     private const float WalkWeight = 0.15f;
     private const float PickupPull = 3f;
     private const float GoalStickiness = 0.5f;
@@ -310,7 +318,8 @@ internal sealed class ArenaPilot
                 + walk * WalkWeight;
             if (target is not null && armed)
             {
-                cost += Math.Max(0f, Vec2.Distance(p, aim) - ThrowIdeal) * RangeWeight * (1f + bold * BoldRangePull);
+                float reach = Vec2.Distance(p, aim);
+                cost += (Math.Max(0f, reach - ThrowIdeal) * RangeWeight * (1f + bold * BoldRangePull)) + (Math.Max(0f, ThrowNearest - reach) * NearWeight);
             }
             if (pickup is { } q && Vec2.Distance(p, q.Flat()) < NavGrid.Cell)
             {

@@ -23,9 +23,17 @@ public static class CharacterTemplates
         new Rgba(0.8f, 0.58f, 0.42f), new Rgba(1f, 0.78f, 0.05f), new Rgba(0.2f, 0.22f, 0.28f), new Rgba(0.15f, 0.15f, 0.16f),
         HumanoidHeadwear.None, new Rgba(0f, 0f, 0f));
 
+    /// <summary>The level's "variant" of the still target, which neither moves nor throws.</summary>
+    public const int StillTargetVariant = 5;
+
+    /// <summary>The still target's look: a straw dummy in sackcloth under a straw hat, with a target on its chest.</summary>
+    public static HumanoidVariant StrawDummy { get; } = new("Dummy", HumanoidBuild.Regular,
+        new Rgba(0.93f, 0.8f, 0.46f), new Rgba(0.74f, 0.6f, 0.4f), new Rgba(0.56f, 0.43f, 0.27f), new Rgba(0.42f, 0.31f, 0.19f),
+        HumanoidHeadwear.StrawHat, new Rgba(0.96f, 0.86f, 0.42f));
+
     /// <summary>The enemies' looks by a level's "variant"; each differs from the player and from the others.</summary>
     public static IReadOnlyList<HumanoidVariant> EnemyLooks { get; } =
-        [HumanoidVariants.Pip, HumanoidVariants.Bruno, HumanoidVariants.Stretch, HumanoidVariants.Dot, Porter];
+        [HumanoidVariants.Pip, HumanoidVariants.Bruno, HumanoidVariants.Stretch, HumanoidVariants.Dot, Porter, StrawDummy];
 
     /// <summary>Bounds of the carrier's wait for a new bomb once its hands are empty, in milliseconds.</summary>
     private const int CarryMinTime = 1500;
@@ -37,6 +45,15 @@ public static class CharacterTemplates
     /// hands round faster than their springs can bring the bomb along.
     /// </summary>
     private const float CarryTurnSpeed = 360f;
+
+    /// <summary>Diameter of the target on a still target's chest, as a share of the chest's width.</summary>
+    private const float TargetWidth = 0.95f;
+
+    /// <summary>How far each ring of the target stands in front of the one under it, in metres, so none flickers through another.</summary>
+    private const float TargetRingStep = 0.006f;
+
+    private static readonly Rgba TargetRed = new(0.86f, 0.12f, 0.1f);
+    private static readonly Rgba TargetWhite = new(0.97f, 0.95f, 0.9f);
 
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
     public static SceneObject BuildPlayer(BombController[] bombSpawn) => BuildPlayer(bombSpawn, PlayerLook);
@@ -62,18 +79,25 @@ public static class CharacterTemplates
         int index = Math.Clamp(variant, 0, EnemyLooks.Count - 1);
         HumanoidVariant look = EnemyLooks[index];
         bool porter = index == PorterVariant;
+        bool still = index == StillTargetVariant;
         SceneObject container = HumanoidFactory.BuildTemplate(look, porter ? ArenaAnimator.Carrier : null, withRagdoll: true);
         container.Name = "Enemy " + look.Name;
         SceneObject character = HumanoidFactory.CharacterOf(container);
         // A carrier's right hand is busy with its load: it throws only what it picks up from the floor.
-        CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: porter);
+        // A still target's hand is never filled at all.
+        CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: porter || still);
         if (porter)
         {
             CarryBetweenHands(character, c);
         }
+        if (still)
+        {
+            AddTarget(character, new HumanoidProportions(look.Build));
+        }
         EnemyController ai = character.AddComponent<EnemyController>();
         ai.controller = c;
         ai.distance = CharacterTuning.Enemy.RingDistance;
+        ai.still = still;
         return container;
     }
 
@@ -130,6 +154,24 @@ public static class CharacterTemplates
             bones[i].LocalRotation = rest[i];
         }
         return character.Transform.InverseTransformPoint(between);
+    }
+
+    /// <summary>A red and white target strapped flat to the front of the chest, moving with it when the body flies.</summary>
+    private static void AddTarget(SceneObject character, HumanoidProportions pr)
+    {
+        Transform chest = HumanoidFactory.BoneOf(character, HumanoidBones.Chest);
+        var red = new Material("Target red", TargetRed);
+        var white = new Material("Target white", TargetWhite);
+        Quat facing = QuatMath.Euler(90f, 0f, 0f);
+        float width = 2f * pr.ChestRadius * TargetWidth;
+        Material[] rings = [red, white, red];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            float d = width * (rings.Length - i) / rings.Length;
+            var at = new Vec3(0f, pr.ChestUp * 0.5f, pr.ChestRadius + TargetRingStep * (i + 1));
+            MeshRenderer ring = HumanoidParts.Add(chest, "Target", MeshShape.Cylinder, at, new Vec3(d, TargetRingStep, d), rings[i], facing);
+            ring.CastShadow = false;
+        }
     }
 
     /// <summary>The player standing at a point of the scene (a copy of <see cref="BuildPlayer"/>); bind its failEvent to the game's loss.</summary>

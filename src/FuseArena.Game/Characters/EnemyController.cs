@@ -5,8 +5,8 @@ namespace FuseArena.Game;
 /// <summary>
 /// Steers one enemy: with empty hands it keeps to a ring around the player, with a bomb it runs
 /// straight at the player and throws as soon as it faces them. Border volumes send it back into
-/// the arena along their forward direction. In a scene with its own rules (the party) the player
-/// hunted is the nearest live one those rules name.
+/// the arena along their forward direction. A still target only turns to the player once. In a
+/// scene with its own rules (the party) the player hunted is the nearest live one those rules name.
 /// </summary>
 public sealed class EnemyController : Component
 {
@@ -34,6 +34,9 @@ public sealed class EnemyController : Component
     [RuntimeState]
     public Vec3 borderAvoid;
 
+    /// <summary>A still target stands where the level puts it and never throws: something a newcomer can hit first.</summary>
+    public bool still;
+
     internal Vec2 move;
 
     internal bool isFinded;
@@ -42,11 +45,23 @@ public sealed class EnemyController : Component
     {
         target = PlayerController.main;
         controller!.isAI = true;
+        if (still && target is not null)
+        {
+            // It shows its target to the player, and keeps that facing when it gets up after a hit.
+            Vec3 to = target.Position - controller.Position;
+            controller.Transform.Rotation = QuatMath.Yaw(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
+            controller.blockRotation = true;
+        }
     }
 
     protected override void OnUpdate()
     {
         CharacherController self = controller!;
+        if (still)
+        {
+            self.move = Vec2.Zero;
+            return;
+        }
         if (GameManager.Main?.flow?.NearestTarget(self.Position) is { } nearest)
         {
             target = nearest;

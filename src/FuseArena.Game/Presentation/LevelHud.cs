@@ -5,8 +5,9 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// What a player needs to know while playing: the level's number and name, the wave out of how
-/// many, the enemies left in it, and on the first level a few hints that go once done: light
-/// and throw a bomb, then knock an enemy into the sea. Texts are rewritten only when they change.
+/// many, the enemies left in it, and on the first level a hint for each of its steps: light and
+/// throw at the still target, knock it into the sea, then face one that walks, then two. Texts are
+/// rewritten only when they change.
 /// </summary>
 public sealed class LevelHud : Component
 {
@@ -28,12 +29,17 @@ public sealed class LevelHud : Component
     public const string WaveText = "Wave {0} of {1}";
     public const string EnemiesText = "Enemies left: {0}";
 
-    /// <summary>The hints, in order; "{bomb}" becomes the keys bound to the bomb.</summary>
-    public static readonly string[] Hints =
+    /// <summary>
+    /// The first level's hints, in order, each with the wave it teaches: it shows once that wave
+    /// has come and goes when the wave is cleared (the first one when a bomb is thrown).
+    /// "{bomb}" becomes the keys bound to the bomb.
+    /// </summary>
+    public static readonly (int Wave, string Text)[] Hints =
     [
-        "Press {bomb} to light a bomb, {bomb} again to throw it",
-        "Red rings mark who it hits; arrows show where they fly",
-        "Aim so the arrows point off the edge: into the sea!",
+        (0, "{bomb}: light the bomb, {bomb} again: throw"),
+        (0, "Knock it into the sea: aim its arrow off the edge"),
+        (1, "This one walks and throws back: face it, then throw"),
+        (2, "Two now: red rings mark everyone your bomb reaches"),
     ];
 
     public string[] levelNames = [];
@@ -70,9 +76,6 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private int _left = -1;
-
-    [RuntimeState]
-    private int _startCount = -1;
 
     [RuntimeState]
     private BombController? _held;
@@ -175,7 +178,7 @@ public sealed class LevelHud : Component
         {
             return;
         }
-        bool wanted = levelIndex == 0 && _hint < Hints.Length && GameManager.gameState == GameState.Play;
+        bool wanted = levelIndex == 0 && _hint < Hints.Length && GameManager.gameState == GameState.Play && level.waveId >= Hints[_hint].Wave;
         if (wanted && _hintWait > 0f)
         {
             _hintWait -= Time.UnscaledDeltaTime;
@@ -199,7 +202,7 @@ public sealed class LevelHud : Component
             string keys = KeyHint.Build(Input.Bindings, "{keys}", GameControls.Bomb, PadGlyphs.ShownFor(Input));
             for (int i = 0; i < Hints.Length; i++)
             {
-                _hintTexts[i] = Hints[i].Replace("{bomb}", keys, StringComparison.Ordinal);
+                _hintTexts[i] = Hints[i].Text.Replace("{bomb}", keys, StringComparison.Ordinal);
             }
         }
         if (wanted && _hintBuilt != _hint)
@@ -217,35 +220,13 @@ public sealed class LevelHud : Component
         }
     }
 
-    /// <summary>Whether the player has done what the showing hint asks.</summary>
+    /// <summary>Whether the player has done what the showing hint asks: thrown the first bomb, or cleared the hint's wave.</summary>
     private bool Done(Level level)
     {
         // A bomb that left the hand flying was thrown; one that went off in the hand was not.
         BombController? now = player?.bombTaker?.bomb;
         bool threw = _held is not null && _held != now && _held.isPhysics;
         _held = now;
-        switch (_hint)
-        {
-            case 0:
-            case 1:
-                return threw;
-            default:
-                int total = TotalEnemies(level);
-                if (_startCount < 0)
-                {
-                    _startCount = total;
-                }
-                return total < _startCount;
-        }
-    }
-
-    private static int TotalEnemies(Level level)
-    {
-        int n = level.enemies?.ChildCount ?? 0;
-        foreach (Transform w in level.wavesNew)
-        {
-            n += w.ChildCount;
-        }
-        return n;
+        return level.waveId > Hints[_hint].Wave || (_hint == 0 && threw);
     }
 }

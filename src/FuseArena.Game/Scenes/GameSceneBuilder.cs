@@ -41,7 +41,7 @@ public static class GameSceneBuilder
         }
         // The camera looks down on the arena, so what lies around it is the sea far below.
         scene.Render.Background = ArenaDecor.Sea;
-        // Held bombs sit inside their holders' capsules; without this rule they shove their holders about.
+        // Held bombs sit inside their holders' capsules and bombs meet characters through their bones: a capsule would shove its holder and hide the bones.
         CharacterPhysics.Configure(scene);
 
         // The scene is rebuilt for every level, so only the arena about to be played is drawn;

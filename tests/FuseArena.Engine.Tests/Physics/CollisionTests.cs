@@ -64,6 +64,31 @@ public class CollisionTests
         Assert.Equal(1.5f, body.Position.Y, 0.03f);
     }
 
+    /// <summary>A kinematic body (an animated bone) is heard when it is touched: once per touch, not again while the two stay together.</summary>
+    [Fact]
+    public void A_touch_of_a_kinematic_body_is_told_when_it_begins_and_again_only_after_the_two_have_parted()
+    {
+        Rigidbody ball = null!;
+        Rigidbody shelf = null!;
+        PhysicsProbe atBall = null!;
+        var host = PhysicsScene.Host(s =>
+        {
+            shelf = PhysicsScene.Box(s, "Shelf", new Vec3(0f, 0f, 0f));
+            shelf.Owner.GetComponent<BoxCollider>()!.Size = new Vec3(4f, 1f, 4f);
+            shelf.IsKinematic = true;
+            ball = PhysicsScene.Ball(s, "Ball", new Vec3(0f, 1.5f, 0f));
+            atBall = ball.Owner.AddComponent<PhysicsProbe>();
+        });
+        host.Step(100);
+        Assert.Equal(["hit Shelf"], atBall.Events);
+        Assert.Equal(1f, ball.Position.Y, 0.05f);
+
+        // The shelf drops from under the ball, which falls after it and lands again.
+        shelf.Position = new Vec3(0f, -1f, 0f);
+        host.Step(100);
+        Assert.Equal(["hit Shelf", "hit Shelf"], atBall.Events);
+    }
+
     [Theory]
     [InlineData("layers")]
     [InlineData("pair")]

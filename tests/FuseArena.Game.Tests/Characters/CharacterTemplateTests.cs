@@ -58,6 +58,28 @@ public class CharacterTemplateTests
     }
 
     [Fact]
+    public void A_still_target_turns_to_the_player_and_then_neither_walks_nor_ever_holds_a_bomb_but_falls_to_a_blast()
+    {
+        using var rig = new CharacterRig();
+        rig.SpawnPlayer(new Vec3(-4f, 0f, -4f));
+        CharacherController target = rig.SpawnEnemy(new Vec3(2f, 0f, 2f), rig.Waves[0], CharacterTemplates.StillTargetVariant, ai: true);
+        rig.Step(2);
+        Vec3 at = target.Position;
+        // Longer than any enemy's wait for a bomb in its hand.
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            rig.Step();
+            Assert.False(target.bombTaker!.hasBomb, $"a bomb in the hand after {i} frames");
+        }
+        Assert.True(Vec3.Distance(at, target.Position) < 0.05f, $"moved from {at} to {target.Position}");
+        Vec3 facing = target.Transform.Forward;
+        Assert.True(Vec3.Dot(facing, Vec3.Normalize(new Vec3(-1f, 0f, -1f))) > 0.99f, $"facing {facing}");
+
+        target.TakeExplosion(rig.Scene.CreateObject("Blast").Transform, 0f, 3f);
+        Assert.True(target.isDead);
+    }
+
+    [Fact]
     public void The_roster_puts_each_enemy_of_a_level_under_its_group_where_the_level_says()
     {
         using var rig = new CharacterRig();

@@ -13,7 +13,7 @@ public class GameSessionTests
             rig.Step(5);
             rig.Tap(Key.Enter);
             GameSession session = rig.Session;
-            session.HintsDone = 2;
+            session.HintsDone = 1;
             session.Settings.SetAimPreview(false);
             HitStop oldStop = rig.Headless.Scene.FindComponent<HitStop>()!;
             Assert.Same(oldStop, session.HitStop);
@@ -29,7 +29,7 @@ public class GameSessionTests
             HitStop newStop = rig.Headless.Scene.FindComponent<HitStop>()!;
             Assert.NotSame(oldStop, newStop);
             Assert.Same(newStop, session.HitStop);
-            Assert.Equal(2, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
+            Assert.Equal(1, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
 
             // The setting reaches the new scene's preview, and a change shows as soon as the first forecast is made.
             ThrowPreview preview = rig.Headless.Scene.FindComponent<ThrowPreview>()!;

@@ -57,7 +57,7 @@ public class LevelValidatorTests
         { "zone point over the gap", j => j["x5Zones"]![0] = new JsonArray(1.5, 0, 0), "x5Zones[0]: (1.5, 0, 0) is not over any floor box; it would hang over a gap" },
         { "comeback point over the gap", j => j["comebackPoint"] = new JsonArray(0, 0, 1), "comebackPoint: (0, 0, 1) is not over any floor box; it would hang over a gap" },
         { "player outside", j => j["playerStart"] = new JsonArray(-5, -4, 0), "playerStart: (-5, -4, 0) lies outside boundsLevel; whatever stands there is out at once" },
-        { "enemy look out of range", j => j["wavesNew"]![0]!["enemies"]![0]!["variant"] = 9, "wavesNew[0].enemies[0].variant: must be 0 to 4" },
+        { "enemy look out of range", j => j["wavesNew"]![0]!["enemies"]![0]!["variant"] = 9, "wavesNew[0].enemies[0].variant: must be 0 to 5" },
         { "no floor", j => j["arena"]!["floors"] = new JsonArray(), "arena.floors: an arena needs at least one floor box" },
         { "flat wall", j => j["arena"]!["walls"]![0]!["size"] = new JsonArray(16, 0, 1), "arena.walls[0].size: every side must be greater than 0" },
         { "flat bounds", j => j["boundsLevel"]!["extents"] = new JsonArray(9, 0, 6), "boundsLevel.extents: every extent must be greater than 0" },
@@ -130,7 +130,7 @@ public class LevelValidatorTests
         Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct(StringComparer.Ordinal).Count());
 
         LevelData first = levels[0];
-        Assert.InRange(first.WavesNew.Count, 1, 2);
+        Assert.InRange(first.WavesNew.Count, 1, 3);
         Assert.All(first.WavesNew, w => Assert.InRange(w.Enemies.Count, 1, 2));
         // How hard each level plays is measured by the bot (the levels bench); its size shows here.
         int[] enemies = [.. levels.Select(l => l.WavesNew.Sum(w => w.Enemies.Count) + l.Enemies.Count)];

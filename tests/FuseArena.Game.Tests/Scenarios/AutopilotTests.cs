@@ -28,6 +28,22 @@ public class AutopilotTests
         Assert.NotSame(player, rig.Player);
     }
 
+    /// <summary>A still target does not keep away as enemies do: the bot has to step back to a throw's length itself.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_bot_knocks_a_still_target_in_the_middle_of_the_floor_into_the_sea(int seed)
+    {
+        LevelData still = TestLevels.Duel() with
+        {
+            WavesNew = [new WaveData([new EnemyData(CharacterTemplates.StillTargetVariant, new Vec3(0f, 0f, 0f))])],
+        };
+        using var rig = new ArenaRig([still], seed);
+        rig.Headless.Host.Autopilot = new Autopilot(seed);
+        Assert.True(rig.StepUntil(() => rig.Manager.winWindow!.ActiveSelf || rig.Manager.failWindow!.ActiveSelf, 60 * 90), "the target was still on the floor after a minute and a half");
+        Assert.True(rig.Manager.winWindow!.ActiveSelf, "the bot fell out");
+    }
+
     [Fact]
     public void The_bot_fights_on_against_a_carrier_without_a_load_among_mines_lying_all_over_the_floor()
     {

@@ -165,11 +165,14 @@ public class PlayerInputTests
     [Fact]
     public void The_status_panel_and_the_first_hints_follow_the_play_and_the_preview_shows_only_with_a_bomb_in_hand()
     {
-        using ArenaRig rig = Playing();
+        using var rig = new ArenaRig([TestLevels.Make([1, 1, 1])]);
+        rig.Step(5);
+        rig.Tap(Key.Enter);
+        rig.Step(30);
         LevelHud hud = rig.Headless.Scene.FindComponent<LevelHud>()!;
         ThrowPreview preview = rig.Headless.Scene.FindComponent<ThrowPreview>()!;
         Assert.Equal("Level 1  test", hud.levelLine!.Text);
-        Assert.Equal("Wave 1 of 1", hud.waveLine!.Text);
+        Assert.Equal("Wave 1 of 3", hud.waveLine!.Text);
         Assert.Equal("Enemies left: 1", hud.enemiesLine!.Text);
         Assert.Equal(0, hud.HintIndex);
         Assert.StartsWith("Press Space to light", hud.hintLine!.Text, StringComparison.Ordinal);
@@ -191,15 +194,18 @@ public class PlayerInputTests
         rig.Step(60);
         Assert.Equal(1, hud.HintIndex);
 
-        // Once the enemy is gone the count follows.
+        // Once the enemy is out the count follows, and the next wave brings its own hint.
         CharacherController enemy = Assert.Single(rig.LiveEnemies());
         enemy.Owner.Transform.Parent!.SetParent(null, keepWorldPose: true);
         rig.Step();
         Assert.Equal("Enemies left: 0", hud.enemiesLine.Text);
+        rig.Manager.CurrentLevel!.DeathEnemy();
+        rig.Step(60);
+        Assert.Equal(2, hud.HintIndex);
 
-        // A retry does not teach again what the player has done.
+        // A retry does not teach again what the player has done: the next hint waits for its wave.
         rig.Manager.RestartLevelUI();
-        rig.Step(3);
-        Assert.Equal(1, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
+        rig.Step(60);
+        Assert.Equal(-1, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
     }
 }

@@ -8,4 +8,5 @@ public enum HumanoidHeadwear
     SpikyHair,
     Bun,
     TopHat,
+    StrawHat,
 }

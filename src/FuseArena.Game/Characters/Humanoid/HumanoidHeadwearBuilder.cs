@@ -44,6 +44,11 @@ public static class HumanoidHeadwearBuilder
                 body.Add(Part(head, "Hat.Crown", MeshShape.Cylinder, new Vec3(0, c + r * 1.45f, 0), new Vec3(r * 1.45f, r * 1.3f, r * 1.45f), color));
                 body.Add(Part(head, "Hat.Band", MeshShape.Cylinder, new Vec3(0, c + r * 0.98f, 0), new Vec3(r * 1.48f, r * 0.24f, r * 1.48f), HumanoidMaterials.Accent));
                 break;
+            case HumanoidHeadwear.StrawHat:
+                body.Add(Part(head, "Hat.Brim", MeshShape.Cylinder, new Vec3(0, c + r * 0.62f, 0), new Vec3(r * 3.1f, r * 0.08f, r * 3.1f), color));
+                body.Add(Part(head, "Hat.Crown", MeshShape.Cylinder, new Vec3(0, c + r * 0.92f, 0), new Vec3(r * 1.6f, r * 0.6f, r * 1.6f), color));
+                body.Add(Part(head, "Hat.Band", MeshShape.Cylinder, new Vec3(0, c + r * 0.7f, 0), new Vec3(r * 1.64f, r * 0.16f, r * 1.64f), HumanoidMaterials.Accent));
+                break;
             default:
                 break;
         }
