@@ -134,9 +134,9 @@ public class LevelValidatorTests
         Assert.All(first.WavesNew, w => Assert.InRange(w.Enemies.Count, 1, 2));
         // How hard each level plays is measured by the bot (the levels bench); its size shows here.
         int[] enemies = [.. levels.Select(l => l.WavesNew.Sum(w => w.Enemies.Count) + l.Enemies.Count)];
-        int[] waves = [.. levels.Select(l => l.WavesNew.Count)];
+        int[] crowd = [.. levels.Select(l => l.WavesNew.Max(w => w.Enemies.Count))];
         Assert.All(enemies.Skip(1), n => Assert.True(n > enemies[0]));
-        Assert.True(waves[^1] > waves[0]);
+        Assert.True(crowd[^1] > crowd[0], "the last level's largest wave is no larger than the first's");
         Assert.Contains(levels, l => l.Arena.Floors.Count > 1);
         // Each ships with its par time, the bot's median time to win it.
         Assert.All(levels, l => Assert.NotEqual(LevelData.DefaultParSeconds, l.ParSeconds));

@@ -175,7 +175,7 @@ public class PlayerInputTests
         Assert.Equal("Wave 1 of 3", hud.waveLine!.Text);
         Assert.Equal("Enemies left: 1", hud.enemiesLine!.Text);
         Assert.Equal(0, hud.HintIndex);
-        Assert.StartsWith("Press Space to light", hud.hintLine!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Space: light the bomb", hud.hintLine!.Text, StringComparison.Ordinal);
         Assert.Null(preview.BlastPoint);
 
         rig.Tap(Key.Space);
