@@ -11,6 +11,9 @@ namespace FuseArena.Bench;
 /// counted over every frame and over the quiet ones (no blast or its lingering effects, no new
 /// bomb, no throw); each phase's share of the frame is printed; a scaling line per crowd size
 /// shows how our share grows with the bodies; the 2,000-bomb chain is timed with the frame after it.
+/// The player aims a bomb throughout; the aim preview's cost is the frame with it shown over the
+/// same run played again with it hidden, the two runs in turn first (the preview changes nothing
+/// of the game, so both play the same frames).
 /// </summary>
 internal static class ArenaBench
 {
@@ -32,16 +35,34 @@ internal static class ArenaBench
     {
         // Every measured run must have built and played the same scene, or its figures do not compare.
         var scenes = new List<(int Built, int Bodies, int Blasts)>();
+        int repeat = 0;
+        var ratios = new List<double>();
         BenchRuns.Report(
             output,
             () =>
             {
+                // The same deterministic run with the preview shown and hidden, one right after the
+                // other, in turn first and second, so a change in the machine's load falls on both.
+                bool shownFirst = repeat++ % 2 == 0;
+                Result other = shownFirst ? default : Measure(Enemies, Bombs, Frames, preview: false);
                 Result r = Measure(Enemies, Bombs, Frames);
+                Result hidden = shownFirst ? Measure(Enemies, Bombs, Frames, preview: false) : other;
                 scenes.Add((r.BodiesBuilt, r.Bodies, r.Blasts));
-                return r.Figures("arena");
+                scenes.Add((hidden.BodiesBuilt, hidden.Bodies, hidden.Blasts));
+                ratios.Add(r.UsPerFrame / r.PhysicsUsPerFrame);
+                Figures f = r.Figures("arena");
+                // The preview's own time: the phases it runs in, with it over without it: its own
+                // work and its probe world's steps in the after-animation phase, its lines and rings
+                // laid out in the draw phase. Beside it the whole frame's difference, which also holds
+                // whatever it costs the other phases, and their noise.
+                f.Add("arena.preview_us", (Preview(r) - Preview(hidden)) * 1e6 / Frames);
+                f.Add("arena.preview_frame_us", r.UsPerFrame - hidden.UsPerFrame);
+                f.Add("arena.frame_over_physics_preview_hidden", hidden.UsPerFrame / hidden.PhysicsUsPerFrame, "F3");
+                return f;
             },
             warm: () => Measure(Enemies, Bombs, Frames / 4));
         output.WriteLine($"arena.runs_alike: {(scenes.TrueForAll(s => s == scenes[0]) ? 1 : 0)}");
+        ArenaPartyBench.Report(output, BenchRuns.Median(ratios));
         foreach ((int enemies, int bombs) in Crowds)
         {
             var runs = new List<Result>();
@@ -50,19 +71,23 @@ internal static class ArenaBench
                 runs.Add(Measure(enemies, bombs, ScalingFrames));
             }
             double frame = BenchRuns.Median(runs.Select(r => r.UsPerFrame));
+            double cpu = BenchRuns.Median(runs.Select(r => r.CpuUsPerFrame));
             double physics = BenchRuns.Median(runs.Select(r => r.PhysicsUsPerFrame));
             double ours = BenchRuns.Median(runs.Select(r => r.UsPerFrame - r.PhysicsUsPerFrame));
             int bodies = runs[0].Bodies;
             // A crowd's scene is not a larger copy of a small one (the limp characters and the bombs stay
             // as many), so the characters and the limp ones are printed beside the cost per body.
             int characters = runs[0].Characters;
-            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1} characters {characters} limp_min {runs[0].MinLimp} ours_us_per_character {ours / characters:F1}");
+            output.WriteLine($"arena.scaling.e{enemies}_b{bombs}: bodies_built {runs[0].BodiesBuilt} bodies {bodies} frame_us {frame:F1} cpu_us {cpu:F1} physics_us {physics:F1} ours_us {ours:F1} ours_us_per_100_bodies {ours * 100 / bodies:F1} characters {characters} limp_min {runs[0].MinLimp} ours_us_per_character {ours / characters:F1}");
         }
         BenchRuns.Report(output, Chain2000, ChainRepeats);
     }
 
+    /// <summary>Seconds of the run in the phases the aim preview runs in.</summary>
+    private static double Preview(Result r) => r.PhaseSeconds[(int)FramePhase.AfterAnimation] + r.PhaseSeconds[(int)FramePhase.Draw];
+
     private readonly record struct Result(
-        double UsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
+        double UsPerFrame, double CpuUsPerFrame, double PhysicsUsPerFrame, double AllocPerQuietFrame, double AllocPerFrame,
         double P95Ms, double WorstMs, int QuietFrames, int MinBombs, int MinLimp, int BodiesBuilt, int Bodies, int Characters, int Blasts,
         int BonusFrames, long Bonuses, double[] PhaseSeconds)
     {
@@ -96,9 +121,10 @@ internal static class ArenaBench
         }
     }
 
-    private static Result Measure(int enemies, int bombs, int frames)
+    private static Result Measure(int enemies, int bombs, int frames, bool preview = true)
     {
         ArenaBusyLevel busy = ArenaBusyLevel.Start(enemies, bombs, Limp);
+        GameSession.Of(busy.Headless.Host).Settings.SetAimPreview(preview);
         HeadlessHost host = busy.Headless;
         PhysicsWorld world = host.Scene.GetSystem<PhysicsWorld>();
         var physics = new SolverClock(world);
@@ -110,6 +136,7 @@ internal static class ArenaBench
         long quietAlloc = 0;
         long allAlloc = 0;
         long totalTicks = 0;
+        TimeSpan cpu = TimeSpan.Zero;
         int quiet = 0;
         int minBombs = int.MaxValue;
         int minLimp = int.MaxValue;
@@ -126,9 +153,12 @@ internal static class ArenaBench
             int bonus = busy.BonusEvents;
             busy.KeepBusy(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            TimeSpan cpuBefore = Environment.CpuUsage.TotalTime;
             long start = Stopwatch.GetTimestamp();
             host.Step();
             long ticks = Stopwatch.GetTimestamp() - start;
+            // The whole process's, so the workers' share of a step is counted beside the frame's wall time.
+            cpu += Environment.CpuUsage.TotalTime - cpuBefore;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             totalTicks += ticks;
             for (int p = 0; p < FrameTimings.PhaseCount; p++)
@@ -171,6 +201,7 @@ internal static class ArenaBench
         busy.Dispose();
         return new Result(
             Stopwatch.GetElapsedTime(0, totalTicks).TotalMicroseconds / frames,
+            cpu.TotalMicroseconds / frames,
             physics.Elapsed.TotalMicroseconds / frames,
             quiet > 0 ? quietAlloc / (double)quiet : double.NaN,
             allAlloc / (double)frames,

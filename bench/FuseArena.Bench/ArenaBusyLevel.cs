@@ -5,7 +5,8 @@ namespace FuseArena.Bench;
 
 /// <summary>
 /// The bench's busy arena: the real game scene on a walled 24 by 24 floor, eight enemies in a
-/// ring around the player, bombs held and kept in the air, and a few characters held limp.
+/// ring around the player, bombs held and kept in the air, and a few characters held limp. The
+/// player stands in the middle aiming a bomb, so the aim preview works all the while.
 /// </summary>
 internal sealed class ArenaBusyLevel : IDisposable
 {
@@ -149,10 +150,15 @@ internal sealed class ArenaBusyLevel : IDisposable
         TopUp();
     }
 
-    /// <summary>Keeps the bomb count up and the loose bombs in the air; runs between frames, outside the timing.</summary>
+    /// <summary>Keeps the bomb count up, the loose bombs in the air and a bomb in the player's hand; runs between frames, outside the timing.</summary>
     public void KeepBusy(int frame)
     {
         TopUp();
+        // An unlit bomb, so the player aims all the while and never blows itself up; a blast that reaches it takes it, and another comes.
+        if (PlayerController.main is { bombTaker: { } hand } && !hand.hasBomb)
+        {
+            hand.TakeBomb(TypeBonusBomb.Simple);
+        }
         if (frame % 45 == 0)
         {
             for (int i = 0; i < _bombs.Count; i++)
@@ -240,5 +246,15 @@ internal sealed class ArenaBusyLevel : IDisposable
         }
     }
 
-    public void Dispose() => Headless.Host.Quit();
+    /// <summary>
+    /// Ends the level as a scene change would: its objects are destroyed and their waiting routines
+    /// dropped, which hands their boxes back to the pools of this thread. A host only quit keeps them,
+    /// and after a few runs in one process the next run's routines found those pools empty.
+    /// </summary>
+    public void Dispose()
+    {
+        Headless.Host.Quit();
+        Headless.Scene.Unload();
+        Headless.Host.Routines.DropDead();
+    }
 }

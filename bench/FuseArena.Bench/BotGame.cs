@@ -12,7 +12,8 @@ internal sealed class BotGame
 {
     public const float FrameTime = 1f / 60f;
 
-    public BotGame(int seed, int startLevel)
+    /// <param name="tap">What watches the frames from the first scene's load on, such as a replay recorder.</param>
+    public BotGame(int seed, int startLevel, IFrameTap? tap = null, int scene = GameScenes.Game)
     {
         FlowStatics.Reset();
         PlayerController.main = null;
@@ -27,8 +28,8 @@ internal sealed class BotGame
         });
         IntStore prefs = IntStore.InMemory(log);
         prefs.SetInt(GameManager.LevelKey, startLevel);
-        Host = new GameHost(GameScenes.CreateRegistry(), seed, prefs, log) { Autopilot = new Autopilot(seed) };
-        Host.LoadSceneImmediately(GameScenes.Game);
+        Host = new GameHost(GameScenes.CreateRegistry(), seed, prefs, log) { Autopilot = new Autopilot(seed), Tap = tap };
+        Host.LoadSceneImmediately(scene);
     }
 
     public GameHost Host { get; }

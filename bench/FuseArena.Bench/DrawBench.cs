@@ -11,14 +11,26 @@ namespace FuseArena.Bench;
 /// <summary>
 /// Level 4 of the game kept busy (its enemies and thirty bombs), stepped and drawn in a real
 /// 1280x720 window the way the game draws it, against a bare raylib loop that draws the same
-/// meshes with the same shader in the same run (with the same blob-shadow batch and effect
+/// meshes with the same programs in the same run (with the same blob-shadow batch and effect
 /// quads, which are raylib batches already): our whole frame over the bare one is what our
-/// layer (simulation, the scene walk, the UI) costs on top of drawing. Needs a display (xvfb-run).
+/// layer (simulation, the scene walk, the UI) costs on top of drawing. Then the same at
+/// 1920x1080 (figures ending in _1080), and the most enemies the level limits allow at once kept
+/// busy at 1280x720 (ending in _crowd), which is what that limit is measured by. Needs a
+/// display of 1920x1080 (xvfb-run -a -s "-screen 0 1920x1080x24").
 /// </summary>
 internal static class DrawBench
 {
     private const int Width = 1280;
     private const int Height = 720;
+
+    /// <summary>The second size the same busy run is drawn at: software rendering pays per pixel, and this one has 2.25 times as many.</summary>
+    private const int WideWidth = 1920;
+    private const int WideHeight = 1080;
+    private const string WideSuffix = "_1080";
+
+    /// <summary>As many enemies as the level limits allow at once, kept busy on the bench's walled floor so the crowd stays whole for the run.</summary>
+    private const string CrowdSuffix = "_crowd";
+    private const int CrowdRepeats = 3;
     private const int Frames = 600;
     private const int WarmFrames = 120;
     private const int Repeats = BenchRuns.Repeats;
@@ -46,8 +58,29 @@ internal static class DrawBench
         ArenaBusyLevel busy = ArenaBusyLevel.Start(LevelCatalog.Levels[LevelIndex], Bombs, 0);
         try
         {
-            var bench = new Runner(busy, renderer, msaa);
+            var bench = new Runner(busy, renderer, msaa, "");
             BenchRuns.Report(output, bench.Round, Repeats, warm: () => bench.Round(WarmFrames));
+            msaa?.Dispose();
+            msaa = null;
+            Resize(WideWidth, WideHeight);
+            if (Raylib.GetRenderWidth() != WideWidth || Raylib.GetRenderHeight() != WideHeight)
+            {
+                output.WriteLine($"draw.note: the window could not be made {WideWidth}x{WideHeight} (got {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}); run it on a screen that large: xvfb-run -a -s \"-screen 0 {WideWidth}x{WideHeight}x24\"");
+                return;
+            }
+            msaa = aa == AntiAliasing.Off || gl is null ? null : MultisampleTarget.Create(gl, aa, WideWidth, WideHeight, out _);
+            var wide = new Runner(busy, renderer, msaa, WideSuffix);
+            BenchRuns.Report(output, wide.Round, Repeats, warm: () => wide.Round(WarmFrames));
+
+            // The crowd the level limits allow, at the first size again: what that limit is measured by.
+            msaa?.Dispose();
+            msaa = null;
+            busy.Dispose();
+            Resize(Width, Height);
+            msaa = aa == AntiAliasing.Off || gl is null ? null : MultisampleTarget.Create(gl, aa, Width, Height, out _);
+            busy = ArenaBusyLevel.Start(LevelLimits.MaxEnemiesAtOnce, Bombs, 0);
+            var crowd = new Runner(busy, renderer, msaa, CrowdSuffix);
+            BenchRuns.Report(output, crowd.Round, CrowdRepeats, warm: () => crowd.Round(WarmFrames));
         }
         finally
         {
@@ -56,6 +89,17 @@ internal static class DrawBench
             renderer.Dispose();
             UiRenderer.Unload();
             Raylib.CloseWindow();
+        }
+    }
+
+    private static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 3; i++)
+        {
+            // The new size reaches the framebuffer through the window's events.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
         }
     }
 
@@ -69,6 +113,10 @@ internal static class DrawBench
         private readonly MultisampleTarget? _msaa;
         private readonly List<DrawnMesh> _meshes = new(1024);
         private readonly Action _draw;
+        private readonly string _suffix;
+        private readonly int _width;
+        private readonly int _height;
+        private readonly FrameTimeStats _ourFrames = new();
         private Split _ours;
         private Split _bare;
         private long _simTicks;
@@ -76,11 +124,15 @@ internal static class DrawBench
         private long _drawAllocated;
         private int _frame;
 
-        public Runner(ArenaBusyLevel busy, SceneRenderer renderer, MultisampleTarget? msaa)
+        /// <param name="suffix">Ends every figure's name: empty at the first size, <see cref="WideSuffix"/> at the second.</param>
+        public Runner(ArenaBusyLevel busy, SceneRenderer renderer, MultisampleTarget? msaa, string suffix)
         {
             _busy = busy;
             _renderer = renderer;
             _msaa = msaa;
+            _suffix = suffix;
+            _width = Raylib.GetRenderWidth();
+            _height = Raylib.GetRenderHeight();
             _draw = Draw;
         }
 
@@ -97,6 +149,7 @@ internal static class DrawBench
             _simTicks = 0;
             _allocated = 0;
             _drawAllocated = 0;
+            _ourFrames.Clear();
             long meshes = 0;
             long outOfView = 0;
             int blocks = Math.Max(1, frames / Block);
@@ -120,9 +173,12 @@ internal static class DrawBench
             double ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / n;
             double ours = ms(_ours.Total);
             double bare = ms(_bare.Total);
-            var f = new Figures();
+            var f = new Figures(_suffix);
             f.Add("draw.ms_per_frame", ours, "F2");
             f.Add("draw.fps", 1000.0 / ours, "F0");
+            // The spread, frame by frame: what a player feels as stutter even when the mean is fine.
+            f.Add("draw.p99_ms", _ourFrames.Percentile(99), "F2");
+            f.Add("draw.low_1pct_fps", _ourFrames.Low1PercentFps, "F1");
             f.Add("draw.simulation_ms", ms(_simTicks), "F2");
             f.Add("draw.submit_ms", ms(_ours.Submit), "F2");
             f.Add("draw.end_of_frame_ms", ms(_ours.End), "F2");
@@ -165,6 +221,7 @@ internal static class DrawBench
                 long total = Stopwatch.GetTimestamp() - start;
                 _allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 _ours.Total += total;
+                _ourFrames.Add(Stopwatch.GetElapsedTime(0, total).TotalMilliseconds);
                 _simTicks += total - (_ours.Submit + _ours.End - drawn);
             }
         }
@@ -175,7 +232,7 @@ internal static class DrawBench
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             UiRenderer.Prepare(_busy.Headless.Scene);
-            bool resolve = _msaa?.Begin(Width, Height) ?? false;
+            bool resolve = _msaa?.Begin(_width, _height) ?? false;
             _renderer.Draw(_busy.Headless.Scene);
             UiRenderer.Draw(_busy.Headless.Scene);
             if (resolve)
@@ -199,7 +256,7 @@ internal static class DrawBench
             {
                 long start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                bool resolve = _msaa?.Begin(Width, Height) ?? false;
+                bool resolve = _msaa?.Begin(_width, _height) ?? false;
                 Raylib.ClearBackground(Color.SkyBlue);
                 Raylib.BeginMode3D(camera);
                 int cull = -1;
@@ -212,7 +269,7 @@ internal static class DrawBench
                         cull = face;
                     }
                     shader.SendSurface(m.Mode, m.Color, m.Emission);
-                    Raylib.DrawMesh(m.Mesh, shader.Material, m.Model);
+                    Raylib.DrawMesh(m.Mesh, shader.MaterialOf(m.Mode), m.Model);
                 }
                 Rlgl.SetCullFace(1);
                 _renderer.DrawLastBlobsAndEffects(_busy.Headless.Scene);

@@ -6,8 +6,8 @@ using FuseArena.Game;
 namespace FuseArena.Bench;
 
 /// <summary>
-/// The game's bot on every level over twenty seeds: the share of runs it wins and the median
-/// game time a win takes, per level. A run ends with the level's win or loss, or as a loss after
+/// The game's bot on every level over a hundred seeds: the share of runs it wins, with its 90 %
+/// interval, and the median game time a win takes, per level. A run ends with the level's win or loss, or as a loss after
 /// a few minutes of neither. The runs are independent, and the game keeps its flow in
 /// process-wide state, so they are spread over one worker process per core.
 /// </summary>
@@ -15,7 +15,14 @@ internal static class LevelsBench
 {
     public const string WorkerCommand = "levels-worker";
 
-    public const int Seeds = 20;
+    /// <summary>Seeds per level: twenty give a rate only to about ±11 points, too coarse to put levels in order.</summary>
+    public const int DefaultSeeds = 100;
+
+    /// <summary>Overrides the seeds per level, for a quick look at a change.</summary>
+    public const string SeedsVariable = "FUSEARENA_LEVELS_SEEDS";
+
+    /// <summary>The normal quantile of a two-sided 90 % interval.</summary>
+    private const double Z90 = 1.6449;
 
     /// <summary>A run that has neither won nor lost by now counts as lost.</summary>
     private const double MaxRunSeconds = 300;
@@ -24,8 +31,9 @@ internal static class LevelsBench
     {
         ArgumentNullException.ThrowIfNull(output);
         int levels = BotGame.LevelCount;
+        int seeds = int.TryParse(Environment.GetEnvironmentVariable(SeedsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : DefaultSeeds;
         var jobs = new List<string>();
-        for (int s = 1; s <= Seeds; s++)
+        for (int s = 1; s <= seeds; s++)
         {
             for (int l = 0; l < levels; l++)
             {
@@ -47,9 +55,9 @@ internal static class LevelsBench
             }
         });
 
-        output.WriteLine($"levels.runs: {results.Count} ({workers} workers, {clock.Elapsed.TotalSeconds:F0} s)");
-        output.WriteLine("| level | name | win rate | median time to win |");
-        output.WriteLine("|---|---|---|---|");
+        output.WriteLine($"levels.runs: {results.Count} ({seeds} seeds a level, {workers} workers, {clock.Elapsed.TotalSeconds:F0} s)");
+        output.WriteLine("| level | name | win rate | 90 % interval | median time to win |");
+        output.WriteLine("|---|---|---|---|---|");
         for (int l = 0; l < levels; l++)
         {
             var runs = results.Where(r => r.Level == l).ToList();
@@ -57,15 +65,35 @@ internal static class LevelsBench
             double rate = runs.Count == 0 ? 0 : 100.0 * wins.Count / runs.Count;
             double median = wins.Count == 0 ? double.NaN : BenchRuns.Median(wins.Select(r => r.Seconds));
             string name = LevelCatalog.Levels[l].Name;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {l + 1} | {name} | {rate:F0} % | {(wins.Count == 0 ? "-" : $"{median:F0} s")} |"));
+            (double low, double high) = Interval(wins.Count, runs.Count);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {l + 1} | {name} | {rate:F0} % | {low:F0}–{high:F0} % | {(wins.Count == 0 ? "-" : $"{median:F0} s")} |"));
         }
         for (int l = 0; l < levels; l++)
         {
             var runs = results.Where(r => r.Level == l).ToList();
             var wins = runs.Where(r => r.Won).ToList();
+            (double low, double high) = Interval(wins.Count, runs.Count);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.win_rate: {(runs.Count == 0 ? 0 : 100.0 * wins.Count / runs.Count):F0}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.win_rate_90: {low:F0} {high:F0}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.median_seconds_to_win: {(wins.Count == 0 ? double.NaN : BenchRuns.Median(wins.Select(r => r.Seconds))):F1}"));
         }
+    }
+
+    /// <summary>
+    /// The Wilson interval of a rate, in percent: unlike the plain one it stays inside 0..100 and
+    /// keeps its width at rates near either end, where the first and last levels sit.
+    /// </summary>
+    public static (double Low, double High) Interval(int wins, int runs)
+    {
+        if (runs <= 0)
+        {
+            return (0, 100);
+        }
+        double p = (double)wins / runs;
+        double z2 = Z90 * Z90;
+        double centre = (p + (z2 / (2 * runs))) / (1 + (z2 / runs));
+        double half = Z90 * Math.Sqrt((p * (1 - p) / runs) + (z2 / (4.0 * runs * runs))) / (1 + (z2 / runs));
+        return (100 * Math.Max(0, centre - half), 100 * Math.Min(1, centre + half));
     }
 
     /// <summary>The worker's side: plays each "level:seed" job in turn and prints one line per run.</summary>

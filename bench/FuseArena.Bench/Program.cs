@@ -1,4 +1,5 @@
 using FuseArena.Bench;
+using FuseArena.Engine;
 using FuseArena.Game;
 
 // Each bench prints `name.figure: value` lines; the first argument picks the bench.
@@ -12,10 +13,14 @@ var benches = new SortedDictionary<string, Action<TextWriter>>(StringComparer.Or
     ["loop"] = LoopBench.Run,
     ["levels"] = LevelsBench.Run,
     ["limits"] = LimitsBench.Run,
+    ["pacing"] = PacingBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["replays"] = ReplaysBench.Run,
     ["soak"] = SoakBench.Run,
     ["startup"] = StartupBench.Run,
     ["sound"] = SoundBench.Run,
+    ["threads"] = ThreadsBench.Run,
+    ["split"] = SplitBench.Run,
     ["ui"] = UiBench.Run,
 };
 
@@ -29,8 +34,10 @@ if (args.Length != 1 || !benches.TryGetValue(args[0], out Action<TextWriter>? ru
     Console.Error.WriteLine($"usage: FuseArena.Bench <{string.Join('|', benches.Keys)}>");
     return 2;
 }
-// As the game does at start-up: benches build game content without going through its scenes.
+// As the game does at start-up: benches build game content without going through its scenes,
+// and Jitter2's worker pool is sized once for the automatic physics threading.
 GameLayers.Define();
+PhysicsPool.Prepare(PhysicsThreading.Auto);
 try
 {
     run(Console.Out);

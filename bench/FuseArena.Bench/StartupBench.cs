@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text.RegularExpressions;
 using FuseArena.Desktop.Platform;
 
@@ -9,7 +7,8 @@ namespace FuseArena.Bench;
 /// <summary>
 /// The game started as a player starts it, a fresh process each time, from the desktop build of
 /// the same configuration as this bench: how long after the process starts its first menu frame
-/// is drawn, and how long the frame of the first Play takes. Needs a display (xvfb-run).
+/// is drawn, how long the frame of the first Play takes, and the frame each level starts in.
+/// Needs a display (xvfb-run).
 /// </summary>
 internal static partial class StartupBench
 {
@@ -28,7 +27,7 @@ internal static partial class StartupBench
         {
             throw new BenchCannotRunException($"the startup bench needs a display ({problem}); run it under xvfb-run");
         }
-        string game = GamePath();
+        string game = GameLaunch.GamePath();
         string dir = Directory.CreateTempSubdirectory("fusearena-startup-").FullName;
         try
         {
@@ -57,6 +56,7 @@ internal static partial class StartupBench
             output.WriteLine($"startup.first_play_ms: {F(BenchRuns.Median(plays), "F1")}");
             // The slowest frame after the start-up is normally the Play one; when another was slower, it is the figure.
             output.WriteLine($"startup.play_not_slowest: {playElsewhere}");
+            LevelStarts(output, game, dir);
         }
         finally
         {
@@ -66,49 +66,7 @@ internal static partial class StartupBench
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
 
-    /// <summary>The desktop build beside this bench's: the same configuration, which the bench's own build has just brought up to date.</summary>
-    private static string GamePath()
-    {
-        string configuration = typeof(StartupBench).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "FuseArena.slnx")))
-            {
-                string game = Path.Combine(d.FullName, "src", "FuseArena.Desktop", "bin", configuration, "net10.0", "FuseArena.dll");
-                return File.Exists(game) ? game : throw new FileNotFoundException($"build the game first: dotnet build -c {configuration} src/FuseArena.Desktop", game);
-            }
-        }
-        throw new DirectoryNotFoundException("the startup bench runs from the repository's bench build");
-    }
-
-    private static string Launch(string game, string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(RunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end: {string.Join(' ', args)}");
-        }
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"the game ended with exit code {p.ExitCode}: {stderr.Result.Trim()}");
-        }
-        _ = stdout.Result;
-        return stderr.Result;
-    }
+    private static string Launch(string game, string[] args) => GameLaunch.Run(game, args, RunTimeout);
 
     private static double FirstFrameSeconds(string log)
     {

@@ -24,6 +24,9 @@ internal sealed class GameWindow
     private readonly List<string> _shots = [];
     private readonly Action _draw;
     private readonly FrameStatsOverlay _stats = new();
+    private readonly LevelStartWatch _starts = new();
+    private readonly FramePacing _pacing = new();
+    private readonly FrameTimeStats _frameTimes = new();
     private readonly GameHost _host;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _multisample;
@@ -38,6 +41,7 @@ internal sealed class GameWindow
         _draw = DrawFrame;
         _host = session.Host;
         HostServices.Of(_host).Social.Window = new RaylibWindowState();
+        GameSession.Of(_host).Photos.CanTake = true;
         _settings = new WindowSettings(GameSession.Of(_host).Settings, _options.Fullscreen);
     }
 
@@ -47,16 +51,34 @@ internal sealed class GameWindow
     /// <summary>Screenshots asked for that could not be written; the run then ends in failure.</summary>
     public int FailedScreenshots { get; private set; }
 
-    /// <summary>Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here touches the host before.</summary>
-    public void Run(Task build)
+    /// <summary>The GL vendor and renderer once the window is open, for a crash report.</summary>
+    public string? RendererName { get; private set; }
+
+    /// <summary>The window's size in screen pixels as of the last frame; null before the window opens.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The frame times after the start-up frames, as the player saw them: work, wait and swap.</summary>
+    public FrameTimeStats FrameTimes => _frameTimes;
+
+    /// <summary>The player's vsync; runs that count frames are automated and wait for no display refresh.</summary>
+    private bool VSyncWanted => _options.Frames is null && _settings.Settings.VSync;
+
+    /// <summary>
+    /// Opens the window and runs the game; <paramref name="build"/> is the first scene being built on a worker, which nothing here
+    /// touches the host before, and <paramref name="warmUp"/> the warm-up scene playing on another, which the game never waits for.
+    /// </summary>
+    public void Run(Task build, Task warmUp)
     {
         ArgumentNullException.ThrowIfNull(build);
+        ArgumentNullException.ThrowIfNull(warmUp);
         GameHost host = _session.Host;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampled window: the sample count is picked once the renderer is known, and drawn off-screen.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (_options.Frames is null)
+        if (VSyncWanted)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -64,13 +86,18 @@ internal sealed class GameWindow
         Raylib.InitWindow(Width, Height, "FuseArena");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (is OpenGL 3.3 available?)");
+            throw new StartupProblemException("the window could not be opened (is OpenGL 3.3 available?)");
         }
         RaylibAudio? audio = null;
         WavFileSink? recording = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The player's mappings go in before the first poll, so a pad raylib did not know reads right from the start.
+            if (PadMappings.Read(_session.DataDir, host.Log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
+            {
+                host.Log.Warn($"{PadMappings.FileName}: raylib took none of its pad mappings");
+            }
             Raylib.SetWindowMinSize(320, 180);
             if (_options.Fullscreen)
             {
@@ -88,6 +115,11 @@ internal sealed class GameWindow
             }
             recording = SoundRecording.Start(host, _options.AudioOut);
             Loop(host);
+            if (warmUp.IsFaulted)
+            {
+                // Only the first level start was the slower for it: say why it did not run.
+                host.Log.Warn($"the warm-up scene failed: {warmUp.Exception!.InnerException?.Message}");
+            }
         }
         finally
         {
@@ -110,7 +142,6 @@ internal sealed class GameWindow
         var input = new RaylibInput(_script);
         // Fixed-step runs with a frame limit are automated: game time does not depend on the clock, so run flat out.
         bool uncapped = _options.Frames is not null && _options.UsesFixedDt;
-        int targetFps = -1;
         int frame = 0;
         bool finalSaved = false;
         double start = Raylib.GetTime();
@@ -119,12 +150,8 @@ internal sealed class GameWindow
         int slowestAt = -1;
         while (!Raylib.WindowShouldClose())
         {
-            int wanted = uncapped ? 0 : host.TargetFrameRate;
-            if (wanted != targetFps)
-            {
-                Raylib.SetTargetFPS(wanted);
-                targetFps = wanted;
-            }
+            // The player's cap and vsync, applied live: the settings screen changes them between frames.
+            _pacing.Apply(VSyncWanted, uncapped ? 0 : _settings.Settings.FrameCap);
             ToggleFullscreenOnRequest();
             if (_settings.Apply())
             {
@@ -144,6 +171,8 @@ internal sealed class GameWindow
 
             float dt = _options.UsesFixedDt ? FixedFrameTime : Raylib.GetFrameTime();
             _drew = false;
+            _session.BeforeFrame();
+            _starts.BeforeFrame(host);
             host.RunFrame(dt, _draw);
             if (!_drew)
             {
@@ -159,12 +188,19 @@ internal sealed class GameWindow
             Started = true;
             // The slowest frame after the start-up shows a hitch, such as the first Play.
             double now = Raylib.GetTime();
-            if (frame >= StartUpFrames && now - frameEnd > slowest)
+            if (frame >= StartUpFrames)
             {
-                slowest = now - frameEnd;
-                slowestAt = frame;
+                _frameTimes.Add((now - frameEnd) * 1000.0);
+                if (now - frameEnd > slowest)
+                {
+                    slowest = now - frameEnd;
+                    slowestAt = frame;
+                }
             }
+            _starts.AfterFrame(host, now - frameEnd);
             frameEnd = now;
+            Size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             frame++;
             if (last || host.QuitRequested)
             {
@@ -183,23 +219,45 @@ internal sealed class GameWindow
         double seconds = Math.Max(1e-6, Raylib.GetTime() - start);
         string hitch = slowestAt < 0 ? "" : $"; slowest after the first {StartUpFrames}: {slowest * 1000:0.0} ms at frame {slowestAt}";
         host.Log.Info($"{frame} frames in {seconds:0.00} s ({frame / seconds:0} fps, {_renderer?.LastDrawCount ?? 0} meshes){hitch}");
+        if (_frameTimes.Count > 0)
+        {
+            string cap = _pacing.Cap > 0 ? $"cap {_pacing.Cap}" : "no cap";
+            host.Log.Info($"frame times after the first {StartUpFrames}: median {_frameTimes.MedianMs:0.0} ms, p99 {_frameTimes.Percentile(99):0.0} ms, 1 % low {_frameTimes.Low1PercentFps:0.0} fps, mean {_frameTimes.MeanMs:0.0} ms ({cap}, vsync {(_pacing.VSync ? "on" : "off")})");
+        }
     }
 
     private void DrawFrame()
     {
         _drew = true;
         Raylib.BeginDrawing();
-        UiRenderer.Prepare(_host.Scene);
+        GameSession session = GameSession.Of(_host);
+        // A replay being watched draws its own game under the viewer's controls.
+        ReplayViewer? viewer = session.Viewer;
+        Scene? world = viewer?.World ?? _host.Scene;
+        UiRenderer.Prepare(_host.Scene, world);
         bool resolve = _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
-        _renderer!.Draw(_host.Scene);
+        _renderer!.Draw(world);
+        if (session.Photos.Wanted)
+        {
+            // The picture is the game alone: taken before any of the UI is drawn over it.
+            if (resolve)
+            {
+                _multisample!.End();
+                resolve = false;
+            }
+            session.Photos.Answer(Photos.Take(_session.DataDir, _host.Log));
+        }
+        if (viewer is not null && world != _host.Scene && viewer.ShowsWorldHud)
+        {
+            UiRenderer.Draw(world);
+        }
         UiRenderer.Draw(_host.Scene);
         PausedOverlay.Draw(_host);
-        _settings.DrawOverlay();
         if (resolve)
         {
             _multisample!.End();
         }
-        _stats.Draw(_host);
+        _stats.Draw(_host, _settings.Settings.ShowFps);
         for (int i = 0; i < _shots.Count; i++)
         {
             string? problem = ScreenCapture.Save(_shots[i]);
@@ -220,6 +278,7 @@ internal sealed class GameWindow
     {
         GlFunctions? gl = GlFunctions.Load(out string? problem);
         string? renderer = gl?.GetString(GlFunctions.Renderer);
+        RendererName ??= renderer is null ? "unknown (no GL string)" : $"{gl!.GetString(GlFunctions.Vendor)} / {renderer}";
         AntiAliasing? asked = _options.AntiAliasing ?? _settings.AntiAliasing;
         AntiAliasing aa = AntiAliasingChoice.For(renderer, asked);
         string by = asked is null ? $"for renderer '{renderer ?? "unknown"}'" : "as asked";

@@ -27,6 +27,14 @@ internal static class HeadlessLoop
     private static void Frames(RunSession session, DesktopOptions options, InputScript? script, Func<bool> stopRequested)
     {
         session.Start();
+        if (session.Player is { } player)
+        {
+            // The replay's own frames and deltas, to its end or the first frame that no longer matches.
+            for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !session.Host.QuitRequested && !stopRequested() && player.Step(); frame++)
+            {
+            }
+            return;
+        }
         var input = new HeadlessInput(script);
         if (script?.Commands.Any(c => c.Kind == ScriptCommandKind.Screenshot) == true)
         {
@@ -35,6 +43,7 @@ internal static class HeadlessLoop
         for (int frame = 0; ; frame++)
         {
             input.Poll(session.Host.Input, frame);
+            session.BeforeFrame();
             bool last = frame + 1 >= options.Frames || (script?.QuitsAt(frame) ?? false);
             session.Host.RunFrame(GameWindow.FixedFrameTime);
             // The host's frame advances the sound mix too, so a recording of it needs nothing more here.

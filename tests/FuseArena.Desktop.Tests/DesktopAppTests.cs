@@ -53,6 +53,16 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Version_prints_one_line_with_the_version_and_the_commit()
+    {
+        (int code, string[] output, string[] err) = Run("--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^FuseArena 0\.0\.0-dev \(commit ([0-9a-f]{7}|unknown), development build\)$", Assert.Single(output));
+        Assert.Empty(err);
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {
         (int code, string[] output, string[] err) = Run("--help");

@@ -45,11 +45,12 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_needs_no_display_and_repeats_for_its_seed()
+    public void A_headless_run_needs_no_display_and_repeats_for_its_seed_on_one_thread_or_on_workers()
     {
         string[] run = ["--headless", "--autoplay", "--seed", "4", "--frames", "3600"];
-        Dictionary<string, string> first = Report("first", withDisplay: false, run);
-        Dictionary<string, string> second = Report("second", withDisplay: false, run);
+        Dictionary<string, string> first = Report("first", withDisplay: false, [.. run, "--physics-threads", "1"]);
+        // Another launch, every step on Jitter2's workers: the same game to the last tally.
+        Dictionary<string, string> second = Report("second", withDisplay: false, [.. run, "--physics-threads", "4"]);
 
         Assert.Equal(first, second);
         Assert.True(int.Parse(first["levels_started"], CultureInfo.InvariantCulture) >= 1);

@@ -5,8 +5,9 @@ namespace FuseArena.Desktop.Tests;
 public class MeshDetailTests
 {
     [Theory]
-    [InlineData(0f, 8)]
-    [InlineData(6f, 8)]
+    [InlineData(0f, 4)]
+    [InlineData(2f, 4)]
+    [InlineData(5f, 6)]
     [InlineData(10f, 8)]
     [InlineData(20f, 12)]
     [InlineData(40f, 16)]

@@ -22,10 +22,27 @@ public class OptionParserTests
         }, o);
         Assert.True(o!.UsesFixedDt);
 
-        DesktopOptions? run = OptionParser.Parse(["--headless", "--autoplay", "--report=r.json"], Scenes, out error);
+        DesktopOptions? run = OptionParser.Parse(["--headless", "--autoplay", "--report=r.json", "--crash-test", "--version"], Scenes, out error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Report = "r.json" }, run);
+        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Report = "r.json", CrashTest = true, Version = true }, run);
         Assert.True(run!.UsesFixedDt);
+    }
+
+    [Theory]
+    [InlineData("auto", 0)]
+    [InlineData("AUTO", 0)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("6", 6)]
+    [InlineData("64", 64)]
+    public void Physics_threads_are_auto_one_or_a_count(string value, int requested)
+    {
+        DesktopOptions? o = OptionParser.Parse(["--physics-threads", value], Scenes, out string? error);
+        DesktopOptions? inline = OptionParser.Parse([$"--physics-threads={value}"], Scenes, out _);
+
+        Assert.Null(error);
+        Assert.Equal(requested, o!.PhysicsThreads!.Value.Requested);
+        Assert.Equal(o, inline);
     }
 
     [Fact]
@@ -56,6 +73,10 @@ public class OptionParserTests
     [InlineData("--report needs a value", "--report")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--aa: '8x' is not one of off, 2x, 4x", "--aa", "8x")]
+    [InlineData("--physics-threads needs a value", "--physics-threads")]
+    [InlineData("--physics-threads: 'many' is not auto or a whole number from 0 to 64", "--physics-threads", "many")]
+    [InlineData("--physics-threads: '-1' is not auto or a whole number from 0 to 64", "--physics-threads=-1")]
+    [InlineData("--physics-threads: '65' is not auto or a whole number from 0 to 64", "--physics-threads", "65")]
     public void A_bad_command_line_gives_one_reason(string message, params string[] args)
     {
         Assert.Null(OptionParser.Parse(args, Scenes, out string? error));

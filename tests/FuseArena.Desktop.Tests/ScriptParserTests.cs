@@ -7,7 +7,13 @@ public class ScriptParserTests
 {
     public static TheoryData<string, string> BadLines => new()
     {
-        { "3 jump", "unknown command 'jump' (use press, hold, click, drag, screenshot or quit)" },
+        { "3 jump", "unknown command 'jump' (use press, hold, click, drag, pad, screenshot or quit)" },
+        { "0 pad 0", "pad takes a pad number and connect or disconnect (pad N connect [NAME], pad N disconnect)" },
+        { "0 pad one connect", "pad 'one' is not a whole number" },
+        { "0 pad 4 connect", "pad 4 is not one of the pads 0 to 3" },
+        { "0 pad -1 disconnect", "pad -1 is not one of the pads 0 to 3" },
+        { "0 pad 0 unplug", "pad 0 'unplug' is neither connect nor disconnect" },
+        { "0 pad 0 disconnect now", "pad N disconnect takes no arguments, got 1" },
         { "x press A", "frame 'x' is not a whole number" },
         { "-1 press A", "frame -1 is negative" },
         { "4", "frame 4 has no command after it" },
@@ -156,7 +162,7 @@ public class ScriptParserTests
         Assert.Equal((new Vec2(100, 0), false), (at, down));
 
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("s", "0 " + new string('x', 5_000_000)));
-        Assert.Equal("script s:1: unknown command 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx… (5000000 characters)' (use press, hold, click, drag, screenshot or quit)", e.Message);
+        Assert.Equal("script s:1: unknown command 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx… (5000000 characters)' (use press, hold, click, drag, pad, screenshot or quit)", e.Message);
     }
 
     [Fact]
@@ -176,5 +182,25 @@ public class ScriptParserTests
         {
             Directory.Delete(dir);
         }
+    }
+
+    [Fact]
+    public void Pad_lines_plug_pad_0_in_and_out_of_the_headless_input_with_its_name()
+    {
+        InputScript s = ScriptParser.Parse("s", "10 pad 0 connect Wireless Controller (DualSense)\n20 PAD 1 connect\n30 pad 0 disconnect\n40 pad 0 connect\n");
+        var headless = new HeadlessInput(s);
+        var input = new InputState();
+        (bool, string) At(int frame)
+        {
+            headless.Poll(input, frame);
+            return (input.PadConnected, input.PadName);
+        }
+        Assert.Equal((false, ""), At(0));
+        Assert.Equal((true, "Wireless Controller (DualSense)"), At(10));
+        // Pad 1 is the script's to plug in, but the game plays with pad 0.
+        Assert.Equal((true, "Wireless Controller (DualSense)"), At(25));
+        Assert.False(At(30).Item1);
+        Assert.Equal((true, ScriptParser.DefaultPadName), At(45));
+        Assert.True(s.PadAt(20, 1, out bool pad1, out _) && pad1);
     }
 }

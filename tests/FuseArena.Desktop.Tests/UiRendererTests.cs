@@ -30,16 +30,7 @@ public sealed class UiRendererTests(WindowFixture window)
         h.Step();
         CanvasMapping m = h.Scene.GetSystem<UiSystem>().Canvases[0].Mapping;
         Assert.Equal(0.5f, m.Scale);
-
-        Color[,] px;
-        try
-        {
-            px = window.Draw(h.Scene, () => UiRenderer.Draw(h.Scene));
-        }
-        finally
-        {
-            UiRenderer.Unload();
-        }
+        Color[,] px = DrawnOnce(h);
 
         // The box spans canvas x 100..300, y 100..200: window x 50..150, y 260..310.
         Assert.True(IsNear(px[100, 285], Red), $"box centre is {px[100, 285]}");
@@ -51,6 +42,34 @@ public sealed class UiRendererTests(WindowFixture window)
         // The label's box is window x 10..210, y 10..60; its glyphs are there and not below it.
         Assert.True(BrightPixels(px, 10, 10, 210, 60) > 300, "no text drawn in the label's box");
         Assert.Equal(0, BrightPixels(px, 10, 75, 210, 100));
+    }
+
+    [SkippableFact]
+    public void A_ring_leaves_its_middle_empty_and_a_diamond_its_corners()
+    {
+        Skip.If(window.NoDisplay is not null, $"no display: {window.NoDisplay}");
+        var h = HeadlessHost.For(s =>
+        {
+            s.Render.Background = Rgba.Black;
+            Canvas canvas = UiBuilder.CreateCanvas(s);
+            UiImage ring = UiBuilder.AddImage(canvas.Owner, "ring", UiAnchor.Center, new Vec2(-300, 0), new Vec2(400), Green, ImageShape.Ring);
+            ring.RingWidth = 40f;
+            ring.Fill = ImageFill.Radial;
+            ring.FillAmount = 0.25f;
+            UiBuilder.AddImage(canvas.Owner, "diamond", UiAnchor.Center, new Vec2(300, 0), new Vec2(200, 400), Red, ImageShape.Diamond);
+        });
+        h.Host.Input.SetScreenSize(WindowFixture.Width, WindowFixture.Height);
+        h.Step();
+        Color[,] px = DrawnOnce(h);
+
+        // The ring: centre (170, 180), rim from 80 to 100 px out, a quarter from twelve to three o'clock.
+        Assert.True(IsNear(px[234, 116], Green), $"the rim's top-right quarter is {px[234, 116]}");
+        Assert.False(IsNear(px[198, 152], Green), "the ring's middle is filled");
+        Assert.False(IsNear(px[106, 116], Green), "the rim's top-left quarter is filled");
+        // The diamond: centre (470, 180), reaching 50 px across and 100 px up and down, its box's corners empty.
+        Assert.True(IsNear(px[470, 180], Red), $"the diamond's centre is {px[470, 180]}");
+        Assert.True(IsNear(px[470, 100], Red), "the diamond's top point is missing");
+        Assert.False(IsNear(px[515, 90], Red), "the diamond fills its box's corner");
     }
 
     [SkippableTheory]
@@ -103,6 +122,19 @@ public sealed class UiRendererTests(WindowFixture window)
                 window.Draw(h.Scene, () => { Frame(); UiRenderer.Draw(h.Scene); });
             }
             Assert.Equal(1, UiRenderer.KeptLabels);
+        }
+        finally
+        {
+            UiRenderer.Unload();
+        }
+    }
+
+    /// <summary>The scene's UI drawn once into the window and read back, with the fonts freed after.</summary>
+    private Color[,] DrawnOnce(HeadlessHost h)
+    {
+        try
+        {
+            return window.Draw(h.Scene, () => UiRenderer.Draw(h.Scene));
         }
         finally
         {

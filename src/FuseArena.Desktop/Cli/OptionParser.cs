@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseArena.Desktop.Rendering;
 using FuseArena.Engine;
+using FuseArena.Game;
 
 namespace FuseArena.Desktop.Cli;
 
@@ -10,7 +11,10 @@ internal static class OptionParser
     public const string Usage =
         """
         usage: FuseArena [options]
-          --scene NAME       scene to open: game (default), fight or preview
+          --scene NAME       scene to open: game (default), fight, preview, party or lobby
+          --seats S1,S2,...  party seats: bot, bot:easy, bot:normal, bot:hard, keys1, keys2, pad
+          --mode MODE        party mode: versus (default) or coop
+          --arena N          party arena: level N (from 1); without it each round's comes from the seed
           --seed N           seed of the run's random numbers (default 0)
           --data-dir DIR     where prefs.json lives (default $XDG_DATA_HOME/fusearena)
           --frames N         quit after N frames
@@ -21,9 +25,13 @@ internal static class OptionParser
           --headless         no window: run as fast as possible (implies --fixed-dt)
           --autoplay         the game's bot plays
           --report FILE      write a JSON report of the run at exit
+          --replay FILE      watch a replay (headless: play it through, --report gives the run's report)
           --aa off|2x|4x     anti-aliasing (default: off on a software renderer, 4x otherwise)
           --audio-out FILE   write the whole sound mix to a WAV file as it plays
+          --physics-threads N  threads of the physics step: auto or 0 (workers in a crowd), 1, or N
           --verbose          show the whole log on the console (it is always in the data directory)
+          --crash-test       crash on purpose inside a frame, to try the crash report
+          --version          print the version and the commit it was built from
           --help             show this help
         """;
 
@@ -34,6 +42,7 @@ internal static class OptionParser
         ArgumentNullException.ThrowIfNull(sceneNames);
         var o = new DesktopOptions();
         error = null;
+        bool seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -59,6 +68,12 @@ internal static class OptionParser
                 case "--verbose":
                     o = o with { Verbose = true };
                     break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--crash-test":
+                    o = o with { CrashTest = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -73,6 +88,14 @@ internal static class OptionParser
                     }
                     o = o with { Report = report };
                     break;
+                case "--replay":
+                    string? replay = Value(args, ref i, name, inline, ref error);
+                    if (replay is null)
+                    {
+                        return null;
+                    }
+                    o = o with { Replay = replay };
+                    break;
                 case "--scene":
                     string? scene = Value(args, ref i, name, inline, ref error);
                     if (scene is null)
@@ -86,6 +109,51 @@ internal static class OptionParser
                     }
                     o = o with { Scene = scene.ToLowerInvariant() };
                     break;
+                case "--seats":
+                    string? seatsText = Value(args, ref i, name, inline, ref error);
+                    if (seatsText is null)
+                    {
+                        return null;
+                    }
+                    if (PartySetup.ParseSeats(seatsText, out string? seatsError) is not { } seats)
+                    {
+                        error = EchoText.Safe(seatsError!);
+                        return null;
+                    }
+                    o = o with { Seats = seats };
+                    break;
+                case "--mode":
+                    string? mode = Value(args, ref i, name, inline, ref error);
+                    if (mode is null)
+                    {
+                        return null;
+                    }
+                    PartyMode? parsed = mode.ToLowerInvariant() switch
+                    {
+                        "versus" => PartyMode.Versus,
+                        "coop" or "co-op" => PartyMode.Coop,
+                        _ => null,
+                    };
+                    if (parsed is null)
+                    {
+                        error = $"--mode: '{EchoText.Safe(mode)}' is neither versus nor coop";
+                        return null;
+                    }
+                    o = o with { Mode = parsed };
+                    break;
+                case "--arena":
+                    string? arena = Value(args, ref i, name, inline, ref error);
+                    if (arena is null)
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(arena, NumberStyles.None, CultureInfo.InvariantCulture, out int a) || a < 1)
+                    {
+                        error = $"--arena: '{EchoText.Safe(arena)}' is not a level number (from 1)";
+                        return null;
+                    }
+                    o = o with { Arena = a - 1 };
+                    break;
                 case "--seed":
                     string? seed = Value(args, ref i, name, inline, ref error);
                     if (seed is null)
@@ -98,6 +166,7 @@ internal static class OptionParser
                         return null;
                     }
                     o = o with { Seed = s };
+                    seedGiven = true;
                     break;
                 case "--frames":
                     string? frames = Value(args, ref i, name, inline, ref error);
@@ -164,6 +233,19 @@ internal static class OptionParser
                     }
                     o = o with { AntiAliasing = aa };
                     break;
+                case "--physics-threads":
+                    string? threadsText = Value(args, ref i, name, inline, ref error);
+                    if (threadsText is null)
+                    {
+                        return null;
+                    }
+                    if (ParseThreads(threadsText) is not { } threads)
+                    {
+                        error = $"--physics-threads: '{EchoText.Safe(threadsText)}' is not auto or a whole number from 0 to {PhysicsThreading.MaxRequested}";
+                        return null;
+                    }
+                    o = o with { PhysicsThreads = threads };
+                    break;
                 case "--script":
                     string? script = Value(args, ref i, name, inline, ref error);
                     if (script is null)
@@ -176,11 +258,26 @@ internal static class OptionParser
                     error = arg.StartsWith('-') ? $"unknown option '{EchoText.Safe(arg)}'" : $"unexpected argument '{EchoText.Safe(arg)}'";
                     return null;
             }
-            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose")
+            if (inline is not null && name is "--help" or "-h" or "--fixed-dt" or "--fullscreen" or "--headless" or "--autoplay" or "--verbose" or "--version" or "--crash-test")
             {
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || seedGiven))
+        {
+            error = "--replay plays the input it recorded, in its own scene and seed; it cannot be used with --autoplay, --scene or --seed";
+            return null;
+        }
+        if (o.Replay is not null && o.Headless && o.Script is not null)
+        {
+            error = "--replay with --headless plays the recorded input alone; a --script steers only a replay watched in a window";
+            return null;
+        }
+        if ((o.Seats is not null || o.Mode is not null || o.Arena is not null) && o.Scene != "party")
+        {
+            error = "--seats, --mode and --arena set up a party: use them with --scene party";
+            return null;
         }
         if (o.Headless && o.Screenshot is not null)
         {
@@ -189,6 +286,11 @@ internal static class OptionParser
         }
         return o;
     }
+
+    private static PhysicsThreading? ParseThreads(string text) =>
+        text.Equals("auto", StringComparison.OrdinalIgnoreCase) ? PhysicsThreading.Auto
+        : int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? PhysicsThreading.Fixed(n)
+        : null;
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string name, string? inline, ref string? error)
     {

@@ -8,6 +8,7 @@ namespace FuseArena.Desktop.Platform;
 /// </summary>
 internal sealed unsafe class GlFunctions
 {
+    public const int Vendor = 0x1F00;
     public const int Renderer = 0x1F01;
     public const int Framebuffer = 0x8D40;
     public const int ReadFramebuffer = 0x8CA8;

@@ -67,10 +67,10 @@ internal static class GlProbe
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Started as "dotnet FuseArena.dll" the host needs the assembly again.
+        // Started as "dotnet FuseArena.dll" the host needs the assembly again (a single-file build never is).
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(typeof(GlProbe).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GlProbe).Assembly.GetName().Name + ".dll"));
         }
         start.ArgumentList.Add(ChildSwitch);
         try

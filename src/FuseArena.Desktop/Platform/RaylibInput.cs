@@ -19,6 +19,7 @@ internal sealed class RaylibInput
     private readonly bool[] _keys = new bool[KeyMap.Length];
     private readonly bool[] _pads = new bool[PadMap.Length];
     private readonly InputScript? _script;
+    private bool _padWasConnected;
     private bool _scriptOwnsPointer;
     private Vec2 _scriptPointer;
 
@@ -32,6 +33,21 @@ internal sealed class RaylibInput
             _keys[i] = Raylib.IsKeyDown(KeyMap[i]);
         }
         bool padConnected = Raylib.IsGamepadAvailable(Pad);
+        if (_script is not null && _script.PadAt(frame, Pad, out bool scriptedPad, out string scriptedName))
+        {
+            // Once a script has plugged the pad in or pulled it out, its word stands over the device's.
+            padConnected = scriptedPad;
+            if (scriptedPad)
+            {
+                input.SetPadName(scriptedName);
+            }
+        }
+        else if (padConnected && !_padWasConnected)
+        {
+            // Asked once a connection, since the name is a new string each time.
+            input.SetPadName(Raylib.GetGamepadName_(Pad));
+        }
+        _padWasConnected = padConnected;
         for (int i = 0; i < PadMap.Length; i++)
         {
             _pads[i] = padConnected && Raylib.IsGamepadButtonDown(Pad, PadMap[i]);

@@ -5,7 +5,7 @@ namespace FuseArena.Desktop.Platform;
 /// <summary>The run's mix written to a WAV file, for the window and a run without one alike.</summary>
 internal static class SoundRecording
 {
-    /// <summary>Starts recording when a file was asked for; a file that cannot be made is said once and the run goes on.</summary>
+    /// <summary>Starts recording when a file was asked for; a file that cannot be made, or a write that fails later, is said once as it happens and the run goes on.</summary>
     public static WavFileSink? Start(GameHost host, string? path)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -13,7 +13,7 @@ internal static class SoundRecording
         {
             return null;
         }
-        WavFileSink? sink = WavFileSink.Create(path, out string? error);
+        WavFileSink? sink = WavFileSink.Create(path, out string? error, host.Log.Warn);
         if (sink is null)
         {
             host.Log.Warn(error!);
@@ -32,11 +32,8 @@ internal static class SoundRecording
         }
         host.Mixer.RemoveSink(sink);
         sink.Dispose();
-        if (sink.Failure is { } failure)
-        {
-            host.Log.Warn(failure);
-        }
-        else
+        // A failure was said as it happened.
+        if (sink.Failure is null)
         {
             host.Log.Info($"saved {sink.Path}");
         }

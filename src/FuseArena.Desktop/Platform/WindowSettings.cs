@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace FuseArena.Desktop.Platform;
 
 /// <summary>
-/// The player's settings that belong to the window: full screen, window size, anti-aliasing
-/// and the frame counter. A change made on the settings screen is applied between two frames,
-/// on the window's own thread.
+/// The player's settings that belong to the window: full screen, window size and anti-aliasing
+/// (the frame counter is drawn by the frame stats overlay). A change made on the settings screen
+/// is applied between two frames, on the window's own thread.
 /// </summary>
 internal sealed class WindowSettings
 {
@@ -66,14 +66,5 @@ internal sealed class WindowSettings
         bool aaChanged = _appliedAa is not null && _appliedAa != Settings.AntiAliasing;
         _appliedAa = Settings.AntiAliasing;
         return aaChanged;
-    }
-
-    /// <summary>The frame counter in the bottom-left corner, clear of the status panel and the throw button.</summary>
-    public void DrawOverlay()
-    {
-        if (Settings.ShowFps)
-        {
-            Raylib.DrawFPS(12, Raylib.GetScreenHeight() - 28);
-        }
     }
 }

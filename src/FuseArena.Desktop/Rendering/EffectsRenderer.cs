@@ -80,16 +80,20 @@ internal sealed class EffectsRenderer : IDisposable
                 _ => _textures.SoftDisc,
             };
             Vec3 centre = d.LandingPoint + d.LandingNormal * DecalLift;
-            if (d.ClipMin == Vec2.Zero && d.ClipMax == Vec2.One)
+            ReadOnlySpan<DecalPiece> pieces = d.Pieces;
+            if (pieces.Length == 1 && pieces[0] == DecalPiece.Whole)
             {
                 Quad(tex, ToGl(centre), ToGl(d.LandingRight), ToGl(d.LandingUp), c);
                 continue;
             }
-            // Only the part on the surface: a smaller quad showing the same part of the texture.
-            Vec2 lo = d.ClipMin * 2f - Vec2.One;
-            Vec2 hi = d.ClipMax * 2f - Vec2.One;
-            Vec3 part = centre + d.LandingRight * ((lo.X + hi.X) * 0.5f) + d.LandingUp * ((lo.Y + hi.Y) * 0.5f);
-            QuadPart(tex, ToGl(part), ToGl(d.LandingRight * ((hi.X - lo.X) * 0.5f)), ToGl(d.LandingUp * ((hi.Y - lo.Y) * 0.5f)), c, d.ClipMin, d.ClipMax);
+            // Only the parts on the surfaces: smaller quads, each showing its part of the texture.
+            foreach (DecalPiece piece in pieces)
+            {
+                Vec2 lo = piece.Min * 2f - Vec2.One;
+                Vec2 hi = piece.Max * 2f - Vec2.One;
+                Vec3 part = centre + d.LandingRight * ((lo.X + hi.X) * 0.5f) + d.LandingUp * ((lo.Y + hi.Y) * 0.5f);
+                QuadPart(tex, ToGl(part), ToGl(d.LandingRight * ((hi.X - lo.X) * 0.5f)), ToGl(d.LandingUp * ((hi.Y - lo.Y) * 0.5f)), c, piece.Min, piece.Max);
+            }
         }
     }
 

@@ -1,110 +1,65 @@
+using System.Globalization;
 using FuseArena.Engine;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 
 namespace FuseArena.Desktop.Rendering;
 
-/// <summary>The lit program with its uniform locations looked up once, and the raylib material that carries it.</summary>
+/// <summary>
+/// The lit program, built once per mode (lit, unlit, blob shadow), with its uniform locations
+/// looked up once, and the raylib material that carries each.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int ModeLit = 0;
     public const int ModeUnlit = 1;
     public const int ModeBlob = 2;
+    public const int ModeCount = 3;
 
-    private readonly int _baseColor;
-    private readonly int _emission;
-    private readonly int _mode;
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
-    private readonly int _sky;
-    private readonly int _viewPos;
-    private readonly int _fogColor;
-    private readonly int _fogRange;
-    private int _currentMode = -1;
-    private bool _hasSurface;
-    private Vector4 _currentColor;
-    private Vec3 _currentEmission;
+    private readonly Program[] _programs = new Program[ModeCount];
     private bool _disposed;
 
     public LitShader()
     {
-        Shader shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (!Raylib.IsShaderValid(shader) || Raylib.GetShaderLocation(shader, "baseColor") < 0)
+        for (int mode = 0; mode < ModeCount; mode++)
         {
-            throw new InvalidOperationException("the lit shader did not compile (is OpenGL 3.3 available?)");
+            Shader shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.For(mode));
+            if (!Raylib.IsShaderValid(shader) || Raylib.GetShaderLocation(shader, "baseColor") < 0)
+            {
+                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"the lit shader of mode {mode} did not compile (is OpenGL 3.3 available?)"));
+            }
+            Material material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            _programs[mode] = new Program(material);
         }
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
-        _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        _emission = Raylib.GetShaderLocation(shader, "emission");
-        _mode = Raylib.GetShaderLocation(shader, "mode");
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        _sky = Raylib.GetShaderLocation(shader, "skyColor");
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
     }
 
-    public Material Material;
+    /// <summary>The material of a mode's program, for raylib's own mesh drawing.</summary>
+    public Material MaterialOf(int mode) => _programs[mode].Material;
 
-    private Shader Shader => Material.Shader;
+    /// <summary>The program of a mode.</summary>
+    public Shader ShaderOf(int mode) => _programs[mode].Material.Shader;
 
+    /// <summary>The frame's light, sky, eye and fog, sent to every mode's program; <paramref name="glLightDir"/> is normalised here.</summary>
     public void SetFrame(Vec3 glLightDir, Rgba light, Rgba ambient, Rgba sky, Vec3 glViewPos, Rgba fog, float fogStart, float fogEnd)
     {
-        Raylib.SetShaderValue(Shader, _lightDir, glLightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, Rgb(light), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sky, Rgb(sky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, glViewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, Rgb(fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vec2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        // The programs take the direction as it is, so they need not normalise it for every pixel.
+        Vec3 direction = Vec3.Normalize(glLightDir);
+        foreach (Program p in _programs)
+        {
+            p.SetFrame(direction, Rgb(light), Rgb(ambient), Rgb(sky), glViewPos, Rgb(fog), new Vec2(fogStart, fogEnd));
+        }
     }
 
     /// <summary>
-    /// The surface of the next meshes. A value equal to the one the program holds is not sent
-    /// again: neighbouring meshes (the parts of one body) mostly share their colours, and hardly
+    /// The surface of the next meshes of a mode. A value equal to the one the program holds is not
+    /// sent again: neighbouring meshes (the parts of one body) mostly share their colours, and hardly
     /// any glows, so most of these calls into the driver were repeats.
     /// </summary>
-    public void SetSurface(int mode, Rgba color, Rgba emission)
-    {
-        SetMode(mode);
-        var baseColor = new Vector4(color.R, color.G, color.B, color.A);
-        if (!_hasSurface || baseColor != _currentColor)
-        {
-            Raylib.SetShaderValue(Shader, _baseColor, baseColor, ShaderUniformDataType.Vec4);
-            _currentColor = baseColor;
-        }
-        Vec3 glow = Rgb(emission);
-        if (!_hasSurface || glow != _currentEmission)
-        {
-            Raylib.SetShaderValue(Shader, _emission, glow, ShaderUniformDataType.Vec3);
-            _currentEmission = glow;
-        }
-        _hasSurface = true;
-    }
+    public void SetSurface(int mode, Rgba color, Rgba emission) => _programs[mode].SetSurface(new Vector4(color.R, color.G, color.B, color.A), Rgb(emission), always: false);
 
     /// <summary>The surface sent whole every time, as a plain raylib loop would (the draw bench's bare loop).</summary>
-    public void SendSurface(int mode, Rgba color, Rgba emission)
-    {
-        SetMode(mode);
-        _currentColor = new Vector4(color.R, color.G, color.B, color.A);
-        _currentEmission = Rgb(emission);
-        _hasSurface = true;
-        Raylib.SetShaderValue(Shader, _baseColor, _currentColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _emission, _currentEmission, ShaderUniformDataType.Vec3);
-    }
-
-    private void SetMode(int mode)
-    {
-        if (mode != _currentMode)
-        {
-            Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
-            _currentMode = mode;
-        }
-    }
+    public void SendSurface(int mode, Rgba color, Rgba emission) => _programs[mode].SetSurface(new Vector4(color.R, color.G, color.B, color.A), Rgb(emission), always: true);
 
     public void Dispose()
     {
@@ -113,9 +68,75 @@ internal sealed class LitShader : IDisposable
             return;
         }
         _disposed = true;
-        // Unloading the material unloads its (non-default) shader with it.
-        Raylib.UnloadMaterial(Material);
+        foreach (Program p in _programs)
+        {
+            // Unloading the material unloads its (non-default) shader with it.
+            Raylib.UnloadMaterial(p.Material);
+        }
     }
 
     private static Vec3 Rgb(Rgba c) => new(c.R, c.G, c.B);
+
+    /// <summary>One mode's program: its locations, and the surface it holds now.</summary>
+    private sealed class Program
+    {
+        private readonly int _baseColor;
+        private readonly int _emission;
+        private readonly int _lightDir;
+        private readonly int _lightColor;
+        private readonly int _ambient;
+        private readonly int _sky;
+        private readonly int _viewPos;
+        private readonly int _fogColor;
+        private readonly int _fogRange;
+        private bool _hasSurface;
+        private Vector4 _color;
+        private Vec3 _glow;
+
+        public Program(Material material)
+        {
+            Material = material;
+            Shader shader = material.Shader;
+            _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
+            _emission = Raylib.GetShaderLocation(shader, "emission");
+            _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            _sky = Raylib.GetShaderLocation(shader, "skyColor");
+            _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        }
+
+        public Material Material { get; }
+
+        private Shader Shader => Material.Shader;
+
+        public void SetFrame(Vec3 lightDir, Vec3 light, Vec3 ambient, Vec3 sky, Vec3 viewPos, Vec3 fog, Vec2 fogRange)
+        {
+            // A mode whose program has no use for a value has no location for it (-1), and raylib skips it.
+            Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogColor, fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetSurface(Vector4 color, Vec3 glow, bool always)
+        {
+            if (always || !_hasSurface || color != _color)
+            {
+                Raylib.SetShaderValue(Shader, _baseColor, color, ShaderUniformDataType.Vec4);
+                _color = color;
+            }
+            if (always || !_hasSurface || glow != _glow)
+            {
+                Raylib.SetShaderValue(Shader, _emission, glow, ShaderUniformDataType.Vec3);
+                _glow = glow;
+            }
+            _hasSurface = true;
+        }
+    }
 }

@@ -9,7 +9,7 @@ namespace FuseArena.Desktop.Rendering;
 internal static class MeshDetail
 {
     /// <summary>The cuts around the axis, coarsest first; each has half as many rings from pole to pole.</summary>
-    public static readonly int[] Slices = [8, 12, 16, 24];
+    public static readonly int[] Slices = [4, 6, 8, 12, 16, 24];
 
     /// <summary>The most, in pixels, an outline may stray inside the true circle.</summary>
     public const float MaxOutlineErrorPx = 0.4f;

@@ -49,21 +49,36 @@ internal sealed class PrimitiveMeshes : IDisposable
             case MeshShape.Plane:
                 return _plane;
             default:
-                float diameter = MathF.Abs(size.X);
-                float ratio = diameter > 1e-5f ? MathF.Max(1f, MathF.Abs(size.Y) / diameter) : 1f;
-                int step = (int)MathF.Round(ratio / CapsuleRatioStep);
-                float snapped = step * CapsuleRatioStep;
-                int key = step * MeshDetail.Slices.Length + level;
-                if (!_capsules.TryGetValue(key, out Mesh mesh))
-                {
-                    int slices = MeshDetail.Slices[level];
-                    mesh = Upload(PrimitiveGeometry.Capsule(snapped, slices, slices / 2));
-                    _capsules[key] = mesh;
-                }
+                Mesh mesh = Capsule(size, level, out float snapped, out _);
                 // The mesh is already `snapped` diameters tall; undo that much of the renderer's y scale.
                 correction = Matrix4x4.CreateScale(1, 1 / snapped, 1);
                 return mesh;
         }
+    }
+
+    /// <summary>Builds the capsule mesh for this size and cut unless it is built already; true when it had to.</summary>
+    public bool PrepareCapsule(Vec3 size, int level)
+    {
+        _ = Capsule(size, level, out _, out bool built);
+        return built;
+    }
+
+    private Mesh Capsule(Vec3 size, int level, out float snapped, out bool built)
+    {
+        float diameter = MathF.Abs(size.X);
+        float ratio = diameter > 1e-5f ? MathF.Max(1f, MathF.Abs(size.Y) / diameter) : 1f;
+        int step = (int)MathF.Round(ratio / CapsuleRatioStep);
+        snapped = step * CapsuleRatioStep;
+        int key = step * MeshDetail.Slices.Length + level;
+        built = false;
+        if (!_capsules.TryGetValue(key, out Mesh mesh))
+        {
+            int slices = MeshDetail.Slices[level];
+            mesh = Upload(PrimitiveGeometry.Capsule(snapped, slices, slices / 2));
+            _capsules[key] = mesh;
+            built = true;
+        }
+        return mesh;
     }
 
     public void Dispose()

@@ -27,7 +27,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly EffectsRenderer _effects;
     private readonly BlobBatch _blobs;
+    private readonly MeshPreparer _preparer = new();
+    private readonly MeshPass _pass;
     private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _planes = new DrawItem[64];
+    private int _planeCount;
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
     private int _transparentCount;
@@ -41,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         _effects = new EffectsRenderer();
         _blobs = new BlobBatch();
+        _pass = new MeshPass(_shader);
     }
 
     /// <summary>Height of the ground blob shadows fall on.</summary>
@@ -58,7 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The GL camera of the last frame drawn.</summary>
     internal Camera3D LastCamera { get; private set; }
 
-    /// <summary>The shader every mesh is drawn with; its frame uniforms stay as the last frame set them.</summary>
+    /// <summary>The programs every mesh is drawn with; their frame uniforms stay as the last frame set them.</summary>
     internal LitShader Shader => _shader;
 
     public void Draw(Scene? scene)
@@ -66,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         RenderSettings? settings = scene?.Render;
         Rgba background = settings?.Background ?? new Rgba(0.1f, 0.1f, 0.12f);
         Raylib.ClearBackground(ToColor(background));
+        _preparer.Prepare(scene, _meshes);
         RenderRegistry? registry = scene?.FindSystem<RenderRegistry>();
         if (scene is null || registry is null || settings is null)
         {
@@ -75,10 +81,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Camera? cam = registry.MainCamera;
-        Vec3 eyeWorld = cam?.ViewPosition ?? new Vec3(0, 10, -14);
-        Quat camRotation = cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
+        ViewPose? free = settings.ViewOverride;
+        Vec3 eyeWorld = free?.Position ?? cam?.ViewPosition ?? new Vec3(0, 10, -14);
+        Quat camRotation = free?.Rotation ?? cam?.Transform.Rotation ?? QuatMath.LookRotation(-eyeWorld);
         (Vec3 eye, Vec3 target, Vec3 up) = GlSpace.View(eyeWorld, camRotation);
-        var glCamera = new Camera3D(eye, target, up, cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
+        var glCamera = new Camera3D(eye, target, up, free?.FieldOfView ?? cam?.FieldOfView ?? 55f, CameraProjection.Perspective);
         LastCamera = glCamera;
         float near = Math.Max(0.01f, cam?.Near ?? 0.1f);
         float far = Math.Max(near + 0.1f, cam?.Far ?? 400f);
@@ -103,6 +110,18 @@ internal sealed class SceneRenderer : IDisposable
             background, settings.FogStart, settings.FogEnd);
 
         int drawn = 0;
+        _pass.Begin();
+        // Opaque planes lie just over the surfaces they dress (stripes on a floor, earth on a slab's
+        // side): drawn first, they hide those surfaces' pixels from the depth test before they are
+        // shaded, where drawn after they shade every pixel twice; a lifted plane wins either way.
+        for (int i = 0; i < _planeCount; i++)
+        {
+            if (_planes[i].Seen)
+            {
+                DrawShape(ref _planes[i]);
+                drawn++;
+            }
+        }
         for (int i = 0; i < _opaqueCount; i++)
         {
             if (_opaque[i].Seen)
@@ -111,13 +130,15 @@ internal sealed class SceneRenderer : IDisposable
                 drawn++;
             }
         }
+        _pass.End();
 
         Rlgl.DisableDepthMask();
         QueueBlobs(_opaque, _opaqueCount);
         QueueBlobs(_transparent, _transparentCount);
         _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
-        _blobs.Draw(_shader.Material);
+        _blobs.Draw(_shader.MaterialOf(LitShader.ModeBlob));
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
+        _pass.Begin();
         for (int i = 0; i < _transparentCount; i++)
         {
             if (_transparent[i].Seen)
@@ -126,13 +147,15 @@ internal sealed class SceneRenderer : IDisposable
                 drawn++;
             }
         }
+        _pass.End();
         Rlgl.EnableDepthMask();
         SetCull(CullBack);
         _effects.Draw(scene, glCamera);
         Raylib.EndMode3D();
 
         LastDrawCount = drawn;
-        LastOutOfViewCount = _opaqueCount + _transparentCount - drawn;
+        LastOutOfViewCount = _planeCount + _opaqueCount + _transparentCount - drawn;
+        Array.Clear(_planes, 0, _planeCount);
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
     }
@@ -145,7 +168,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Rlgl.DisableDepthMask();
         _shader.SetSurface(LitShader.ModeBlob, ShadowColor, Rgba.Clear);
-        _blobs.DrawAgain(_shader.Material);
+        _blobs.DrawAgain(_shader.MaterialOf(LitShader.ModeBlob));
         Rlgl.EnableDepthMask();
         _effects.Draw(scene, LastCamera);
     }
@@ -166,6 +189,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Queue(IReadOnlyList<MeshRenderer> meshes, Vec3 eyeWorld, in ViewVolume view, float pixelsPerUnit)
     {
         _opaqueCount = 0;
+        _planeCount = 0;
         _transparentCount = 0;
         Vec3 forward = view.Forward;
         for (int i = 0; i < meshes.Count; i++)
@@ -194,6 +218,11 @@ internal sealed class SceneRenderer : IDisposable
                 Grow(ref _transparent, _transparentCount);
                 _transparent[_transparentCount++] = item;
             }
+            else if (r.Shape == MeshShape.Plane)
+            {
+                Grow(ref _planes, _planeCount);
+                _planes[_planeCount++] = item;
+            }
             else
             {
                 Grow(ref _opaque, _opaqueCount);
@@ -220,7 +249,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         int mode = m.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit;
         _shader.SetSurface(mode, m.Color, emission);
-        DrawMesh(mesh, world);
+        DrawMesh(mesh, world, mode);
         Record?.Add(new DrawnMesh(mesh, GlSpace.ToGlModel(world), GlSpace.KeepsWinding(world), mode, m.Color, emission));
     }
 
@@ -241,10 +270,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world, int mode)
     {
         SetCull(GlSpace.KeepsWinding(world) ? CullBack : CullFront);
-        Raylib.DrawMesh(mesh, _shader.Material, GlSpace.ToGlModel(world));
+        _pass.Draw(mesh, GlSpace.ToGlModel(world), mode);
     }
 
     private void SetCull(int face)

@@ -37,6 +37,9 @@ internal sealed class UiFonts
 
     private static string BoldPath => Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
 
+    /// <summary>Why the shipped faces cannot be used, missing or damaged, or null when both are whole.</summary>
+    public static string? FindProblem() => FontFileCheck.FindProblem(RegularPath) ?? FontFileCheck.FindProblem(BoldPath);
+
     /// <summary>
     /// Starts rasterising both faces on worker threads, so the window does not wait for it after
     /// it opens: rasterising is plain CPU work, only the upload needs the window's GL context.

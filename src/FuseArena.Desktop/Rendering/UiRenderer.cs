@@ -60,9 +60,19 @@ internal static unsafe class UiRenderer
     /// Makes the kept textures of labels with an effect shown unchanged since the last frame; call once a
     /// frame after BeginDrawing and before any off-screen target is bound, since it draws into its own.
     /// </summary>
-    public static void Prepare(Scene? scene)
+    /// <param name="under">Another scene drawn under this one in the frame (a replayed game under the viewer), whose labels are kept alike.</param>
+    public static void Prepare(Scene? scene, Scene? under = null)
     {
         Kept.BeginFrame();
+        if (under is not null && under != scene)
+        {
+            PrepareLabels(under);
+        }
+        PrepareLabels(scene);
+    }
+
+    private static void PrepareLabels(Scene? scene)
+    {
         if (!TryGetGraphics(scene, out IReadOnlyList<UiGraphic>? graphics, out UiFonts? fonts))
         {
             return;

@@ -8,6 +8,9 @@ internal static class UiShapes
 {
     private const int Segments = 48;
 
+    /// <summary>How far in a star's waist lies, as a share of its points' reach.</summary>
+    private const float StarWaist = 0.42f;
+
     public static Color ToColor(Rgba c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -35,6 +38,15 @@ internal static class UiShapes
         {
             case ImageShape.Circle:
                 DrawCircle(r, amount, color);
+                break;
+            case ImageShape.Ring:
+                DrawRing(r, image.RingWidth * scale, amount, color);
+                break;
+            case ImageShape.Diamond:
+                DrawDiamond(r, color);
+                break;
+            case ImageShape.Star:
+                DrawStar(r, color);
                 break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
@@ -65,6 +77,51 @@ internal static class UiShapes
         // Angles grow clockwise on a y-down screen; -90 is twelve o'clock.
         int segments = Math.Max(2, (int)(Segments * amount));
         Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
+    }
+
+    private static void DrawRing(PixelRect r, float width, float amount, Color color)
+    {
+        float outer = Math.Min(r.Width, r.Height) * 0.5f;
+        float inner = Math.Max(0f, outer - Math.Max(1f, width));
+        int segments = Math.Max(2, (int)(Segments * amount));
+        Raylib.DrawRing(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
+    }
+
+    private static void DrawDiamond(PixelRect r, Color color)
+    {
+        Vec2 c = r.Center;
+        var top = new Vec2(c.X, r.Y);
+        var bottom = new Vec2(c.X, r.Y + r.Height);
+        var left = new Vec2(r.X, c.Y);
+        var right = new Vec2(r.X + r.Width, c.Y);
+        // Counter-clockwise on screen, the winding raylib keeps.
+        Raylib.DrawTriangle(top, left, bottom, color);
+        Raylib.DrawTriangle(top, bottom, right, color);
+    }
+
+    /// <summary>Five points round the centre, each a triangle out to its tip, and the pentagon between them.</summary>
+    private static void DrawStar(PixelRect r, Color color)
+    {
+        Vec2 c = r.Center;
+        float outer = Math.Min(r.Width, r.Height) * 0.5f;
+        float inner = outer * StarWaist;
+        Span<Vec2> tips = stackalloc Vec2[5];
+        Span<Vec2> waists = stackalloc Vec2[5];
+        for (int i = 0; i < 5; i++)
+        {
+            // y grows downwards: -90 degrees points up.
+            float a = -MathF.PI * 0.5f + i * MathF.Tau / 5f;
+            float w = a + MathF.PI / 5f;
+            tips[i] = c + new Vec2(MathF.Cos(a), MathF.Sin(a)) * outer;
+            waists[i] = c + new Vec2(MathF.Cos(w), MathF.Sin(w)) * inner;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            Vec2 before = waists[(i + 4) % 5];
+            // Counter-clockwise on screen, the winding raylib keeps.
+            Raylib.DrawTriangle(tips[i], before, waists[i], color);
+            Raylib.DrawTriangle(c, waists[i], before, color);
+        }
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>

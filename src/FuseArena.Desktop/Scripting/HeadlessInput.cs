@@ -33,7 +33,19 @@ internal sealed class HeadlessInput
         {
             input.SetPadButton((PadButton)i, _pads[i]);
         }
-        input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        // The game plays with pad 0; a script's pad lines plug it in and pull it out.
+        if (_script is not null && _script.PadAt(frame, 0, out bool connected, out string name))
+        {
+            input.SetPad(connected, Vec2.Zero, Vec2.Zero);
+            if (connected)
+            {
+                input.SetPadName(name);
+            }
+        }
+        else
+        {
+            input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        }
         bool down = false;
         if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))
         {

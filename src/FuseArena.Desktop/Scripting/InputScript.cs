@@ -74,6 +74,28 @@ internal sealed class InputScript
         return found;
     }
 
+    /// <summary>
+    /// Whether the script has plugged a pad in or pulled it out by this frame, and if so whether it is
+    /// in and the name it reports; the script's latest word on a pad stands until its next.
+    /// </summary>
+    public bool PadAt(int frame, int pad, out bool connected, out string name)
+    {
+        connected = false;
+        name = "";
+        bool found = false;
+        for (int i = 0; i < _commands.Length && _commands[i].Frame <= frame; i++)
+        {
+            ref readonly ScriptCommand c = ref _commands[i];
+            if (c.Kind is ScriptCommandKind.PadConnect or ScriptCommandKind.PadDisconnect && c.Count == pad)
+            {
+                connected = c.Kind == ScriptCommandKind.PadConnect;
+                name = connected ? c.File! : "";
+                found = true;
+            }
+        }
+        return found;
+    }
+
     public bool QuitsAt(int frame)
     {
         for (int i = 0; i < _commands.Length; i++)

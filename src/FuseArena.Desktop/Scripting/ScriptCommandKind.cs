@@ -9,4 +9,6 @@ internal enum ScriptCommandKind
     Drag,
     Screenshot,
     Quit,
+    PadConnect,
+    PadDisconnect,
 }

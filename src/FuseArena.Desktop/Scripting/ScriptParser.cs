@@ -17,6 +17,12 @@ internal static class ScriptParser
     /// <summary>Largest script read, in bytes: a million lines of commands.</summary>
     public const int MaxBytes = 16 << 20;
 
+    /// <summary>Pads a script may plug in and pull out, counted from 0, as raylib counts them.</summary>
+    public const int MaxPads = 4;
+
+    /// <summary>What a pad a script connects without a name reports: an Xbox-style pad, as most are.</summary>
+    public const string DefaultPadName = "Scripted Xbox-style pad";
+
     /// <summary>Characters of a script's path shown in a message.</summary>
     private const int MaxPathShown = 256;
 
@@ -103,11 +109,38 @@ internal static class ScriptParser
                     throw Fail(name, lineNo, $"screenshot file '{EchoText.Safe(t[2])}' must end in .png");
                 }
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Screenshot, File: t[2]);
+            case "pad":
+                return PadLine(t, frame, name, lineNo);
             case "quit":
                 Arity(command, "no arguments", 0, args, name, lineNo);
                 return new ScriptCommand(lineNo, frame, ScriptCommandKind.Quit);
             default:
-                throw Fail(name, lineNo, $"unknown command '{EchoText.Safe(t[1])}' (use press, hold, click, drag, screenshot or quit)");
+                throw Fail(name, lineNo, $"unknown command '{EchoText.Safe(t[1])}' (use press, hold, click, drag, pad, screenshot or quit)");
+        }
+    }
+
+    /// <summary>"pad N connect [NAME]" or "pad N disconnect": a pad plugged in (reporting NAME) or pulled out.</summary>
+    private static ScriptCommand PadLine(string[] t, int frame, string name, int lineNo)
+    {
+        if (t.Length < 4)
+        {
+            throw Fail(name, lineNo, "pad takes a pad number and connect or disconnect (pad N connect [NAME], pad N disconnect)");
+        }
+        long pad = WholeNumber(t[2], "pad", name, lineNo);
+        if (pad < 0 || pad >= MaxPads)
+        {
+            throw Fail(name, lineNo, $"pad {pad} is not one of the pads 0 to {MaxPads - 1}");
+        }
+        switch (t[3].ToLowerInvariant())
+        {
+            case "connect":
+                string padName = t.Length > 4 ? string.Join(' ', t[4..]) : DefaultPadName;
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.PadConnect, Count: (int)pad, File: padName);
+            case "disconnect":
+                Arity("pad N disconnect", "", 0, t.Length - 4, name, lineNo);
+                return new ScriptCommand(lineNo, frame, ScriptCommandKind.PadDisconnect, Count: (int)pad);
+            default:
+                throw Fail(name, lineNo, $"pad {pad} '{EchoText.Safe(t[3])}' is neither connect nor disconnect");
         }
     }
 

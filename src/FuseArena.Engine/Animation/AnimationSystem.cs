@@ -70,7 +70,7 @@ public sealed class AnimationSystem() : SceneSystem(FramePhase.Animation)
         try
         {
             int n = _animators.Count;
-            bool ahead = CacheAhead.Crowded;
+            bool ahead = Scene.Crowded;
             for (int i = 0; i < n; i++)
             {
                 if (ahead)

@@ -5,9 +5,10 @@ namespace FuseArena.Engine;
 /// layer's states and cross-fades, blends the layers into one pose and writes it to the bones in
 /// the animation phase, fires clip events on its object's components, then turns head and chest
 /// towards the look-at point. The controller and bones are authored (and survive copies); every
-/// value that changes while playing is private run-time state.
+/// value that changes while playing is private run-time state. The parameters have a file of their
+/// own (<c>Animator.Parameters.cs</c>), and so have the clip events (<c>Animator.Events.cs</c>).
 /// </summary>
-public sealed class Animator : Component, IStagedLoad
+public sealed partial class Animator : Component, IStagedLoad
 {
     /// <summary>How many cache lines this object spans, for walks that load animators ahead of use.</summary>
     internal const int CacheLines = 4;
@@ -93,79 +94,6 @@ public sealed class Animator : Component, IStagedLoad
         }
     }
 
-    public bool HasParameter(string name) => EnsureBound() && _bound!.ParameterIndex(name) >= 0;
-
-    public void SetFloat(string name, float value)
-    {
-        int i = Slot(name, AnimatorParameterType.Float);
-        if (i >= 0)
-        {
-            _values[i] = value;
-        }
-    }
-
-    public float GetFloat(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Float);
-        return i >= 0 ? _values[i] : 0f;
-    }
-
-    public void SetInteger(string name, int value)
-    {
-        int i = Slot(name, AnimatorParameterType.Int);
-        if (i >= 0)
-        {
-            _values[i] = value;
-        }
-    }
-
-    public int GetInteger(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Int);
-        return i >= 0 ? (int)_values[i] : 0;
-    }
-
-    public void SetBool(string name, bool value)
-    {
-        int i = Slot(name, AnimatorParameterType.Bool);
-        if (i >= 0)
-        {
-            _values[i] = value ? 1f : 0f;
-        }
-    }
-
-    public bool GetBool(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Bool);
-        return i >= 0 && _values[i] != 0f;
-    }
-
-    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
-    public void SetTrigger(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _values[i] = 1f;
-        }
-    }
-
-    public void ResetTrigger(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _values[i] = 0f;
-        }
-    }
-
-    /// <summary>Whether a trigger is still waiting for a transition to use it.</summary>
-    public bool IsTriggerSet(string name)
-    {
-        int i = Slot(name, AnimatorParameterType.Trigger);
-        return i >= 0 && _values[i] != 0f;
-    }
-
     /// <summary>The state a layer is in; during a cross-fade, the state it is leaving.</summary>
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
@@ -242,71 +170,6 @@ public sealed class Animator : Component, IStagedLoad
     }
 
     protected internal override void OnDisable() => Scene.FindSystem<AnimationSystem>()?.Remove(this);
-
-    internal float ValueAt(int parameter) => _values[parameter];
-
-    internal bool ConditionsHold(AnimatorTransition t)
-    {
-        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            if (!cs[i].Holds(_values[cs[i].ParameterIndex]))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    internal void ConsumeTriggers(AnimatorTransition t)
-    {
-        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            if (cs[i].ParameterType == AnimatorParameterType.Trigger)
-            {
-                _values[cs[i].ParameterIndex] = 0f;
-            }
-        }
-    }
-
-    /// <summary>Queues the events a state passed between two normalised times; each at most once per frame, however far the frame jumped.</summary>
-    internal void QueueEvents(AnimatorState state, float from, float to, bool fromInclusive)
-    {
-        if (to <= from && !fromInclusive)
-        {
-            return;
-        }
-        AnimationClip? clip = state.Motion as AnimationClip;
-        if (state.Motion is BlendTree1D blend)
-        {
-            (int first, int second, float w) = blend.Locate(_values[state.BlendParameterIndex]);
-            clip = blend.Children[w > 0.5f ? second : first].Clip;
-        }
-        if (clip is null)
-        {
-            return;
-        }
-        IReadOnlyList<AnimationEvent> events = clip.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            float at = events[i].Time;
-            bool passed;
-            if (state.Loop)
-            {
-                float last = at + MathF.Floor(to - at);
-                passed = last >= 0f && (fromInclusive ? last >= from : last > from);
-            }
-            else
-            {
-                passed = at <= to && (fromInclusive ? at >= from : at > from);
-            }
-            if (passed)
-            {
-                _pendingEvents.Add(events[i].Name);
-            }
-        }
-    }
 
     /// <summary>
     /// Starts loading the lists this animator works through, a stage before their contents: in a crowd none
@@ -451,74 +314,6 @@ public sealed class Animator : Component, IStagedLoad
         LookAtSolver.Apply(Transform, chest, head, _lookAtPosition, _lookAtWeight, _lookAtBodyWeight, _lookAtHeadWeight, _lookAtClampWeight);
     }
 
-    private void DeliverEvents()
-    {
-        if (_pendingEvents.Count == 0)
-        {
-            return;
-        }
-        Scene scene = Scene;
-        for (int e = 0; e < _pendingEvents.Count; e++)
-        {
-            string name = _pendingEvents[e];
-            int index = _bound!.EventIndex(name);
-            if (index < 0)
-            {
-                continue;
-            }
-            List<AnimationEventReceiver> list = _receivers[index];
-            for (int i = 0; i < list.Count; i++)
-            {
-                AnimationEventReceiver r = list[i];
-                if (!r.Target.IsDestroyed)
-                {
-                    scene.SafeCall(r.Target, r.Call, name);
-                }
-            }
-        }
-        _pendingEvents.Clear();
-    }
-
-    /// <summary>Finds the event methods and look-at callbacks of the object's components again when its components change.</summary>
-    private void RefreshReceivers()
-    {
-        IReadOnlyList<Component> comps = Owner.Components;
-        if (comps.Count == _componentsSeen)
-        {
-            return;
-        }
-        _componentsSeen = comps.Count;
-        IReadOnlyList<string> names = _bound!.EventNames;
-        if (_receivers.Length != names.Count)
-        {
-            _receivers = new List<AnimationEventReceiver>[names.Count];
-            for (int i = 0; i < _receivers.Length; i++)
-            {
-                _receivers[i] = [];
-            }
-        }
-        for (int e = 0; e < names.Count; e++)
-        {
-            _receivers[e].Clear();
-            for (int c = 0; c < comps.Count; c++)
-            {
-                Action<Component>? call = AnimationEventMethods.For(comps[c].GetType(), names[e]);
-                if (call is not null)
-                {
-                    _receivers[e].Add(new AnimationEventReceiver(comps[c], call));
-                }
-            }
-        }
-        _lookAtPasses.Clear();
-        for (int c = 0; c < comps.Count; c++)
-        {
-            if (comps[c] is IAnimatorLookAtPass pass)
-            {
-                _lookAtPasses.Add(pass);
-            }
-        }
-    }
-
     private bool EnsureBound()
     {
         AnimatorController? c = controller;
@@ -590,37 +385,5 @@ public sealed class Animator : Component, IStagedLoad
         }
         Report(stateName, "has no state");
         return false;
-    }
-
-    /// <summary>The slot of a parameter of the given type, or -1 after logging (once per name) why it was ignored.</summary>
-    private int Slot(string name, AnimatorParameterType type)
-    {
-        if (!EnsureBound())
-        {
-            Report(name, "has no controller; parameter");
-            return -1;
-        }
-        int i = _bound!.ParameterIndex(name);
-        if (i < 0)
-        {
-            Report(name, "has no parameter");
-            return -1;
-        }
-        if (_bound.Parameters[i].Type != type)
-        {
-            Report(name, "used the wrong type for parameter");
-            return -1;
-        }
-        return i;
-    }
-
-    private void Report(string name, string why)
-    {
-        _reported ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!_reported.Add(name))
-        {
-            return;
-        }
-        Owner?.Scene?.Host.Log.Warn($"Animator on '{Owner.Name}' ({controller?.Name ?? "no controller"}) {why} '{name}'; ignored");
     }
 }

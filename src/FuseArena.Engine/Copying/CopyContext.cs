@@ -44,10 +44,8 @@ public sealed class CopyContext
                 return r.CopyFor(this);
             case Delegate d:
                 return MapDelegate(d);
-            case Array a:
-                return MapArray(a);
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                return MapList(list);
+            case Array or IList:
+                return CollectionMaps.For(value.GetType())(this, value);
             default:
                 return value;
         }
@@ -76,27 +74,45 @@ public sealed class CopyContext
         return ReferenceEquals(mapped, target) ? d : Delegate.CreateDelegate(d.GetType(), mapped, d.Method);
     }
 
-    private Array MapArray(Array a)
+    /// <summary>A copy of an array, its references remapped; the plans call this for a field of an array type.</summary>
+    internal T[]? MapArray<T>(T[]? a)
     {
-        var copy = (Array)a.Clone();
-        Type? et = a.GetType().GetElementType();
-        if (et is not null && !et.IsValueType)
+        if (a is null)
+        {
+            return null;
+        }
+        // A clone keeps the array's own type, which may be of a type derived from the field's.
+        var copy = (T[])a.Clone();
+        if (!typeof(T).IsValueType && typeof(T) != typeof(string))
         {
             for (int i = 0; i < copy.Length; i++)
             {
-                copy.SetValue(MapAny(copy.GetValue(i)), i);
+                copy[i] = (T)MapAny(copy[i])!;
             }
         }
         return copy;
     }
 
-    private IList MapList(IList list)
+    /// <summary>A copy of a list, its references remapped; the plans call this for a field of a list type.</summary>
+    internal List<T>? MapList<T>(List<T>? list)
     {
-        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
-        Type et = list.GetType().GetGenericArguments()[0];
-        foreach (object? item in list)
+        if (list is null)
         {
-            copy.Add(et.IsValueType ? item : MapAny(item));
+            return null;
+        }
+        if (list.GetType() != typeof(List<T>))
+        {
+            // A type derived from the list is no plain list: it is shared, as any other value.
+            return (List<T>?)MapAny(list);
+        }
+        if (typeof(T).IsValueType || typeof(T) == typeof(string))
+        {
+            return new List<T>(list);
+        }
+        var copy = new List<T>(list.Count);
+        foreach (T item in list)
+        {
+            copy.Add((T)MapAny(item)!);
         }
         return copy;
     }

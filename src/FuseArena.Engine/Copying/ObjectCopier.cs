@@ -6,12 +6,14 @@ namespace FuseArena.Engine;
 
 /// <summary>
 /// Copies object trees. Each component type gets a copy plan once: its constructor and one compiled
-/// method that assigns its stored fields, so a copy runs no reflection.
+/// method that assigns its stored fields, arrays and lists through methods made for their types, so a
+/// copy runs no reflection.
 /// </summary>
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
 
+    // A per-thread cache of the maps one copy fills, emptied after every copy, so copying allocates no new ones.
     [ThreadStatic]
     private static CopyContext? t_context;
 
@@ -141,8 +143,16 @@ internal static class ObjectCopier
                     il.Emit(OpCodes.Ldarg_2);
                     il.Emit(OpCodes.Ldloc, from);
                     il.Emit(OpCodes.Ldfld, f);
-                    il.Emit(OpCodes.Callvirt, mapAny);
-                    il.Emit(OpCodes.Castclass, f.FieldType);
+                    if (CollectionMaps.Method(f.FieldType) is { } mapCollection)
+                    {
+                        // Arrays and lists are copied by a method made for their type, so a copy reflects over none.
+                        il.Emit(OpCodes.Call, mapCollection);
+                    }
+                    else
+                    {
+                        il.Emit(OpCodes.Callvirt, mapAny);
+                        il.Emit(OpCodes.Castclass, f.FieldType);
+                    }
                 }
                 else
                 {

@@ -7,8 +7,8 @@ namespace FuseArena.Engine;
 /// Asks the processor to start loading objects a walk will reach a few turns later. Right after a
 /// crowded physics step our bodies, bones and transforms are out of the cache, and a walk over them
 /// otherwise waits on each miss in turn. A small scene stays in the cache, where the hints would only
-/// cost time, so walks give them only while <see cref="Crowded"/> holds. A no-op where the processor
-/// has no such hint.
+/// cost time, so walks give them only while their scene's physics finds it crowded
+/// (<see cref="PhysicsWorld.Crowded"/>). A no-op where the processor has no such hint.
 /// </summary>
 internal static class CacheAhead
 {
@@ -23,9 +23,6 @@ internal static class CacheAhead
     public const int ObjectTurns = 3;
     public const int ListTurns = 2;
     public const int ContentTurns = 1;
-
-    /// <summary>Set by physics each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
-    public static bool Crowded { get; set; }
 
     public static unsafe void Object(object? o, int lines)
     {

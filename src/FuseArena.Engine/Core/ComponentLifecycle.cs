@@ -247,7 +247,7 @@ internal sealed class ComponentLifecycle(Scene scene)
         {
             int n = list.Count;
             int i = 0;
-            bool ahead = CacheAhead.Crowded;
+            bool ahead = scene.Crowded;
             while (i < n)
             {
                 Component? c = null;

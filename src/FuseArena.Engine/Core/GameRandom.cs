@@ -26,6 +26,28 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>Where the sequence stands now: the seed it began from and the generator's four words.</summary>
+    public RandomState State => new(Seed, _s0, _s1, _s2, _s3);
+
+    /// <summary>Puts the sequence back where <see cref="State"/> once read it, so the same numbers follow.</summary>
+    public void Restore(RandomState state)
+    {
+        Seed = state.Seed;
+        (_s0, _s1, _s2, _s3) = (state.S0, state.S1, state.S2, state.S3);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
+        {
+            _s0 = 1;
+        }
+    }
+
+    /// <summary>Puts this generator's state into <paramref name="other"/>, which then draws what this one would next, leaving this one as it is.</summary>
+    public void CopyTo(GameRandom other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        other.Seed = Seed;
+        (other._s0, other._s1, other._s2, other._s3) = (_s0, _s1, _s2, _s3);
+    }
+
     public uint NextUInt()
     {
         uint result = BitRotl(_s1 * 5, 7) * 9;
@@ -118,3 +140,6 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 }
+
+/// <summary>A point in a run's random sequence: its seed and the generator's state there.</summary>
+public readonly record struct RandomState(int Seed, uint S0, uint S1, uint S2, uint S3);

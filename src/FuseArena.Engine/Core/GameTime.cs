@@ -112,24 +112,96 @@ public sealed class GameTime
         FrameCount++;
         UnscaledNow += UnscaledDeltaTime;
         Now += FrameDeltaTime;
-        _accumulator += FrameDeltaTime;
+        return StepsOfFrame(ref _accumulator, FrameDeltaTime);
+    }
+
+    /// <summary>Scaled time gathered towards the next fixed step, in seconds.</summary>
+    public double FixedCarry => _accumulator;
+
+    /// <summary>
+    /// How many fixed steps a frame of <paramref name="frameDelta"/> scaled seconds runs, with
+    /// <paramref name="carry"/> the time gathered towards the next step, which it updates: the rule
+    /// every frame follows, for whoever needs to foresee the steps of frames to come.
+    /// </summary>
+    public int StepsOfFrame(ref double carry, float frameDelta)
+    {
+        carry += frameDelta;
         int steps = 0;
         // A tiny tolerance keeps 1/50 s frames from alternating between 0 and 2 steps by rounding.
-        while (_accumulator + 1e-9 >= FixedDeltaTime && FixedDeltaTime > 0f)
+        while (carry + 1e-9 >= FixedDeltaTime && FixedDeltaTime > 0f)
         {
-            _accumulator -= FixedDeltaTime;
+            carry -= FixedDeltaTime;
             steps++;
         }
-        if (_accumulator < 0)
+        if (carry < 0)
         {
-            _accumulator = 0;
+            carry = 0;
         }
-        if (steps > MaxFixedStepsPerFrame)
-        {
-            steps = MaxFixedStepsPerFrame;
-        }
-        return steps;
+        return Math.Min(steps, MaxFixedStepsPerFrame);
     }
 
     internal void AdvanceFixed() => FixedNow += FixedDeltaTime;
+
+    /// <summary>The clocks, the step settings and every time-scale factor as they stand.</summary>
+    public TimeState State => new()
+    {
+        FrameCount = FrameCount,
+        Now = Now,
+        UnscaledNow = UnscaledNow,
+        FixedNow = FixedNow,
+        Accumulator = _accumulator,
+        FrameDelta = FrameDeltaTime,
+        UnscaledDelta = UnscaledDeltaTime,
+        FixedDeltaTime = FixedDeltaTime,
+        MaxFixedStepsPerFrame = MaxFixedStepsPerFrame,
+        Factors = [.. _factors],
+    };
+
+    /// <summary>Takes up clocks read from another run, so the frames that follow step alike.</summary>
+    public void Restore(TimeState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        FrameCount = state.FrameCount;
+        Now = state.Now;
+        UnscaledNow = state.UnscaledNow;
+        FixedNow = state.FixedNow;
+        _accumulator = state.Accumulator;
+        FrameDeltaTime = state.FrameDelta;
+        UnscaledDeltaTime = state.UnscaledDelta;
+        FixedDeltaTime = state.FixedDeltaTime;
+        MaxFixedStepsPerFrame = state.MaxFixedStepsPerFrame;
+        _factors.Clear();
+        _factors.AddRange(state.Factors);
+        float product = 1f;
+        foreach (KeyValuePair<string, float> f in _factors)
+        {
+            product *= f.Value;
+        }
+        _timeScale = product;
+    }
+}
+
+/// <summary>A host's clocks at one moment, with its step settings and time-scale factors in the order they were set.</summary>
+public sealed record TimeState
+{
+    public long FrameCount { get; init; }
+
+    public double Now { get; init; }
+
+    public double UnscaledNow { get; init; }
+
+    public double FixedNow { get; init; }
+
+    public double Accumulator { get; init; }
+
+    /// <summary>The last frame's scaled and real lengths, for whatever reads them before the next frame.</summary>
+    public float FrameDelta { get; init; }
+
+    public float UnscaledDelta { get; init; }
+
+    public float FixedDeltaTime { get; init; }
+
+    public int MaxFixedStepsPerFrame { get; init; }
+
+    public IReadOnlyList<KeyValuePair<string, float>> Factors { get; init; } = [];
 }

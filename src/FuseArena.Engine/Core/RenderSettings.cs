@@ -13,4 +13,14 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 40f;
 
     public float FogEnd { get; set; } = 140f;
+
+    /// <summary>
+    /// A view to draw from instead of the main camera (a free camera looking round a stopped
+    /// game); the game's own camera, and everything that reads it, is left as it is. Null draws
+    /// from the main camera.
+    /// </summary>
+    public ViewPose? ViewOverride { get; set; }
 }
+
+/// <summary>Where a view is from, where it looks, and its vertical field of view in degrees.</summary>
+public readonly record struct ViewPose(Vec3 Position, Quat Rotation, float FieldOfView);

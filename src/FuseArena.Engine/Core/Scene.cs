@@ -39,6 +39,17 @@ public sealed class Scene
     /// <summary>Background colour, ambient light and fog, read by the renderer.</summary>
     public RenderSettings Render { get; } = new();
 
+    /// <summary>The scene's physics once it exists: the walks over transforms, components, animators and ragdolls ask it whether the scene is crowded.</summary>
+    internal PhysicsWorld? Physics { get; set; }
+
+    /// <summary>The last physics step found so many bodies that a frame's walks no longer fit in the cache.</summary>
+    internal bool Crowded => Physics is { Crowded: true };
+
+    /// <summary>Bumped whenever an object's layer here changes, so a walk looking for such changes can be skipped while it stands still.</summary>
+    internal int LayerChanges { get; private set; }
+
+    internal void NoteLayerChange() => LayerChanges++;
+
     /// <summary>Creates a new object in this scene, at the top level or under a parent.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {

@@ -28,13 +28,11 @@ public sealed class SceneObject
             if (value != _layer)
             {
                 _layer = value;
-                Interlocked.Increment(ref _layerChanges);
+                // A template's layer reaches physics when its copy's colliders join the world.
+                Scene?.NoteLayerChange();
             }
         }
     }
-
-    /// <summary>Bumped whenever any object's layer changes, so a walk looking for such changes can be skipped while it stands still.</summary>
-    internal static int LayerChanges => Volatile.Read(ref _layerChanges);
 
     public Transform Transform { get; }
 
@@ -51,14 +49,6 @@ public sealed class SceneObject
     /// <summary>False once destruction has taken effect at the end of a frame.</summary>
     public bool IsAlive { get; private set; } = true;
 
-    /// <summary>
-    /// Objects gone so far in this process, counted up as each one goes: the routines' end-of-frame
-    /// sweep for dead owners is skipped in the many frames in which nothing was destroyed.
-    /// </summary>
-    internal static int Deaths => _deaths;
-
-    private static int _deaths;
-    private static int _layerChanges;
     private int _layer;
 
     /// <summary>Destroy has been asked for; it takes effect at the end of the frame.</summary>
@@ -258,8 +248,8 @@ public sealed class SceneObject
     internal void MarkDead()
     {
         IsAlive = false;
-        // Hosts on other threads (tests) count here too; an increment from any thread only costs a sweep.
-        Interlocked.Increment(ref _deaths);
+        // A template has no routines of its own to drop.
+        Scene?.Host.Routines.NoteDeath();
     }
 
     internal void SetActiveSelfRaw(bool active) => _activeSelf = active;

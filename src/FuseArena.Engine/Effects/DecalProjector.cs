@@ -22,7 +22,7 @@ public sealed class DecalProjector : Component
     public DecalShape Shape = DecalShape.Disc;
 
     /// <summary>The surface query used by scenes that set none of their own.</summary>
-    public static DecalSurfaceQuery DefaultSurfaceQuery { get; set; } = GroundPlane;
+    public static DecalSurfaceQuery DefaultSurfaceQuery { get; } = GroundPlane;
 
     /// <summary>
     /// Half the height of the projected area, as on an orthographic camera, so a size of r marks a
@@ -53,10 +53,18 @@ public sealed class DecalProjector : Component
     /// <summary>Half the mark's height, laid along the surface.</summary>
     public Vec3 LandingUp { get; private set; }
 
-    /// <summary>The part of the mark that lies on its surface, as fractions of its width (x) and height (y): all of it unless a surface extent cut it.</summary>
-    public Vec2 ClipMin { get; private set; }
+    /// <summary>Most surfaces a mark is laid across, and most pieces it is cut into; more are dropped.</summary>
+    public const int MaxPieces = 8;
 
-    public Vec2 ClipMax { get; private set; } = Vec2.One;
+    /// <summary>How far above and below its landing point a mark's footprint reaches, for finding the surfaces level with it.</summary>
+    private const float FootprintDepth = 0.25f;
+
+    private readonly DecalPiece[] _pieces = [DecalPiece.Whole, .. new DecalPiece[MaxPieces - 1]];
+
+    /// <summary>The parts of the mark that lie on its surfaces, none overlapping another: the whole mark unless surface boxes cut it.</summary>
+    public ReadOnlySpan<DecalPiece> Pieces => _pieces.AsSpan(0, PieceCount);
+
+    public int PieceCount { get; private set; } = 1;
 
     // What the last landing was worked out from; a copy starts without one.
     private bool _laid;
@@ -68,6 +76,7 @@ public sealed class DecalProjector : Component
     private int _laidStamp;
     private DecalSurfaceQuery? _laidQuery;
     private DecalSurfaceExtent? _laidExtent;
+    private DecalSurfaceTops? _laidTops;
 
     // What the mark's axes on its surface (the landing's normal, right and up) were last worked out from.
     private bool _axesKnown;
@@ -75,12 +84,16 @@ public sealed class DecalProjector : Component
     private Vec3 _axesNormal;
     private Vec2 _axesSize;
 
-    /// <summary>Works out where the mark lands now, cut to the surface's box when <paramref name="extent"/> knows it; the effects system calls this before every draw.</summary>
-    public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null)
+    /// <summary>
+    /// Works out where the mark lands now: laid over the surfaces level with it that <paramref name="tops"/>
+    /// finds, else cut to the surface's box when <paramref name="extent"/> knows it, else whole; the
+    /// effects system calls this before every draw.
+    /// </summary>
+    public bool UpdateLanding(DecalSurfaceQuery query, DecalSurfaceExtent? extent = null, DecalSurfaceTops? tops = null)
     {
         ArgumentNullException.ThrowIfNull(query);
         _laid = false;
-        return Lay(query, extent, Transform.Position, Transform.Rotation);
+        return Lay(query, extent, tops, Transform.Position, Transform.Rotation);
     }
 
     /// <summary>
@@ -88,12 +101,12 @@ public sealed class DecalProjector : Component
     /// from has changed: the projector's pose, size and reach, the surface functions and the
     /// scene's <paramref name="surfaceStamp"/>. Most marks lie still, and their rays are the costly part.
     /// </summary>
-    internal bool UpdateLandingIfMoved(DecalSurfaceQuery query, DecalSurfaceExtent? extent, int surfaceStamp)
+    internal bool UpdateLandingIfMoved(DecalSurfaceQuery query, DecalSurfaceExtent? extent, DecalSurfaceTops? tops, int surfaceStamp)
     {
         Transform t = Transform;
         int version = t.Version;
         bool same = _laid && Size == _laidSize && Depth == _laidDepth && surfaceStamp == _laidStamp
-            && ReferenceEquals(query, _laidQuery) && ReferenceEquals(extent, _laidExtent);
+            && ReferenceEquals(query, _laidQuery) && ReferenceEquals(extent, _laidExtent) && ReferenceEquals(tops, _laidTops);
         // An untouched transform has not moved; a touched one may have been set where it was.
         if (same && version == _laidVersion)
         {
@@ -106,43 +119,74 @@ public sealed class DecalProjector : Component
             _laidVersion = version;
             return HasLanding;
         }
-        bool landed = Lay(query, extent, origin, rotation);
-        (_laid, _laidVersion, _laidOrigin, _laidRotation, _laidSize, _laidDepth, _laidStamp, _laidQuery, _laidExtent) =
-            (true, version, origin, rotation, Size, Depth, surfaceStamp, query, extent);
+        bool landed = Lay(query, extent, tops, origin, rotation);
+        (_laid, _laidVersion, _laidOrigin, _laidRotation, _laidSize, _laidDepth, _laidStamp, _laidQuery, _laidExtent, _laidTops) =
+            (true, version, origin, rotation, Size, Depth, surfaceStamp, query, extent, tops);
         return landed;
     }
 
-    private bool Lay(DecalSurfaceQuery query, DecalSurfaceExtent? extent, Vec3 origin, Quat rotation)
+    private bool Lay(DecalSurfaceQuery query, DecalSurfaceExtent? extent, DecalSurfaceTops? tops, Vec3 origin, Quat rotation)
     {
         Vec3 forward = rotation.Forward();
-        ClipMin = Vec2.Zero;
-        ClipMax = Vec2.One;
+        _pieces[0] = DecalPiece.Whole;
+        PieceCount = 1;
         HasLanding = Depth > 0f && query(Scene, origin, forward, Depth, out Vec3 point, out Vec3 normal) && TryLay(rotation, point, normal)
-            && (extent is null || !extent(Scene, point, normal, out Aabb box) || Clip(box));
+            && Cut(extent, tops, point, normal);
         return HasLanding;
     }
 
+    /// <summary>Cuts the mark to the boxes of the surfaces it lies on; false when nothing of it is left.</summary>
+    private bool Cut(DecalSurfaceExtent? extent, DecalSurfaceTops? tops, Vec3 point, Vec3 normal)
+    {
+        Span<Aabb> boxes = stackalloc Aabb[MaxPieces];
+        int n;
+        if (tops is not null)
+        {
+            n = Math.Min(tops(Scene, point, normal, Footprint(), boxes), MaxPieces);
+        }
+        else if (extent is not null && extent(Scene, point, normal, out boxes[0]))
+        {
+            n = 1;
+        }
+        else
+        {
+            return true;
+        }
+        return n < 0 || Clip(boxes[..n]);
+    }
+
+    /// <summary>The world box the mark covers, a little deep, for finding the surfaces under it.</summary>
+    private Aabb Footprint()
+    {
+        Vec3 reach = Vec3.Abs(LandingRight) + Vec3.Abs(LandingUp);
+        return new Aabb(LandingPoint, new Vec3(reach.X, MathF.Max(reach.Y, FootprintDepth), reach.Z));
+    }
+
     /// <summary>
-    /// Cuts a mark lying flat and square to the world axes to the top of a box; false when
+    /// Cuts a mark lying flat and square to the world axes to the tops of boxes; false when
     /// nothing of it is left. Marks at a slant are left whole.
     /// </summary>
-    private bool Clip(Aabb box)
+    private bool Clip(ReadOnlySpan<Aabb> boxes)
     {
         if (MathF.Abs(LandingNormal.Y) < 0.99f)
         {
             return true;
         }
-        if (!Span(LandingRight, box, out float s0, out float s1) || !Span(LandingUp, box, out float t0, out float t1))
+        Span<DecalPiece> rects = stackalloc DecalPiece[boxes.Length];
+        int n = 0;
+        foreach (Aabb box in boxes)
         {
-            return true;
+            if (!Span(LandingRight, box, out float s0, out float s1) || !Span(LandingUp, box, out float t0, out float t1))
+            {
+                return true;
+            }
+            if (s1 > s0 && t1 > t0)
+            {
+                rects[n++] = new DecalPiece(new Vec2((s0 + 1f) * 0.5f, (t0 + 1f) * 0.5f), new Vec2((s1 + 1f) * 0.5f, (t1 + 1f) * 0.5f));
+            }
         }
-        if (s1 <= s0 || t1 <= t0)
-        {
-            return false;
-        }
-        ClipMin = new Vec2((s0 + 1f) * 0.5f, (t0 + 1f) * 0.5f);
-        ClipMax = new Vec2((s1 + 1f) * 0.5f, (t1 + 1f) * 0.5f);
-        return true;
+        PieceCount = DecalPiece.Disjoint(rects[..n], _pieces);
+        return PieceCount > 0;
     }
 
     /// <summary>Where along a half-extent (-1 to 1) the box begins and ends; false for an axis at a slant.</summary>

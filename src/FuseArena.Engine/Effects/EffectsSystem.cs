@@ -15,8 +15,11 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
     // The systems still emitting or with particles out: a busy moment leaves hundreds of finished ones
     // waiting to be taken away, and walking those every frame cost more than moving the live ones.
     private readonly IndexedList<ParticleSystem> _live = new(256);
-    private readonly IndexedList<DecalProjector> _decals = new();
-    private readonly IndexedList<LineRenderer> _lines = new();
+
+    // The busy arena shows about a hundred of each at its busiest (bombs' area marks, the aim preview's
+    // path and rings, which come and go as a bomb is held): sized for that, showing them grows nothing.
+    private readonly IndexedList<DecalProjector> _decals = new(256);
+    private readonly IndexedList<LineRenderer> _lines = new(256);
     private readonly List<ImpulseListener> _listeners = [];
     private readonly CameraImpulse[] _impulses = new CameraImpulse[MaxImpulses];
     private int _impulseCount;
@@ -42,6 +45,9 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
 
     /// <summary>This scene's way to find the box of the surface a decal lies on, so marks are cut at its edge; null leaves them whole.</summary>
     public DecalSurfaceExtent? SurfaceExtent { get; set; }
+
+    /// <summary>This scene's way to find every surface level with the one a decal lies on, so a mark across two slabs lies on both; null cuts marks to <see cref="SurfaceExtent"/> alone.</summary>
+    public DecalSurfaceTops? SurfaceTops { get; set; }
 
     /// <summary>
     /// Marks that lie still keep their landing until this changes: code that moves, adds or takes
@@ -112,7 +118,7 @@ public sealed class EffectsSystem() : SceneSystem(FramePhase.Animation, FramePha
         DecalSurfaceQuery query = SurfaceQuery ?? DecalProjector.DefaultSurfaceQuery;
         for (int i = 0; i < _decals.Count; i++)
         {
-            _decals[i].UpdateLandingIfMoved(query, SurfaceExtent, SurfaceStamp);
+            _decals[i].UpdateLandingIfMoved(query, SurfaceExtent, SurfaceTops, SurfaceStamp);
         }
     }
 

@@ -47,12 +47,18 @@ public sealed class GameHost
     /// <summary>A bot at the controls, or null when only people play.</summary>
     public IAutopilot? Autopilot { get; set; }
 
+    /// <summary>What keeps this run or plays a kept one into it; null for neither.</summary>
+    public IFrameTap? Tap { get; set; }
+
     public FrameScheduler Routines { get; }
 
     /// <summary>The one mixer every sound plays through; it runs with or without a sound device.</summary>
     public AudioMixer Mixer { get; }
 
-    /// <summary>Frames per second the game asks for; the window honours it.</summary>
+    /// <summary>How the scenes' physics steps use threads; the same game comes out whichever it is.</summary>
+    public PhysicsThreading PhysicsThreading { get; set; }
+
+    /// <summary>Frames per second the game asks for; the desktop window caps at the player's setting instead.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>
@@ -79,11 +85,12 @@ public sealed class GameHost
     {
         (string name, Action<Scene> build) = Scenes.Get(index);
         _requestedScene = -1;
-        Routines.MakeCurrent();
         Scene? old = Scene;
         Scene = null;
         old?.Unload();
         Routines.DropDead();
+        // After the old scene's last callbacks, which may still change the clocks, and before anything of the new one.
+        Tap?.SceneLoading(this, index);
         var scene = new Scene(this, index, name) { IsBuilding = true };
         Scene = scene;
         try
@@ -103,6 +110,15 @@ public sealed class GameHost
             }
         }
         return scene;
+    }
+
+    /// <summary>Ends the current scene and leaves the host without one, for a host that is done with (a replay watched to its end).</summary>
+    public void UnloadScene()
+    {
+        Scene? old = Scene;
+        Scene = null;
+        old?.Unload();
+        Routines.DropDead();
     }
 
     /// <summary>The phase of the frame running now (between frames, the last one run).</summary>
@@ -144,11 +160,11 @@ public sealed class GameHost
         switch (phase)
         {
             case FramePhase.Time:
-                Routines.MakeCurrent();
                 // The scene of the frame is fixed here: a scene loaded mid-frame starts with the next one.
                 _frameScene = Scene;
                 _frameSteps = Time.BeginFrame(_frameDelta);
                 Autopilot?.Steer(this);
+                Tap?.Input(this, _frameDelta);
                 Input.Latch(Time.UnscaledDeltaTime);
                 break;
             case FramePhase.FixedSteps:
@@ -175,6 +191,7 @@ public sealed class GameHost
                 Routines.DropDead();
                 break;
             case FramePhase.SceneChange:
+                Tap?.FrameEnded(this);
                 if (_requestedScene >= 0)
                 {
                     LoadSceneImmediately(_requestedScene);

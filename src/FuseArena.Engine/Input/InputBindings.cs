@@ -182,40 +182,79 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Takes bindings stored by <see cref="Save"/>; an unknown action, a malformed entry or an
-    /// unknown key name is skipped and leaves that binding as it was. Returns how many were skipped.
+    /// Takes bindings stored by <see cref="Save"/>. An entry for an action this table does not know
+    /// is none of its business (a later version's); one that names no key or button there is, or
+    /// binds a key or button that another action used alongside it already has, leaves its action
+    /// at its defaults. Returns those actions in the table's order, each with why.
     /// </summary>
-    public int Load(IReadOnlyDictionary<string, string> map)
+    public IReadOnlyList<string> Load(IReadOnlyDictionary<string, string> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        int skipped = 0;
-        foreach ((string id, string value) in map)
+        var fellBack = new Dictionary<InputAction, string>();
+        var loaded = new List<InputAction>();
+        foreach (InputAction a in _actions)
         {
-            InputAction? a = Find(id);
-            string[] parts = value?.Split(',') ?? [];
-            if (a is null || parts.Length != 3
-                || !Enum.TryParse(parts[0], out Key k1) || !Enum.IsDefined(k1)
-                || !Enum.TryParse(parts[1], out Key k2) || !Enum.IsDefined(k2))
+            if (!map.TryGetValue(a.Id, out string? value))
             {
-                skipped++;
                 continue;
             }
-            PadButton? pad = null;
-            if (parts[2] != "None")
+            if (Parse(value) is not { } b)
             {
-                if (!Enum.TryParse(parts[2], out PadButton p) || !Enum.IsDefined(p))
-                {
-                    skipped++;
-                    continue;
-                }
-                pad = p;
+                a.Reset();
+                fellBack[a] = $"\"{EchoText.Safe(value ?? "")}\" is not two keys and a pad button this game knows";
+                continue;
             }
-            a.SetKey(0, k1);
-            a.SetKey(1, k2);
-            a.Pad = pad;
+            a.SetKey(0, b.Key1);
+            a.SetKey(1, b.Key2);
+            a.Pad = b.Pad;
+            loaded.Add(a);
+        }
+        // One press must not do two things at once: of two loaded actions that clash, the later goes
+        // back to its defaults, and again until no loaded action clashes (the defaults never do).
+        for (int i = loaded.Count - 1; i >= 0; i--)
+        {
+            InputAction a = loaded[i];
+            if (Clash(a) is not { } clash)
+            {
+                continue;
+            }
+            a.Reset();
+            loaded.RemoveAt(i);
+            fellBack[a] = clash;
+            i = loaded.Count;
         }
         Notify();
-        return skipped;
+        return [.. _actions.Where(fellBack.ContainsKey).Select(a => $"{a.Id} ({fellBack[a]})")];
+    }
+
+    /// <summary>What of the action's keys and button another action used alongside has too, or null.</summary>
+    private string? Clash(InputAction a)
+    {
+        for (int s = 0; s < InputAction.KeySlots; s++)
+        {
+            if (KeyConflict(a, a.KeyAt(s)) is { } other)
+            {
+                return $"{KeyName(a.KeyAt(s))} is {other.Id}'s too";
+            }
+        }
+        return PadConflict(a, a.Pad) is { } padOther ? $"pad {PadName(a.Pad!.Value)} is {padOther.Id}'s too" : null;
+    }
+
+    /// <summary>A stored entry, "Space,None,A", as two keys and a pad button; null when it names anything unknown.</summary>
+    private static (Key Key1, Key Key2, PadButton? Pad)? Parse(string? value)
+    {
+        string[] parts = value?.Split(',') ?? [];
+        if (parts.Length != 3
+            || !Enum.TryParse(parts[0], out Key k1) || !Enum.IsDefined(k1)
+            || !Enum.TryParse(parts[1], out Key k2) || !Enum.IsDefined(k2))
+        {
+            return null;
+        }
+        if (parts[2] == "None")
+        {
+            return (k1, k2, null);
+        }
+        return Enum.TryParse(parts[2], out PadButton p) && Enum.IsDefined(p) ? (k1, k2, p) : null;
     }
 
     private void Notify()

@@ -4,7 +4,7 @@ namespace FuseArena.Engine;
 /// The input model: backends (devices, scripts) write raw state at any time; the frame loop
 /// latches it once per frame, so a whole frame sees one consistent picture.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>How fast a keyboard axis moves towards its target, in units per second.</summary>
     public const float AxisSensitivity = 3f;
@@ -60,6 +60,23 @@ public sealed class InputState
 
     public bool PadConnected { get; private set; }
 
+    /// <summary>What raylib (or a script) calls the pad, "" when none is known; hints pick their button names from it.</summary>
+    public string PadName { get; private set; } = "";
+
+    /// <summary>The device a person last started something on; the bot's pad never counts.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>Grows when <see cref="LastDevice"/> or <see cref="PadName"/> changes, so a hint rebuilds its text only then.</summary>
+    public int DeviceVersion { get; private set; }
+
+    /// <summary>True on the one frame the pad went from connected to gone.</summary>
+    public bool PadDropped { get; private set; }
+
+    /// <summary>True on the one frame a pad came to be connected.</summary>
+    public bool PadArrived { get; private set; }
+
+    private bool _padWasConnected;
+
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vec2 PointerPosition { get; private set; }
 
@@ -89,6 +106,17 @@ public sealed class InputState
     public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
 
     public void SetPadButton(PadButton button, bool down) => _rawPad[(int)button] = down;
+
+    /// <summary>The pad's name as its driver reports it; a null name reads as unknown.</summary>
+    public void SetPadName(string? name)
+    {
+        name ??= "";
+        if (name != PadName)
+        {
+            PadName = name;
+            DeviceVersion++;
+        }
+    }
 
     public void SetPad(bool connected, Vec2 leftStick, Vec2 rightStick)
     {
@@ -127,7 +155,9 @@ public sealed class InputState
     /// Whether the next latch will see a person start something on a device (as
     /// <see cref="DeviceInputStarted"/> will then say), asked before it.
     /// </summary>
-    public bool DevicePressPending
+    public bool DevicePressPending => KeyboardPressPending || PadPressPending;
+
+    private bool KeyboardPressPending
     {
         get
         {
@@ -142,16 +172,24 @@ public sealed class InputState
                     return true;
                 }
             }
-            for (int i = 0; i < PadCount; i++)
+            for (int i = 0; i < MouseCount; i++)
             {
-                if (_rawPad[i] && !_prevDevicePad[i])
+                if (_rawMouse[i] && !_mouse[i])
                 {
                     return true;
                 }
             }
-            for (int i = 0; i < MouseCount; i++)
+            return false;
+        }
+    }
+
+    private bool PadPressPending
+    {
+        get
+        {
+            for (int i = 0; i < PadCount; i++)
             {
-                if (_rawMouse[i] && !_mouse[i])
+                if (_rawPad[i] && !_prevDevicePad[i])
                 {
                     return true;
                 }
@@ -354,7 +392,19 @@ public sealed class InputState
     /// <summary>Takes this frame's picture of the raw state.</summary>
     internal void Latch(float unscaledDelta)
     {
-        bool started = DevicePressPending;
+        bool byKeyboard = KeyboardPressPending;
+        bool byPad = PadPressPending;
+        bool started = byKeyboard || byPad;
+        // Of two devices starting something in one frame, the keyboard wins: its hints also name the click.
+        InputDevice device = byKeyboard ? InputDevice.Keyboard : byPad ? InputDevice.Pad : LastDevice;
+        if (device != LastDevice)
+        {
+            LastDevice = device;
+            DeviceVersion++;
+        }
+        PadDropped = _padWasConnected && !PadConnected;
+        PadArrived = !_padWasConnected && PadConnected;
+        _padWasConnected = PadConnected;
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
         Array.Copy(_pad, _prevPad, PadCount);

@@ -92,6 +92,9 @@ public abstract class Collider : Component
 
     internal int SyncedLayer { get; set; }
 
+    /// <summary>In its world's list of colliders, perhaps still waiting for the sweep after leaving it.</summary>
+    internal bool Listed { get; set; }
+
     internal int LayerBit => 1 << (Owner.Layer & 31);
 
     /// <summary>Builds the shape in world units for the given world scale, with any fixed rotation of its own.</summary>

@@ -15,6 +15,8 @@ internal sealed class ColliderShape : TransformedShape
         _sphere = inner as SphereShape;
         _box = inner as BoxShape;
         _capsule = inner as CapsuleShape;
+        // Sizes are fixed when the shape is made; kept as a figure, a query reads it without reaching the solid.
+        InnerRadius = _sphere?.Radius ?? _capsule?.Radius ?? (_box is { } box ? 0.5f * MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) : 0f);
     }
 
     // The plain solid under the turn, kept typed so the trigger scan can reason about it without a type test per pair.
@@ -23,6 +25,12 @@ internal sealed class ColliderShape : TransformedShape
     private readonly CapsuleShape? _capsule;
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's id, which never changes once given: queries sort by it without reaching the collider.</summary>
+    public int Id { get; init; }
+
+    /// <summary>The collider's layer as a mask bit, kept here so a query tests it without reaching the collider's object.</summary>
+    public int LayerBit { get; set; }
 
     /// <summary>The shape's fixed turn within its collider, such as a capsule laid along X.</summary>
     public Quat OwnRotation { get; }
@@ -34,26 +42,7 @@ internal sealed class ColliderShape : TransformedShape
     public Vec3 BodyOffset { get; set; }
 
     /// <summary>Radius of the largest ball about the shape's centre that lies wholly inside it; 0 for kinds not known here.</summary>
-    public float InnerRadius
-    {
-        get
-        {
-            if (_sphere is not null)
-            {
-                return _sphere.Radius;
-            }
-            if (_capsule is not null)
-            {
-                return _capsule.Radius;
-            }
-            if (_box is not null)
-            {
-                JVector size = _box.Size;
-                return 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
-            }
-            return 0f;
-        }
-    }
+    public float InnerRadius { get; }
 
     /// <summary>
     /// True when a point, given in the frame of the body carrying this shape, lies inside the shape or on

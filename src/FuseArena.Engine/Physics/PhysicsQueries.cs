@@ -18,8 +18,22 @@ internal sealed class PhysicsQueries
     /// <summary>Metres a still shape's bounds are widened by before the exact test decides.</summary>
     private const float BoundsMargin = 1e-3f;
 
+    /// <summary>
+    /// Metres an overlap must clear its quick tests by to be decided without the exact one: near the
+    /// edge the exact test, with its own tolerance, has the last word, so every query finds what it did.
+    /// </summary>
+    private const float SureMargin = 1e-3f;
+
+    /// <summary>Colliders one overlap query has room for before its buffers grow: a blast in the thick of a crowd.</summary>
+    private const int FoundRoom = 256;
+
+
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = [];
+
+    // What an overlap found, and the ids it is sorted by: grown to the most one query has found, and kept.
+    private Collider[] _found = new Collider[FoundRoom];
+    private int[] _foundIds = new int[FoundRoom];
 
     // Colliders standing still on bodies of their own, in the order they were made: the few a still-ray walks.
     private readonly List<Collider> _still = [];
@@ -35,39 +49,99 @@ internal sealed class PhysicsQueries
         _sweepFilter = Accept;
     }
 
+    /// <summary>Colliders overlapping a sphere, those made first, into the caller's buffer; returns how many it holds.</summary>
     public int OverlapSphere(Vec3 center, float radius, Collider[] results, int mask, QueryTriggers triggers)
     {
-        if (results.Length == 0 || !center.IsFinite() || !float.IsFinite(radius) || radius < 0f)
+        if (results.Length == 0)
         {
             return 0;
         }
-        Use(mask, triggers);
+        int found = FindOverlaps(center, radius, mask, triggers);
+        int n = Math.Min(found, results.Length);
+        _found.AsSpan(0, n).CopyTo(results);
+        _found.AsSpan(0, found).Clear();
+        return n;
+    }
+
+    /// <summary>Every collider overlapping a sphere into the caller's buffer, grown to hold them all; returns how many.</summary>
+    public int OverlapSphereAll(Vec3 center, float radius, ref Collider[] results, int mask, QueryTriggers triggers)
+    {
+        int n = FindOverlaps(center, radius, mask, triggers);
+        if (n > results.Length)
+        {
+            results = new Collider[Math.Max(n, results.Length * 2)];
+        }
+        _found.AsSpan(0, n).CopyTo(results);
+        _found.AsSpan(0, n).Clear();
+        return n;
+    }
+
+    /// <summary>
+    /// The colliders a sphere overlaps into the query's own buffers, in the order they were made;
+    /// returns how many. Everything up to the exact test reads the shape alone, which the tree's
+    /// walk has just found: the layer and the id are kept on it, and so is its box at the body's pose.
+    /// </summary>
+    private int FindOverlaps(Vec3 center, float radius, int mask, QueryTriggers triggers)
+    {
+        if (!center.IsFinite() || !float.IsFinite(radius) || radius < 0f)
+        {
+            return 0;
+        }
+        bool ignoreTriggers = triggers == QueryTriggers.Ignore;
         radius = Math.Max(radius, 1e-5f);
         var box = new JBoundingBox(center - new Vec3(radius), center + new Vec3(radius));
         var sphere = SupportPrimitives.CreateSphere(radius);
         JVector c = center;
+        float sureOut = (radius + SureMargin) * (radius + SureMargin);
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
         int n = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (!Accept(_candidates[i]))
+            if (_candidates[i] is not ColliderShape s || (s.LayerBit & mask) == 0 || (ignoreTriggers && s.Collider.IsTrigger))
             {
                 continue;
             }
-            var s = (ColliderShape)_candidates[i];
+            JBoundingBox bounds = s.WorldBoundingBox;
+            JVector nearest = JVector.Max(bounds.Min, JVector.Min(c, bounds.Max));
+            if ((nearest - c).LengthSquared() > sureOut)
+            {
+                continue;
+            }
+            // The shape's centre is its box's, and a ball of its inner radius about it lies inside it:
+            // a sphere reaching well into that ball overlaps for sure, with no need of the exact test.
+            float inside = radius + s.InnerRadius - SureMargin;
+            JVector mid = (bounds.Min + bounds.Max) * 0.5f;
+            if (inside > 0f && (mid - c).LengthSquared() < inside * inside)
+            {
+                Found(ref n, s);
+                continue;
+            }
             var b = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position))
             {
-                Keep(results, ref n, s.Collider);
+                Found(ref n, s);
             }
         }
         _candidates.Clear();
         // The tree's order is Jitter2's own and changes from one launch to the next (its pair set
         // hashes with the process's random seed), so a blast chain would go off in another order
-        // each launch: the colliders are handed out in the order they were made instead.
-        results.AsSpan(0, n).Sort(static (x, y) => x.Id.CompareTo(y.Id));
+        // each launch: the colliders are handed out in the order they were made instead, sorted by
+        // the ids kept beside them, so the sort reaches no collider.
+        _foundIds.AsSpan(0, n).Sort(_found.AsSpan(0, n));
         return n;
+    }
+
+    private void Found(ref int n, ColliderShape s)
+    {
+        if (n == _found.Length)
+        {
+            Array.Resize(ref _found, n * 2);
+            Array.Resize(ref _foundIds, n * 2);
+        }
+        _found[n] = s.Collider;
+        _foundIds[n] = s.Id;
+        n++;
     }
 
     public bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggers triggers)
@@ -92,6 +166,36 @@ internal sealed class PhysicsQueries
 
     /// <summary>The collider no longer stands still: it left the world or rides on a rigid body.</summary>
     public void RemoveStill(Collider c) => _still.Remove(c);
+
+    /// <summary>
+    /// Colliders that stand still whose bounds meet a box, in the order they were made, into the
+    /// caller's buffer; returns how many. Walks the still ones only, like <see cref="RaycastStill"/>.
+    /// </summary>
+    public int OverlapStill(Aabb box, Collider[] results, int mask, QueryTriggers triggers)
+    {
+        if (_world.IsDisposed || results.Length == 0 || !box.Center.IsFinite() || !box.Extents.IsFinite())
+        {
+            return 0;
+        }
+        bool ignoreTriggers = triggers == QueryTriggers.Ignore;
+        Vec3 min = box.Min, max = box.Max;
+        int n = 0;
+        for (int i = 0; i < _still.Count && n < results.Length; i++)
+        {
+            Collider c = _still[i];
+            if ((c.LayerBit & mask) == 0 || ignoreTriggers && c.IsTrigger || c.Shape is null || c.StaticBody is null)
+            {
+                continue;
+            }
+            Aabb b = c.Bounds;
+            Vec3 bMin = b.Min, bMax = b.Max;
+            if (bMin.X <= max.X && bMax.X >= min.X && bMin.Y <= max.Y && bMax.Y >= min.Y && bMin.Z <= max.Z && bMax.Z >= min.Z)
+            {
+                results[n++] = c;
+            }
+        }
+        return n;
+    }
 
     /// <summary>
     /// As <see cref="Raycast"/>, but only over colliders that stand still, walked one by one
@@ -290,26 +394,4 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (s.Collider.LayerBit & _mask) != 0 && !(_ignoreTriggers && s.Collider.IsTrigger);
-
-    /// <summary>Adds a found collider; a full buffer keeps the ones made first, whatever order the tree gives.</summary>
-    private static void Keep(Collider[] results, ref int n, Collider found)
-    {
-        if (n < results.Length)
-        {
-            results[n++] = found;
-            return;
-        }
-        int latest = 0;
-        for (int i = 1; i < n; i++)
-        {
-            if (results[i].Id > results[latest].Id)
-            {
-                latest = i;
-            }
-        }
-        if (found.Id < results[latest].Id)
-        {
-            results[latest] = found;
-        }
-    }
 }

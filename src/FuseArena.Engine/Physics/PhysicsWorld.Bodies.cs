@@ -9,12 +9,19 @@ namespace FuseArena.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _scratchColliders = [];
+    private int _bodiesGone;
+    private int _collidersGone;
 
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body is not null || _world.IsDisposed)
         {
             return;
+        }
+        if (rb.Listed)
+        {
+            // Back before the sweep took its old place out: swept now, so it is listed once.
+            SweepGone();
         }
         rb.World = this;
         if (rb.Id == 0)
@@ -49,6 +56,7 @@ public sealed partial class PhysicsWorld
             at--;
         }
         _bodies.Insert(at, rb);
+        rb.Listed = true;
 
         // Colliders below that were still, or rode on a farther parent, now ride on this body.
         _scratchColliders.Clear();
@@ -81,7 +89,7 @@ public sealed partial class PhysicsWorld
             }
         }
         rb.Body = null;
-        _bodies.Remove(rb);
+        _bodiesGone++;
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Colliders);
         rb.Colliders.Clear();
@@ -111,13 +119,18 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (c.Listed)
+        {
+            SweepGone();
+        }
         c.World = this;
         EnsureId(c);
         Transform t = c.Owner.Transform;
         var inner = c.CreateShape(t.LossyScale, out Quat shapeRotation);
-        c.Shape = new ColliderShape(c, inner, shapeRotation);
+        c.Shape = new ColliderShape(c, inner, shapeRotation) { Id = c.Id, LayerBit = c.LayerBit };
         c.SyncedLayer = c.Owner.Layer;
         _colliders.Add(c);
+        c.Listed = true;
         TrackTrigger(c);
         Attach(c, FindBody(c), refresh: true);
     }
@@ -271,7 +284,7 @@ public sealed partial class PhysicsWorld
 
     private void Drop(Collider c)
     {
-        _colliders.Remove(c);
+        _collidersGone++;
         _triggerColliders.Remove(c);
         c.Shape = null;
         c.StaticBody = null;
@@ -320,6 +333,52 @@ public sealed partial class PhysicsWorld
                 _contacts.Record(arbiter);
             }
         };
+    }
+
+    /// <summary>
+    /// Takes the bodies and colliders that left since the last sweep out of their lists, keeping the
+    /// others' order: a blast chain removes thousands in one frame, and removing each from the middle
+    /// of a list of thousands costs the crowd squared. Walks skip a body without a solver body and a
+    /// collider without a shape until then.
+    /// </summary>
+    private void SweepGone()
+    {
+        if (_bodiesGone > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                Rigidbody rb = _bodies[i];
+                if (rb.Body is not null && rb.World == this)
+                {
+                    _bodies[kept++] = rb;
+                }
+                else
+                {
+                    rb.Listed = false;
+                }
+            }
+            _bodies.RemoveRange(kept, _bodies.Count - kept);
+            _bodiesGone = 0;
+        }
+        if (_collidersGone > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                Collider c = _colliders[i];
+                if (c.World == this)
+                {
+                    _colliders[kept++] = c;
+                }
+                else
+                {
+                    c.Listed = false;
+                }
+            }
+            _colliders.RemoveRange(kept, _colliders.Count - kept);
+            _collidersGone = 0;
+        }
     }
 
     private void EnsureId(Collider c)

@@ -19,12 +19,29 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _pushed = new(256);
     private int _layerChangesSeen = -1;
 
+    /// <summary>The body count from which this world counts as crowded; tests lower it to run the crowded walks on a small scene.</summary>
+    internal int CrowdedFrom { get; set; } = CrowdedBodies;
+
+    /// <summary>Set each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
+    internal bool Crowded { get; private set; }
+
+    /// <summary>
+    /// Bodies the last step had to move, counted as it began: the dynamic ones, and the kinematic ones
+    /// code placed anew or gave a speed (the bones of standing characters, bombs in their hands). What
+    /// makes a step long is theirs: a kinematic body left where it was (a row of bombs) costs it little.
+    /// </summary>
+    public int MovingBodies { get; private set; }
+
+    /// <summary>Whether the last step ran on Jitter2's workers.</summary>
+    public bool SteppedOnWorkers { get; private set; }
+
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed)
         {
             return;
         }
+        SweepGone();
         if (dt != StepDt)
         {
             StepDt = dt;
@@ -33,12 +50,13 @@ public sealed partial class PhysicsWorld
                 _bodies[i].ApplyDamping();
             }
         }
-        CacheAhead.Crowded = _bodies.Count >= CrowdedBodies;
+        Crowded = _bodies.Count >= CrowdedFrom;
         PreStep(dt);
+        bool workers = ChooseWorkers();
         _stepping = true;
         try
         {
-            _world.Step(dt, false);
+            _world.Step(dt, workers);
         }
 #pragma warning disable CA1031 // A solver failure is reported and the game goes on with the last good poses.
         catch (Exception ex)
@@ -67,14 +85,32 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Picks the step's threads from the host's threading and the crowd; the pool is sized the first time
+    /// it is wanted, if start-up did not size it already. Only the broadphase filter runs on the workers.
+    /// </summary>
+    private bool ChooseWorkers()
+    {
+        PhysicsThreading threading = Scene.Host.PhysicsThreading;
+        int cores = Environment.ProcessorCount;
+        bool workers = threading.OnWorkers(MovingBodies, cores, SteppedOnWorkers);
+        if (workers)
+        {
+            PhysicsPool.Prepare(threading.PoolThreads(cores));
+        }
+        SteppedOnWorkers = workers;
+        return workers;
+    }
+
+    /// <summary>
     /// Puts moving bodies between their last two steps, right after the fixed steps, so that update,
     /// animation, cameras and drawing all read one smooth pose; the next step starts from the true pose again.
     /// </summary>
     private void Interpolate(float alpha)
     {
+        SweepGone();
         // Code may have moved bodies since the last step: those keep the pose code gave them. Versions are
         // peeked here and below: a moved transform's version has moved too, and most are about to be written.
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)
@@ -209,7 +245,8 @@ public sealed partial class PhysicsWorld
 
     private void PreStep(float dt)
     {
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
+        int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)
@@ -222,9 +259,14 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (rb.Pose.Version != rb.SyncedVersion)
+            bool placed = rb.Pose.Version != rb.SyncedVersion;
+            if (placed)
             {
                 Teleport(rb);
+            }
+            if (placed || rb.IsDynamic || Driven(rb))
+            {
+                moving++;
             }
             if (rb.HasPending)
             {
@@ -240,8 +282,9 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        MovingBodies = moving;
         // Layers seldom change: while none has, no collider needs its layer looked at.
-        int layerChanges = SceneObject.LayerChanges;
+        int layerChanges = Scene.LayerChanges;
         bool layersMoved = layerChanges != _layerChangesSeen;
         _layerChangesSeen = layerChanges;
         for (int i = 0; i < _colliders.Count; i++)
@@ -293,12 +336,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A kinematic body given a speed (a standing character's bone following its pose): the step moves it.</summary>
+    private static bool Driven(Rigidbody rb)
+    {
+        ref RigidBodyData d = ref rb.SolverData.Data;
+        return d.Velocity != JVector.Zero || d.AngularVelocity != JVector.Zero;
+    }
+
     private static void ClearPending(Rigidbody rb) =>
         rb.PendingForce = rb.PendingTorque = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vec3.Zero;
 
     private void PostStep()
     {
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Crowded;
         for (int i = 0; i < _bodies.Count; i++)
         {
             if (ahead)

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private bool _stepping;
     private string? _roomMissing;
     private bool _roomReported;
+    private int _layerBitsSeen;
 
     /// <summary>Members every island gets room for when a body joins the world (bodies).</summary>
     internal int IslandRoom { get; set; } = SolverRoom.PerIsland;
@@ -50,6 +51,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _roomMissing = SolverRoom.Reserve(_world);
         _queries = new PhysicsQueries(_world);
     }
+
+    /// <summary>Every rigid body in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
     public Vec3 Gravity
     {
@@ -84,9 +88,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>A dynamic body below this height is frozen and reported, instead of falling forever.</summary>
     public float KillHeight { get; set; } = -1000f;
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _bodiesGone;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliders.Count - _collidersGone;
 
     internal World Solver => _world;
 
@@ -126,8 +130,26 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     public bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && a.Id != 0 && b.Id != 0 && _filter.IsIgnored(a, b);
 
     /// <summary>Colliders overlapping a sphere, in the order found, into the caller's buffer; returns how many.</summary>
-    public int OverlapSphere(Vec3 center, float radius, Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
-        results is null || _stepping ? 0 : _queries.OverlapSphere(center, radius, results, layerMask, triggers);
+    public int OverlapSphere(Vec3 center, float radius, Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        if (results is null || _stepping)
+        {
+            return 0;
+        }
+        RefreshLayerBits();
+        return _queries.OverlapSphere(center, radius, results, layerMask, triggers);
+    }
+
+    /// <summary>Every collider overlapping a sphere, in the order they were made, into the caller's buffer, which grows to hold them all; returns how many.</summary>
+    public int OverlapSphere(Vec3 center, float radius, ref Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        if (results is null || _stepping)
+        {
+            return 0;
+        }
+        RefreshLayerBits();
+        return _queries.OverlapSphereAll(center, radius, ref results, layerMask, triggers);
+    }
 
     /// <summary>The nearest collider along a ray; a ray starting inside a collider hits it at distance 0.</summary>
     public bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide)
@@ -143,6 +165,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return !_stepping && _queries.RaycastStill(origin, direction, out hit, maxDistance, layerMask, triggers);
     }
 
+    /// <summary>Colliders with no rigid body whose bounds meet a box, into the caller's buffer; returns how many: for a mask of still colliders, such as the floors.</summary>
+    public int OverlapStill(Aabb box, Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
+        results is null || _stepping ? 0 : _queries.OverlapStill(box, results, layerMask, triggers);
+
     /// <summary>Every collider along a ray, nearest first, into the caller's buffer; returns how many.</summary>
     public int RaycastAll(Vec3 origin, Vec3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide) =>
         results is null || _stepping ? 0 : _queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
@@ -152,6 +178,24 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     {
         hit = default;
         return !_stepping && _queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+    }
+
+    /// <summary>Puts every collider's layer on its shape again once any object's layer has changed since the last query.</summary>
+    private void RefreshLayerBits()
+    {
+        int changes = Scene?.LayerChanges ?? 0;
+        if (changes == _layerBitsSeen)
+        {
+            return;
+        }
+        _layerBitsSeen = changes;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].Shape is { } s)
+            {
+                s.LayerBit = _colliders[i].LayerBit;
+            }
+        }
     }
 
     public void Dispose()
@@ -165,13 +209,23 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     protected internal override void Initialize()
     {
         StepDt = Scene.Host.Time.FixedDeltaTime;
+        Scene.Physics = this;
         NoteSolverRoom(_roomMissing);
     }
 
     protected internal override void Shutdown()
     {
+        foreach (Rigidbody rb in _bodies)
+        {
+            rb.Listed = false;
+        }
+        foreach (Collider c in _colliders)
+        {
+            c.Listed = false;
+        }
         _bodies.Clear();
         _colliders.Clear();
+        _bodiesGone = _collidersGone = 0;
         _triggerColliders.Clear();
         ClearJoints();
         _contacts.Clear();

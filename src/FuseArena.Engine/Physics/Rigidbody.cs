@@ -254,6 +254,9 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>In its world's list of bodies, perhaps still waiting for the sweep after leaving it.</summary>
+    internal bool Listed { get; set; }
+
     internal int IgnoreCount { get; set; }
 
     /// <summary>Centre of mass in the object's rotated frame, in world units: the solver's pivot.</summary>

@@ -182,8 +182,11 @@ public sealed class RagdollMixer : Component, IStagedLoad
         _blending = false;
     }
 
-    /// <summary>Before a physics step: animated bones get the velocity that lands them on their pose; limp bones stay where the physics has them.</summary>
-    internal void Drive(float dt)
+    /// <summary>
+    /// Before a physics step: animated bones get the velocity that lands them on their pose; limp bones stay
+    /// where the physics has them. <paramref name="ahead"/>: the scene is crowded, so bones are loaded ahead.
+    /// </summary>
+    internal void Drive(float dt, bool ahead)
     {
         if (_order.Length != bones.Length)
         {
@@ -215,7 +218,6 @@ public sealed class RagdollMixer : Component, IStagedLoad
             return;
         }
         OwnerPose(dt, out Vec3 p, out Quat r);
-        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < bones.Length; i++)
         {
             if (ahead && i + BoneLoadAhead < bones.Length)
@@ -273,8 +275,11 @@ public sealed class RagdollMixer : Component, IStagedLoad
     /// <summary>Starts loading this mixer's bone bodies, just before its turn.</summary>
     void IStagedLoad.LoadAhead() => CacheAhead.All(bones, bones.Length, Rigidbody.CacheLines);
 
-    /// <summary>Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones between that and the animation.</summary>
-    internal void Mix(float dt)
+    /// <summary>
+    /// Animation phase, after the animators: limp bones are drawn where the physics has them, blending ones
+    /// between that and the animation. <paramref name="ahead"/>: the scene is crowded, so bones are loaded ahead.
+    /// </summary>
+    internal void Mix(float dt, bool ahead)
     {
         if (_order.Length != bones.Length)
         {
@@ -290,7 +295,6 @@ public sealed class RagdollMixer : Component, IStagedLoad
         Vec3 p = owner.Position;
         Quat r = owner.Rotation;
         Quat inv = Quat.Inverse(r);
-        bool ahead = CacheAhead.Crowded;
         for (int i = 0; i < bones.Length; i++)
         {
             if (ahead && i + BoneLoadAhead < bones.Length)

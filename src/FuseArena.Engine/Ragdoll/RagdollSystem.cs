@@ -43,27 +43,27 @@ public sealed class RagdollSystem() : SceneSystem(FramePhase.FixedSteps, FramePh
         {
             return;
         }
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Scene.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
             if (ahead)
             {
                 CacheAhead.Staged(_mixers, i, RagdollMixer.CacheLines);
             }
-            _mixers[i].Drive(dt);
+            _mixers[i].Drive(dt, ahead);
         }
     }
 
     private void Mix(float dt)
     {
-        bool ahead = CacheAhead.Crowded;
+        bool ahead = Scene.Crowded;
         for (int i = 0; i < _mixers.Count; i++)
         {
             if (ahead)
             {
                 CacheAhead.Staged(_mixers, i, RagdollMixer.CacheLines);
             }
-            _mixers[i].Mix(dt);
+            _mixers[i].Mix(dt, ahead);
         }
     }
 }

@@ -6,34 +6,36 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class FrameScheduler
 {
-    [ThreadStatic]
-    private static FrameScheduler? _current;
-
     private readonly GameTime _time;
     private readonly EntryList _beforeUpdate = new();
     private readonly EntryList _update = new();
+    private int _deaths;
     private int _deathsSwept = -1;
 
     internal FrameScheduler(GameTime time, Action<Exception, string> reportError)
     {
         _time = time;
         ReportError = reportError;
-        _current = this;
     }
-
-    /// <summary>The scheduler of the host running on this thread, for routines that fail between waits.</summary>
-    internal static FrameScheduler? Current => _current;
 
     internal Action<Exception, string> ReportError { get; }
 
     /// <summary>Routines waiting at either phase.</summary>
     public int WaitingCount => _beforeUpdate.Count + _update.Count;
 
-    internal void MakeCurrent() => _current = this;
+    /// <summary>
+    /// An object of this host's scenes is gone: counted, so the end-of-frame sweep for dead owners is
+    /// skipped in the many frames in which nothing was destroyed.
+    /// </summary>
+    internal void NoteDeath() => _deaths++;
 
     internal void Add(Action continuation, SceneObject? owner, WaitKind kind, float seconds, Func<bool>? condition, Resume at)
     {
         ArgumentNullException.ThrowIfNull(continuation);
+        if (continuation.Target is FrameTaskBox box)
+        {
+            box.Scheduler = this;
+        }
         double due = kind switch
         {
             WaitKind.ScaledSeconds => _time.Now + seconds,
@@ -58,12 +60,11 @@ public sealed class FrameScheduler
     internal void DropDead()
     {
         // Owners only die by being destroyed, so with no object gone since the last sweep there is nothing to drop.
-        int deaths = SceneObject.Deaths;
-        if (deaths == _deathsSwept)
+        if (_deaths == _deathsSwept)
         {
             return;
         }
-        _deathsSwept = deaths;
+        _deathsSwept = _deaths;
         _beforeUpdate.RemoveDead();
         _update.RemoveDead();
     }

@@ -13,9 +13,20 @@ internal abstract class FrameTaskBox
 
     public bool IsCompleted { get; private set; }
 
+    /// <summary>The scheduler that last held this routine's wait, which hears of a failure nobody awaits.</summary>
+    public FrameScheduler? Scheduler { get; set; }
+
     public abstract Action MoveNextAction { get; }
 
-    public void SetContinuation(Action continuation) => _continuation = continuation;
+    public void SetContinuation(Action continuation)
+    {
+        _continuation = continuation;
+        // A routine that only ever awaits other routines has its failures heard where theirs are.
+        if (continuation.Target is FrameTaskBox awaiting && Scheduler is not null)
+        {
+            awaiting.Scheduler = Scheduler;
+        }
+    }
 
     public void Complete(Exception? error)
     {
@@ -30,10 +41,10 @@ internal abstract class FrameTaskBox
             return;
         }
         ExceptionDispatchInfo? unobserved = _error;
+        FrameScheduler? scheduler = Scheduler;
         Recycle();
         if (unobserved is not null)
         {
-            FrameScheduler? scheduler = FrameScheduler.Current;
             if (scheduler is null)
             {
                 unobserved.Throw();
@@ -59,6 +70,8 @@ internal abstract class FrameTaskBox
     {
         _error = null;
         _continuation = null;
+        // A pooled box holds on to no host.
+        Scheduler = null;
         IsCompleted = false;
         Version++;
         Return();
@@ -71,6 +84,7 @@ internal abstract class FrameTaskBox
 internal sealed class FrameTaskBox<TStateMachine> : FrameTaskBox
     where TStateMachine : IAsyncStateMachine
 {
+    // A per-thread cache of spare boxes, so waits allocate nothing; it holds no state of any host or frame.
     [ThreadStatic]
     private static Stack<FrameTaskBox<TStateMachine>>? _pool;
 

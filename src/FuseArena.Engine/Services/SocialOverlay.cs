@@ -43,6 +43,16 @@ public sealed class SocialOverlay
 
     public void ActivateApp() => ActivationCount++;
 
+    /// <summary>Whether the window has had the focus once, after which losing it hides the game.</summary>
+    public bool HadFocus => _hadFocus;
+
+    /// <summary>Takes up what another run's overlay had seen of its window, for a replay of that run.</summary>
+    public void Restore(bool hadFocus, bool hidden)
+    {
+        _hadFocus = hadFocus;
+        IsGameHidden = hidden;
+    }
+
     // The watch runs on the host's routine loop with no owner, so it outlives every scene reload.
     private async FrameTask Watch()
     {

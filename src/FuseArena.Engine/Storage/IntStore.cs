@@ -44,6 +44,21 @@ public sealed class IntStore
         return store;
     }
 
+    /// <summary>Every usable key with its value, in key order.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    /// <summary>A store in memory holding the given keys, as a copy of another store might start.</summary>
+    public static IntStore InMemory(PlatformLog log, IEnumerable<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        IntStore store = InMemory(log);
+        foreach (KeyValuePair<string, int> kv in values)
+        {
+            store._values[kv.Key] = kv.Value;
+        }
+        return store;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;

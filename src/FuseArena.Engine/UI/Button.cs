@@ -10,7 +10,7 @@ public sealed class Button : UiElement
 
     public bool Interactable = true;
 
-    /// <summary>The graphic tinted for hover, press and disabled; the object's first graphic when unset.</summary>
+    /// <summary>The graphic tinted for focus, press and disabled; the object's first graphic when unset.</summary>
     public UiGraphic? TargetGraphic;
 
     public Rgba NormalTint = Rgba.White;
@@ -53,11 +53,14 @@ public sealed class Button : UiElement
         }
     }
 
-    /// <summary>The tint for the button's current state.</summary>
+    /// <summary>
+    /// The tint for the button's current state. Only the focus highlights: the pointer moving over a
+    /// button gives it the focus, so a resting pointer never lights a second button beside the keyboard's.
+    /// </summary>
     public Rgba CurrentTint =>
         !Interactable ? DisabledTint
         : IsPressed && IsHovered ? PressedTint
-        : IsHovered || IsFocused ? HighlightedTint
+        : IsFocused ? HighlightedTint
         : NormalTint;
 
     protected internal override void OnWake() => TargetGraphic ??= GetComponent<UiGraphic>();

@@ -17,8 +17,11 @@ public sealed class Canvas : Component
     /// <summary>Follow the object's world position instead of covering the window.</summary>
     public bool WorldSpace;
 
-    /// <summary>Size of a world canvas's box, in canvas units, centred on its projected position.</summary>
+    /// <summary>Size of a world canvas's box, in canvas units, placed on its projected position by <see cref="WorldPivot"/>.</summary>
     public Vec2 WorldSize = new(200f, 100f);
+
+    /// <summary>The point of a world canvas's box that sits on its projected position, as fractions of its size: (0.5, 0.5) centres it, (0.5, 0) stands it on the point.</summary>
+    public Vec2 WorldPivot = new(0.5f, 0.5f);
 
     /// <summary>This frame's conversion between window pixels and canvas units.</summary>
     public CanvasMapping Mapping { get; internal set; } = CanvasMapping.For(new Vec2(1280, 720), new Vec2(1280, 720));

@@ -11,13 +11,26 @@ public readonly record struct CanvasMapping(float Scale, Vec2 ScreenSize)
     /// height ratios. The canvas then spans at least the reference size in both directions, and
     /// the extra room on the wider side goes to elements anchored to the edges.
     /// </summary>
-    public static CanvasMapping For(Vec2 screenSize, Vec2 referenceSize)
+    public static CanvasMapping For(Vec2 screenSize, Vec2 referenceSize) => For(screenSize, referenceSize, 1f, default);
+
+    /// <summary>
+    /// The fit times the player's UI scale. A larger scale grows the canvas only as far as
+    /// <paramref name="content"/> (the canvas units its shown windows need; zero for none) still
+    /// fits the window, and never shrinks it below the plain fit, so a window never leaves the screen.
+    /// </summary>
+    public static CanvasMapping For(Vec2 screenSize, Vec2 referenceSize, float uiScale, Vec2 content)
     {
         float w = Math.Max(1f, screenSize.X);
         float h = Math.Max(1f, screenSize.Y);
         float rw = referenceSize.X > 0 ? referenceSize.X : w;
         float rh = referenceSize.Y > 0 ? referenceSize.Y : h;
-        return new CanvasMapping(Math.Min(w / rw, h / rh), new Vec2(w, h));
+        float fit = Math.Min(w / rw, h / rh);
+        float scale = fit * (uiScale > 0f ? uiScale : 1f);
+        if (scale > fit && content.X > 0f && content.Y > 0f)
+        {
+            scale = Math.Min(scale, Math.Max(fit, Math.Min(w / content.X, h / content.Y)));
+        }
+        return new CanvasMapping(scale, new Vec2(w, h));
     }
 
     /// <summary>The window's size in canvas units.</summary>

@@ -8,6 +8,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
     public float CornerRadius = 16f;
 
+    /// <summary>How thick a ring's rim is, in canvas units.</summary>
+    public float RingWidth = 8f;
+
     public ImageFill Fill = ImageFill.None;
 
     /// <summary>How much of the image shows, from 0 (nothing) to 1 (all), when it has a fill.</summary>

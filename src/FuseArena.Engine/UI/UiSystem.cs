@@ -10,6 +10,9 @@ namespace FuseArena.Engine;
 /// </summary>
 public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase.Draw)
 {
+    /// <summary>Room kept round a shown window when the UI scale grows a canvas, in canvas units.</summary>
+    private const float WindowMargin = 12f;
+
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiGraphic> _graphics = [];
     private readonly List<UiElement> _targets = [];
@@ -23,6 +26,12 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
 
     /// <summary>Heard when a button is pressed; none by default.</summary>
     public SoundCue? PressSound { get; set; }
+
+    /// <summary>
+    /// The player's UI scale, 1 for none: every canvas draws this much larger than its fit to the
+    /// window, as far as its shown windows still fit (see <see cref="CanvasMapping.For(Vec2, Vec2, float, Vec2)"/>).
+    /// </summary>
+    public float Scale { get; set; } = 1f;
 
     /// <summary>Enabled canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -39,25 +48,31 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     /// <summary>Moves the focus to a button, or clears it with null.</summary>
     public void Focus(Button? button)
     {
+        Button? from = _focused;
+        // Moving between buttons ticks; a window giving its first button the focus as it opens does not.
+        if (SetFocus(button) && from is not null && button is not null)
+        {
+            PlaySound(FocusSound);
+        }
+    }
+
+    /// <summary>Moves the focus without a sound; false when it was there already.</summary>
+    private bool SetFocus(Button? button)
+    {
         if (_focused == button)
         {
-            return;
+            return false;
         }
-        Button? from = _focused;
-        if (from is not null)
+        if (_focused is not null)
         {
-            from.IsFocused = false;
+            _focused.IsFocused = false;
         }
         _focused = button;
         if (button is not null)
         {
             button.IsFocused = true;
-            // Moving between buttons ticks; a window giving its first button the focus as it opens does not.
-            if (from is not null)
-            {
-                PlaySound(FocusSound);
-            }
         }
+        return true;
     }
 
     /// <summary>The topmost element under a window pixel that takes presses, or null.</summary>
@@ -90,7 +105,7 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
-            CanvasMapping mapping = CanvasMapping.For(screen, canvas.ReferenceSize);
+            CanvasMapping mapping = CanvasMapping.For(screen, canvas.ReferenceSize, Scale, canvas.WorldSpace ? default : ShownContent(canvas));
             canvas.Mapping = mapping;
             if (canvas.WorldSpace)
             {
@@ -100,7 +115,7 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
                     continue;
                 }
                 Vec2 center = mapping.ScreenToCanvas(pixel);
-                canvas.RootBox = UiBox.FromMinSize(center - canvas.WorldSize * 0.5f, canvas.WorldSize);
+                canvas.RootBox = UiBox.FromMinSize(center - canvas.WorldSize * canvas.WorldPivot, canvas.WorldSize);
             }
             else
             {
@@ -109,6 +124,36 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
             canvas.IsVisible = true;
             LayoutObject(canvas.Owner, canvas.RootBox, Vec2.One, canvas, isRoot: true);
         }
+    }
+
+    /// <summary>
+    /// The canvas size, in canvas units, that the canvas's shown windows need: each child placed on
+    /// one point of the canvas must keep inside it. Zero when no such child shows.
+    /// </summary>
+    private static Vec2 ShownContent(Canvas canvas)
+    {
+        Vec2 need = Vec2.Zero;
+        IReadOnlyList<Transform> children = canvas.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].Owner;
+            if (!child.ActiveInHierarchy || child.GetComponent<UiRect>() is not { IsActiveAndEnabled: true } r || r.AnchorMin != r.AnchorMax)
+            {
+                continue;
+            }
+            Vec2 size = r.Size * new Vec2(child.Transform.LocalScale.X, child.Transform.LocalScale.Y) + new Vec2(2f * WindowMargin);
+            Vec2 at = r.AnchoredPosition;
+            need = new Vec2(Math.Max(need.X, Needs(r.AnchorMin.X, r.Pivot.X, at.X, size.X)), Math.Max(need.Y, Needs(r.AnchorMin.Y, r.Pivot.Y, at.Y, size.Y)));
+        }
+        return need;
+    }
+
+    /// <summary>The least canvas extent along one axis that keeps a box of this anchor, pivot, offset and size inside it.</summary>
+    private static float Needs(float anchor, float pivot, float offset, float size)
+    {
+        float low = anchor > 0f ? (pivot * size - offset) / anchor : 0f;
+        float high = anchor < 1f ? (offset + (1f - pivot) * size) / (1f - anchor) : 0f;
+        return Math.Max(low, high);
     }
 
     internal void Add(Canvas canvas)
@@ -142,14 +187,19 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     {
         Vec2 pointer = input.PointerPosition;
         UiElement? hit = HitTest(pointer);
+        bool moved = input.PointerDelta != Vec2.Zero;
+        bool entered = false;
         for (int i = 0; i < _buttons.Count; i++)
         {
             // Only a pointer that moves onto a button ticks: a window opening under a resting pointer is silent.
-            if (_buttons[i] == hit && !_buttons[i].IsHovered && input.PointerDelta != Vec2.Zero)
-            {
-                PlaySound(FocusSound);
-            }
+            entered |= _buttons[i] == hit && !_buttons[i].IsHovered && moved;
             _buttons[i].IsHovered = _buttons[i] == hit;
+        }
+        // A pointer moving over a button takes the focus, so hover and keyboard focus are one highlight.
+        bool tookFocus = moved && hit is Button { CanFocus: true } over && SetFocus(over);
+        if (entered || tookFocus)
+        {
+            PlaySound(FocusSound);
         }
 
         if (input.PointerPressed)
@@ -162,6 +212,11 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
             {
                 _pressed = b;
                 b.IsPressed = true;
+                // A touch has no hover before it lands: the press itself takes the focus.
+                if (b.CanFocus)
+                {
+                    SetFocus(b);
+                }
             }
             else if (hit is Joystick j)
             {

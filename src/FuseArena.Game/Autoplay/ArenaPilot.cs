@@ -7,8 +7,10 @@ namespace FuseArena.Game;
 /// place to stand on the floor (out of the burning bombs' reach, away from the drops, within a
 /// throw of the nearest enemy, on a pickup when its hands are empty) and walks there, bridges
 /// included; it summons a bomb when the button is full, lights a picked-up one, lets the fuse
-/// burn down while it waits, then faces where the enemy will be and throws. What it reads is what
-/// a player sees: where everyone is, the flickering fuses, the button's fill.
+/// burn down while it waits, then faces where the enemy will be and throws. Long without a throw
+/// it grows bolder, and a level it has not ended in four minutes it gives up by walking off the
+/// floor. What it reads is what a player sees: where everyone is, the flickering fuses, the
+/// button's fill.
 /// </summary>
 internal sealed class ArenaPilot
 {
@@ -55,6 +57,22 @@ internal sealed class ArenaPilot
     /// <summary>Largest aim error the bot makes, degrees either side.</summary>
     public const float AimJitter = 4f;
 
+    /// <summary>
+    /// Seconds of play without a throw after which the bot grows bolder, and the seconds over which
+    /// it comes to ignore reach and edges altogether: a target it cannot get near, beyond a gap,
+    /// would otherwise leave the level without an end.
+    /// </summary>
+    public const float Patience = 15f;
+
+    public const float BoldnessRamp = 30f;
+
+    /// <summary>
+    /// Seconds into a level after which the bot gives it up and walks off the floor, as a player
+    /// who cannot finish a level takes the loss and plays it again: a level it cannot end, its
+    /// last enemy out of reach or never falling, would otherwise run on for good.
+    /// </summary>
+    public const float GiveUpAfter = 240f;
+
     // How much each wish weighs when the bot picks where to stand, per metre.
     private const float DangerWeight = 3f;
     private const float EdgeWeight = 3f;
@@ -64,10 +82,12 @@ internal sealed class ArenaPilot
     private const float WalkWeight = 0.15f;
     private const float PickupPull = 3f;
     private const float GoalStickiness = 0.5f;
+    private const float BoldRangePull = 4f;
 
     private readonly GameRandom _random;
+    private readonly PilotSkill _skill;
     private readonly List<BombController> _bombs = [];
-    private readonly List<(Vec2 At, float Reach)> _threats = [];
+    private readonly List<(Vec2 At, float Reach, bool Burning)> _threats = [];
     private readonly List<CharacherController> _enemies = [];
     private Scene? _scene;
     private ShootButton? _button;
@@ -82,22 +102,22 @@ internal sealed class ArenaPilot
     private float _heldFuse;
     private float _jitter;
     private BombController? _held;
+    private float _sinceThrow;
+    private float _inLevel;
+    private int _sincePlan;
+    private Vec2? _waypoint;
 
-    public ArenaPilot(int seed) => _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
+    public ArenaPilot(int seed, PilotSkill? skill = null)
+    {
+        _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
+        _skill = skill ?? PilotSkill.Best;
+    }
 
     public void Steer(Scene scene, InputState input, float dt)
     {
-        if (_scene != scene)
-        {
-            _scene = scene;
-            _button = null;
-            _grid = null;
-            _goal = -1;
-            _held = null;
-            _aimed = 0f;
-        }
+        Meet(scene);
         _pressNow = false;
-        Vec2 stick = GameManager.gameState == GameState.Play ? Play(scene, dt) : Windows(dt);
+        Vec2 stick = GameManager.gameState == GameState.Play ? PlayerTurn(scene, dt) : Windows(dt);
         // A press is one frame down and at least one up, as a thumb does it.
         bool press = _pressNow && !_pressedLast;
         _pressedLast = press;
@@ -110,6 +130,38 @@ internal sealed class ArenaPilot
         }
         input.SetBotButton(button, press);
         input.SetBotStick(stick);
+    }
+
+    /// <summary>
+    /// Steers one character of a party on a pad of its own: the stick and whether the bomb button
+    /// goes down this frame. The target is the given character, or with <paramref name="huntEnemies"/>
+    /// the level's nearest enemy.
+    /// </summary>
+    internal (Vec2 Stick, bool Press) SteerSeat(Scene scene, CharacherController me, Level level, ShootButton button, CharacherController? target, bool huntEnemies, float dt)
+    {
+        Meet(scene);
+        _pressNow = false;
+        _button = button;
+        Vec2 stick = me.Owner.ActiveInHierarchy ? Play(scene, me, level, dt, target, huntEnemies) : Vec2.Zero;
+        bool press = _pressNow && !_pressedLast;
+        _pressedLast = press;
+        return (stick, press);
+    }
+
+    /// <summary>A new scene is a new level: what the bot knew of the last one goes.</summary>
+    private void Meet(Scene scene)
+    {
+        if (_scene != scene)
+        {
+            _scene = scene;
+            _button = null;
+            _grid = null;
+            _goal = -1;
+            _held = null;
+            _aimed = 0f;
+            _sinceThrow = 0f;
+            _inLevel = 0f;
+        }
     }
 
     private Vec2 Windows(float dt)
@@ -125,7 +177,7 @@ internal sealed class ArenaPilot
         return Vec2.Zero;
     }
 
-    private Vec2 Play(Scene scene, float dt)
+    private Vec2 PlayerTurn(Scene scene, float dt)
     {
         _windowWait = 0f;
         CharacherController? me = PlayerController.main;
@@ -134,12 +186,18 @@ internal sealed class ArenaPilot
         {
             return Vec2.Zero;
         }
+        _button ??= scene.FindComponent<ShootButton>();
+        return Play(scene, me, level, dt, null, huntEnemies: true);
+    }
+
+    private Vec2 Play(Scene scene, CharacherController me, Level level, float dt, CharacherController? given, bool huntEnemies)
+    {
+        _inLevel += dt;
         if (me.isDead || me.isFreeze)
         {
             _aimed = 0f;
             return Vec2.Zero;
         }
-        _button ??= scene.FindComponent<ShootButton>();
         if (_grid is null)
         {
             _grid = NavGrid.Build(scene);
@@ -155,20 +213,32 @@ internal sealed class ArenaPilot
             }
         }
         Vec3 at = me.Position;
-        CharacherController? target = NearestEnemy(level, at);
+        if (_inLevel >= _skill.GiveUpAfter && _grid is not null)
+        {
+            return WalkOff(at.Flat());
+        }
+        CharacherController? target = huntEnemies ? NearestEnemy(level, at) : given;
         BombController? held = me.bombTaker?.bomb is { } b && me.isBombReady ? b : null;
+        _sinceThrow = _held is not null && held is null ? 0f : _sinceThrow + dt;
+        float bold = Math.Max(_skill.Boldness, Math.Clamp((_sinceThrow - Patience) / BoldnessRamp, 0f, 1f));
         if (held != _held)
         {
             _held = held;
             _heldFuse = 0f;
             _aimed = 0f;
-            _jitter = _random.Range(-AimJitter, AimJitter);
+            _jitter = _random.Range(-_skill.AimJitter, _skill.AimJitter);
         }
         if (held is not null && held.isFired)
         {
             _heldFuse += dt;
         }
-        GatherBombs(scene, held);
+        // A bot that re-plans only every few frames follows its last plan in between.
+        bool plan = ++_sincePlan >= _skill.ReplanEvery;
+        if (plan)
+        {
+            _sincePlan = 0;
+            GatherBombs(scene, held);
+        }
 
         if (held is not null)
         {
@@ -183,7 +253,7 @@ internal sealed class ArenaPilot
                 // Where the target will be when the bomb comes down; out of reach, it goes that way all the same.
                 Vec2 aim = target is null ? Forward(me) : (target.Position + Flat(target.root?.Velocity ?? Vec3.Zero) * FlightTime - at).Flat();
                 _aimed += dt;
-                if (_aimed >= AimTime)
+                if (_aimed >= _skill.AimTime)
                 {
                     _pressNow = true;
                 }
@@ -194,12 +264,22 @@ internal sealed class ArenaPilot
         {
             _aimed = 0f;
             bool ready = _button is not null && !_button.lockShoot;
-            if (ready && target is not null && Vec3.Distance(target.Position, at) <= SummonReach && Danger(at.Flat()) == 0f)
+            // Only a burning bomb holds a summon back: mines lie still until a blast, and the bot's own
+            // throw is what sets them off, so waiting for them to go would wait for good.
+            if (ready && target is not null && (bold > 0f || Vec3.Distance(target.Position, at) <= SummonReach) && Danger(at.Flat(), burningOnly: true) == 0f)
             {
                 _pressNow = true;
             }
         }
-        return _grid is null ? Vec2.Zero : Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot));
+        if (_grid is null)
+        {
+            return Vec2.Zero;
+        }
+        if (!plan)
+        {
+            return _waypoint is { } w && (w - at.Flat()).LengthSquared() > 1e-6f ? (w - at.Flat()).Normalized() : Vec2.Zero;
+        }
+        return Walk(level, at, target, held is not null || (_button is not null && !_button.lockShoot), bold);
     }
 
     /// <summary>
@@ -207,8 +287,10 @@ internal sealed class ArenaPilot
     /// from the drops, within a throw of the target while armed, on a floor pickup when the hands
     /// are empty, and not far to walk.
     /// </summary>
-    private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed)
+    private Vec2 Walk(Level level, Vec3 at, CharacherController? target, bool armed, float bold)
     {
+        // A bold bot minds the edges less and gets as near the target as the floor lets it.
+        float care = 1f - bold;
         NavGrid grid = _grid!;
         Vec2 here = at.Flat();
         int start = grid.NearestWalkable(here);
@@ -231,13 +313,13 @@ internal sealed class ArenaPilot
             Vec2 p = grid.Center(c);
             float clear = grid.Clearance(c);
             float cost = Danger(p) * DangerWeight
-                + Math.Max(0f, _mostClearance - clear) * EdgeWeight
-                + Math.Max(0f, CliffClearance - clear) * CliffWeight
+                + Math.Max(0f, _mostClearance - clear) * EdgeWeight * care
+                + Math.Max(0f, CliffClearance - clear) * CliffWeight * care
                 + walk * WalkWeight;
             if (target is not null && armed)
             {
                 float reach = Vec2.Distance(p, aim);
-                cost += Math.Max(0f, reach - ThrowIdeal) * RangeWeight + Math.Max(0f, ThrowNearest - reach) * NearWeight;
+                cost += (Math.Max(0f, reach - ThrowIdeal) * RangeWeight * (1f + bold * BoldRangePull)) + (Math.Max(0f, ThrowNearest - reach) * NearWeight);
             }
             if (pickup is { } q && Vec2.Distance(p, q.Flat()) < NavGrid.Cell)
             {
@@ -254,7 +336,43 @@ internal sealed class ArenaPilot
             }
         }
         _goal = best;
+        _waypoint = null;
         if (best < 0 || Vec2.Distance(grid.Center(best), here) < HomeRest)
+        {
+            return Vec2.Zero;
+        }
+        _waypoint = grid.NextStep(here, best);
+        Vec2 next = _waypoint.Value - here;
+        return next.LengthSquared() < 1e-6f ? Vec2.Zero : next.Normalized();
+    }
+
+    /// <summary>Walks to the nearest drop that no wall guards and on over it.</summary>
+    private Vec2 WalkOff(Vec2 here)
+    {
+        NavGrid grid = _grid!;
+        int start = grid.NearestWalkable(here);
+        if (start < 0)
+        {
+            return Vec2.Zero;
+        }
+        // At the edge already: on over it, however far past the last cell the floor still reaches.
+        if (grid.DropBeside(start, out Vec2 over))
+        {
+            return over;
+        }
+        grid.Walk(start);
+        int best = -1;
+        float bestWalk = float.PositiveInfinity;
+        for (int c = 0; c < grid.Count; c++)
+        {
+            float walk = grid.Distance(c);
+            if (walk < bestWalk && grid.DropBeside(c, out _))
+            {
+                bestWalk = walk;
+                best = c;
+            }
+        }
+        if (best < 0)
         {
             return Vec2.Zero;
         }
@@ -332,7 +450,7 @@ internal sealed class ArenaPilot
         return best;
     }
 
-    /// <summary>The burning bombs loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
+    /// <summary>The burning bombs and the mines loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
     private void GatherBombs(Scene scene, BombController? held)
     {
         _bombs.Clear();
@@ -347,18 +465,21 @@ internal sealed class ArenaPilot
                 continue;
             }
             Vec3 v = b.body.Velocity;
-            _threats.Add(((b.Transform.Position + new Vec3(v.X, 0f, v.Z) * LandingLead).Flat(), b.distance + BlastMargin));
+            _threats.Add(((b.Transform.Position + new Vec3(v.X, 0f, v.Z) * LandingLead).Flat(), b.distance + BlastMargin, b.isFired));
         }
     }
 
-    /// <summary>How deep a point lies inside the reach of the loose burning bombs, metres summed.</summary>
-    private float Danger(Vec2 p)
+    /// <summary>How deep a point lies inside the reach of the loose bombs (or of the burning ones only), metres summed.</summary>
+    private float Danger(Vec2 p, bool burningOnly = false)
     {
         float sum = 0f;
         for (int i = 0; i < _threats.Count; i++)
         {
-            (Vec2 at, float reach) = _threats[i];
-            sum += Math.Max(0f, reach - Vec2.Distance(p, at));
+            (Vec2 at, float reach, bool burning) = _threats[i];
+            if (burning || !burningOnly)
+            {
+                sum += Math.Max(0f, reach - Vec2.Distance(p, at));
+            }
         }
         return sum;
     }

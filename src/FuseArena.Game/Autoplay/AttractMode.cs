@@ -6,7 +6,7 @@ namespace FuseArena.Game;
 /// The menu's demo, as an arcade cabinet plays itself: after the menu has sat idle, the game's bot
 /// takes the pad and plays on, level after level, until a person presses any key, clicks or
 /// presses a pad button. Then the menu comes back as it was. The demo plays on a scratch copy of
-/// the store and reports nothing to analytics, so the player's progress is left alone.
+/// the store, reports nothing to analytics and earns no stars, so the player's progress is left alone.
 /// </summary>
 public sealed class AttractMode : IAutopilot
 {
@@ -21,6 +21,7 @@ public sealed class AttractMode : IAutopilot
     private readonly Autopilot _bot;
     private readonly IntStore _store;
     private readonly IAnalyticsClient _analytics;
+    private readonly StarStore _stars;
     private Scene? _captioned;
 
     private AttractMode(GameHost host)
@@ -28,6 +29,7 @@ public sealed class AttractMode : IAutopilot
         _bot = new Autopilot(host.Random.Seed);
         _store = host.Prefs;
         _analytics = HostServices.Of(host).Analytics;
+        _stars = GameSession.Of(host).Stars;
     }
 
     /// <summary>True while a demo plays on the host.</summary>
@@ -50,6 +52,8 @@ public sealed class AttractMode : IAutopilot
         scratch.SetInt(MainMenu.ReachedKey, MainMenu.Reached(demo._store));
         host.Prefs = scratch;
         HostServices.Of(host).Analytics = AnalyticsClient.InMemory(host.Log);
+        // The bot's wins earn the player no stars.
+        GameSession.Of(host).Stars = StarStore.InMemory();
         host.Autopilot = demo;
         // Built again around the scratch store and the silent analytics, the scene starts the level at once.
         GameManager.isStarted = true;
@@ -90,6 +94,7 @@ public sealed class AttractMode : IAutopilot
         host.Input.SwallowPresses();
         host.Prefs = _store;
         HostServices.Of(host).Analytics = _analytics;
+        GameSession.Of(host).Stars = _stars;
         MainMenu.ShowOnNextLoad();
         host.LoadScene(GameScenes.Game);
     }

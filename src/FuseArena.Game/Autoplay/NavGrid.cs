@@ -93,6 +93,32 @@ internal sealed class NavGrid
     /// <summary>Metres from the cell to the nearest drop (walls do not count: they keep bodies in).</summary>
     public float Clearance(int cell) => _clearance[cell];
 
+    /// <summary>Whether a walkable cell has a drop right beside it, with no wall between, and which way it lies.</summary>
+    public bool DropBeside(int cell, out Vec2 outward)
+    {
+        outward = Vec2.Zero;
+        if (!Walkable(cell))
+        {
+            return false;
+        }
+        int cx = cell % Width;
+        int cz = cell / Width;
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx;
+                int z = cz + dz;
+                if ((dx != 0 || dz != 0) && x >= 0 && z >= 0 && x < Width && z < Depth && !_floor[z * Width + x])
+                {
+                    outward = Vec2.Normalize(new Vec2(dx, dz));
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>Walking distance in metres from the last <see cref="Walk"/>'s start, or infinity when out of reach.</summary>
     public float Distance(int cell) => _distance[cell] == int.MaxValue ? float.PositiveInfinity : _distance[cell] * Cell;
 

@@ -29,15 +29,7 @@ public sealed partial class BombController
         {
             sound.PlayAt(Transform.Position);
         }
-        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
-        Vec3 at = Transform.Position;
-        int n = world.OverlapSphere(at, distance, buffer, mask);
-        while (n == buffer.Length)
-        {
-            buffer = new Collider[buffer.Length * 2];
-            n = world.OverlapSphere(at, distance, buffer, mask);
-        }
-        return n;
+        return Scene.GetSystem<PhysicsWorld>().OverlapSphere(Transform.Position, distance, ref buffer, mask);
     }
 
     /// <summary>What a blast does to one collider it reaches; a bomb it sets off is returned to go off next.</summary>
@@ -49,7 +41,9 @@ public sealed partial class BombController
         {
             return null;
         }
-        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? rb?.Owner.GetComponent<IBlastTarget>();
+        // Most colliders in reach sit on their body's own object (every bomb's): that object is looked through once.
+        SceneObject? body = rb is not null && rb.Owner != o ? rb.Owner : null;
+        IBlastTarget? character = o.GetComponent<IBlastTarget>() ?? body?.GetComponent<IBlastTarget>();
         if (character is not null)
         {
             if (typeBomb == TypeBonusBomb.Cold)
@@ -62,7 +56,7 @@ public sealed partial class BombController
             }
             return null;
         }
-        BombController? bomb = o.GetComponent<BombController>() ?? rb?.Owner.GetComponent<BombController>();
+        BombController? bomb = o.GetComponent<BombController>() ?? body?.GetComponent<BombController>();
         if (bomb is not null)
         {
             if (bomb.isFireded)
@@ -89,7 +83,7 @@ public sealed partial class BombController
         }
         if (track is not null && HasGroundBelow(at, rays))
         {
-            Scene.GetSystem<EffectPool>().Spawn(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
+            Scene.GetSystem<EffectPool>().SpawnMark(track, new Vec3(at.X, MarkDropHeight, at.Z), FacingDown);
         }
         Owner.Destroy();
     }

@@ -5,6 +5,29 @@ namespace FuseArena.Game;
 // A bomb thrown through a gate splits into copies that fly beside it and go off with it.
 public sealed partial class BombController
 {
+    /// <summary>The copies split off this bomb, which go off when it does.</summary>
+    private List<BombController>? _copies;
+
+    /// <summary>
+    /// A source that leaves the arena without a blast leaves its copies as they would be with it
+    /// still in play: copies of a lit bomb go off when its fuse would have ended, copies of an
+    /// unlit one wait for a blast like any mine.
+    /// </summary>
+    private void LeaveCopies()
+    {
+        if (_copies is null || !FuseBurning)
+        {
+            return;
+        }
+        foreach (BombController copy in _copies)
+        {
+            if (copy.Owner.IsAlive && !copy.Owner.IsDestroying && !copy.isFireded)
+            {
+                copy.BurnRestOf(FuseLeft);
+            }
+        }
+    }
+
     /// <summary>
     /// Splits the bomb into <paramref name="mult"/> bombs: it flies on, and its copies fan out to
     /// both sides at its speed, armed at once, and go off when it does.
@@ -39,7 +62,13 @@ public sealed partial class BombController
             copy.isPhysics = true;
             copy.isReadySkill = true;
             copy.force = k * force;
+            copy._fuseOf = _fuseOf ?? this;
+            if (copy.FuseBurning)
+            {
+                Scene.FindSystem<FuseGauges>()?.Watch(copy);
+            }
             fire?.AddListener(copy.Fire);
+            (_copies ??= []).Add(copy);
             // The copy shows this bomb's own material, so it flickers with this bomb's fuse.
             if (meshRender is not null && copy.meshRender is not null)
             {

@@ -110,9 +110,6 @@ public sealed partial class BombController : Component
     /// <summary>Scale of the random spin given at the throw.</summary>
     public float forceTorque;
 
-    /// <summary>Set when the bomb is removed for leaving the arena, which is no blast and shakes nothing.</summary>
-    private bool _lost;
-
     public BombController()
     {
         isNoTrigered = true;
@@ -130,9 +127,7 @@ public sealed partial class BombController : Component
             // A bomb that fell off the arena would otherwise fall (or, unlit, lie) forever.
             if (Transform.Position.Y < LostHeight && !Owner.IsDestroying)
             {
-                _lost = true;
-                // Copies go off only with their source: one that leaves without a blast takes them with it.
-                fire?.Invoke();
+                LeaveCopies();
                 Owner.Destroy();
             }
         }
@@ -251,7 +246,8 @@ public sealed partial class BombController : Component
 
     protected override void OnDestroyed()
     {
-        if (!_lost && cameraShake.impulse is { } shake && shake.Owner.Scene == Owner.Scene && shake.Owner.IsAlive)
+        // Only a blast shakes the camera: a bomb swapped out of a hand, lost or taken along by its carrier leaves quietly.
+        if (isFireded && cameraShake.impulse is { } shake && shake.Owner.Scene == Owner.Scene && shake.Owner.IsAlive)
         {
             shake.GenerateImpulse();
         }

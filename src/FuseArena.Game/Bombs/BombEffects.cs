@@ -5,8 +5,8 @@ namespace FuseArena.Game;
 /// <summary>What bombs leave behind: the explosion (a frost burst for cold bombs), the fading ground mark and the ring that shows the blast radius.</summary>
 public static class BombEffects
 {
-    /// <summary>Seconds a ground mark takes to fade away.</summary>
-    public const float MarkFade = 8f;
+    /// <summary>Seconds a ground mark takes to fade away: short, so the marks of a long fight never pile up.</summary>
+    public const float MarkFade = 3.5f;
 
     /// <summary>A fire explosion: a flash, a fireball, flying debris and smoke, sized to the blast radius; the smoke and dust fade where the floor ends.</summary>
     public static SceneObject Explosion(string name, float radius)
@@ -39,7 +39,8 @@ public static class BombEffects
         Burst(smoke, 16, ParticleShape.Hemisphere, radius * 0.25f);
         smoke.StartDelay = 0.05f;
         smoke.StartSpeed = new FloatRange(0.6f, radius * 0.6f);
-        smoke.StartLifetime = new FloatRange(1.3f, 2.2f);
+        // Short-lived, so a chain of blasts clears within a couple of seconds instead of hanging over the floor.
+        smoke.StartLifetime = new FloatRange(1.1f, 1.8f);
         smoke.StartSize = new FloatRange(radius * 0.3f, radius * 0.5f);
         smoke.StartColor = new ColorRange(new Rgba(0.35f, 0.33f, 0.32f, 0.7f), new Rgba(0.55f, 0.53f, 0.5f, 0.6f));
         smoke.ColorOverLife = new ColorRamp(new Rgba(1, 1, 1, 0.2f), Rgba.White, new Rgba(1, 1, 1, 0), 0.2f);

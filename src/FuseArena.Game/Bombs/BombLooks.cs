@@ -9,6 +9,34 @@ namespace FuseArena.Game;
 /// </summary>
 public static class BombLooks
 {
+    /// <summary>The kinds' colours, shared with their icons on the bomb button so the two look alike.</summary>
+    public static readonly Rgba RoundBody = new(0.09f, 0.09f, 0.11f);
+
+    public static readonly Rgba RoundCap = new(0.55f, 0.55f, 0.6f);
+
+    public static readonly Rgba RoundShine = new(0.8f, 0.8f, 0.85f);
+
+    public static readonly Rgba ClayBody = new(0.85f, 0.48f, 0.2f);
+
+    public static readonly Rgba ClayLump = new(0.72f, 0.38f, 0.15f);
+
+    public static readonly Rgba MineBody = new(0.3f, 0.34f, 0.27f);
+
+    public static readonly Rgba MineSteel = new(0.62f, 0.62f, 0.58f);
+
+    public static readonly Rgba MineTrigger = new(0.95f, 0.2f, 0.15f);
+
+    public static readonly Rgba Ice = new(0.62f, 0.88f, 1f);
+
+    public static readonly Rgba Frost = new(0.88f, 0.97f, 1f);
+
+    public static readonly Rgba BallBody = new(0.95f, 0.3f, 0.65f);
+
+    public static readonly Rgba BallStripe = new(1f, 0.9f, 0.25f);
+
+    /// <summary>The fuse cord's colour.</summary>
+    public static readonly Rgba Cord = new(0.42f, 0.32f, 0.2f);
+
     /// <summary>Adds the kind's collider and meshes to <paramref name="root"/>; returns the main mesh and the fuse's base.</summary>
     public static (MeshRenderer Main, Vec3 FuseBase) Dress(SceneObject root, TypeBonusBomb kind, float restitution, float friction)
     {
@@ -30,11 +58,11 @@ public static class BombLooks
     private static (MeshRenderer, Vec3, Collider) Round(SceneObject root)
     {
         root.AddComponent<SphereCollider>().Radius = 0.24f;
-        MeshRenderer body = Mesh(root, MeshShape.Sphere, Vec3.Zero, new Vec3(0.48f), new Material("Bomb black", new Rgba(0.09f, 0.09f, 0.11f)));
-        var metal = new Material("Bomb cap", new Rgba(0.55f, 0.55f, 0.6f));
+        MeshRenderer body = Mesh(root, MeshShape.Sphere, Vec3.Zero, new Vec3(0.48f), new Material("Bomb black", RoundBody));
+        var metal = new Material("Bomb cap", RoundCap);
         Part(root, "Cap", MeshShape.Cylinder, new Vec3(0, 0.245f, 0), new Vec3(0.17f, 0.08f, 0.17f), metal);
         Part(root, "Shine", MeshShape.Sphere, new Vec3(-0.09f, 0.1f, -0.17f), new Vec3(0.09f, 0.06f, 0.04f),
-            new Material("Bomb shine", new Rgba(0.8f, 0.8f, 0.85f)));
+            new Material("Bomb shine", RoundShine));
         return (body, new Vec3(0, 0.285f, 0), root.GetComponent<Collider>()!);
     }
 
@@ -43,9 +71,9 @@ public static class BombLooks
         // A blob that lands flat rather than rolling away.
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Size = new Vec3(0.5f, 0.3f, 0.48f);
-        var clay = new Material("Clay", new Rgba(0.85f, 0.48f, 0.2f));
+        var clay = new Material("Clay", ClayBody);
         MeshRenderer body = Mesh(root, MeshShape.Sphere, Vec3.Zero, new Vec3(0.58f, 0.32f, 0.54f), clay);
-        var lump = new Material("Clay lump", new Rgba(0.72f, 0.38f, 0.15f));
+        var lump = new Material("Clay lump", ClayLump);
         Part(root, "Lump", MeshShape.Sphere, new Vec3(0.16f, 0.08f, 0.06f), new Vec3(0.24f, 0.17f, 0.22f), lump);
         Part(root, "Lump", MeshShape.Sphere, new Vec3(-0.14f, 0.07f, -0.12f), new Vec3(0.2f, 0.15f, 0.2f), lump);
         Part(root, "Drip", MeshShape.Sphere, new Vec3(0.02f, -0.12f, 0.22f), new Vec3(0.14f, 0.16f, 0.12f), clay);
@@ -56,11 +84,11 @@ public static class BombLooks
     {
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Size = new Vec3(0.62f, 0.16f, 0.62f);
-        MeshRenderer body = Mesh(root, MeshShape.Cylinder, Vec3.Zero, new Vec3(0.62f, 0.14f, 0.62f), new Material("Mine", new Rgba(0.3f, 0.34f, 0.27f)));
-        var steel = new Material("Mine steel", new Rgba(0.62f, 0.62f, 0.58f));
+        MeshRenderer body = Mesh(root, MeshShape.Cylinder, Vec3.Zero, new Vec3(0.62f, 0.14f, 0.62f), new Material("Mine", MineBody));
+        var steel = new Material("Mine steel", MineSteel);
         Part(root, "Dome", MeshShape.Cylinder, new Vec3(0, 0.09f, 0), new Vec3(0.32f, 0.05f, 0.32f), steel);
         Part(root, "Trigger", MeshShape.Sphere, new Vec3(0, 0.12f, 0), new Vec3(0.12f, 0.08f, 0.12f),
-            new Material("Mine trigger", new Rgba(0.95f, 0.2f, 0.15f)) { Emission = new Rgba(0.4f, 0.05f, 0.02f) });
+            new Material("Mine trigger", MineTrigger) { Emission = new Rgba(0.4f, 0.05f, 0.02f) });
         // Spikes round the rim and studs on top: a mine reads as a mine from any side.
         for (int i = 0; i < 8; i++)
         {
@@ -78,8 +106,8 @@ public static class BombLooks
     private static (MeshRenderer, Vec3, Collider) Crystal(SceneObject root)
     {
         root.AddComponent<SphereCollider>().Radius = 0.23f;
-        var ice = new Material("Ice", new Rgba(0.62f, 0.88f, 1f)) { Emission = new Rgba(0.08f, 0.2f, 0.3f) };
-        var frost = new Material("Frost", new Rgba(0.88f, 0.97f, 1f)) { Emission = new Rgba(0.15f, 0.25f, 0.3f) };
+        var ice = new Material("Ice", Ice) { Emission = new Rgba(0.08f, 0.2f, 0.3f) };
+        var frost = new Material("Frost", Frost) { Emission = new Rgba(0.15f, 0.25f, 0.3f) };
         // A cube stood on its corner is the crystal's core; tilted shards make it faceted from every side.
         SceneObject core = Part(root, "Core", MeshShape.Box, Vec3.Zero, new Vec3(0.3f), ice);
         core.Transform.LocalRotation = QuatMath.Euler(45f, 0f, 35.26f);
@@ -103,8 +131,8 @@ public static class BombLooks
     private static (MeshRenderer, Vec3, Collider) Ball(SceneObject root)
     {
         root.AddComponent<SphereCollider>().Radius = 0.22f;
-        MeshRenderer body = Mesh(root, MeshShape.Sphere, Vec3.Zero, new Vec3(0.44f), new Material("Bouncy ball", new Rgba(0.95f, 0.3f, 0.65f)));
-        var stripe = new Material("Ball stripe", new Rgba(1f, 0.9f, 0.25f));
+        MeshRenderer body = Mesh(root, MeshShape.Sphere, Vec3.Zero, new Vec3(0.44f), new Material("Bouncy ball", BallBody));
+        var stripe = new Material("Ball stripe", BallStripe);
         Part(root, "Stripe", MeshShape.Cylinder, Vec3.Zero, new Vec3(0.455f, 0.06f, 0.455f), stripe);
         SceneObject ring = Part(root, "Stripe", MeshShape.Cylinder, Vec3.Zero, new Vec3(0.455f, 0.06f, 0.455f), stripe);
         ring.Transform.LocalRotation = QuatMath.Euler(90f, 0f, 0f);

@@ -94,7 +94,7 @@ public static class BombTemplates
         SceneObject cord = Child(root, "Fuse", Vec3.Zero);
         LineRenderer line = cord.AddComponent<LineRenderer>();
         line.Width = 0.035f;
-        line.Color = new Rgba(0.42f, 0.32f, 0.2f);
+        line.Color = BombLooks.Cord;
         line.Point0 = start.Transform.LocalPosition;
         line.Point1 = end.Transform.LocalPosition;
 

@@ -16,6 +16,12 @@ public sealed class HandController : Component
     /// <summary>Pull above which a hand's spring snaps, in newtons.</summary>
     public const float SpringBreakForce = 100000f;
 
+    /// <summary>
+    /// Damping of a hand's spring, in newtons per metre per second: near critical for a 1 kg bomb
+    /// on both springs, so a jolt of the hands is taken up in a few steps instead of swinging on.
+    /// </summary>
+    public const float SpringDamper = 45f;
+
     /// <summary>Seconds between letting go of the held bomb and the new one of a swap appearing.</summary>
     public const float SwapWait = 0.1f;
 
@@ -135,6 +141,7 @@ public sealed class HandController : Component
         hasWaitedAfterThrow = false;
         SpringJoint joint = Owner.AddComponent<SpringJoint>();
         joint.Spring = SpringStiffness;
+        joint.Damper = SpringDamper;
         if (help)
         {
             // The spring draws the bomb's own centre to the hand, whatever offset they had.

@@ -5,7 +5,9 @@ namespace FuseArena.Game;
 /// <summary>
 /// Flies a throw ahead of time, the way the physics world will fly it: the launch impulse over
 /// the bomb's mass, gravity and the bomb's own downward pull in every substep, its drag once per
-/// step, and a sweep of the bomb's size along the path for the first thing it will touch.
+/// step, and a sweep of the bomb's size along the path for the first thing it will touch. Only to
+/// its first touch: the camera's reach (<see cref="ThrowReach"/>) and its tests reckon with it; the aim
+/// preview foresees the whole flight with the bomb's real physics (<see cref="BlastForecast"/>).
 /// </summary>
 public sealed class ThrowArc
 {

@@ -3,9 +3,10 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The multiplier zone: a glowing gate with a thin film across it, and its "x{n}" label large
-/// over the top. It is built lying flat, since the level stands every zone up by turning it -90
-/// degrees about its point's x axis; its trigger reaches a little before and behind the gate.
+/// The multiplier zone: a glowing gate with a thin film across it, and its "x{n}" label standing
+/// clear above the top of the ring, so it never covers the head of someone walking through. It is
+/// built lying flat, since the level stands every zone up by turning it -90 degrees about its
+/// point's x axis; its trigger reaches a little before and behind the gate.
 /// </summary>
 public static class ZoneTemplate
 {
@@ -18,7 +19,19 @@ public static class ZoneTemplate
     /// <summary>How far before and behind the gate a bomb counts as passing through, in metres.</summary>
     private const float Depth = 1.4f;
 
+    /// <summary>Height of the top of the rim above the gate's centre, in metres.</summary>
+    private const float Top = Radius + Rim * 0.5f;
+
+    /// <summary>Gap between the top of the rim and the foot of the label, in metres: room for a head just behind the gate.</summary>
+    private const float LabelGap = 0.7f;
+
+    /// <summary>Text size of the label, in canvas units (pixels of a 720-high window).</summary>
+    private const float LabelFontSize = 56f;
+
     private const int Segments = 16;
+
+    /// <summary>The label's box, in canvas units.</summary>
+    private static readonly Vec2 LabelBox = new(170f, 64f);
 
     public static BonusController Build()
     {
@@ -49,9 +62,10 @@ public static class ZoneTemplate
         film.CastShadow = false;
         zone.meshRender = film;
 
-        // Lying flat, the template's +z is the standing gate's up: the label sits over the rim.
-        Canvas canvas = UiBuilder.CreateWorldCanvas(root, "Label", new Vec3(0f, 0f, Radius + 0.7f), new Vec2(240f, 120f));
-        Label text = UiBuilder.AddLabel(canvas.Owner, "Text", "x2", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(240f, 120f), 88f);
+        // Lying flat, the template's +z is the standing gate's up: the label stands on a point over the rim.
+        Canvas canvas = UiBuilder.CreateWorldCanvas(root, "Label", new Vec3(0f, 0f, Top + LabelGap), LabelBox);
+        canvas.WorldPivot = new Vec2(0.5f, 0f);
+        Label text = UiBuilder.AddLabel(canvas.Owner, "Text", "x2", new Vec2(0.5f, 0.5f), Vec2.Zero, LabelBox, LabelFontSize);
         text.Bold = true;
         text.Color = new Rgba(1f, 0.93f, 0.2f);
         text.Effect = TextEffect.Outline;

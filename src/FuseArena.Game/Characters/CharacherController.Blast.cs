@@ -27,6 +27,7 @@ public sealed partial class CharacherController
         isFreeze = false;
         animator!.SetFloat(FreezParameter, 1f);
         Host.Counters.Add(GameCounters.KnockedDown, isDead ? 0 : 1);
+        knockDowns += isDead ? 0 : 1;
         isDead = true;
         GameSounds.KnockDown.PlayAt(this, r);
         HitStop.Trigger(Host);

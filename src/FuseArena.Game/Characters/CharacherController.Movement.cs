@@ -94,6 +94,16 @@ public sealed partial class CharacherController
             a = -a;
         }
         _wantedFacing = a;
+        if (turnSpeed > 0f && !float.IsNaN(_facing))
+        {
+            // A character with a turn speed eases round to the facing asked for.
+            float step = turnSpeed * Time.DeltaTime;
+            float delta = MathUtil.DeltaAngle(_facing, a);
+            if (MathF.Abs(delta) > step)
+            {
+                a = _facing + MathF.CopySign(step, delta);
+            }
+        }
         // Setting the rotation moves the body in the solver and every bone under it: only when the facing
         // turns by more than can be seen (the steering eases round a little every frame).
         if (!(MathF.Abs(a - _facing) < FacingTolerance) || body!.Rotation != _facingRotation)
@@ -149,7 +159,7 @@ public sealed partial class CharacherController
             coolDownResp = RespawnGrace;
             surpriseController.ExtraLife = false;
             mixer!.BlendToState(DefaultState);
-            Transform.Position = Vec3.Zero;
+            Transform.Position = level.comebackPoint;
             return false;
         }
 

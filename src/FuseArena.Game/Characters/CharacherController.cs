@@ -137,9 +137,16 @@ public sealed partial class CharacherController : Component, IBlastTarget, IBomb
     [RuntimeState]
     public bool isDead;
 
+    /// <summary>Times a blast has knocked this character down, for the level's star of a win without one.</summary>
+    [RuntimeState]
+    public int knockDowns;
+
     public float multExplosion = 1f;
 
     public float upForce = 1f;
+
+    /// <summary>How fast the body turns to the facing asked for, in degrees per second; 0 turns it at once.</summary>
+    public float turnSpeed;
 
     /// <summary>Where the character is: the ragdoll's root bone, which also flies when the body stays behind.</summary>
     public Vec3 Position => root!.Transform.Position;

@@ -40,6 +40,12 @@ public static class CharacterTemplates
 
     private const int CarryMaxTime = 3000;
 
+    /// <summary>
+    /// How fast a carrier turns, in degrees per second: a body that turned at once would swing its
+    /// hands round faster than their springs can bring the bomb along.
+    /// </summary>
+    private const float CarryTurnSpeed = 360f;
+
     /// <summary>Diameter of the target on a still target's chest, as a share of the chest's width.</summary>
     private const float TargetWidth = 0.95f;
 
@@ -50,14 +56,18 @@ public static class CharacterTemplates
     private static readonly Rgba TargetWhite = new(0.97f, 0.95f, 0.9f);
 
     /// <summary>The player's template; its controller's failEvent is for the game manager to bind.</summary>
-    public static SceneObject BuildPlayer(BombController[] bombSpawn)
+    public static SceneObject BuildPlayer(BombController[] bombSpawn) => BuildPlayer(bombSpawn, PlayerLook);
+
+    /// <summary>A player's template in another look: a party seat's.</summary>
+    public static SceneObject BuildPlayer(BombController[] bombSpawn, HumanoidVariant look)
     {
         GameLayers.Define();
         ArgumentNullException.ThrowIfNull(bombSpawn);
-        SceneObject container = HumanoidFactory.BuildTemplate(PlayerLook, null, withRagdoll: true);
+        ArgumentNullException.ThrowIfNull(look);
+        SceneObject container = HumanoidFactory.BuildTemplate(look, null, withRagdoll: true);
         container.Name = "Player";
         SceneObject character = HumanoidFactory.CharacterOf(container);
-        Dress(character, PlayerLook, CharacterTuning.Player, bombSpawn, isPlayer: true);
+        Dress(character, look, CharacterTuning.Player, bombSpawn, isPlayer: true);
         return container;
     }
 
@@ -78,7 +88,7 @@ public static class CharacterTemplates
         CharacherController c = Dress(character, look, CharacterTuning.Enemy, bombSpawn, isPlayer: porter || still);
         if (porter)
         {
-            CarryBetweenHands(character, c, new HumanoidProportions(look.Build));
+            CarryBetweenHands(character, c);
         }
         if (still)
         {
@@ -95,7 +105,7 @@ public static class CharacterTemplates
     /// Two spring hands that keep a simple bomb hanging in front of the carrier; its bombs are free
     /// bodies, so the springs can move them. A blast that reaches the carrier sets its load off too.
     /// </summary>
-    private static void CarryBetweenHands(SceneObject character, CharacherController c, HumanoidProportions pr)
+    private static void CarryBetweenHands(SceneObject character, CharacherController c)
     {
         BombController[] carried = BombTemplates.Build();
         foreach (BombController b in carried)
@@ -104,10 +114,11 @@ public static class CharacterTemplates
         }
         var anchor = new SceneObject("Carried bomb");
         anchor.Transform.SetParent(character.Transform, keepWorldPose: false);
-        anchor.Transform.LocalPosition = new Vec3(0f, pr.HipsHeight + pr.SpineUp, 0.4f);
+        anchor.Transform.LocalPosition = CarryPoint(character);
 
         HandController main = HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Owner.AddComponent<HandController>();
         HandController partner = HumanoidFactory.BoneOf(character, HumanoidBones.HandL).Owner.AddComponent<HandController>();
+        c.turnSpeed = CarryTurnSpeed;
         main.character = c;
         main.leftHand = partner;
         main.anchoredBomb = anchor.Transform;
@@ -118,6 +129,31 @@ public static class CharacterTemplates
         partner.rightHand = main;
         partner.MinTime = CarryMinTime;
         partner.MaxTime = CarryMaxTime;
+    }
+
+    /// <summary>
+    /// Where a standing carrier holds its hands, in the character's own space: a new bomb appears
+    /// there, between them, rather than being yanked up into them by the springs.
+    /// </summary>
+    private static Vec3 CarryPoint(SceneObject character)
+    {
+        Animator animator = character.GetComponent<Animator>()!;
+        Transform[] bones = animator.bones;
+        var pose = new Pose(bones.Length);
+        HumanoidClips.Idle.Sample(0f, pose);
+        ArenaAnimator.CarryClip.Sample(0f, pose);
+        var rest = new Quat[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            rest[i] = bones[i].LocalRotation;
+            bones[i].LocalRotation = Quat.Normalize(animator.bindRotations[i] * pose.GetRotation(i));
+        }
+        Vec3 between = (HumanoidFactory.BoneOf(character, HumanoidBones.HandL).Position + HumanoidFactory.BoneOf(character, HumanoidBones.HandR).Position) * 0.5f;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            bones[i].LocalRotation = rest[i];
+        }
+        return character.Transform.InverseTransformPoint(between);
     }
 
     /// <summary>A red and white target strapped flat to the front of the chest, moving with it when the body flies.</summary>

@@ -5,7 +5,8 @@ namespace FuseArena.Game;
 /// <summary>
 /// Steers one enemy: with empty hands it keeps to a ring around the player, with a bomb it runs
 /// straight at the player and throws as soon as it faces them. Border volumes send it back into
-/// the arena along their forward direction. A still target only turns to the player once.
+/// the arena along their forward direction. A still target only turns to the player once. In a
+/// scene with its own rules (the party) the player hunted is the nearest live one those rules name.
 /// </summary>
 public sealed class EnemyController : Component
 {
@@ -60,6 +61,10 @@ public sealed class EnemyController : Component
         {
             self.move = Vec2.Zero;
             return;
+        }
+        if (GameManager.Main?.flow?.NearestTarget(self.Position) is { } nearest)
+        {
+            target = nearest;
         }
         Vec3 t = target!.Position - self.Position;
         Vec3 n = t.Normalized();

@@ -14,6 +14,9 @@ public static class FightStage
 
     private const float RopeWallHeight = 1.6f;
 
+    /// <summary>Seated spectators along each bench.</summary>
+    private const int SpectatorsPerBench = 5;
+
     private static readonly Rgba Canvas = Rgba.FromHex("#3F6FB5");
     private static readonly Rgba CanvasEdge = Rgba.FromHex("#2C4F86");
     private static readonly Rgba Apron = Rgba.FromHex("#1C2233");
@@ -101,14 +104,11 @@ public static class FightStage
         }
     }
 
-    /// <summary>Two tiers of benches on every side with a few spectators each: simple blocks in bright shirts, so the hall reads as full.</summary>
+    /// <summary>Two tiers of benches on every side with a row of spectators each, seated figures in the brawlers' looks, so the hall reads as full.</summary>
     private static void AddBleachers(Scene scene, Transform t)
     {
         var bench = new Material("Bench", Rgba.FromHex("#4A3326"));
-        var skin = new Material("Skin", Rgba.FromHex("#E8B48E"));
-        Rgba[] shirts = [Rgba.FromHex("#D8432E"), Rgba.FromHex("#F2B632"), Rgba.FromHex("#2F6FD0"), Rgba.FromHex("#4A9A5A"), Rgba.FromHex("#8E3FB8"), Rgba.FromHex("#EFEFEF")];
-        var shirtMaterials = shirts.Select((c, i) => new Material("Shirt" + i, c)).ToArray();
-        int n = 0;
+        var seats = new List<(Vec3 Seat, Quat Facing)>();
         for (int side = 0; side < 4; side++)
         {
             Quat q = QuatMath.Yaw(side * 90f);
@@ -117,15 +117,14 @@ public static class FightStage
                 float back = 10f + tier * 1.3f;
                 float top = -0.7f + 0.5f + tier * 0.55f;
                 Part(scene, t, "Bench", MeshShape.Box, q.Rotate(new Vec3(0, top - 0.25f - tier * 0.275f, back)), new Vec3(15f, 0.5f + tier * 0.55f, 1.2f), bench, q);
-                for (int k = 0; k < 5; k++)
+                for (int k = 0; k < SpectatorsPerBench; k++)
                 {
                     float x = -6f + k * 3f + (tier == 1 ? 1.5f : 0f) + (side % 2) * 0.7f;
-                    Vec3 at = q.Rotate(new Vec3(x, top, back));
-                    Part(scene, t, "Spectator", MeshShape.Box, at + new Vec3(0, 0.35f, 0), new Vec3(0.5f, 0.7f, 0.32f), shirtMaterials[n++ % shirtMaterials.Length], q).CastShadow = false;
-                    Part(scene, t, "SpectatorHead", MeshShape.Box, at + new Vec3(0, 0.88f, 0), new Vec3(0.3f, 0.3f, 0.3f), skin, q).CastShadow = false;
+                    seats.Add((q.Rotate(new Vec3(x, top, back)), q));
                 }
             }
         }
+        FightCrowd.Fill(scene, t, seats);
     }
 
     private static MeshRenderer Part(Scene scene, Transform parent, string name, MeshShape shape, Vec3 position, Vec3 size, Material material, Quat? rotation = null)

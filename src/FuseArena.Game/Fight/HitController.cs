@@ -160,7 +160,8 @@ public sealed class HitController : Component
         {
             FightNames.SetLayerDeep(Owner, FightNames.FallenLayer);
         }
-        // The capsule trails the limp body; kept solid it would shove whoever the body lies against.
+        // Brawlers' too, not only the player's: the capsule trails the limp body unseen, and kept solid
+        // on the fallen layer it would shove whoever the body lies against and floor brawlers that touch it.
         if (rb is not null)
         {
             rb.IsKinematic = true;

@@ -20,7 +20,11 @@ public sealed class GameManager : Component
     public static GameState gameState = GameState.Menu;
 #pragma warning restore CA2211
 
-    public Level[] levels = [];
+    /// <summary>One entry per level of the game: the level this scene plays is built with the scene, another only when asked for (<see cref="levelBuilder"/>).</summary>
+    public Level?[] levels = [];
+
+    /// <summary>Builds the tree of a level by its index, for a level asked for after the scene was built.</summary>
+    public Func<int, Level>? levelBuilder;
     public int selectLevel = -1;
     public SceneObject? player;
     public SceneObject? winWindow;
@@ -28,10 +32,33 @@ public sealed class GameManager : Component
     public SceneObject? menuWindow;
     public float heightBonusSpawn;
     public TextSlot? textWave;
+    public StarKeeper? stars;
+
+    /// <summary>The daily challenge this scene plays, or null for the player's own levels.</summary>
+    [RuntimeState]
+    public DailyChallenge? daily;
     public int animTimeWave;
 
+    /// <summary>A scene with its own rules (the party); none in the single-player game.</summary>
+    [RuntimeState]
+    public ISceneFlow? flow;
+
     /// <summary>The level being played; none only when the scene holds no level at all.</summary>
-    public Level? CurrentLevel => levelId >= 0 && levelId < levels.Length ? levels[levelId] : null;
+    /// <remarks>
+    /// After a win the index already names the next level, whose arena box the characters still
+    /// standing are held to until the scene is built again: that level's tree is built then.
+    /// </remarks>
+    public Level? CurrentLevel => LevelAt(levelId);
+
+    /// <summary>The level of this index, built now if the scene has not built it yet; null for an index that is no level.</summary>
+    public Level? LevelAt(int index)
+    {
+        if (index < 0 || index >= levels.Length)
+        {
+            return null;
+        }
+        return levels[index] ??= levelBuilder?.Invoke(index);
+    }
 
     /// <summary>
     /// The level a wake will play: the stored index, replaced by selectLevel when that is set, and
@@ -56,6 +83,15 @@ public sealed class GameManager : Component
     {
         Host.TargetFrameRate = 60;
         Main = this;
+        if (flow is not null)
+        {
+            // Its own rules play the one level at once and leave the stored progress alone.
+            levelId = 0;
+            gameState = GameState.Play;
+            CurrentLevel?.Owner.SetActive(true);
+            player?.SetActive(true);
+            return;
+        }
         int stored = Host.Prefs.GetInt(LevelKey);
         levelId = ResolveLevelIndex(stored, selectLevel, levels.Length);
         int asked = selectLevel != -1 ? selectLevel : stored;
@@ -65,6 +101,7 @@ public sealed class GameManager : Component
             Log.Once($"level-index:{asked}", LogLevel.Warning,
                 $"{source} {asked} is not one of the {levels.Length} levels; playing level 1");
         }
+        KeepReach(stored);
         if (isStarted)
         {
             StartLevelUI();
@@ -75,11 +112,31 @@ public sealed class GameManager : Component
         menuWindow?.SetActive(true);
     }
 
+    /// <summary>
+    /// Keeps the highest level reached at least as far as the stored index of a level there is; a
+    /// reach past the levels is said once and left in the file for a build that has them.
+    /// </summary>
+    private void KeepReach(int stored)
+    {
+        IntStore prefs = Host.Prefs;
+        int reach = prefs.GetInt(MainMenu.ReachedKey);
+        if (levels.Length > 0 && (reach < 0 || reach >= levels.Length))
+        {
+            Log.Once($"level-reach:{reach}", LogLevel.Warning,
+                $"stored \"{MainMenu.ReachedKey}\" {reach} is not one of the {levels.Length} levels; the levels list opens up to level {MainMenu.Reached(prefs, levels.Length) + 1}");
+        }
+        if (stored >= 0 && stored < levels.Length && stored > reach)
+        {
+            prefs.SetInt(MainMenu.ReachedKey, stored);
+        }
+    }
+
     public void StartLevelUI()
     {
         AM_Analytics.Instance?.GameStartLevelReport();
         GameCounters.Level(Host, GameCounters.LevelsStarted, levelId);
         gameState = GameState.Play;
+        stars?.Begin();
         CurrentLevel?.Owner.SetActive(true);
         player?.SetActive(true);
         menuWindow?.SetActive(false);
@@ -91,16 +148,27 @@ public sealed class GameManager : Component
         {
             return;
         }
+        if (flow is not null)
+        {
+            gameState = GameState.Menu;
+            flow.LevelWon();
+            return;
+        }
         AM_Analytics.Instance?.GameCompleteLevelReport("win");
         GameCounters.Level(Host, GameCounters.LevelsWon, levelId);
         gameState = GameState.Menu;
+        stars?.Earn(levelId, daily);
         levelId++;
         // Past the last level the game starts over at the first; ">=" also mends an index that was never valid.
         if (levelId >= levels.Length)
         {
             levelId = 0;
         }
-        Host.Prefs.SetInt(LevelKey, levelId);
+        // A daily challenge is no step of the player's own way through the levels.
+        if (daily is null)
+        {
+            Host.Prefs.SetInt(LevelKey, levelId);
+        }
         winWindow?.SetActive(true);
         GameSounds.Win.Play(this);
     }
@@ -118,7 +186,12 @@ public sealed class GameManager : Component
         GameSounds.Loss.Play(this);
     }
 
-    public void NextLevelUI() => Host.LoadScene(GameScenes.Game);
+    /// <summary>On to the next level; after a daily challenge, back to the player's own.</summary>
+    public void NextLevelUI()
+    {
+        GameSession.Of(Host).Daily = null;
+        Host.LoadScene(GameScenes.Game);
+    }
 
     public void RestartLevelUI() => Host.LoadScene(GameScenes.Game);
 

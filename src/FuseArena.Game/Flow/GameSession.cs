@@ -5,7 +5,7 @@ namespace FuseArena.Game;
 /// <summary>
 /// What one run of the game keeps from scene to scene besides the flow's own static state: the
 /// player's settings, the hints already learnt, the level picked on the menu and its demo hook,
-/// the controls screen's wait for a key, and the hit-stop of the scene being played. The host
+/// the controls screen's wait for a key, the stars earned, the replays being kept, and the hit-stop of the scene being played. The host
 /// carries it, so a new host starts as fresh as a new process.
 /// </summary>
 public sealed class GameSession
@@ -27,6 +27,33 @@ public sealed class GameSession
 
     /// <summary>The frame a wait for a key ended on, so the key that ended it does nothing else that frame.</summary>
     public long CaptureEndedFrame { get; set; } = -1;
+
+    /// <summary>The stars earned on each level; in memory until a data directory is opened.</summary>
+    public StarStore Stars { get; set; } = StarStore.InMemory();
+
+    /// <summary>The daily challenge being played: the game scene builds its level twisted while it is set; null outside one.</summary>
+    public DailyChallenge? Daily { get; set; }
+
+    /// <summary>The best times of each day's challenge; in memory until a data directory is opened.</summary>
+    public DailyScores DailyScores { get; set; } = DailyScores.InMemory();
+
+    /// <summary>The replay the viewer scene plays next, and where leaving it goes.</summary>
+    public WatchRequest? Watch { get; set; }
+
+    /// <summary>The viewer showing a replay now, for the window to draw its game; null otherwise.</summary>
+    public ReplayViewer? Viewer { get; set; }
+
+    /// <summary>Whether the menu opens on the Replays screen at its next load.</summary>
+    public bool OpenReplays { get; set; }
+
+    /// <summary>Photos asked for and their outcome.</summary>
+    public PhotoDesk Photos { get; } = new();
+
+    /// <summary>What keeps this run's replays; null on a host that keeps none (a replay being watched, a test).</summary>
+    public ReplayRecorder? Replays { get; set; }
+
+    /// <summary>The party being played, from its lobby or the command line to the end of the run; null when there is none.</summary>
+    public PartyMatch? Party { get; set; }
 
     /// <summary>The hit-stop of the scene being played, set when it wakes and cleared when it goes.</summary>
     public HitStop? HitStop { get; set; }

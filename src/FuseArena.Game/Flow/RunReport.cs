@@ -113,6 +113,10 @@ public sealed class RunReport
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            if (GameSession.Of(_host).Party is { } party)
+            {
+                WriteParty(w, party);
+            }
             w.WriteNumber("errors_logged", _errors);
             w.WriteNumber("warnings_logged", _warnings);
             w.WriteNumber("live_objects_start", StartObjects);
@@ -124,6 +128,28 @@ public sealed class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>A party's run: its matches, rounds, draws and co-op waves, and each seat's round wins, falls and knockdowns.</summary>
+    private static void WriteParty(Utf8JsonWriter w, PartyMatch party)
+    {
+        w.WriteString("party_mode", PartySetup.ModeName(party.Setup.Mode));
+        w.WriteNumber("matches_played", party.MatchesPlayed);
+        w.WriteNumber("rounds_played", party.RoundsPlayed);
+        w.WriteNumber("draws", party.Draws);
+        w.WriteNumber("waves_cleared", party.WavesCleared);
+        w.WriteStartArray("seats");
+        for (int i = 0; i < party.Seats.Count; i++)
+        {
+            SeatTally t = party.Seats[i];
+            w.WriteStartObject();
+            w.WriteString("name", party.Setup.Seats[i].NameAt(i));
+            w.WriteNumber("round_wins", t.RoundWins);
+            w.WriteNumber("falls", t.Falls);
+            w.WriteNumber("knockdowns", t.Knockdowns);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>
@@ -140,12 +166,18 @@ public sealed class RunReport
             {
                 return $"{path} is a folder";
             }
-            string dir = Path.GetDirectoryName(full)!;
+            (string target, bool inPlace) = OutputTarget.Of(full);
+            if (inPlace)
+            {
+                // Opening a pipe to try it would hand its reader an end of file before the report.
+                return null;
+            }
+            string dir = Path.GetDirectoryName(target)!;
             if (!Directory.Exists(dir))
             {
                 return $"the folder {dir} does not exist";
             }
-            using (new FileStream(TempOf(full), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(TempOf(target), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             return null;
@@ -156,7 +188,11 @@ public sealed class RunReport
         }
     }
 
-    /// <summary>Writes the report whole or not at all (a temporary file renamed over the target); the reason on failure, else null.</summary>
+    /// <summary>
+    /// Writes the report whole or not at all: a temporary file renamed over the target, or, for a
+    /// target that holds nothing (a device, a pipe, an empty file), straight into it. The reason on
+    /// failure, else null.
+    /// </summary>
     public string? Write(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -169,17 +205,62 @@ public sealed class RunReport
         {
             return e.Message;
         }
-        string tmp = TempOf(full);
+        string text = ToJson() + "\n";
+        (string target, bool inPlace) = OutputTarget.Of(full);
+        if (inPlace)
+        {
+            return WriteInPlace(target, text);
+        }
+        string tmp = TempOf(target);
         try
         {
-            File.WriteAllText(tmp, ToJson() + "\n");
-            File.Move(tmp, full, overwrite: true);
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, target, overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tmp);
             return e.Message;
+        }
+    }
+
+    private static string? WriteInPlace(string target, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        FileStream? stream = null;
+        try
+        {
+            stream = new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+            stream.Write(bytes);
+            stream.Flush();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty file is put back empty; a device or a pipe cannot take back what it was given.
+            try
+            {
+                if (stream is { CanSeek: true })
+                {
+                    stream.SetLength(0);
+                }
+            }
+            catch (Exception again) when (again is IOException or NotSupportedException or UnauthorizedAccessException)
+            {
+            }
+            return e.Message;
+        }
+        finally
+        {
+            try
+            {
+                stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The write's own failure is what the caller hears about.
+            }
         }
     }
 

@@ -2,11 +2,26 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>Draws a level's arena: its floor slabs with a light trim along their top edges, its walls, and the scenery around them.</summary>
+/// <summary>Draws a level's arena: its floor slabs with a light trim along their open top edges, its walls, and the scenery around them.</summary>
 public static class ArenaBuilder
 {
-    private const float TrimWidth = 0.18f;
-    private const float TrimHeight = 0.08f;
+    /// <summary>Width of the light trim along a slab's open top edge, in metres.</summary>
+    public const float TrimWidth = 0.18f;
+
+    /// <summary>How far the trim stands above the slab's top, in metres.</summary>
+    public const float TrimHeight = 0.08f;
+
+    /// <summary>How far past an edge, in metres, another slab must reach for the edge to count as closed.</summary>
+    private const float EdgeProbe = 0.05f;
+
+    /// <summary>Difference in height, in metres, below which two slabs' tops count as one floor.</summary>
+    private const float SameTop = 0.05f;
+
+    /// <summary>Shortest stretch of trim worth drawing, in metres.</summary>
+    private const float ShortestTrim = 0.05f;
+
+    /// <summary>The name of every trim piece's object.</summary>
+    public const string TrimName = "Trim";
 
     private static readonly Rgba[] FloorPalette =
     [
@@ -39,7 +54,7 @@ public static class ArenaBuilder
             BoxData f = arena.Floors[i];
             Rgba color = f.Color ?? FloorPalette[i % FloorPalette.Length];
             SceneObject floor = Box(scene, root.Transform, FloorName, f.Center, f.Size, new Material("Floor", color));
-            AddTrim(scene, floor.Transform, f.Size, trim);
+            AddTrim(scene, floor.Transform, arena, i, trim);
         }
         foreach (BoxData w in arena.Walls)
         {
@@ -156,15 +171,102 @@ public static class ArenaBuilder
         return (((min + max) * 0.5f) with { Y = max.Y }, Math.Max(half.X, half.Z));
     }
 
-    private static void AddTrim(Scene scene, Transform floor, Vec3 size, Material trim)
+    /// <summary>
+    /// Trim along the open stretches of a slab's four top edges only: where another slab carries
+    /// the floor on past an edge, a trim there would draw a light seam across the floor.
+    /// </summary>
+    private static void AddTrim(Scene scene, Transform floor, ArenaData arena, int index, Material trim)
     {
-        float top = size.Y * 0.5f + TrimHeight * 0.5f;
-        float hx = size.X * 0.5f - TrimWidth * 0.5f;
-        float hz = size.Z * 0.5f - TrimWidth * 0.5f;
-        LocalBox(scene, floor, new Vec3(0, top, hz), new Vec3(size.X, TrimHeight, TrimWidth), trim);
-        LocalBox(scene, floor, new Vec3(0, top, -hz), new Vec3(size.X, TrimHeight, TrimWidth), trim);
-        LocalBox(scene, floor, new Vec3(hx, top, 0), new Vec3(TrimWidth, TrimHeight, size.Z), trim);
-        LocalBox(scene, floor, new Vec3(-hx, top, 0), new Vec3(TrimWidth, TrimHeight, size.Z), trim);
+        BoxData f = arena.Floors[index];
+        float top = f.Size.Y * 0.5f + TrimHeight * 0.5f;
+        var stretches = new List<(float From, float To)>();
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongZ = side < 2;
+            float sign = side % 2 == 0 ? 1f : -1f;
+            float inset = ((alongZ ? f.Size.X : f.Size.Z) * 0.5f - TrimWidth * 0.5f) * sign;
+            float middle = alongZ ? f.Center.Z : f.Center.X;
+            OpenEdges(arena, index, side, stretches);
+            foreach ((float from, float to) in stretches)
+            {
+                float length = to - from;
+                if (length < ShortestTrim)
+                {
+                    continue;
+                }
+                float mid = (from + to) * 0.5f - middle;
+                Vec3 local = alongZ ? new Vec3(inset, top, mid) : new Vec3(mid, top, inset);
+                Vec3 size = alongZ ? new Vec3(TrimWidth, TrimHeight, length) : new Vec3(length, TrimHeight, TrimWidth);
+                LocalBox(scene, floor, local, size, trim);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The stretches of one top edge of a slab (side 0: +x, 1: -x, 2: +z, 3: -z) with no floor of
+    /// the same height beyond them, as world coordinates along the edge (z for sides 0 and 1, x
+    /// for 2 and 3). Where a stretch ends at another slab it reaches a trim's width further, so
+    /// the trim turning the corner onto that slab's edge meets it without a notch.
+    /// </summary>
+    public static void OpenEdges(ArenaData arena, int index, int side, List<(float From, float To)> stretches)
+    {
+        ArgumentNullException.ThrowIfNull(arena);
+        ArgumentNullException.ThrowIfNull(stretches);
+        stretches.Clear();
+        BoxData f = arena.Floors[index];
+        bool alongZ = side < 2;
+        float sign = side % 2 == 0 ? 1f : -1f;
+        float edge = (alongZ ? f.Center.X : f.Center.Z) + sign * (alongZ ? f.Size.X : f.Size.Z) * 0.5f;
+        float beyond = edge + sign * EdgeProbe;
+        float start = alongZ ? f.Center.Z - f.Size.Z * 0.5f : f.Center.X - f.Size.X * 0.5f;
+        float end = alongZ ? f.Center.Z + f.Size.Z * 0.5f : f.Center.X + f.Size.X * 0.5f;
+        float top = f.Center.Y + f.Size.Y * 0.5f;
+        stretches.Add((start, end));
+        for (int j = 0; j < arena.Floors.Count; j++)
+        {
+            BoxData o = arena.Floors[j];
+            if (j == index || Math.Abs(o.Center.Y + o.Size.Y * 0.5f - top) >= SameTop)
+            {
+                continue;
+            }
+            float across = alongZ ? o.Center.X : o.Center.Z;
+            float halfAcross = (alongZ ? o.Size.X : o.Size.Z) * 0.5f;
+            if (Math.Abs(beyond - across) >= halfAcross)
+            {
+                continue;
+            }
+            float lo = alongZ ? o.Center.Z - o.Size.Z * 0.5f : o.Center.X - o.Size.X * 0.5f;
+            float hi = alongZ ? o.Center.Z + o.Size.Z * 0.5f : o.Center.X + o.Size.X * 0.5f;
+            Cut(stretches, lo, hi);
+        }
+        // A stretch cut short by a slab reaches on over it by a trim's width.
+        for (int k = 0; k < stretches.Count; k++)
+        {
+            (float from, float to) = stretches[k];
+            stretches[k] = (from > start ? Math.Max(start, from - TrimWidth) : from, to < end ? Math.Min(end, to + TrimWidth) : to);
+        }
+    }
+
+    /// <summary>Takes the span lo..hi out of a list of stretches.</summary>
+    private static void Cut(List<(float From, float To)> stretches, float lo, float hi)
+    {
+        for (int k = stretches.Count - 1; k >= 0; k--)
+        {
+            (float from, float to) = stretches[k];
+            if (hi <= from || lo >= to)
+            {
+                continue;
+            }
+            stretches.RemoveAt(k);
+            if (hi < to)
+            {
+                stretches.Insert(k, (hi, to));
+            }
+            if (lo > from)
+            {
+                stretches.Insert(k, (from, lo));
+            }
+        }
     }
 
     private static SceneObject Box(Scene scene, Transform parent, string name, Vec3 center, Vec3 size, Material material)
@@ -180,7 +282,7 @@ public static class ArenaBuilder
 
     private static void LocalBox(Scene scene, Transform parent, Vec3 local, Vec3 size, Material material)
     {
-        SceneObject o = scene.CreateObject("Trim", parent);
+        SceneObject o = scene.CreateObject(TrimName, parent);
         o.Transform.LocalPosition = local;
         MeshRenderer r = o.AddComponent<MeshRenderer>();
         r.Shape = MeshShape.Box;

@@ -61,6 +61,13 @@ internal sealed class JsonFieldReader
 
     public float Float(string name) => ToFloat(Required(name), FieldPath(name));
 
+    /// <summary>A number that may be left out; absent reads as the fallback.</summary>
+    public float Float(string name, float fallback)
+    {
+        _asked.Add(name);
+        return _element.TryGetProperty(name, out JsonElement v) ? ToFloat(v, FieldPath(name)) : fallback;
+    }
+
     public bool Bool(string name, bool fallback)
     {
         _asked.Add(name);
@@ -87,6 +94,13 @@ internal sealed class JsonFieldReader
     }
 
     public Vec3 Vec3(string name) => ToVec3(Required(name), FieldPath(name));
+
+    /// <summary>A point that may be left out; absent reads as null.</summary>
+    public Vec3? OptionalVec3(string name)
+    {
+        _asked.Add(name);
+        return _element.TryGetProperty(name, out JsonElement v) ? ToVec3(v, FieldPath(name)) : null;
+    }
 
     public Rgba? Color(string name)
     {

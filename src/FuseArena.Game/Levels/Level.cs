@@ -12,8 +12,18 @@ public sealed class Level : Component
     /// <summary>Most floor pickups standing on the arena at once.</summary>
     public const int MaxFloorPickups = 3;
 
+    /// <summary>
+    /// Enemies of the later waves copied per frame once the level is in play: the frame the level
+    /// starts in copies only its first wave's, and the rest follow behind it, long before any is needed.
+    /// </summary>
+    public const int EnemiesCopiedPerFrame = 2;
+
     /// <summary>A zone stands as its point's orientation turned by -90 degrees about the point's own x axis.</summary>
     private static readonly Quat ZoneTurn = QuatMath.Euler(-90f, 0f, 0f);
+
+    private readonly List<(EnemyData Enemy, Transform Group)> _pendingEnemies = [];
+    private EnemyFactory? _enemyFactory;
+    private int _nextPending;
 
     public Transform? enemies;
     public SceneObject[] bombs = [];
@@ -26,6 +36,9 @@ public sealed class Level : Component
     public List<SceneObject>? takesBombs;
     public int counterEnemies;
     public Aabb boundsLevel;
+
+    /// <summary>Where an extra life brings a character back: a point over floor.</summary>
+    public Vec3 comebackPoint;
     public bool drawBounds;
     public SceneObject? xZonePref;
     public Transform[] x5Zones = [];
@@ -51,6 +64,28 @@ public sealed class Level : Component
 
     /// <summary>The wave group being played.</summary>
     public Transform? currentWaveNew => waveId >= 0 && waveId < wavesNew.Length ? wavesNew[waveId] : null;
+
+    /// <summary>Enemies still to copy into their (inactive) wave groups.</summary>
+    public int PendingEnemies => _pendingEnemies.Count - _nextPending;
+
+    /// <summary>Leaves an enemy of a later wave to be copied into its group once the level is in play.</summary>
+    public void CopyLater(EnemyFactory factory, EnemyData enemy, Transform group)
+    {
+        _enemyFactory = factory;
+        _pendingEnemies.Add((enemy, group));
+    }
+
+    protected override void OnUpdate() => CopyPending(EnemiesCopiedPerFrame);
+
+    /// <summary>Copies up to this many of the enemies left to copy, in the order they were left.</summary>
+    private void CopyPending(int most)
+    {
+        for (int n = 0; n < most && _nextPending < _pendingEnemies.Count; n++)
+        {
+            (EnemyData enemy, Transform group) = _pendingEnemies[_nextPending++];
+            _enemyFactory!(Scene, enemy, group);
+        }
+    }
 
     protected override void OnStart()
     {
@@ -182,6 +217,8 @@ public sealed class Level : Component
         {
             return;
         }
+        // A wave cleared before its followers were all copied gets them now, before it counts its enemies.
+        CopyPending(int.MaxValue);
         currentWaveNew?.Owner.SetActive(true);
     }
 

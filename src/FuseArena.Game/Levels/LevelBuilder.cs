@@ -5,7 +5,8 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Turns level data into an inactive Level tree: its wave groups (inactive, enemy containers as
-/// direct children), the extra enemies' container, and the floor-spawn and zone points.
+/// direct children; the first wave's copied now, the later waves' copied by the level once in
+/// play), the extra enemies' container, and the floor-spawn and zone points.
 /// </summary>
 public static class LevelBuilder
 {
@@ -29,7 +30,15 @@ public static class LevelBuilder
             group.SetActive(false);
             foreach (EnemyData e in data.WavesNew[w].Enemies)
             {
-                enemies(scene, e, group.Transform);
+                // Only the first wave stands ready when the level starts; the others are copied behind it.
+                if (w == 0)
+                {
+                    enemies(scene, e, group.Transform);
+                }
+                else
+                {
+                    level.CopyLater(enemies, e, group.Transform);
+                }
             }
             groups[w] = group.Transform;
         }
@@ -46,6 +55,7 @@ public static class LevelBuilder
         level.MinTime = data.MinTime;
         level.bonusPoints = Points(scene, root.Transform, "BonusPoints", "Point", data.BonusPoints);
         level.boundsLevel = data.BoundsLevel;
+        level.comebackPoint = data.Comeback;
         level.drawBounds = data.DrawBounds;
         level.xZonePref = zone;
         level.x5Zones = Points(scene, root.Transform, "ZonePoints", "Zone", data.X5Zones);

@@ -42,8 +42,12 @@ public static class LevelLimits
 
     public const int MaxWaves = 20;
 
-    /// <summary>Most enemies alive at once (a wave together with the level's other enemies): each is a ragdoll of a dozen bodies and about sixty drawn parts.</summary>
-    public const int MaxEnemiesAtOnce = 12;
+    /// <summary>
+    /// Most enemies alive at once (a wave together with the level's other enemies): each is a ragdoll
+    /// of a dozen bodies and about sixty drawn parts. The draw bench's crowd run (this many enemies
+    /// kept busy) draws at 60 fps or more at 1280x720 on the software renderer.
+    /// </summary>
+    public const int MaxEnemiesAtOnce = 24;
 
     public const int MaxPoints = 64;
 
@@ -51,6 +55,9 @@ public static class LevelLimits
 
     /// <summary>Longest wait a level may author, in milliseconds (ten minutes).</summary>
     public const int MaxWaitMs = 600_000;
+
+    /// <summary>Longest par time a level may give, in game seconds (ten minutes).</summary>
+    public const float MaxParSeconds = 600f;
 
     /// <summary>Longest a multiplier zone may stand, in seconds (ten minutes).</summary>
     public const float MaxZoneLifeSeconds = 600f;
@@ -78,6 +85,7 @@ public static class LevelLimits
         Coordinates("boundsLevel.center", MaxCoordinate, l => [("boundsLevel.center", l.BoundsLevel.Center)]),
         Coordinates("boundsLevel.extents", MaxBoundsExtent, l => [("boundsLevel.extents", l.BoundsLevel.Extents)]),
         Coordinates("playerStart", MaxCoordinate, l => [("playerStart", l.PlayerStart)]),
+        Coordinates("comebackPoint", MaxCoordinate, l => l.ComebackPoint is { } p ? [("comebackPoint", p)] : []),
         Count("bombs", MaxPickupKinds, "pickups", l => l.Bombs.Count),
         Count("bonusPoints", MaxPoints, "points", l => l.BonusPoints.Count),
         Coordinates("bonusPoints", MaxCoordinate, l => Indexed("bonusPoints", l.BonusPoints)),
@@ -90,6 +98,7 @@ public static class LevelLimits
         new("xZoneHeightSpawn", MaxZoneHeight, "world units", true, l => [("xZoneHeightSpawn", l.XZoneHeightSpawn)]),
         Count("xZonesMaxInLevel", MaxZonesAtOnce, "zones", l => l.XZonesMaxInLevel),
         Count("xZoneMaxMult", MaxZoneMultiplier, "(a bomb splits into at most ten)", l => l.XZoneMaxMult),
+        new("parSeconds", MaxParSeconds, "s", false, l => [("parSeconds", l.ParSeconds)]),
         Count("wavesNew", MaxWaves, "waves", l => l.WavesNew.Count),
         Count("enemies", MaxEnemiesAtOnce, "enemies at once", l => l.Enemies.Count),
         new("wavesNew", MaxEnemiesAtOnce, "enemies at once (a wave with the level's other enemies)", false, l =>

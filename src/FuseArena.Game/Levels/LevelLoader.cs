@@ -102,6 +102,7 @@ public static class LevelLoader
             Arena = new ArenaData(floors, walls),
             BoundsLevel = boundsLevel,
             PlayerStart = r.Vec3("playerStart"),
+            ComebackPoint = r.OptionalVec3("comebackPoint"),
             MinTime = r.Int("MinTime"),
             MaxTime = r.Int("MaxTime"),
             Bombs = Strings(r, "bombs"),
@@ -115,6 +116,7 @@ public static class LevelLoader
             XZoneMinMult = r.Int("xZoneMinMult"),
             WavesNew = Waves(r),
             Enemies = Enemies(r, r.List("enemies", required: false), r.FieldPath("enemies")),
+            ParSeconds = r.Float("parSeconds", LevelData.DefaultParSeconds),
             DrawBounds = r.Bool("drawBounds", false),
             DrawPoints = r.Bool("drawPoints", false),
         };

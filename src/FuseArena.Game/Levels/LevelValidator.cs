@@ -26,6 +26,10 @@ public static class LevelValidator
             throw LevelDataException.For(file, "boundsLevel.extents", "every extent must be greater than 0");
         }
 
+        if (!(level.ParSeconds > 0))
+        {
+            throw LevelDataException.For(file, "parSeconds", "must be more than 0 seconds");
+        }
         if (level.MinTime < 0)
         {
             throw LevelDataException.For(file, "MinTime", "must not be negative");
@@ -65,6 +69,10 @@ public static class LevelValidator
         CheckEnemies(level, file, "enemies", level.Enemies);
 
         CheckPoint(level, file, "playerStart", level.PlayerStart);
+        if (level.ComebackPoint is { } comeback)
+        {
+            CheckPoint(level, file, "comebackPoint", comeback);
+        }
         for (int i = 0; i < level.BonusPoints.Count; i++)
         {
             CheckPoint(level, file, $"bonusPoints[{i}]", level.BonusPoints[i]);

@@ -10,6 +10,9 @@ namespace FuseArena.Game;
 /// </summary>
 public sealed class ControlsScreen : Component
 {
+    /// <summary>Opens this screen from every menu and from play, as the help key players look for.</summary>
+    public const Key HelpKey = Key.F1;
+
     /// <summary>Most rows a page shows; a game with more actions gets more pages.</summary>
     public const int MaxRows = 6;
 

@@ -7,8 +7,9 @@ namespace FuseArena.Game;
 /// <summary>
 /// The player's settings, kept in settings.json in the data directory beside the progress:
 /// written whole through a temporary file and a rename on every change, read field by field so
-/// that a damaged or foreign file, or one bad field, gives the defaults and a one-line warning.
-/// Every change is applied at once through <see cref="Changed"/>.
+/// that a damaged or foreign file, or bad fields, give the defaults and one warning line. What
+/// the file holds that this version does not know (a later version's settings and bindings) is
+/// written back as it was. Every change is applied at once through <see cref="Changed"/>.
 /// </summary>
 public sealed class GameSettings
 {
@@ -16,9 +17,21 @@ public sealed class GameSettings
 
     public const int MaxShakePercent = 200;
 
+    /// <summary>The UI scale's range and step in percent: the game's one text-size setting.</summary>
+    public const int MinUiScale = 80;
+
+    public const int MaxUiScale = 150;
+
+    public const int UiScaleStep = 10;
+
+    public const int DefaultUiScale = 100;
+
     /// <summary>The window sizes the settings offer, smallest first.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>The frame rate caps the settings offer, in frames per second; 0 is none, kept as "none".</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
 
     private readonly string? _path;
     private readonly JsonFile? _file;
@@ -51,16 +64,39 @@ public sealed class GameSettings
 
     public bool ShowFps { get; private set; }
 
+    /// <summary>How large every canvas draws, in percent: <see cref="MinUiScale"/> to <see cref="MaxUiScale"/> in steps of <see cref="UiScaleStep"/>.</summary>
+    public int UiScale { get; private set; } = DefaultUiScale;
+
     public bool ReducedFlashing { get; private set; }
 
     public AntiAliasingMode AntiAliasing { get; private set; } = AntiAliasingMode.Auto;
 
     public bool AimPreview { get; private set; } = true;
 
+    /// <summary>The physics step may go on Jitter2's workers when the arena is crowded ("auto"), or keeps to one thread ("off").</summary>
+    public bool PhysicsThreadsAuto { get; private set; } = true;
+
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
+    public int FrameCap { get; private set; } = 60;
+
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
 
     private Dictionary<string, string> _bindings = new(StringComparer.Ordinal);
+
+    /// <summary>The file's fields this version does not read, in the file's order, to be written back.</summary>
+    private readonly List<(string Name, JsonElement Value)> _unknown = [];
+
+    /// <summary>Fields of the file read so far whose values could not be used.</summary>
+    private readonly List<string> _bad = [];
+
+    /// <summary>The fields this version reads and writes.</summary>
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "uiScale", "bindings",
+    };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
 
@@ -84,6 +120,11 @@ public sealed class GameSettings
 
     public void SetShakePercent(int percent) => Set(() => ShakePercent = Math.Clamp(percent, 0, MaxShakePercent));
 
+    public void SetUiScale(int percent) => Set(() => UiScale = IsUiScale(percent) ? percent : UiScale);
+
+    /// <summary>Whether a percentage is one of the UI scales the game offers.</summary>
+    public static bool IsUiScale(int percent) => percent is >= MinUiScale and <= MaxUiScale && (percent - MinUiScale) % UiScaleStep == 0;
+
     public void SetShowFps(bool on) => Set(() => ShowFps = on);
 
     public void SetReducedFlashing(bool on) => Set(() => ReducedFlashing = on);
@@ -92,11 +133,25 @@ public sealed class GameSettings
 
     public void SetAimPreview(bool on) => Set(() => AimPreview = on);
 
-    /// <summary>Keeps the input table's bindings with the settings.</summary>
+    public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
+
+    public void SetVSync(bool on) => Set(() => VSync = on);
+
+    public void SetFrameCap(int fps) => Set(() => FrameCap = Array.IndexOf(FrameCaps, fps) >= 0 ? fps : FrameCap);
+
+    /// <summary>Keeps the input table's bindings with the settings, and the stored ones of actions the table does not have.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        Set(() => _bindings = new Dictionary<string, string>(bindings, StringComparer.Ordinal));
+        Set(() =>
+        {
+            var merged = new Dictionary<string, string>(bindings, StringComparer.Ordinal);
+            foreach (KeyValuePair<string, string> kv in _bindings)
+            {
+                merged.TryAdd(kv.Key, kv.Value);
+            }
+            _bindings = merged;
+        });
     }
 
     /// <summary>The window size of the setting, as width and height in pixels.</summary>
@@ -123,12 +178,28 @@ public sealed class GameSettings
         w.WriteBoolean("reducedFlashing", ReducedFlashing);
         w.WriteString("antiAliasing", AaText(AntiAliasing));
         w.WriteBoolean("aimPreview", AimPreview);
+        w.WriteString("physicsThreads", PhysicsThreadsAuto ? "auto" : "off");
+        w.WriteBoolean("vsync", VSync);
+        if (FrameCap == 0)
+        {
+            w.WriteString("frameCap", "none");
+        }
+        else
+        {
+            w.WriteNumber("frameCap", FrameCap);
+        }
+        w.WriteNumber("uiScale", UiScale);
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             w.WriteString(kv.Key, kv.Value);
         }
         w.WriteEndObject();
+        foreach ((string name, JsonElement value) in _unknown)
+        {
+            w.WritePropertyName(name);
+            value.WriteTo(w);
+        }
         w.WriteEndObject();
     });
 
@@ -138,6 +209,13 @@ public sealed class GameSettings
         {
             return;
         }
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            if (!Known.Contains(p.Name))
+            {
+                _unknown.Add((p.Name, p.Value.Clone()));
+            }
+        }
         MasterVolume = Int(root, "masterVolume", MasterVolume, 0, 100);
         EffectsVolume = Int(root, "effectsVolume", EffectsVolume, 0, 100);
         Fullscreen = Bool(root, "fullscreen", Fullscreen);
@@ -145,6 +223,32 @@ public sealed class GameSettings
         ShowFps = Bool(root, "showFps", ShowFps);
         ReducedFlashing = Bool(root, "reducedFlashing", ReducedFlashing);
         AimPreview = Bool(root, "aimPreview", AimPreview);
+        PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
+        VSync = Bool(root, "vsync", VSync);
+        if (root.TryGetProperty("frameCap", out JsonElement cap))
+        {
+            int fps = cap.ValueKind == JsonValueKind.String && cap.GetString() == "none" ? 0 : cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out int n) ? n : -1;
+            if (fps >= 0 && Array.IndexOf(FrameCaps, fps) >= 0)
+            {
+                FrameCap = fps;
+            }
+            else
+            {
+                Bad("frameCap");
+            }
+        }
+        if (root.TryGetProperty("uiScale", out JsonElement ui))
+        {
+            // Out of range is bad too, not clamped: a scale the settings never offer is a damaged file.
+            if (ui.ValueKind == JsonValueKind.Number && ui.TryGetInt32(out int percent) && IsUiScale(percent))
+            {
+                UiScale = percent;
+            }
+            else
+            {
+                Bad("uiScale");
+            }
+        }
         if (root.TryGetProperty("windowSize", out JsonElement size))
         {
             int at = size.ValueKind == JsonValueKind.String ? Array.FindIndex(WindowSizes, s => SizeName(s) == size.GetString()) : -1;
@@ -178,12 +282,22 @@ public sealed class GameSettings
                     {
                         _bindings[p.Name] = p.Value.GetString()!;
                     }
+                    else
+                    {
+                        Bad("bindings." + p.Name);
+                    }
                 }
             }
             else
             {
                 Bad("bindings");
             }
+        }
+        if (_bad.Count > 0)
+        {
+            string fields = string.Join(", ", _bad.Select(f => $"\"{EchoText.Safe(f)}\""));
+            string what = _bad.Count == 1 ? "has a value" : "have values";
+            _log.Warn($"{_path}: {fields} {what} this game cannot use; using the defaults");
         }
     }
 
@@ -233,7 +347,21 @@ public sealed class GameSettings
         return fallback;
     }
 
-    private void Bad(string field) => Warn($"{_path}: \"{field}\" has a value this game cannot use; using its default");
+    /// <summary>A setting written as one of two words: true for the first.</summary>
+    private bool Word(JsonElement root, string name, string yes, string no, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement v))
+        {
+            return fallback;
+        }
+        string? word = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (word == yes || word == no)
+        {
+            return word == yes;
+        }
+        Bad(name);
+        return fallback;
+    }
 
-    private void Warn(string message) => _log.Once("settings-read:" + message, LogLevel.Warning, message);
+    private void Bad(string field) => _bad.Add(field);
 }

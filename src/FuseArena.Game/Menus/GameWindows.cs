@@ -25,10 +25,12 @@ public sealed class GameWindows
     /// <summary>The throw hint with the bomb's bound keys in place of "{keys}".</summary>
     public const string ThrowHintFormat = "Bomb: {keys} / the bomb button (press to light, again to throw)";
 
-    /// <summary>The throw button's size and its distance from the bottom-right corner, in canvas units.</summary>
-    public const float ThrowButtonSize = 176f;
+    /// <summary>The two lines after pad input, naming the stick and the bound button.</summary>
+    public const string ThrowHintPad = "Bomb: {keys} (press to light, again to throw)";
 
-    public const float ThrowButtonMargin = 44f;
+    public const string MoveHintKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / arrows / drag the left half";
+
+    public const string MoveHintPad = "Move: left stick";
 
     public required SceneObject Canvas { get; init; }
 
@@ -40,9 +42,29 @@ public sealed class GameWindows
 
     public required SubmitButton NextButton { get; init; }
 
+    /// <summary>The win window's way to play the level just won once more.</summary>
+    public required SubmitButton ReplayButton { get; init; }
+
+    public required SubmitButton WinMenuButton { get; init; }
+
+    /// <summary>Each result window's way to watch the level just played.</summary>
+    public required SubmitButton WinWatchButton { get; init; }
+
+    public required SubmitButton FailWatchButton { get; init; }
+
+    /// <summary>The win window's three stars and the time they were won in, against the par.</summary>
+    public required UiImage[] WinStars { get; init; }
+
+    public required TextSlot StarLine { get; init; }
+
     public required SceneObject Fail { get; init; }
 
     public required SubmitButton RetryButton { get; init; }
+
+    /// <summary>The fail window's way to pick another level reached so far.</summary>
+    public required SubmitButton LevelsButton { get; init; }
+
+    public required SubmitButton FailMenuButton { get; init; }
 
     public required TextSlot Banner { get; init; }
 
@@ -53,25 +75,51 @@ public sealed class GameWindows
 
     public required Button ThrowButton { get; init; }
 
-    /// <summary>The radial cooldown clock on the throw button.</summary>
+    /// <summary>The cooldown ring on the throw button's rim.</summary>
     public required UiImage ThrowFill { get; init; }
 
     /// <summary>Level, wave and enemies left in the top-left corner, and the first level's hints.</summary>
     public required LevelHud Status { get; init; }
-
-    /// <summary>The status panel's size and margin, and the wave banner's width, in canvas units.</summary>
-    public static readonly Vec2 StatusSize = new(330, 106);
-
-    public const float StatusMargin = 18f;
-
-    public const float BannerWidth = 300f;
 
     /// <summary>The main menu's size, how high its Play button stands and where its row of smaller buttons runs, in canvas units.</summary>
     public static readonly Vec2 MenuSize = new(980, 640);
 
     public const float PlayHeight = 282f;
 
+    public static readonly Vec2 PlayButtonSize = new(320, 100);
+
     public const float MenuRowHeight = 186f;
+
+    /// <summary>
+    /// A result window's size, and its buttons: the big one that goes on, above a row of two
+    /// smaller ones beside each other (their size and the gap between their centres; each height is a button's bottom edge above the window's), in canvas units.
+    /// </summary>
+    public static readonly Vec2 ResultSize = new(640, 440);
+
+    /// <summary>The win window is taller: its stars and time stand between the subtitle and the buttons.</summary>
+    public static readonly Vec2 WinSize = new(640, 560);
+
+    /// <summary>A star of the win window across, the gap between two, and where the row and the time line stand below the window's top, in canvas units.</summary>
+    public const float StarSize = 64f;
+
+    public const float StarGap = 22f;
+
+    public const float StarTop = 200f;
+
+    public const float StarLineTop = 278f;
+
+    public static readonly Vec2 ResultMainButton = new(300, 96);
+
+    public const float ResultMainHeight = 124f;
+
+    public const float ResultSideHeight = 24f;
+
+    public static readonly Vec2 ResultSideButton = new(184, 64);
+
+    public const float ResultSideSpacing = 196f;
+
+    /// <summary>The caption size of a result window's smaller buttons, in canvas units.</summary>
+    public const float SideFontSize = 25f;
 
     public static GameWindows Build(Scene scene)
     {
@@ -83,7 +131,7 @@ public sealed class GameWindows
         // The controls come before the windows in drawing order, so a window over them takes the press.
         SceneObject hud = UiBuilder.CreateStretched(canvas, "Hud").Owner;
         Joystick stick = UiBuilder.AddJoystick(hud, "Joystick", UiAnchor.BottomLeft, new Vec2(0.5f, 1f));
-        (Button throwButton, UiImage fill) = ThrowControl(hud);
+        (Button throwButton, UiImage fill, _) = BombButtonFace.Build(hud);
         LevelHud status = StatusPanel(hud);
         canvas.AddComponent<PlayHud>().hud = hud;
         hud.SetActive(false);
@@ -96,29 +144,35 @@ public sealed class GameWindows
         title.EffectDistance = 3f;
         BombIcon(menu, new Vec2(-245, -50));
         Text(menu, "LevelNumber", "", UiAnchor.Top, new Vec2(0, -150), new Vec2(600, 60), 40f, Rgba.White).Owner.AddComponent<MenuLevelLabel>();
-        Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText);
+        KeyHint moveKeys = Text(menu, "Hint", Hint, UiAnchor.Bottom, new Vec2(0, 96), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
+        moveKeys.format = MoveHintKeys;
+        moveKeys.padFormat = MoveHintPad;
         KeyHint throwKeys = Text(menu, "ThrowHint", ThrowHint, UiAnchor.Bottom, new Vec2(0, 62), new Vec2(900, 30), 19f, SoftText).Owner.AddComponent<KeyHint>();
         throwKeys.format = ThrowHintFormat;
-        throwKeys.withPad = true;
-        SubmitButton play = Button(menu, "PlayButton", "Play", new Vec2(320, 100), Calm, PlayHeight);
+        throwKeys.padFormat = ThrowHintPad;
+        SubmitButton play = Button(menu, "PlayButton", "Play", PlayButtonSize, Calm, PlayHeight);
 
-        SceneObject win = Window(canvas, "WinWindow", new Vec2(640, 380));
+        SceneObject win = Window(canvas, "WinWindow", WinSize);
         Ribbon(win, Gold);
         Confetti(win);
         Title(win, "Level complete!", Rgba.FromHex("#7A4A00"));
         Text(win, "Subtitle", "Every enemy is in the sea", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
-        SubmitButton next = Button(win, "NextButton", "Next", new Vec2(300, 96), Calm);
+        UiImage[] stars = StarRow.Build(win, "Star", UiAnchor.Top, new Vec2(0, -StarTop), StarSize, StarGap);
+        TextSlot starLine = Text(win, "StarLine", "", UiAnchor.Top, new Vec2(0, -StarLineTop), new Vec2(600, 34), 24f, Rgba.White);
+        // The button that goes on comes first, so it is the one a window opening gives the focus to.
+        SubmitButton next = Button(win, "NextButton", "Next", ResultMainButton, Calm, ResultMainHeight);
+        (SubmitButton replay, SubmitButton winWatch, SubmitButton winMenu) = SideButtons(win, "ReplayButton", "Play again");
 
-        SceneObject fail = Window(canvas, "FailWindow", new Vec2(640, 380));
+        SceneObject fail = Window(canvas, "FailWindow", ResultSize);
         Ribbon(fail, Coral);
         Title(fail, "You fell!", Rgba.FromHex("#6E1A12"));
         Text(fail, "Subtitle", "Keep off the edge and try again", UiAnchor.Top, new Vec2(0, -146), new Vec2(600, 40), 26f, SoftText);
-        SubmitButton retry = Button(fail, "RetryButton", "Retry", new Vec2(300, 96), Alarm);
+        SubmitButton retry = Button(fail, "RetryButton", "Retry", ResultMainButton, Alarm, ResultMainHeight);
+        (SubmitButton levels, SubmitButton failWatch, SubmitButton failMenu) = SideButtons(fail, "LevelsButton", "Levels");
 
-        // High and not too big: the enemies of a new wave walk in under it.
-        // In the top-right corner, over the sea beside the arena: the far wall and the first
-        // spawn lie at the top centre of the picture, and the status panel holds the left corner.
-        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.TopRight, new Vec2(-StatusMargin, -StatusMargin), new Vec2(BannerWidth, 100), 76f, new Rgba(1f, 0.9f, 0.35f));
+        // In the top-right corner of the band the HUD keeps along the top, which the camera keeps
+        // the arena out of, so the enemies of a new wave never walk in under it.
+        TextSlot banner = Text(canvas, "WaveBanner", "", UiAnchor.TopRight, new Vec2(-HudLayout.Margin, -HudLayout.Margin), HudLayout.BannerSize, 60f, new Rgba(1f, 0.9f, 0.35f));
         banner.Owner.GetComponent<Label>()!.Effect = TextEffect.Outline;
         banner.Owner.GetComponent<Label>()!.EffectDistance = 4f;
         banner.Owner.SetActive(false);
@@ -130,8 +184,16 @@ public sealed class GameWindows
             PlayButton = play,
             Win = win,
             NextButton = next,
+            ReplayButton = replay,
+            WinMenuButton = winMenu,
+            WinWatchButton = winWatch,
+            FailWatchButton = failWatch,
+            WinStars = stars,
+            StarLine = starLine,
             Fail = fail,
             RetryButton = retry,
+            LevelsButton = levels,
+            FailMenuButton = failMenu,
             Banner = banner,
             Hud = hud,
             Joystick = stick,
@@ -141,35 +203,15 @@ public sealed class GameWindows
         };
     }
 
-    /// <summary>A round bomb button: a dark disc, the cooldown clock over it, a bomb and its key on top.</summary>
-    private static (Button Button, UiImage Fill) ThrowControl(SceneObject hud)
-    {
-        var at = new Vec2(-ThrowButtonMargin, ThrowButtonMargin);
-        UiImage face = UiBuilder.AddImage(hud, "ThrowButton", UiAnchor.BottomRight, at, new Vec2(ThrowButtonSize), new Rgba(0.08f, 0.1f, 0.16f, 0.72f), ImageShape.Circle);
-        Button button = face.Owner.AddComponent<Button>();
-        button.TargetGraphic = face;
-        // Arrow keys in play move the focus here; steering should not make the button flash.
-        button.HighlightedTint = Rgba.White;
-        UiImage fill = UiBuilder.AddImage(face.Owner, "Cooldown", UiAnchor.Center, Vec2.Zero, new Vec2(ThrowButtonSize - 18f), Accent, ImageShape.Circle);
-        fill.Fill = ImageFill.Radial;
-        fill.FillAmount = 1f;
-        UiBuilder.AddImage(face.Owner, "Bomb", UiAnchor.Center, new Vec2(0, 8), new Vec2(78), new Rgba(0.1f, 0.1f, 0.12f), ImageShape.Circle);
-        UiBuilder.AddImage(face.Owner, "Fuse", UiAnchor.Center, new Vec2(22, 50), new Vec2(12, 26), new Rgba(0.95f, 0.85f, 0.55f));
-        Label key = UiBuilder.AddLabel(face.Owner, "Key", "Space", UiAnchor.Bottom, new Vec2(0, 16), new Vec2(140, 30), 20f);
-        key.Bold = true;
-        key.Effect = TextEffect.Outline;
-        key.Owner.AddComponent<KeyHint>();
-        return (button, fill);
-    }
-
-    /// <summary>The panel in the top-left corner and the hint line along the bottom, with the component that fills them.</summary>
+    /// <summary>The panel in the top-left corner and the hint line beside it along the top, with the component that fills them.</summary>
     private static LevelHud StatusPanel(SceneObject hud)
     {
-        UiImage panel = UiBuilder.AddImage(hud, "Status", UiAnchor.TopLeft, new Vec2(StatusMargin, -StatusMargin), StatusSize, new Rgba(0.07f, 0.1f, 0.2f, 0.62f), ImageShape.RoundedRectangle);
+        Vec2 statusSize = HudLayout.StatusSize;
+        UiImage panel = UiBuilder.AddImage(hud, "Status", UiAnchor.TopLeft, new Vec2(HudLayout.Margin, -HudLayout.Margin), statusSize, new Rgba(0.07f, 0.1f, 0.2f, 0.62f), ImageShape.RoundedRectangle);
         panel.CornerRadius = 14f;
-        Label Line(string name, float y, float size, Rgba color)
+        Label Line(string name, float x, float y, float width, float size, Rgba color)
         {
-            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(14, y), new Vec2(StatusSize.X - 22, size * 1.3f), size);
+            Label l = UiBuilder.AddLabel(panel.Owner, name, "", UiAnchor.TopLeft, new Vec2(x, y), new Vec2(width, size * 1.3f), size);
             l.Align = TextAlign.Left;
             l.Bold = true;
             l.Color = color;
@@ -177,14 +219,18 @@ public sealed class GameWindows
             return l;
         }
         LevelHud status = hud.AddComponent<LevelHud>();
-        status.levelLine = Line("Level", -8, 21f, Gold);
-        status.waveLine = Line("Wave", -40, 20f, Rgba.White);
-        status.enemiesLine = Line("Enemies", -70, 20f, SoftText);
+        // Two rows, the wave and the enemies left side by side, so the band along the top stays shallow.
+        float half = (statusSize.X - 28f) * 0.5f;
+        status.levelLine = Line("Level", 14, -8, statusSize.X - 22, 21f, Gold);
+        status.waveLine = Line("Wave", 14, -40, half - 8f, 19f, Rgba.White);
+        status.enemiesLine = Line("Enemies", 14 + half - 8f, -40, half + 8f, 19f, SoftText);
 
-        // Between the stick area's corner and the throw button, above the bottom edge.
-        UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Bottom, new Vec2(0, 40), HintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
+        // In the band along the top between the panel and the banner, which the camera keeps the
+        // arena out of: at the bottom it hid the near edge, and a newcomer walked off under it.
+        Vec2 hintSize = HudLayout.HintSize;
+        UiImage strip = UiBuilder.AddImage(hud, "Hint", UiAnchor.Top, HudLayout.HintAt, hintSize, new Rgba(0.07f, 0.1f, 0.2f, 0.7f), ImageShape.RoundedRectangle);
         strip.CornerRadius = 16f;
-        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, HintSize - new Vec2(24, 8), 24f);
+        Label hint = UiBuilder.AddLabel(strip.Owner, "Text", "", UiAnchor.Center, Vec2.Zero, hintSize - LevelHud.HintTextInset, LevelHud.HintFontSize);
         hint.Bold = true;
         hint.Color = Rgba.White;
         hint.Effect = TextEffect.Shadow;
@@ -193,9 +239,6 @@ public sealed class GameWindows
         strip.Owner.SetActive(false);
         return status;
     }
-
-    /// <summary>The hint strip's size, in canvas units: it fits between the stick's corner and the throw button at 1280 wide.</summary>
-    public static readonly Vec2 HintSize = new(760, 58);
 
     /// <summary>A bright band across the top of a window that its title sits on.</summary>
     private static void Ribbon(SceneObject window, Rgba color)
@@ -255,15 +298,27 @@ public sealed class GameWindows
         return slot;
     }
 
-    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f)
+    /// <summary>A result window's row under its big button: another choice on the left, watching the level in the middle, the main menu on the right.</summary>
+    private static (SubmitButton Left, SubmitButton Watch, SubmitButton Menu) SideButtons(SceneObject window, string name, string caption)
+    {
+        float x = ResultSideSpacing;
+        SubmitButton left = Button(window, name, caption, ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, -x, SideFontSize);
+        SubmitButton watch = Button(window, "WatchButton", "Watch replay", ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, 0f, SideFontSize);
+        SubmitButton menu = Button(window, "MenuButton", "Main menu", ResultSideButton, MenuKit.ButtonColor, ResultSideHeight, x, SideFontSize);
+        return (left, watch, menu);
+    }
+
+    private static SubmitButton Button(SceneObject window, string name, string caption, Vec2 size, Rgba color, float bottom = 28f, float x = 0f, float fontSize = 48f)
     {
         // A darker slab under the button gives it a toy-like thickness; the focus frame goes round both.
-        SceneObject frame = MenuKit.AddFrame(window, name, UiAnchor.Bottom, new Vec2(0, bottom - MenuKit.FrameMargin), size + new Vec2(MenuKit.FrameMargin * 2, MenuKit.FrameMargin * 2 + 8)).Owner;
-        UiImage slab = UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(0, bottom), size, color * 0.62f, ImageShape.RoundedRectangle);
+        SceneObject frame = MenuKit.AddFrame(window, name, UiAnchor.Bottom, new Vec2(x, bottom - MenuKit.FrameMargin), size + new Vec2(MenuKit.FrameMargin * 2, MenuKit.FrameMargin * 2 + 8)).Owner;
+        UiImage slab = UiBuilder.AddImage(window, name + "Base", UiAnchor.Bottom, new Vec2(x, bottom), size, color * 0.62f, ImageShape.RoundedRectangle);
         slab.CornerRadius = 16f;
-        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(0, bottom + 8), size, color);
+        Button button = UiBuilder.AddButton(window, name, caption, UiAnchor.Bottom, new Vec2(x, bottom + 8), size, color);
         button.Owner.AddComponent<FocusFrame>().frame = frame;
-        button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 48f;
+        // Lit brighter inside its frame, as every menu's buttons are.
+        button.HighlightedTint = MenuKit.FocusTint;
+        button.Owner.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = fontSize;
         TextSlot slot = button.Owner.AddComponent<TextSlot>();
         slot.text = caption;
         SubmitButton submit = button.Owner.AddComponent<SubmitButton>();

@@ -9,13 +9,17 @@ namespace FuseArena.Game;
 /// </summary>
 public static class MenuKit
 {
-    public static readonly Rgba Panel = Rgba.FromHex("#1F2D57").WithAlpha(0.95f);
+    /// <summary>Opaque, so nothing of what lies behind a screen shows through its panel.</summary>
+    public static readonly Rgba Panel = Rgba.FromHex("#1F2D57");
     public static readonly Rgba Accent = new(1f, 0.55f, 0.15f);
     public static readonly Rgba ButtonColor = Rgba.FromHex("#3D5AA8");
     public static readonly Rgba Good = Rgba.FromHex("#45C464");
     public static readonly Rgba Alarm = Rgba.FromHex("#F2604F");
     public static readonly Rgba FocusColor = Rgba.FromHex("#FFD23D");
     public static readonly Rgba SoftText = Rgba.FromHex("#D9E2F5");
+
+    /// <summary>The focused button's tint: a little brighter, inside its bright frame.</summary>
+    public static readonly Rgba FocusTint = new(1.15f, 1.15f, 1.15f);
 
     /// <summary>A button's height and the gap under it, the title's band and a frame's margin, in canvas units.</summary>
     public const float RowHeight = 62f;
@@ -76,7 +80,7 @@ public static class MenuKit
         AddFrame(parent, name, anchor, at + shift, size + grow);
         Button b = UiBuilder.AddButton(parent, name, caption, anchor, at, size, color, onClick);
         b.Owner.GetComponent<UiImage>()!.CornerRadius = 12f;
-        b.HighlightedTint = new Rgba(1.15f, 1.15f, 1.15f);
+        b.HighlightedTint = FocusTint;
         b.Owner.AddComponent<FocusFrame>().frame = parent.Transform.Find(name + "Focus")!.Owner;
         return b;
     }

@@ -21,7 +21,12 @@ public static class SettingsBinding
             settings.Changed += s => ApplyAudio(host, s);
         }
         ApplyAudio(host, settings);
-        host.Input.Bindings.Load(settings.Bindings);
+        IReadOnlyList<string> fellBack = host.Input.Bindings.Load(settings.Bindings);
+        if (fellBack.Count > 0)
+        {
+            string message = $"{settings.FilePath ?? GameSettings.FileName}: key bindings this game cannot use, left at their defaults: {string.Join(", ", fellBack)}";
+            host.Log.Once("settings-bindings:" + message, LogLevel.Warning, message);
+        }
     }
 
     private static void ApplyAudio(GameHost host, GameSettings s)

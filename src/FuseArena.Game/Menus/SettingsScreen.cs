@@ -28,7 +28,11 @@ public sealed class SettingsScreen : Component
         new("Fullscreen", s => OnOff(s.Fullscreen), (s, _, _) => s.SetFullscreen(!s.Fullscreen)),
         new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d, w) => s.SetWindowSize(Next(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1, w))),
         new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d, w) => s.SetAntiAliasing(Modes[Next(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1, w)])),
+        new("UI scale", s => Percent(s.UiScale), (s, d, w) => s.SetUiScale(Next(s.UiScale, d * GameSettings.UiScaleStep, GameSettings.MinUiScale, GameSettings.MaxUiScale, w))),
         new("Show FPS", s => OnOff(s.ShowFps), (s, _, _) => s.SetShowFps(!s.ShowFps)),
+        new("VSync", s => OnOff(s.VSync), (s, _, _) => s.SetVSync(!s.VSync)),
+        new("Frame cap", s => s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, d, w) => s.SetFrameCap(GameSettings.FrameCaps[Next(Array.IndexOf(GameSettings.FrameCaps, s.FrameCap), d, 0, GameSettings.FrameCaps.Length - 1, w)])),
+        new("Physics threads", s => s.PhysicsThreadsAuto ? "Auto" : "Off", (s, _, _) => s.SetPhysicsThreadsAuto(!s.PhysicsThreadsAuto)),
     ];
 
     /// <summary>The wide button of each row, in the order of <see cref="Rows"/>.</summary>
@@ -39,12 +43,22 @@ public sealed class SettingsScreen : Component
 
     public static int RowsPerColumn => (Rows.Length + 1) / 2;
 
+    /// <summary>Back takes the right column's free last row when the rows are odd, so the window needs no row of its own for it.</summary>
+    private static bool BackInColumn => Rows.Length % 2 == 1;
+
+    private static int BackRow => BackInColumn ? RowsPerColumn - 1 : RowsPerColumn;
+
+    private static float RightColumnX => (ColumnWidth + ColumnGap) * 0.5f;
+
+    /// <summary>The width of Back, and of Controls beside it, when they share the right column.</summary>
+    private const float SharedButtonWidth = (ColumnWidth - 16f) * 0.5f;
+
     public static SettingsScreen Build(SceneObject canvas, MenuNavigator nav)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(nav);
         int perColumn = RowsPerColumn;
-        var size = new Vec2(ColumnWidth * 2 + ColumnGap + 60f, MenuKit.HeightFor(perColumn + 1));
+        var size = new Vec2(ColumnWidth * 2 + ColumnGap + 60f, MenuKit.HeightFor(BackRow + 1));
         SceneObject w = MenuKit.Screen(canvas, "SettingsWindow", "Settings", size);
         SettingsScreen screen = w.AddComponent<SettingsScreen>();
         var values = new Button[Rows.Length];
@@ -59,7 +73,7 @@ public sealed class SettingsScreen : Component
             MenuKit.Item(w, "More" + i, ">", row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
             MenuKit.CaptionOf(values[i]).FontSize = 26f;
         }
-        MenuKit.Item(w, "BackButton", "Back", perColumn, nav.Back, 300f, MenuKit.Good);
+        MenuKit.Item(w, "BackButton", "Back", BackRow, nav.Back, BackInColumn ? ColumnWidth : 300f, MenuKit.Good, BackInColumn ? RightColumnX : 0f);
         screen.values = values;
         nav.SetFirst(w, values[0]);
         return screen;
@@ -73,13 +87,17 @@ public sealed class SettingsScreen : Component
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(nav);
-        MenuKit.Item(settings, "ControlsButton", "Controls", RowsPerColumn, () => nav.Open(controls), 300f, x: -BackX);
-        // Back moves aside to stand beside it, with its focus frame.
-        foreach (string name in (string[])["BackButton", "BackButtonFocus"])
+        float width = BackInColumn ? SharedButtonWidth : 300f;
+        float centre = BackInColumn ? RightColumnX : 0f;
+        float aside = BackInColumn ? (SharedButtonWidth + 16f) * 0.5f : BackX;
+        MenuKit.Item(settings, "ControlsButton", "Controls", BackRow, () => nav.Open(controls), width, x: centre - aside);
+        // Back moves aside to stand beside it, with its focus frame, which is wider than it by the frame's margins.
+        foreach ((string name, float grow) in (ReadOnlySpan<(string, float)>)[("BackButton", 0f), ("BackButtonFocus", 2f * MenuKit.FrameMargin)])
         {
             if (settings.Transform.Find(name)?.Owner.GetComponent<UiRect>() is { } r)
             {
-                r.AnchoredPosition = r.AnchoredPosition with { X = BackX };
+                r.AnchoredPosition = r.AnchoredPosition with { X = centre + aside };
+                r.Size = r.Size with { X = width + grow };
             }
         }
     }

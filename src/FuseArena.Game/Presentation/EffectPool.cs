@@ -7,14 +7,22 @@ namespace FuseArena.Game;
 /// course is switched off instead of destroyed and switched on again at the next spot. Each
 /// template keeps at most <see cref="MaxPerTemplate"/> copies; past that the oldest one starts
 /// over where it is needed, so a chain of thousands of blasts copies no more than that and the
-/// frame after it switches on no more than that.
+/// frame after it switches on no more than that. Ground marks of every kind together lie no more
+/// than <see cref="MaxMarks"/> at once, so a long fight never blackens the floor.
 /// </summary>
 public sealed class EffectPool : SceneSystem
 {
     /// <summary>Copies of one effect alive at once; more than a screen can show apart in one chain.</summary>
     public const int MaxPerTemplate = 48;
 
+    /// <summary>Ground marks lying at once, over every template; a new one past that switches the oldest off.</summary>
+    public const int MaxMarks = 8;
+
     private readonly Dictionary<SceneObject, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+
+    // The marks laid last, oldest at _nextMark: the one a new mark past the cap replaces.
+    private readonly SceneObject?[] _marks = new SceneObject?[MaxMarks];
+    private int _nextMark;
 
     /// <summary>Copies made so far, over every template, for the bench and tests.</summary>
     public int Made { get; private set; }
@@ -60,6 +68,25 @@ public sealed class EffectPool : SceneSystem
         copy.Transform.Rotation = rotation;
         copy.SetActive(true);
         return copy;
+    }
+
+    /// <summary>Lays a ground mark as <see cref="Spawn"/> shows an effect; past <see cref="MaxMarks"/> lying at once, the oldest goes.</summary>
+    public SceneObject SpawnMark(SceneObject template, Vec3 position, Quat rotation)
+    {
+        SceneObject mark = Spawn(template, position, rotation);
+        // A copy the pool handed back again must not stand twice in the list, nor switch itself off.
+        int at = Array.IndexOf(_marks, mark);
+        if (at >= 0)
+        {
+            _marks[at] = null;
+        }
+        if (_marks[_nextMark] is { IsAlive: true, ActiveSelf: true } oldest)
+        {
+            oldest.SetActive(false);
+        }
+        _marks[_nextMark] = mark;
+        _nextMark = (_nextMark + 1) % MaxMarks;
+        return mark;
     }
 
     /// <summary>

@@ -3,10 +3,11 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// Where marks lie in the arena: on the floor slabs (the ground layer) found by a ray, cut at the
-/// slab's edge, so scorch marks, blast rings and the aim's rings never hang over the sea. The slabs
-/// and walls stand still, so the ray tests them alone and never walks the bodies flying over them.
-/// One serves one scene, so scenes stepped side by side share nothing.
+/// Where marks lie in the arena: on the floor slabs (the ground layer) found by a ray, across every
+/// slab level with that one and cut where they end, so scorch marks, blast rings and the aim's rings
+/// lie whole on a crossing of walkways and never hang over the sea. The slabs and walls stand still,
+/// so the ray tests them alone and never walks the bodies flying over them. One serves one scene,
+/// so scenes stepped side by side share nothing.
 /// </summary>
 public sealed class FloorSurface
 {
@@ -15,6 +16,12 @@ public sealed class FloorSurface
 
     /// <summary>How nearly a ray must run against the surface's normal for its hit to stand for the slab's own ray (cosine; a milliradian off at most).</summary>
     private const float Straight = 0.999999f;
+
+    /// <summary>How near in height, in metres, two slabs' tops must be for a mark to lie across both.</summary>
+    private const float LevelTops = 0.01f;
+
+    /// <summary>Slabs and walls one mark's footprint can reach at most; a level's limits keep far fewer under one mark.</summary>
+    private const int MostUnderOneMark = 32;
 
     private readonly Scene _scene;
     private readonly PhysicsWorld _world;
@@ -27,6 +34,8 @@ public sealed class FloorSurface
     private Vec3 _lastPoint;
     private Vec3 _lastNormal;
     private Collider? _lastFloor;
+
+    private readonly Collider[] _under = new Collider[MostUnderOneMark];
 
     private FloorSurface(Scene scene)
     {
@@ -43,6 +52,7 @@ public sealed class FloorSurface
         EffectsSystem fx = scene.GetSystem<EffectsSystem>();
         fx.SurfaceQuery = surface.Query;
         fx.SurfaceExtent = surface.Extent;
+        fx.SurfaceTops = surface.Tops;
         return surface;
     }
 
@@ -79,6 +89,28 @@ public sealed class FloorSurface
         }
         extent = hit.Collider.Bounds;
         return true;
+    }
+
+    /// <summary>The slab under the point first, then every other slab or wall top level with it that reaches into the footprint.</summary>
+    public int Tops(Scene scene, Vec3 point, Vec3 normal, Aabb footprint, Span<Aabb> tops)
+    {
+        if (tops.IsEmpty || !Extent(scene, point, normal, out Aabb slab))
+        {
+            return -1;
+        }
+        tops[0] = slab;
+        int n = 1;
+        int found = World(scene).OverlapStill(footprint, _under, _groundMask, QueryTriggers.Ignore);
+        for (int i = 0; i < found && n < tops.Length; i++)
+        {
+            Aabb b = _under[i].Bounds;
+            if (b != slab && MathF.Abs(b.Max.Y - slab.Max.Y) <= LevelTops)
+            {
+                tops[n++] = b;
+            }
+        }
+        Array.Clear(_under, 0, found);
+        return n;
     }
 
     // Asked about another scene, it answers for that one rather than for its own.

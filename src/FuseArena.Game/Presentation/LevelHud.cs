@@ -17,6 +17,9 @@ public sealed class LevelHud : Component
     /// <summary>The hint's type size, and a bold glyph's mean width as a share of it.</summary>
     public const float HintFontSize = 24f;
 
+    /// <summary>How much smaller the hint's text box is than its strip, in canvas units.</summary>
+    public static readonly Vec2 HintTextInset = new(24f, 8f);
+
     public const float GlyphWidth = 0.6f;
 
     /// <summary>Enemy counts whose line is made in advance; a larger count is formatted when it shows.</summary>
@@ -57,7 +60,7 @@ public sealed class LevelHud : Component
     [RuntimeState]
     private float _hintWait;
     private int _hintBuilt = -1;
-    private bool _hintBuiltForPad;
+    private int _hintDevice = -1;
 
     [RuntimeState]
     private int _level = -1;
@@ -88,11 +91,41 @@ public sealed class LevelHud : Component
 
     private SceneObject? HintObject => hintBox ?? hintLine?.Owner;
 
+    /// <summary>
+    /// Keeps the hint in the band along the top, as wide as the band allows, or on its own row under
+    /// it when the UI scale leaves the band too narrow; a new width fits the hint's type again.
+    /// </summary>
+    private void PlaceHint()
+    {
+        if (hintBox?.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+        Vec2 screen = Input.ScreenSize;
+        float width = screen.X / HudLayout.ScaleFor(screen, Scene.GetSystem<UiSystem>().Scale);
+        Vec2 at = HudLayout.HintPlace(width);
+        Vec2 size = HudLayout.HintSizeFor(width);
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
+        if (rect.Size != size)
+        {
+            rect.Size = size;
+            if (hintLine?.Owner.GetComponent<UiRect>() is { } text)
+            {
+                text.Size = size - HintTextInset;
+            }
+            _hintBuilt = -1;
+        }
+    }
+
     // What the player has learnt outlives a retry's reload, so a retry starts past the hints already done.
     protected override void OnWake() => _hint = GameSession.Of(Host).HintsDone;
 
     protected override void OnUpdate()
     {
+        PlaceHint();
         GameManager? gm = GameManager.Main;
         Level? level = gm?.CurrentLevel;
         if (level is null)
@@ -159,14 +192,14 @@ public sealed class LevelHud : Component
             _hintWait = HintGap;
             wanted = false;
         }
-        // The text is built once per hint, pad state and set of bindings, so a frame showing it allocates nothing.
-        if (_hintBuiltForPad != Input.PadConnected || _hintVersion != Input.Bindings.Version)
+        // The text is built once per hint, device and set of bindings, so a frame showing it allocates nothing.
+        if (_hintDevice != Input.DeviceVersion || _hintVersion != Input.Bindings.Version)
         {
-            // All the hints at once, when the keys or the pad change (and at the start), never as one hint gives way to the next.
-            _hintBuiltForPad = Input.PadConnected;
+            // All the hints at once, when the keys or the device change (and at the start), never as one hint gives way to the next.
+            _hintDevice = Input.DeviceVersion;
             _hintVersion = Input.Bindings.Version;
             _hintBuilt = -1;
-            string keys = Input.Bindings.Describe(GameControls.Bomb, withPad: Input.PadConnected);
+            string keys = KeyHint.Build(Input.Bindings, "{keys}", GameControls.Bomb, PadGlyphs.ShownFor(Input));
             for (int i = 0; i < Hints.Length; i++)
             {
                 _hintTexts[i] = Hints[i].Text.Replace("{bomb}", keys, StringComparison.Ordinal);

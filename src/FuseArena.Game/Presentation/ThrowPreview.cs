@@ -3,14 +3,17 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// While the player holds a bomb, shows where a throw would go: a dashed arc flown from the very
-/// launch the throw uses, a ring of the blast radius where it lands, and a red ring under every
-/// character and bomb that blast would reach. Everything is drawn from a fixed set of lines and
-/// marks made once, so aiming allocates nothing.
+/// While the player holds a bomb, shows where a throw would go off: a dashed path of the bomb's
+/// own flight, bounces and roll included, foreseen with its real physics (<see cref="BlastForecast"/>),
+/// a ring of the blast radius where its fuse ends or it hits someone (reddening as the fuse burns
+/// down), and a red ring under every character and bomb that blast would reach. A throw that would
+/// bounce off a character is marked where it touches, without a blast; one that would fall off the
+/// arena is tinted as lost. Everything is drawn from a fixed set of lines and marks made once, so
+/// aiming allocates nothing.
 /// </summary>
 public sealed class ThrowPreview : Component
 {
-    /// <summary>Most dashes of the arc; a flight kept to <see cref="ThrowArc.MaxFlightTime"/> needs fewer.</summary>
+    /// <summary>Most dashes of the path; a longer path takes longer dashes.</summary>
     public const int MaxDashes = 48;
 
     /// <summary>Most targets marked at once.</summary>
@@ -37,23 +40,74 @@ public sealed class ThrowPreview : Component
     /// <summary>How fast the target rings pulse, in cycles per second.</summary>
     private const float PulseRate = 2.5f;
 
+    /// <summary>Radius of the mark where a throw would bounce off a character, in world units.</summary>
+    public const float GlanceRadius = 0.5f;
+
+    /// <summary>Share of the fuse burnt before the blast ring starts turning red; it is fully red when the fuse ends.</summary>
+    public const float FuseFadeFrom = 0.3f;
+
+    /// <summary>How far below a blast there must be floor for it not to count as over the edge, in world units.</summary>
+    public const float FloorBelow = 3f;
+
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
     private static readonly Rgba DashColor = new(1f, 0.97f, 0.85f, 0.85f);
     private static readonly Rgba MarkColor = new(1f, 0.15f, 0.12f, 0.9f);
 
-    /// <summary>The arc of a throw that lands on nothing (into the sea): a warning tint.</summary>
+    /// <summary>The path of a throw that goes off over nothing (into the sea): a warning tint.</summary>
     private static readonly Rgba LostColor = new(1f, 0.45f, 0.4f, 0.75f);
+
+    /// <summary>The path and mark of a throw that would bounce off a character, with no blast: cold and pale.</summary>
+    private static readonly Rgba GlanceColor = new(0.55f, 0.85f, 1f, 0.9f);
+
+    /// <summary>The blast ring's colour as the fuse ends.</summary>
+    private static readonly Rgba FuseEndColor = new(1f, 0.1f, 0.08f, 0.95f);
+
+    private static readonly int SolidMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
 
     [Wired]
     public CharacherController? thrower;
 
-    /// <summary>What the bomb may touch while it still passes through its thrower, and after.</summary>
-    public int earlyMask;
-
-    public int laterMask;
+    /// <summary>The path's and landing spot's colour: a party seat's own, so each player finds their aim.</summary>
+    public Rgba arcColor = DashColor;
 
     [RuntimeState]
-    private readonly ThrowArc _arc = new(MaxDashes + 2);
+    private BlastForecast? _forecast;
+
+    /// <summary>Draws the throw's spin ahead of the throw without taking it from the game's own sequence.</summary>
+    [RuntimeState]
+    private readonly GameRandom _peek = new(0);
+
+    [RuntimeState]
+    private BombController? _bomb;
+
+    [RuntimeState]
+    private ThrowEnd _end;
+
+    [RuntimeState]
+    private Vec3 _at;
+
+    [RuntimeState]
+    private bool _overEdge;
+
+    /// <summary>The launch a throw would have now, and how many steps of the forecast's path lead to its end.</summary>
+    [RuntimeState]
+    private ThrowLaunch _launch;
+
+    [RuntimeState]
+    private int _steps;
+
+    /// <summary>How the shown forecast is carried over to the launch now: the turn's cosine and sine, and the launch points then and now.</summary>
+    [RuntimeState]
+    private float _turnCos = 1f;
+
+    [RuntimeState]
+    private float _turnSin;
+
+    [RuntimeState]
+    private Vec3 _from;
+
+    [RuntimeState]
+    private Vec3 _to;
 
     [RuntimeState]
     private readonly Collider[] _reach = new Collider[64];
@@ -61,6 +115,7 @@ public sealed class ThrowPreview : Component
     [RuntimeState]
     private readonly List<Component> _marked = new(MaxMarks);
 
+    /// <summary>The last frame time that moved the game on, for the frames to come.</summary>
     [RuntimeState]
     private float _frameDt = 1f / 60f;
 
@@ -68,6 +123,9 @@ public sealed class ThrowPreview : Component
     public LineRenderer[] dashes = [];
     public DecalProjector? ring;
     public DecalProjector? dot;
+
+    /// <summary>Where a throw would bounce off a character.</summary>
+    public DecalProjector? glance;
     public DecalProjector[] marks = [];
 
     /// <summary>One arrow per mark, pointing the way the blast would throw that target: a shaft and two barbs each.</summary>
@@ -75,16 +133,29 @@ public sealed class ThrowPreview : Component
 
     public LineRenderer[] barbs = [];
 
-    /// <summary>The landing point of the arc now shown, for tests and the HUD.</summary>
-    public Vec3? Landing => visuals is not null && visuals.ActiveSelf && _arc.Landed ? _arc.Landing : null;
+    private bool Showing => visuals is not null && visuals.ActiveSelf;
 
-    /// <summary>How many targets the shown landing would reach.</summary>
-    public int MarkedCount => visuals is not null && visuals.ActiveSelf ? _marked.Count : 0;
+    /// <summary>How the shown throw ends; <see cref="ThrowEnd.None"/> while nothing is shown.</summary>
+    public ThrowEnd End => Showing ? _end : ThrowEnd.None;
 
-    /// <summary>The way the shown landing's blast would throw a marked target, flat; zero for a target right on the spot.</summary>
+    /// <summary>The centre of the blast ring now shown: where the bomb goes off, or where a mine comes to rest.</summary>
+    public Vec3? BlastPoint => Showing && HasBlast ? _at : null;
+
+    /// <summary>Where the shown throw would bounce off a character instead of going off.</summary>
+    public Vec3? GlancePoint => Showing && _end == ThrowEnd.Glance ? _at : null;
+
+    /// <summary>Whether the shown throw goes off over nothing, or falls off the arena.</summary>
+    public bool Lost => Showing && (_end == ThrowEnd.Lost || _overEdge);
+
+    /// <summary>How many targets the shown blast would reach.</summary>
+    public int MarkedCount => Showing ? _marked.Count : 0;
+
+    private bool HasBlast => _end is ThrowEnd.Blast or ThrowEnd.Stuck or ThrowEnd.Rest;
+
+    /// <summary>The way the shown blast would throw a marked target, flat; zero for a target right on the spot.</summary>
     public Vec3 PushOf(int mark)
     {
-        Vec3 d = SpotOf(_marked[mark]) - _arc.Landing;
+        Vec3 d = SpotOf(_marked[mark]) - _at;
         d.Y = 0f;
         return d.Normalized();
     }
@@ -125,16 +196,16 @@ public sealed class ThrowPreview : Component
         }
         ThrowPreview p = root.AddComponent<ThrowPreview>();
         p.thrower = thrower;
-        p.earlyMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
-        p.laterMask = p.earlyMask | Layers.MaskOf(GameLayers.Ragdoll);
         p.visuals = shown;
         p.dashes = dashes;
-        p.ring = Mark(scene, shown, "Landing", DecalShape.Ring, Rgba.White, 1f);
+        p.ring = Mark(scene, shown, "Blast", DecalShape.Ring, Rgba.White, 1f);
         p.dot = Mark(scene, shown, "Spot", DecalShape.Disc, DashColor, DotRadius);
+        p.glance = Mark(scene, shown, "Glance", DecalShape.Ring, GlanceColor, GlanceRadius);
         p.marks = marks;
         p.pushes = pushes;
         p.barbs = barbs;
-        shown.SetActive(false);
+        // Left shown until the first frame's aim hides it, after every mark and line has woken and
+        // started with the scene: showing them later, at the first aim, then allocates nothing.
         return p;
     }
 
@@ -142,11 +213,16 @@ public sealed class ThrowPreview : Component
     {
         if (Time.FrameDeltaTime > 0f)
         {
-            // A running average: the bomb's pull follows the frame rate, which jitters.
-            _frameDt += (Time.FrameDeltaTime - _frameDt) * 0.1f;
+            _frameDt = Time.FrameDeltaTime;
         }
         BombController? bomb = HeldBomb();
-        bool show = GameSession.Of(Host).Settings.AimPreview && bomb is not null && Fly(bomb);
+        if (bomb != _bomb)
+        {
+            // Another bomb (or none): what was foreseen for the last one no longer holds.
+            _bomb = bomb;
+            _forecast?.Clear();
+        }
+        bool show = GameSession.Of(Host).Settings.AimPreview && bomb is not null && Foresee(bomb);
         if (visuals is not null && visuals.ActiveSelf != show)
         {
             visuals.SetActive(show);
@@ -156,6 +232,8 @@ public sealed class ThrowPreview : Component
             Draw(bomb!);
         }
     }
+
+    protected override void OnDestroyed() => _forecast?.Dispose();
 
     private BombController? HeldBomb()
     {
@@ -168,50 +246,100 @@ public sealed class ThrowPreview : Component
         return taker is not null && taker.hasBomb && taker.bomb is { } b && b.Owner.IsAlive ? b : null;
     }
 
-    private bool Fly(BombController bomb)
+    /// <summary>Follows the forecast of the throw as it would leave the hand now, and works out where the one at hand ends.</summary>
+    private bool Foresee(BombController bomb)
     {
         PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
-        float mass = bomb.body.Mass;
-        Vec3 velocity = thrower!.ThrowImpulse(bomb) / mass;
-        float down = ThrowArc.EffectiveDownForce(bomb.forceDown, Time.FixedDeltaTime, _frameDt);
-        _arc.Fly(world, bomb.Transform.Position, velocity, mass, bomb.body.Drag, down, RadiusOf(bomb), earlyMask, laterMask, Time.FixedDeltaTime);
-        return _arc.Count >= 2;
+        _forecast ??= new BlastForecast(Host.Time);
+        _launch = LaunchOf(bomb);
+        _forecast.Update(world, bomb, thrower!, _launch);
+        if (!_forecast.HasForecast)
+        {
+            return false;
+        }
+        ThrowLaunch then = _forecast.Shown;
+        float turn = MathF.Atan2(_launch.Impulse.X, _launch.Impulse.Z) - MathF.Atan2(then.Impulse.X, then.Impulse.Z);
+        (_turnSin, _turnCos) = MathF.SinCos(turn);
+        _from = then.Position;
+        _to = _launch.Position;
+        _steps = _forecast.Outcome(_launch.Fuse, _frameDt, Host.Time.FixedCarry, out _end, out Vec3 at);
+        _at = Moved(at);
+        _overEdge = HasBlast && !world.RaycastStill(_at, VecMath.Down, out _, FloorBelow, SolidMask, QueryTriggers.Ignore);
+        return true;
+    }
+
+    /// <summary>The throw the next press would make: the launch of <see cref="CharacherController.PushBomb"/>, the spin its random draw would give, the frames it would meet.</summary>
+    private ThrowLaunch LaunchOf(BombController bomb)
+    {
+        // The next three numbers of the game's sequence, as the throw draws them, read from a copy.
+        Random.CopyTo(_peek);
+        float r1 = _peek.Range(-1f, 1f);
+        float r2 = _peek.Range(-1f, 1f);
+        float r3 = _peek.Range(-1f, 1f);
+        // An unlit bomb has its whole fuse ahead of it.
+        float fuse = bomb.typeBomb == TypeBonusBomb.Mines ? float.PositiveInfinity : bomb.FuseBurning ? bomb.FuseLeft : bomb.timeToExplosion;
+        return new ThrowLaunch(bomb.typeBomb, bomb.Transform.Position, bomb.Transform.Rotation, thrower!.ThrowImpulse(bomb),
+            new Vec3(r1, r2, r3) * bomb.forceTorque, bomb.body.Mass, bomb.forceDown, _frameDt, Host.Time.FixedCarry, fuse);
+    }
+
+    /// <summary>
+    /// A point of the shown forecast carried over to the launch now: a forecast made a few frames
+    /// ago (up to a second while the aim holds still), while the next one is being followed or
+    /// waited for, slides and turns with the thrower over the floor, by the turn worked out once a frame.
+    /// </summary>
+    private Vec3 Moved(Vec3 p)
+    {
+        Vec3 d = p - _from;
+        return new Vec3(_to.X + d.X * _turnCos + d.Z * _turnSin, p.Y, _to.Z + d.Z * _turnCos - d.X * _turnSin);
     }
 
     private void Draw(BombController bomb)
     {
-        ReadOnlySpan<Vec3> points = _arc.Points;
-        Rgba tint = _arc.Landed ? DashColor : LostColor;
+        ReadOnlySpan<Vec3> path = _forecast!.Path;
+        int steps = _steps;
+        Rgba tint = _end == ThrowEnd.Glance ? GlanceColor : _end == ThrowEnd.Lost || _overEdge ? LostColor : arcColor;
+        int n = Math.Min(dashes.Length, steps);
         for (int i = 0; i < dashes.Length; i++)
         {
             LineRenderer l = dashes[i];
             l.Color = tint;
-            bool on = i + 1 < points.Length;
+            bool on = i < n;
             if (on)
             {
-                // Each dash covers the first two thirds of its stretch, so the arc reads as a dotted path.
-                Vec3 a = points[i];
-                Vec3 b = points[i + 1];
+                // Each dash covers the first two thirds of its stretch of steps, so the path reads as dotted.
+                Vec3 a = Moved(path[i * steps / n]);
+                Vec3 b = i == n - 1 ? _at : Moved(path[(i + 1) * steps / n]);
                 l.Point0 = a;
                 l.Point1 = a + (b - a) * 0.66f;
             }
-            if (l.Enabled != on)
-            {
-                l.Enabled = on;
-            }
+            Show(l, on);
         }
 
-        bool landed = _arc.Landed;
-        Vec3 at = _arc.Landing;
-        Place(ring, landed, at, bomb.distance, bomb.areaPref?.Material.Color.WithAlpha(0.9f) ?? Rgba.White);
-        Place(dot, landed, at, DotRadius, DashColor);
-        MarkTargets(bomb, landed, at);
+        bool blast = HasBlast;
+        Place(ring, blast, _at, bomb.distance, RingColor(bomb));
+        Place(dot, blast, _at, DotRadius, arcColor);
+        Place(glance, _end == ThrowEnd.Glance, _at, GlanceRadius, GlanceColor);
+        MarkTargets(bomb, blast);
     }
 
-    private void MarkTargets(BombController bomb, bool landed, Vec3 at)
+    /// <summary>The kind's own ring colour while the fuse is young, turning red as it nears its end.</summary>
+    private static Rgba RingColor(BombController bomb)
+    {
+        Rgba own = bomb.areaPref?.Material.Color.WithAlpha(0.9f) ?? Rgba.White;
+        if (bomb.typeBomb == TypeBonusBomb.Mines || !bomb.isFired || !(bomb.timeToExplosion > 0f))
+        {
+            return own;
+        }
+        float burnt = 1f - bomb.FuseLeft / bomb.timeToExplosion;
+        float t = Math.Clamp((burnt - FuseFadeFrom) / (1f - FuseFadeFrom), 0f, 1f);
+        return Rgba.Lerp(own, FuseEndColor, t);
+    }
+
+    private void MarkTargets(BombController bomb, bool blast)
     {
         _marked.Clear();
-        if (landed)
+        Vec3 at = _at;
+        if (blast)
         {
             int n = Scene.GetSystem<PhysicsWorld>().OverlapSphere(at, bomb.distance, _reach, bomb.mask);
             for (int i = 0; i < n && _marked.Count < MaxMarks; i++)
@@ -242,7 +370,7 @@ public sealed class ThrowPreview : Component
             if (shownArrow)
             {
                 // Low over the floor, from the ring's edge outwards, with two barbs at the tip.
-                Vec3 from = new Vec3(spot.X, _arc.Landing.Y + 0.05f, spot.Z) + push * MarkRadius;
+                Vec3 from = new Vec3(spot.X, _at.Y + 0.05f, spot.Z) + push * MarkRadius;
                 Vec3 tip = from + push * PushLength;
                 var side = new Vec3(push.Z, 0f, -push.X);
                 arrow.Point0 = from;
@@ -301,13 +429,6 @@ public sealed class ThrowPreview : Component
         d.OrthographicSize = radius;
         d.Material.Color = color;
     }
-
-    private static float RadiusOf(BombController bomb) => bomb.GetComponent<Collider>() switch
-    {
-        SphereCollider s => s.Radius,
-        BoxCollider b => MathF.Min(b.Size.X, MathF.Min(b.Size.Y, b.Size.Z)) * 0.5f,
-        _ => 0.2f,
-    };
 
     private static DecalProjector Mark(Scene scene, SceneObject parent, string name, DecalShape shape, Rgba color, float radius)
     {

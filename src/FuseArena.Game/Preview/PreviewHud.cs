@@ -5,8 +5,9 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Keeps the preview's captions in step with what is shown: the model's name, its place in the
-/// list, and which looping animation is chosen. Runs after animation, so changes made by buttons
-/// and keys anywhere in the frame show in the same frame.
+/// list, and the button of the animation playing: the attack's while it plays, then the chosen
+/// loop's again. Runs after animation, so changes made by buttons and keys anywhere in the frame
+/// show in the same frame.
 /// </summary>
 public sealed class PreviewHud : Component
 {
@@ -17,11 +18,19 @@ public sealed class PreviewHud : Component
     /// <summary>The button face of each looping animation, by the value it gives "Switch".</summary>
     public UiImage?[] clipFaces = [];
 
+    /// <summary>The attack button's face, lit while the attack plays, and its colour when it does not.</summary>
+    public UiImage? attackFace;
+
+    public Rgba attackColor = new(0.86f, 0.29f, 0.26f);
+
     public Rgba normalColor = new(0.24f, 0.3f, 0.46f);
     public Rgba selectedColor = new(0.98f, 0.62f, 0.18f);
 
+    /// <summary>The lit button stands for the attack, beyond the loops' values of "Switch".</summary>
+    private const int AttackLit = int.MaxValue;
+
     private SceneObject? _shown;
-    private int _shownClip = -1;
+    private int _shownLit = -1;
 
     protected override void OnAfterAnimation()
     {
@@ -41,17 +50,37 @@ public sealed class PreviewHud : Component
                 countLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{preview.Id + 1} / {preview.AllHumans.Count}");
             }
         }
-        if (preview.animClipId != _shownClip)
+        int lit = IsAttacking(preview.currentAnimator) ? AttackLit : preview.animClipId;
+        if (lit != _shownLit)
         {
-            _shownClip = preview.animClipId;
+            _shownLit = lit;
             for (int i = 0; i < clipFaces.Length; i++)
             {
                 if (clipFaces[i] is UiImage face)
                 {
-                    face.Color = i == _shownClip ? selectedColor : normalColor;
+                    face.Color = i == lit ? selectedColor : normalColor;
                 }
             }
+            if (attackFace is not null)
+            {
+                attackFace.Color = lit == AttackLit ? selectedColor : attackColor;
+            }
         }
+    }
+
+    /// <summary>The attack is asked for or playing, and not yet fading back into a loop.</summary>
+    public static bool IsAttacking(Animator? animator)
+    {
+        if (animator is null)
+        {
+            return false;
+        }
+        if (animator.IsTriggerSet(PreviewAnimator.Attack))
+        {
+            return true;
+        }
+        AnimatorStateInfo next = animator.GetNextStateInfo(0);
+        return next.IsName(PreviewAnimator.Attack) || (next.Name.Length == 0 && animator.GetCurrentStateInfo(0).IsName(PreviewAnimator.Attack));
     }
 
     /// <summary>The look's own name where the model has one, else the object's.</summary>

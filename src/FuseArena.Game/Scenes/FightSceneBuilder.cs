@@ -19,14 +19,29 @@ public static class FightSceneBuilder
     /// </summary>
     private const int ContactsInTheCrowd = 48;
 
+    /// <summary>The key hint's bar: its lift off the bottom edge and its size, in canvas units of a 720-high window.</summary>
+    private const float HintBarLift = 12f;
+
+    private const float HintBarWidth = 1180f;
+
+    private const float HintBarHeight = 66f;
+
+    /// <summary>Clear room kept between the fighters and the key hint, in canvas units.</summary>
+    private const float HintClearance = 12f;
+
     public const string MoveHint = "Move: WASD / arrows / left stick / drag the left half    ·    Punch: click / J / pad X    ·    Kick: K / pad Y    ·    Run: hold Shift / pad B";
 
     public const string CameraHint = "Camera: right-drag / Q E R F / right stick    ·    Slow motion: wheel / Z X / triggers    ·    Space: full speed";
 
     /// <summary>The same two lines with the bound keys filled in (see <see cref="KeyHint"/>), so a rebinding shows here.</summary>
-    public const string MoveKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / left stick / drag the left half  ·  Punch: click / {Punch:1} / {Punch:p}  ·  Kick: {Kick:1} / {Kick:p}  ·  Run: hold {Run:1} / {Run:p}";
+    public const string MoveKeys = "Move: {MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1} / drag the left half  ·  Punch: click / {Punch:1}  ·  Kick: {Kick:1}  ·  Run: hold {Run:1}";
 
-    public const string CameraKeys = "Camera: right-drag / {CameraLeft:1} {CameraRight:1} {CameraUp:1} {CameraDown:1} / right stick  ·  Slow motion: wheel / {Slower:1} {Faster:1} / triggers  ·  {FullSpeed:1}: full speed";
+    public const string CameraKeys = "Camera: right-drag / {CameraLeft:1} {CameraRight:1} {CameraUp:1} {CameraDown:1}  ·  Slow motion: wheel / {Slower:1} {Faster:1}  ·  {FullSpeed:1}: full speed";
+
+    /// <summary>The two lines after pad input, with the bound buttons as the pad labels them.</summary>
+    public const string MovePad = "Move: left stick  ·  Punch: {Punch}  ·  Kick: {Kick}  ·  Run: hold {Run}";
+
+    public const string CameraPad = "Camera: right stick  ·  Slow motion: triggers  ·  {FullSpeed}: full speed";
 
     private static readonly Rgba Hall = Rgba.FromHex("#1B1620");
     private static readonly Rgba Soft = new(0.86f, 0.88f, 0.95f);
@@ -82,8 +97,12 @@ public static class FightSceneBuilder
         CameraOrbit orbit = camObject.AddComponent<CameraOrbit>();
         orbit.target = fighterHit;
         orbit.speed = 4f;
-        orbit.rotX = 30f;
-        orbit.height = 1.1f;
+        // Looking down steeply enough that the one the fighter faces shows over its hat.
+        orbit.rotX = 40f;
+        // The camera sits below the orbit of the head, so the picture centres on the body rather than over it.
+        orbit.height = -0.7f;
+        // The fighters are kept above the key hint, which covers the foot of the picture.
+        orbit.frameArea = orbit.frameArea with { Bottom = -1f + 2f * (HintBarLift + HintBarHeight + HintClearance) / 720f };
 
         SceneObject crowd = scene.CreateObject("Enemies");
         EnemyCollectiveController collective = crowd.AddComponent<EnemyCollectiveController>();
@@ -125,17 +144,17 @@ public static class FightSceneBuilder
         status.Bold = true;
         status.Effect = TextEffect.Shadow;
 
-        UiImage bar = UiBuilder.AddImage(canvas, "HintBar", UiAnchor.Bottom, new Vec2(0, 12), new Vec2(1180, 66), Panel, ImageShape.RoundedRectangle);
+        UiImage bar = UiBuilder.AddImage(canvas, "HintBar", UiAnchor.Bottom, new Vec2(0, HintBarLift), new Vec2(HintBarWidth, HintBarHeight), Panel, ImageShape.RoundedRectangle);
         bar.CornerRadius = 16f;
         Label move = UiBuilder.AddLabel(bar.Owner, "MoveHint", MoveHint, UiAnchor.Top, new Vec2(0, -6), new Vec2(1150, 26), 18f);
         KeyHint moveKeys = move.Owner.AddComponent<KeyHint>();
         moveKeys.format = MoveKeys;
-        moveKeys.withPad = true;
+        moveKeys.padFormat = MovePad;
         move.Color = Soft;
         Label cam = UiBuilder.AddLabel(bar.Owner, "CameraHint", CameraHint, UiAnchor.Bottom, new Vec2(0, 8), new Vec2(1150, 26), 18f);
         KeyHint camKeys = cam.Owner.AddComponent<KeyHint>();
         camKeys.format = CameraKeys;
-        camKeys.withPad = true;
+        camKeys.padFormat = CameraPad;
         cam.Color = Soft;
         return (stick, status);
     }

@@ -4,7 +4,7 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Builds the game scene: camera and sun, the analytics wrapper and the social SDK start-up, the
-/// arena of the level about to be played, every level as an inactive tree, the player, the
+/// arena of the level about to be played and that level as an inactive tree, the player, the
 /// windows and banner, and the one GameManager bound to all of them.
 /// </summary>
 public static class GameSceneBuilder
@@ -15,7 +15,19 @@ public static class GameSceneBuilder
     /// <summary>How long the wave banner stays up, in milliseconds.</summary>
     public const int AnimTimeWave = 1500;
 
-    public static void Build(Scene scene) => Build(scene, LevelCatalog.Levels, MainMenu.TakePendingLevel(scene.Host, -1));
+    public static void Build(Scene scene)
+    {
+        // A daily challenge plays its level, twisted, for as long as it lasts (retries too); the menu ends it.
+        GameSession session = GameSession.Of(scene.Host);
+        if (!GameManager.isStarted)
+        {
+            session.Daily = null;
+        }
+        DailyChallenge? daily = session.Daily;
+        int picked = MainMenu.TakePendingLevel(scene.Host, -1);
+        IReadOnlyList<LevelData> levels = daily is null ? LevelCatalog.Levels : daily.Levels(LevelCatalog.Levels);
+        Build(scene, levels, daily?.Level ?? picked).daily = daily;
+    }
 
     /// <summary>The game scene over the given levels; <paramref name="factories"/> replaces what its characters and pickups are made with.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<LevelData> levels, int selectLevel = -1, GameSceneFactories? factories = null)
@@ -29,7 +41,7 @@ public static class GameSceneBuilder
         }
         // The camera looks down on the arena, so what lies around it is the sea far below.
         scene.Render.Background = ArenaDecor.Sea;
-        // Bombs meet characters through their ragdoll bones: a capsule they bounced off would hide the bones inside it.
+        // Held bombs sit inside their holders' capsules and bombs meet characters through their bones: a capsule would shove its holder and hide the bones.
         CharacterPhysics.Configure(scene);
 
         // The scene is rebuilt for every level, so only the arena about to be played is drawn;
@@ -52,14 +64,18 @@ public static class GameSceneBuilder
         SceneObject levelsRoot = scene.CreateObject("Levels");
         // One set of bomb templates for every hand in the scene.
         BombController[] bombSpawn = BombTemplates.Build();
+        // The camera keeps the longest throw the player can make here in view, and is placed once it knows it.
+        float gravity = scene.FindSystem<PhysicsWorld>()?.Gravity.Y ?? -9.81f;
+        follow.reach = ThrowReach.ForLevel(stage, bombSpawn, CharacterTuning.Player, gravity, scene.Host.Time.FixedDeltaTime);
+        follow.Settle();
         EnemyFactory enemies = factories?.Enemies ?? new EnemyRoster(bombSpawn).Create;
         PickupFactory pickups = factories?.Pickups ?? new PickupTemplates().Template;
         SceneObject zone = ZoneTemplate.Build().Owner;
-        var built = new Level[levels.Count];
-        for (int i = 0; i < levels.Count; i++)
-        {
-            built[i] = LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, enemies, pickups, zone);
-        }
+        // A scene plays one level (a win or a retry builds the scene again), so only that level's
+        // tree is built now: the others' enemy copies were most of the scene's objects and of its build.
+        Level BuildLevel(int i) => LevelBuilder.Build(scene, levels[i], i, levelsRoot.Transform, enemies, pickups, zone);
+        var built = new Level?[levels.Count];
+        built[current] = BuildLevel(current);
 
         GameWindows windows = GameWindows.Build(scene);
         (SceneObject player, GameEvent failEvent) = factories?.Player is { } makePlayer
@@ -69,6 +85,7 @@ public static class GameSceneBuilder
 
         GameManager manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.levels = built;
+        manager.levelBuilder = BuildLevel;
         manager.selectLevel = selectLevel;
         manager.player = player;
         manager.winWindow = windows.Win;
@@ -77,6 +94,11 @@ public static class GameSceneBuilder
         SceneMusic.AddTo(scene, SceneMusic.Arena, player);
         manager.heightBonusSpawn = HeightBonusSpawn;
         manager.textWave = windows.Banner;
+        StarKeeper stars = manager.Owner.AddComponent<StarKeeper>();
+        stars.levels = [.. levels];
+        stars.row = windows.WinStars;
+        stars.line = windows.StarLine;
+        manager.stars = stars;
         manager.animTimeWave = AnimTimeWave;
 
         windows.PlayButton.onClick.AddListener(manager.StartLevelUI);
@@ -84,6 +106,8 @@ public static class GameSceneBuilder
         windows.RetryButton.onClick.AddListener(manager.RestartLevelUI);
         failEvent.AddListener(manager.LevelFail);
         GameMenus.Add(scene, windows, manager, levels);
+        // The readouts of burning fuses, made now and lent to bombs as they are lit.
+        scene.GetSystem<FuseGauges>();
         return manager;
     }
 
@@ -109,9 +133,10 @@ public static class GameSceneBuilder
         ShootButton shoot = windows.ThrowButton.Owner.AddComponent<ShootButton>();
         shoot.contr = character;
         shoot.coolDown = ThrowCoolDown;
-        shoot.primaryColor = new Rgba(1f, 0.62f, 0.2f);
-        shoot.secondaryColor = new Rgba(1f, 0.3f, 0.22f);
+        shoot.primaryColor = BombButtonFace.CoolDownColor;
+        shoot.secondaryColor = BombButtonFace.HeldColor;
         shoot.image = windows.ThrowFill;
+        windows.ThrowButton.Owner.GetComponent<BombButtonFace>()!.button = shoot;
         shoot.shootEvent.AddListener(character.PlayerPushBomb);
         shoot.tryPush.AddListener(character.TryPushBomb);
         windows.ThrowButton.OnClick.AddListener(shoot.Shoot);
@@ -122,36 +147,33 @@ public static class GameSceneBuilder
     }
 
     /// <summary>
-    /// The camera above and behind the player: it follows, and shakes with every impulse of the
-    /// shared source. Its distance and leash come from the arena's size, so a small arena stays
-    /// whole in view and a larger one is followed far enough to see each edge.
+    /// The camera above and behind the player: it keeps a throw's reach round the player in view
+    /// clear of the HUD, leans towards the arena's centre, and shakes with every impulse of the
+    /// shared source.
     /// </summary>
     private static FollowCamera AddCamera(Scene scene, ArenaData arena)
     {
-        (Vec3 center, float half) = ArenaBuilder.Footprint(arena);
+        (Vec3 center, _) = ArenaBuilder.Footprint(arena);
+        SceneObject cam = CreateShakenCamera(scene);
+        FollowCamera follow = cam.AddComponent<FollowCamera>();
+        follow.restPoint = center;
+        follow.floorHeight = center.Y - 2f;
+        return follow;
+    }
+
+    /// <summary>The main camera, shaking with every impulse of the shared source.</summary>
+    internal static SceneObject CreateShakenCamera(Scene scene)
+    {
         SceneObject cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
         ImpulseListener listener = cam.AddComponent<ImpulseListener>();
         listener.Gain = 1.6f;
         listener.MaxOffset = 1.2f;
-        FollowCamera follow = cam.AddComponent<FollowCamera>();
-        follow.restPoint = center;
-        follow.pitch = 62f;
-        follow.distance = Math.Clamp(half * 0.95f + 6.5f, 12f, 20f);
-        (float near, float far) = FollowCamera.GroundReach(follow.pitch, cam.GetComponent<Camera>()!.FieldOfView, follow.distance);
-        // The tilted view reaches further beyond the watched point than in front of it; shift half way
-        // towards evening that out, since figures beyond the point stand up into the top of the picture.
-        follow.nearShift = (far - near) * 0.25f;
-        // An arena that fits in view stays whole in view; a larger one is followed far enough to see its edges.
-        float span = near + far;
-        follow.leash = Math.Max(0.5f, span >= 2f * half ? (span - 2f * half) * 0.5f : (2f * half - span) * 0.5f + 1f);
-        follow.floorHeight = center.Y - 2f;
-        follow.Snap(center);
-        return follow;
+        return cam;
     }
 
     /// <summary>The one camera-shake source every bomb shakes through, and the one sound every blast plays.</summary>
-    private static void AddFeedbackSources(Scene scene)
+    internal static void AddFeedbackSources(Scene scene)
     {
         SceneObject shake = scene.CreateObject("CameraShake");
         ImpulseSource impulse = shake.AddComponent<ImpulseSource>();
@@ -193,7 +215,7 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Floors and walls get box colliders of their drawn size on the ground layer: what characters stand on and bombs bounce off.</summary>
-    private static void MakeSolid(SceneObject arena)
+    internal static void MakeSolid(SceneObject arena)
     {
         int ground = GameLayers.Ground;
         foreach (Transform part in arena.Transform.Children)

@@ -134,6 +134,7 @@ public static class PreviewSceneBuilder
         Action[] actions = [preview.AnimStand, preview.AnimWalk, preview.AnimJump, preview.AnimStandAttack, preview.AnimAttack];
         const float Width = 212f, Gap = 17f;
         var faces = new UiImage?[4];
+        UiImage? attackFace = null;
         keys.buttons[0] = previous;
         keys.buttons[1] = next;
         for (int i = 0; i < actions.Length; i++)
@@ -147,9 +148,14 @@ public static class PreviewSceneBuilder
             key.Color = new Rgba(1f, 1f, 1f, 0.7f);
             key.Bold = true;
             keys.buttons[2 + i] = b;
-            if (!attack)
+            UiImage? face = b.TargetGraphic as UiImage ?? b.GetComponent<UiImage>();
+            if (attack)
             {
-                faces[i] = b.TargetGraphic as UiImage ?? b.GetComponent<UiImage>();
+                attackFace = face;
+            }
+            else
+            {
+                faces[i] = face;
             }
         }
 
@@ -158,6 +164,8 @@ public static class PreviewSceneBuilder
         hud.nameLabel = name;
         hud.countLabel = count;
         hud.clipFaces = faces;
+        hud.attackFace = attackFace;
+        hud.attackColor = AttackColor;
         hud.normalColor = StepColor;
     }
 

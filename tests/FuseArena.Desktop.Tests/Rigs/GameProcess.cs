@@ -5,7 +5,11 @@ namespace FuseArena.Desktop.Tests;
 /// <summary>The built game run as its own process, as a player starts it, with or without a display.</summary>
 internal static class GameProcess
 {
-    public static (int Code, string Out, string Err) Run(bool withDisplay, params string[] args)
+    public static (int Code, string Out, string Err) Run(bool withDisplay, params string[] args) =>
+        RunIn(AppContext.BaseDirectory, withDisplay, args);
+
+    /// <summary>The game as built into another folder, such as a copy of it with a file taken out.</summary>
+    public static (int Code, string Out, string Err) RunIn(string folder, bool withDisplay, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -13,7 +17,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuseArena.dll"));
+        start.ArgumentList.Add(Path.Combine(folder, "FuseArena.dll"));
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -32,5 +36,17 @@ internal static class GameProcess
             throw new TimeoutException($"the game did not end: {string.Join(' ', args)}");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Copies the built game, with everything beside it, into a folder of the test's own to spoil.</summary>
+    public static void CopyGameTo(string folder)
+    {
+        string from = AppContext.BaseDirectory;
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
     }
 }

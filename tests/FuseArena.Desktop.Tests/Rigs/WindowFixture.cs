@@ -37,11 +37,17 @@ public sealed class WindowFixture : IDisposable
     internal SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("a display is there but the window did not open");
 
     /// <summary>Draws one frame of the scene and reads it back; `during` runs after drawing, before the frame is shown.</summary>
-    internal Color[,] Draw(Scene scene, Action? during = null)
+    internal Color[,] Draw(Scene scene, Action? during = null) => DrawRaw(() =>
     {
-        Raylib.BeginDrawing();
         Renderer.Draw(scene);
         during?.Invoke();
+    });
+
+    /// <summary>Draws one frame by hand, without the renderer, and reads it back.</summary>
+    internal static Color[,] DrawRaw(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

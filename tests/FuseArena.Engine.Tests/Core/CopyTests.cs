@@ -114,6 +114,51 @@ public class CopyTests
         Assert.Same(b, a.peer);
     }
 
+    /// <summary>Collections of every shape a stored field can hold, each pointing at the holder's own object.</summary>
+    private sealed class Collections : Component
+    {
+        public Vec3[] points = [];
+        public List<int> counts = [];
+        public Component[] covariant = [];
+        public Transform[][] nested = [];
+        public object? boxed;
+        public List<SceneObject> derived = [];
+        public IList<SceneObject>? asInterface;
+    }
+
+    private sealed class OwnList : List<SceneObject>;
+
+    [Fact]
+    public void Arrays_and_lists_of_any_shape_are_copied_as_their_own_type_with_references_remapped()
+    {
+        var h = HeadlessHost.For(_ => { });
+        var root = new SceneObject("root");
+        Collections c = root.AddComponent<Collections>();
+        Holder holder = root.AddComponent<Holder>();
+        c.points = [Vec3.UnitX];
+        c.counts = [1, 2];
+        c.covariant = new Holder[] { holder };
+        c.nested = [[root.Transform]];
+        c.boxed = new List<SceneObject> { root };
+        c.derived = new OwnList { root };
+        c.asInterface = new[] { root };
+
+        SceneObject copy = h.Scene.Instantiate(root, Vec3.Zero, Quat.Identity);
+        Collections k = copy.GetComponent<Collections>()!;
+        Holder copyHolder = copy.GetComponent<Holder>()!;
+        Assert.Equal(c.points, k.points);
+        Assert.NotSame(c.points, k.points);
+        Assert.Equal(c.counts, k.counts);
+        Assert.NotSame(c.counts, k.counts);
+        Assert.IsType<Holder[]>(k.covariant);
+        Assert.Same(copyHolder, Assert.Single(k.covariant));
+        Assert.Same(copy.Transform, Assert.Single(Assert.Single(k.nested)));
+        Assert.Same(copy, Assert.Single(Assert.IsType<List<SceneObject>>(k.boxed)));
+        Assert.Same(copy, Assert.Single(Assert.IsType<SceneObject[]>(k.asInterface)));
+        // A list of a type of its own is no plain list: the copy shares it.
+        Assert.Same(c.derived, k.derived);
+    }
+
     [Fact]
     public void Copying_a_live_object_keeps_its_active_flags_and_the_plan_is_built_once()
     {

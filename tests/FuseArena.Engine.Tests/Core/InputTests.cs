@@ -196,4 +196,47 @@ public class InputTests
         h.Step();
         Assert.True(input.DeviceInputStarted);
     }
+
+    [Fact]
+    public void The_last_device_is_the_one_a_person_last_started_something_on_and_the_bot_never_moves_it()
+    {
+        var h = HeadlessHost.For(_ => { });
+        InputState input = h.Host.Input;
+        input.SetPad(true, Vec2.Zero, Vec2.Zero);
+        input.SetBotButton(PadButton.A, true);
+        input.SetBotStick(new Vec2(1f, 0f));
+        h.Step();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        int version = input.DeviceVersion;
+
+        input.SetPad(true, new Vec2(0f, 0.9f), Vec2.Zero);
+        h.Step();
+        Assert.Equal((InputDevice.Pad, version + 1), (input.LastDevice, input.DeviceVersion));
+        // Holding on changes nothing; the pointer's press is the keyboard's side.
+        h.Step();
+        Assert.Equal(version + 1, input.DeviceVersion);
+        input.SetPointer(new Vec2(5, 5), true);
+        h.Step();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        input.SetPadButton(PadButton.Start, true);
+        h.Step();
+        Assert.Equal(InputDevice.Pad, input.LastDevice);
+        // The same name again is no change; a new one is.
+        input.SetPadName("");
+        Assert.Equal(version + 3, input.DeviceVersion);
+        input.SetPadName("DualSense Wireless Controller");
+        Assert.Equal(("DualSense Wireless Controller", version + 4), (input.PadName, input.DeviceVersion));
+
+        // The pad going is one frame's news, and so is its coming back.
+        input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        h.Step();
+        Assert.True(input.PadDropped);
+        h.Step();
+        Assert.False(input.PadDropped);
+        input.SetPad(true, Vec2.Zero, Vec2.Zero);
+        h.Step();
+        Assert.Equal((false, true), (input.PadDropped, input.PadArrived));
+        h.Step();
+        Assert.False(input.PadArrived);
+    }
 }

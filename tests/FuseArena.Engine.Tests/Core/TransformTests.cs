@@ -232,32 +232,43 @@ public class TransformTests
     }
 
     [Fact]
-    public void A_crowded_walk_lets_go_of_transforms_destroyed_below_it_and_reaches_ones_added()
+    public void A_crowded_walk_gives_the_plain_poses_lets_go_of_transforms_destroyed_below_it_and_reaches_ones_added()
     {
-        bool crowded = CacheAhead.Crowded;
-        CacheAhead.Crowded = true;
-        try
-        {
-            HeadlessHost host = HeadlessHost.For(_ => { });
-            Scene s = host.Scene;
-            Transform root = s.CreateObject("root").Transform;
-            Transform keep = s.CreateObject("keep", root).Transform;
-            s.CreateObject("keep leaf", keep);
-            WeakReference gone = AddBranchAndTurn(s, root, host);
-            Transform added = s.CreateObject("added", keep).Transform;
-            s.CreateObject("added leaf", added);
-            root.Rotation = QuatMath.Yaw(10f);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            Assert.False(gone.IsAlive, "a destroyed branch is still held by the walk above it");
-            Vec3 p = ByMatrix(added, Vec3.Zero);
-            Assert.True(Vec3.Distance(p, added.Position) < 1e-4f, $"cached {added.Position}, matrix {p}");
-        }
-        finally
-        {
-            CacheAhead.Crowded = crowded;
-        }
+        (Transform plainRoot, _) = DestroyAndAdd(crowded: false);
+        (Transform crowdedRoot, WeakReference gone) = DestroyAndAdd(crowded: true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed branch is still held by the walk above it");
+        Assert.Equal(Physics.CrowdedWorldTests.Poses(plainRoot), Physics.CrowdedWorldTests.Poses(crowdedRoot));
+        Transform added = crowdedRoot.Find("added leaf")!;
+        Vec3 p = ByMatrix(added, Vec3.Zero);
+        Assert.True(Vec3.Distance(p, added.Position) < 1e-4f, $"cached {added.Position}, matrix {p}");
+    }
+
+    /// <summary>
+    /// In a world made crowded (or kept plain) on its own: a branch below the root gathered by a walk and
+    /// destroyed, a branch added, and the root turned and moved again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (Transform Root, WeakReference Gone) DestroyAndAdd(bool crowded)
+    {
+        HeadlessHost host = Physics.CrowdedWorldTests.Host(crowded, _ => { });
+        host.Step();
+        Assert.Equal(crowded, host.Scene.GetSystem<PhysicsWorld>().Crowded);
+        Scene s = host.Scene;
+        Transform root = s.CreateObject("root").Transform;
+        Transform keep = s.CreateObject("keep", root).Transform;
+        s.CreateObject("keep leaf", keep).Transform.LocalPosition = new Vec3(0f, 1f, 0f);
+        WeakReference gone = AddBranchAndTurn(s, root, host);
+        Transform added = s.CreateObject("added", keep).Transform;
+        added.LocalPosition = new Vec3(2f, 0f, 0f);
+        s.CreateObject("added leaf", added).Transform.LocalPosition = new Vec3(0f, 0f, 3f);
+        root.Rotation = QuatMath.Yaw(10f);
+        _ = added.Position;
+        keep.LocalRotation = QuatMath.Euler(20f, 0f, 5f);
+        root.Position = new Vec3(1f, 2f, 3f);
+        return (root, gone);
     }
 
     /// <summary>A branch of two below the root, turned once so a walk gathers it, then destroyed.</summary>

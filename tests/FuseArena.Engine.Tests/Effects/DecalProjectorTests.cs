@@ -73,10 +73,11 @@ public class DecalProjectorTests
         (_, DecalProjector d) = At(new Vec3(x, 20, z), QuatMath.Euler(90, 0, 0), depth: 25f,
             s => s.GetSystem<EffectsSystem>().SurfaceExtent = SlabOfFive);
         Assert.True(d.HasLanding);
-        Assert.Equal(u0, d.ClipMin.X, 3);
-        Assert.Equal(u1, d.ClipMax.X, 3);
-        Assert.Equal(v0, d.ClipMin.Y, 3);
-        Assert.Equal(v1, d.ClipMax.Y, 3);
+        DecalPiece piece = Assert.Single(d.Pieces.ToArray());
+        Assert.Equal(u0, piece.Min.X, 3);
+        Assert.Equal(u1, piece.Max.X, 3);
+        Assert.Equal(v0, piece.Min.Y, 3);
+        Assert.Equal(v1, piece.Max.Y, 3);
     }
 
     [Fact]

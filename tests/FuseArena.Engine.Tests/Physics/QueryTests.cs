@@ -58,6 +58,65 @@ public class QueryTests
         Assert.Equal(0, host.Physics().OverlapSphere(new Vec3(4.5f, 0f, 0f), float.NaN, all));
     }
 
+    [Fact]
+    public void Overlap_sphere_decides_as_the_exact_test_does_deep_inside_near_the_edge_and_on_moving_bodies()
+    {
+        var host = PhysicsScene.Host(s =>
+        {
+            PhysicsScene.Floor(s, -5f);
+            Still(s, "ball", new Vec3(0f, 0f, 0f), 0).AddComponent<SphereCollider>().Radius = 0.5f;
+            SceneObject box = Still(s, "box", new Vec3(4f, 0f, 0f), 0);
+            box.Transform.Rotation = QuatMath.Yaw(30f) * Quat.CreateFromAxisAngle(Vec3.UnitX, 0.4f);
+            box.AddComponent<BoxCollider>().Size = new Vec3(1f, 0.4f, 2f);
+            SceneObject capsule = Still(s, "capsule", new Vec3(8f, 0f, 0f), 0);
+            capsule.Transform.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitZ, 0.7f);
+            capsule.AddComponent<CapsuleCollider>();
+            PhysicsScene.Ball(s, "falling", new Vec3(12f, 3f, 0f)).AngularVelocity = new Vec3(1f, 2f, 0f);
+        });
+        host.Step(20);
+        PhysicsWorld world = host.Physics();
+        var buffer = new Collider[8];
+        int decided = 0;
+        var colliders = new List<Collider>();
+        host.Scene.FindComponents(colliders);
+        foreach (Collider c in colliders)
+        {
+            if (c.Owner.Name == "Floor")
+            {
+                continue;
+            }
+            Vec3 centre = c.Bounds.Center;
+            for (int k = 0; k < 40; k++)
+            {
+                // Spheres from well inside to just past the edge, from many sides.
+                var dir = Vec3.Normalize(new Vec3(MathF.Sin(k * 1.3f), MathF.Cos(k * 0.7f), MathF.Sin(k * 2.1f + 0.3f)));
+                float reach = 0.1f + (k % 10 * 0.12f);
+                Vec3 at = centre + (dir * (reach + 0.3f));
+                var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(0.3f + (k % 3 * 1e-3f));
+                var shape = c.Shape!;
+                bool exact = Jitter2.Collision.NarrowPhase.Overlap(sphere, shape, Jitter2.LinearMath.JQuaternion.Identity,
+                    shape.RigidBody.Orientation, (Jitter2.LinearMath.JVector)at, shape.RigidBody.Position);
+                int n = world.OverlapSphere(at, 0.3f + (k % 3 * 1e-3f), buffer, Layers.AllMask);
+                Assert.True(exact == buffer.Take(n).Contains(c), $"{c.Owner.Name} from {at}: exact {exact}");
+                decided++;
+            }
+        }
+        Assert.Equal(4 * 40, decided);
+    }
+
+    [Fact]
+    public void Overlap_sphere_follows_a_layer_changed_since_the_last_step()
+    {
+        var host = Row();
+        var buffer = new Collider[8];
+        host.Scene.FindObject("A")!.Layer = 8;
+        int n = host.Physics().OverlapSphere(Vec3.Zero, 0.6f, buffer, ~(1 << 8));
+        Assert.Equal("", Names(buffer, n));
+        host.Scene.FindObject("B")!.Layer = 0;
+        n = host.Physics().OverlapSphere(new Vec3(3f, 0f, 0f), 0.6f, buffer, ~(1 << 8));
+        Assert.Equal("B", Names(buffer, n));
+    }
+
     /// <summary>
     /// The tree's own order changes from launch to launch, so a blast chain would too: colliders
     /// come in the order they were made, and a short buffer keeps the first made ones.

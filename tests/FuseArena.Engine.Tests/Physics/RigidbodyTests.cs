@@ -154,6 +154,37 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Bodies_leaving_in_numbers_and_one_coming_straight_back_are_counted_and_stepped_once()
+    {
+        var bodies = new List<Rigidbody>();
+        var host = PhysicsScene.Host(s =>
+        {
+            PhysicsScene.Floor(s);
+            for (int i = 0; i < 10; i++)
+            {
+                bodies.Add(PhysicsScene.Ball(s, $"B{i}", new Vec3(i * 1.5f, 2f, 0f)));
+            }
+        });
+        host.Step(5);
+        PhysicsWorld world = host.Physics();
+        for (int i = 0; i < 8; i++)
+        {
+            bodies[i].Owner.SetActive(false);
+        }
+        // Back in the same frame, before the world has swept out the ones that left.
+        bodies[3].Owner.SetActive(true);
+        Assert.Equal(3, world.BodyCount);
+        Assert.Equal(4, world.ColliderCount);
+        host.Step(40);
+        Assert.Equal(3, world.BodyCount);
+        // It falls on from where it was and comes to rest as its untouched neighbour does.
+        Assert.Equal(bodies[8].Position.Y, bodies[3].Position.Y, 0.02f);
+        bodies[3].Owner.SetActive(false);
+        host.Step();
+        Assert.Equal(2, world.BodyCount);
+    }
+
+    [Fact]
     public void Forces_act_over_the_next_step_and_impulses_at_once()
     {
         Rigidbody hover = null!;

@@ -23,7 +23,7 @@ public class RagdollMixerTests
     }
 
     /// <summary>A figure with a root bone at height 1 and an arm sticking out along +X from it, joined by a limited joint.</summary>
-    private static SceneObject Figure()
+    internal static SceneObject Figure()
     {
         var figure = new SceneObject("Figure");
         var root = new SceneObject("Root");

@@ -139,7 +139,34 @@ public class ButtonTests
     }
 
     [Fact]
-    public void Tints_follow_hover_press_and_disabled()
+    public void The_pointer_moving_over_a_button_takes_the_focus_and_a_resting_pointer_lights_nothing_beside_the_keys()
+    {
+        Button? left = null;
+        Button? right = null;
+        var f = new UiFixture(c =>
+        {
+            left = UiFixture.Button(c, "left", 100, 400, []);
+            right = UiFixture.Button(c, "right", 400, 400, []);
+        });
+        string Lit() => string.Join(",", new[] { left!, right! }.Where(b => b.TargetGraphic!.StateTint == b.HighlightedTint).Select(b => b.Owner.Name));
+        f.Ui.Focus(left);
+        f.Pointer(450, 430, false);
+        Assert.Same(right, f.Ui.Focused);
+        Assert.Equal("right", Lit());
+        f.Tap(Key.Left);
+        Assert.Same(left, f.Ui.Focused);
+        Assert.Equal("left", Lit());
+        // Moving on the same button takes the focus back; a touch landing on a button takes it too.
+        f.Pointer(460, 430, false);
+        Assert.Equal("right", Lit());
+        f.Ui.Focus(left);
+        f.Input.SetPointer(f.Canvas.Mapping.CanvasToScreen(new Vec2(460, 430)), true);
+        f.Host.Step();
+        Assert.Same(right, f.Ui.Focused);
+    }
+
+    [Fact]
+    public void Tints_follow_focus_press_and_disabled()
     {
         Button? b = null;
         var f = new UiFixture(c => b = UiFixture.Button(c, "b", 50, 50, []));

@@ -133,10 +133,11 @@ public class BombControllerTests
         Assert.True(Vec3.Distance(bomb.Transform.Position + VecMath.Up, area.Transform.Position) < 0.3f);
         Assert.True(bomb.Transform.Position.Z > 0.5f);
 
+        // Removed without a blast, it leaves quietly.
         bomb.Owner.Destroy();
         rig.Host.Step();
         Assert.False(area.Owner.IsAlive);
-        Assert.Equal(1, rig.Shake.GeneratedCount);
+        Assert.Equal(0, rig.Shake.GeneratedCount);
         Assert.Equal(0, rig.Sound.PlayCount);
     }
 

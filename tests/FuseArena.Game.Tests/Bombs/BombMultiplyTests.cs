@@ -116,12 +116,18 @@ public class BombMultiplyTests
     }
 
     [Fact]
-    public void A_source_lost_below_the_arena_takes_its_copies_with_it()
+    public void Copies_of_a_lit_source_lost_below_the_arena_go_off_when_its_fuse_would_have_ended()
     {
         (BombRig rig, BombController bomb) = Flying(new Vec3(0, 0, 10));
+        // A twin lit in the same frame, kept in play, shows when the source would have gone off.
+        BombController twin = rig.FreeBomb(TypeBonusBomb.Simple, new Vec3(-30, 5, 0));
+        bomb.timeToExplosion = twin.timeToExplosion = 1f;
+        _ = bomb.FireFit();
+        _ = twin.FireFit();
+        rig.Host.Step(20);
         bomb.MultipleBomb(3);
-        BombController[] copies = [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => b != bomb)];
-        // The copies came to rest on the arena; the source went over the edge.
+        BombController[] copies = Copies(rig, bomb, twin);
+        rig.Host.Step(10);
         foreach (BombController c in copies)
         {
             c.body.Velocity = Vec3.Zero;
@@ -129,8 +135,38 @@ public class BombMultiplyTests
         bomb.Transform.Position = new Vec3(0, BombController.LostHeight - 1f, 0);
         rig.Host.Step();
         Assert.False(bomb.isFireded);
-        Assert.All(copies, c => Assert.True(c.isFireded));
-        rig.Host.Step();
-        Assert.DoesNotContain(rig.Scene.Roots, o => o.IsAlive && o.GetComponent<BombController>() is not null);
+        Assert.All(copies, c => Assert.False(c.isFireded));
+
+        int lost = 0;
+        while (!twin.isFireded && lost < 120)
+        {
+            Assert.All(copies, c => Assert.False(c.isFireded));
+            rig.Host.Step();
+            lost++;
+        }
+        Assert.True(twin.isFireded);
+        Assert.All(copies, c => Assert.True(c.isFireded, "a copy did not go off with its source's fuse"));
     }
+
+    [Fact]
+    public void Copies_of_an_unlit_source_lost_below_the_arena_lie_like_mines()
+    {
+        var rig = BombRig.Create();
+        BombController mine = rig.Bomb(TypeBonusBomb.Mines, new Vec3(0, 3, 0));
+        mine.Drop(0f, 0f, Vec3.Zero);
+        rig.Host.Step(30);
+        mine.MultipleBomb(3);
+        BombController[] copies = Copies(rig, mine);
+        rig.Host.Step(30);
+        mine.Transform.Position = new Vec3(0, BombController.LostHeight - 1f, 0);
+        rig.Host.Step(300);
+        Assert.All(copies, c => Assert.True(c.Owner.IsAlive && !c.isFireded, "a copy of a mine went off by itself"));
+
+        // A blast among them still sets them off.
+        rig.FreeBomb(TypeBonusBomb.Simple, copies[0].Transform.Position + new Vec3(0, 0, 1f)).Fire();
+        Assert.All(copies, c => Assert.True(c.isFireded));
+    }
+
+    private static BombController[] Copies(BombRig rig, params BombController[] others) =>
+        [.. rig.Scene.Roots.Select(o => o.GetComponent<BombController>()).OfType<BombController>().Where(b => !others.Contains(b) && b.Owner.IsAlive)];
 }

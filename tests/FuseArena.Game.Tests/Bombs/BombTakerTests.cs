@@ -79,7 +79,7 @@ public class BombTakerTests
     }
 
     [Fact]
-    public void Taking_a_bomb_replaces_a_lit_one_without_a_blast_but_with_one_shake()
+    public void Taking_a_bomb_replaces_a_lit_one_quietly_without_a_blast_or_a_shake()
     {
         (BombRig rig, BombTaker holder, _) = Holder(isPlayer: true);
         holder.TakeBomb(TypeBonusBomb.Simple);
@@ -96,7 +96,7 @@ public class BombTakerTests
         Assert.False(old.isFireded);
         Assert.Equal(0, rig.Sound.PlayCount);
         Assert.Equal(0, rig.Count("Explosion"));
-        Assert.Equal(1, rig.Shake.GeneratedCount);
+        Assert.Equal(0, rig.Shake.GeneratedCount);
         Assert.Equal(1, holder.anchoredBomb.ChildCount);
         Assert.Equal(TypeBonusBomb.Cold, cold.typeBomb);
         Assert.False(cold.isFired);

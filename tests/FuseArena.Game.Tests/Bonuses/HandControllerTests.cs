@@ -170,7 +170,7 @@ public class HandControllerTests
         Assert.True(p.Rig.Host.StepUntil(() => p.Main.hasJoint, 100));
         BombController bomb = p.Main.bomb!;
         // Far beyond the springs' reach: the pull at once exceeds the break force of both.
-        bomb.Transform.Position = new Vec3(0f, 1f, 500f);
+        bomb.Transform.Position = new Vec3(0f, 1f, 5000f);
         p.Step(2);
         Assert.All(new[] { p.Main, p.Partner }, h => Assert.True(h.Owner.Components.OfType<SpringJoint>().All(j => j.IsBroken)));
         Assert.True(p.Main.hasJoint);

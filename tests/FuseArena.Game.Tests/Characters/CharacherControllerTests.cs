@@ -336,9 +336,10 @@ public class CharacherControllerTests
     }
 
     [Fact]
-    public void An_extra_life_brings_the_character_back_to_the_origin_with_two_seconds_of_grace()
+    public void An_extra_life_brings_the_character_back_to_the_levels_comeback_point_with_two_seconds_of_grace()
     {
         using var rig = new CharacterRig();
+        rig.Level!.comebackPoint = new Vec3(-2f, 0f, 4f);
         CharacherController c = rig.SpawnEnemy(new Vec3(0f, 0f, 3f), rig.Waves[0]);
         int fails = 0;
         c.failEvent.AddListener(() => fails++);
@@ -348,7 +349,7 @@ public class CharacherControllerTests
 
         c.Transform.Position = new Vec3(30f, 0f, 0f);
         rig.Step();
-        Assert.Equal(Vec3.Zero, c.Transform.Position with { Y = 0f });
+        Assert.Equal(new Vec3(-2f, 0f, 4f), c.Transform.Position with { Y = 0f });
         Assert.False(c.surpriseController.ExtraLife);
         Assert.Equal(CharacherController.DefaultState, Mixer(c).CurrentState);
         Assert.Equal(CharacherController.RespawnGrace, c.coolDownResp);

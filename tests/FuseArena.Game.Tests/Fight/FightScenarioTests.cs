@@ -47,12 +47,29 @@ public class FightScenarioTests
         Assert.Equal(1, fallen.hitController.health);
     }
 
+    /// <summary>Counts a brawler's contacts with the capsule of a fallen one, which trails its limp body unseen.</summary>
+    private sealed class FallenCapsuleContacts : Component
+    {
+        public int count;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.SceneObject.Layer == FightDemo.FightNames.FallenLayer && collision.SceneObject.GetComponent<FightDemo.HitController>() is not null)
+            {
+                count++;
+            }
+        }
+    }
+
     [Fact]
     public void A_newcomer_hammering_away_knocks_the_whole_ring_down_well_within_two_minutes()
     {
         var rig = new FightRig();
+        List<FallenCapsuleContacts> contacts = [.. rig.Enemies.Select(e => e.Owner.AddComponent<FallenCapsuleContacts>())];
         float seconds = rig.KnockDownTheRing(120f);
         Assert.InRange(seconds, 0f, 90f);
+        // Only a fallen body knocks brawlers over: the capsule it leaves standing, unseen, shoves and floors no one.
+        Assert.Equal(0, contacts.Sum(c => c.count));
         // Piles of limbs push at the weightless capsules all fight long: each still stands on the canvas.
         foreach (FightDemo.CharController c in rig.Enemies.Cast<FightDemo.CharController>().Append(rig.Fighter))
         {

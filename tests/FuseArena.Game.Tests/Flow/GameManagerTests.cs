@@ -10,7 +10,7 @@ public class GameManagerTests
         using var rig = new FlowRig(TestLevels.Many(3));
         rig.Step();
         Assert.True(rig.IsActive(rig.Manager.menuWindow));
-        Assert.False(rig.IsActive(rig.Manager.levels[0].Owner));
+        Assert.False(rig.IsActive(rig.Manager.levels[0]!.Owner));
         Assert.False(rig.IsActive(rig.Manager.player));
         Assert.Equal(GameState.Menu, GameManager.gameState);
         Assert.Equal("Level 1", rig.Manager.menuWindow!.Transform.Find("LevelNumber")!.Owner.GetComponent<TextSlot>()!.text);
@@ -18,8 +18,9 @@ public class GameManagerTests
 
         rig.Play();
         Assert.Equal(GameState.Play, GameManager.gameState);
-        Assert.True(rig.IsActive(rig.Manager.levels[0].Owner));
-        Assert.False(rig.IsActive(rig.Manager.levels[1].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[0]!.Owner));
+        // A scene builds only the level it plays.
+        Assert.Null(rig.Manager.levels[1]);
         Assert.True(rig.IsActive(rig.Manager.player));
         Assert.False(rig.IsActive(rig.Manager.menuWindow));
         Assert.Equal(-99, rig.Stored);
@@ -35,7 +36,7 @@ public class GameManagerTests
         rig.Play();
         rig.Reload();
         Assert.False(rig.IsActive(rig.Manager.menuWindow));
-        Assert.True(rig.IsActive(rig.Manager.levels[1].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[1]!.Owner));
         Assert.Equal(GameState.Play, GameManager.gameState);
     }
 
@@ -53,7 +54,24 @@ public class GameManagerTests
         Assert.True(rig.IsActive(rig.Manager.winWindow));
         Assert.Equal(GameState.Menu, GameManager.gameState);
         rig.Reload();
-        Assert.True(rig.IsActive(rig.Manager.levels[next].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[next]!.Owner));
+    }
+
+    [Fact]
+    public void After_a_win_the_next_level_is_built_when_first_asked_for_and_waits_inactive()
+    {
+        using var rig = new FlowRig(TestLevels.Many(3));
+        rig.Play();
+        Assert.Null(rig.Manager.levels[1]);
+        rig.Win();
+        // Characters still standing are held to the next level's arena box until the scene is built again.
+        Level next = rig.Manager.CurrentLevel!;
+        Assert.Same(next, rig.Manager.levels[1]);
+        Assert.Same(next, rig.Manager.CurrentLevel);
+        Assert.Equal("Level 2: L1", next.Owner.Name);
+        Assert.False(next.Owner.ActiveInHierarchy);
+        Assert.All(next.wavesNew, g => Assert.False(g.Owner.ActiveSelf));
+        Assert.True(rig.IsActive(rig.Manager.levels[0]!.Owner));
     }
 
     [Fact]
@@ -61,12 +79,12 @@ public class GameManagerTests
     {
         using var rig = new FlowRig(TestLevels.Many(4), selectLevel: 2, storedLevel: 0);
         rig.Play();
-        Assert.True(rig.IsActive(rig.Manager.levels[2].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[2]!.Owner));
         rig.Win();
         Assert.Equal(3, rig.Stored);
         rig.Reload();
         Assert.Equal(2, GameManager.levelId);
-        Assert.True(rig.IsActive(rig.Manager.levels[2].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[2]!.Owner));
     }
 
     [Fact]
@@ -106,7 +124,7 @@ public class GameManagerTests
         Assert.True(first.IsActive(first.Manager.failWindow));
         first.Manager.RestartLevelUI();
         first.Step();
-        Assert.True(first.IsActive(first.Manager.levels[1].Owner));
+        Assert.True(first.IsActive(first.Manager.levels[1]!.Owner));
         Assert.Equal(1, first.Stored);
 
         using var restarted = new FlowRig(TestLevels.Many(3), dataDir: first.DataDir);
@@ -157,7 +175,7 @@ public class GameManagerTests
         Assert.Equal("Level 1", rig.Manager.menuWindow!.Transform.Find("LevelNumber")!.Owner.GetComponent<TextSlot>()!.text);
         Assert.Contains(rig.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("playing level 1", StringComparison.Ordinal));
         rig.Play();
-        Assert.True(rig.IsActive(rig.Manager.levels[0].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[0]!.Owner));
         rig.Win();
         Assert.Equal(1, rig.Stored);
     }

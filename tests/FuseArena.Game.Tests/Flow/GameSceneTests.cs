@@ -20,8 +20,11 @@ public class GameSceneTests
             Assert.NotEmpty(render.Lights);
             Assert.NotEmpty(render.Meshes);
             Assert.Equal(LevelCatalog.Levels.Count, GameManager.Main!.levels.Length);
-            Assert.All(GameManager.Main.levels, l => Assert.False(l.Owner.ActiveInHierarchy));
-            Assert.All(GameManager.Main.levels, l => Assert.All(l.wavesNew, g => Assert.False(g.Owner.ActiveSelf)));
+            // Only the level the scene plays is built, and it waits inactive for Play.
+            Level level = Assert.Single(GameManager.Main.levels, l => l is not null)!;
+            Assert.Same(GameManager.Main.CurrentLevel, level);
+            Assert.False(level.Owner.ActiveInHierarchy);
+            Assert.All(level.wavesNew, g => Assert.False(g.Owner.ActiveSelf));
             Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
         }
         finally
@@ -54,7 +57,7 @@ public class GameSceneTests
         rig.Win();
         rig.Host.Input.SetKey(key, true);
         rig.Step(2);
-        Assert.True(rig.IsActive(rig.Manager.levels[1].Owner));
+        Assert.True(rig.IsActive(rig.Manager.levels[1]!.Owner));
     }
 
     [Fact]
@@ -68,5 +71,19 @@ public class GameSceneTests
         SceneObject arena = rig.Host.Scene!.FindObject("Arena")!;
         Assert.Equal(LevelCatalog.Levels[1].Arena.Floors.Count, arena.Transform.Children.Count(c => c.Owner.Name == "Floor"));
         Assert.Equal(LevelCatalog.Levels[1].PlayerStart, rig.Manager.player!.Transform.Position);
+    }
+
+    [Fact]
+    public void In_the_game_a_held_bomb_leaves_its_holder_standing_where_it_is()
+    {
+        // The held bomb sits inside its holder's capsule: the game scene keeps bombs off capsules.
+        using var rig = new ArenaRig([TestLevels.Duel(width: 30, length: 30, enemyZ: 12f)]);
+        rig.Step(10);
+        rig.Tap(Key.Enter);
+        rig.Step(30);
+        Vec3 at = rig.Player.Transform.Position;
+        rig.Player.bombTaker!.TakeBomb(TypeBonusBomb.Simple);
+        rig.Step(90);
+        Assert.True(Vec3.Distance(at, rig.Player.Transform.Position) < 0.01f, $"moved {rig.Player.Transform.Position - at}");
     }
 }

@@ -31,15 +31,14 @@ public class GameSessionTests
             Assert.Same(newStop, session.HitStop);
             Assert.Equal(1, rig.Headless.Scene.FindComponent<LevelHud>()!.HintIndex);
 
-            // The setting reaches the new scene's preview, and a change shows at once.
+            // The setting reaches the new scene's preview, and a change shows as soon as the first forecast is made.
             ThrowPreview preview = rig.Headless.Scene.FindComponent<ThrowPreview>()!;
             rig.Tap(Key.Space);
             rig.Step();
             Assert.True(rig.Player.bombTaker!.hasBomb);
-            Assert.Null(preview.Landing);
+            Assert.Null(preview.BlastPoint);
             session.Settings.SetAimPreview(true);
-            rig.Step();
-            Assert.NotNull(preview.Landing);
+            Assert.True(rig.StepUntil(() => preview.BlastPoint is not null, 12), "the preview did not come back");
         }
 
         using (var fresh = new ArenaRig([TestLevels.Make([1])]))

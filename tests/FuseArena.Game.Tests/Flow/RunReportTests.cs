@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using FuseArena.Engine;
 
@@ -61,5 +62,38 @@ public class RunReportTests
         Assert.Empty(Directory.GetFiles(rig.DataDir, "report.json*", SearchOption.AllDirectories));
         Assert.Null(report.Write(Path.Combine(rig.DataDir, "report.json")));
         Assert.Null(RunReport.CheckWritable(Path.Combine(rig.DataDir, "report.json")));
+    }
+
+    [SkippableFact]
+    public void A_report_to_a_device_or_a_pipe_goes_into_it_and_leaves_it_as_it_was()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/null"), "needs Linux's /dev/null and mkfifo");
+        using var rig = new FlowRig(TestLevels.Many(1));
+        RunReport report = RunReport.Begin(rig.Host);
+        report.Finish();
+
+        // Through a link, as to /dev/stdout: the link and the device stay what they were.
+        string link = Path.Combine(rig.DataDir, "to-null.json");
+        File.CreateSymbolicLink(link, "/dev/null");
+        Assert.Null(RunReport.CheckWritable(link));
+        Assert.Null(report.Write(link));
+        Assert.Equal("/dev/null", new FileInfo(link).LinkTarget);
+        Assert.Equal(0, new FileInfo("/dev/null").Length);
+        Assert.Empty(Directory.GetFiles(rig.DataDir, "*.tmp"));
+
+        // A pipe's reader gets the whole report, and the pipe is still a pipe.
+        string pipe = Path.Combine(rig.DataDir, "report.pipe");
+        using (Process made = Process.Start("mkfifo", pipe))
+        {
+            made.WaitForExit();
+            Skip.If(made.ExitCode != 0, "mkfifo failed");
+        }
+        Task<string> reader = Task.Run(() => File.ReadAllText(pipe));
+        Assert.Null(RunReport.CheckWritable(pipe));
+        Assert.Null(report.Write(pipe));
+        Assert.True(reader.Wait(TimeSpan.FromSeconds(10)), "the pipe's reader got nothing");
+        Assert.EndsWith("}\n", reader.Result, StringComparison.Ordinal);
+        Assert.Equal(rig.Host.Time.FrameCount, JsonDocument.Parse(reader.Result).RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(0, new FileInfo(pipe).Length);
     }
 }

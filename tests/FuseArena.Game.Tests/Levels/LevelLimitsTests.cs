@@ -39,11 +39,11 @@ public class LevelLimitsTests
             "arena.floors: 420.25 is more than the limit of 400 square world units of floor laid over other floor" },
         { "arena box", (j, v) => j["boundsLevel"]!["extents"]![2] = v, 250, 251, "boundsLevel.extents[2]: 251 lies beyond the limit of -250 to 250 world units" },
         { "waves", (j, n) => Fill(j["wavesNew"]!, (int)n, i => j["wavesNew"]![0]!.DeepClone()), 20, 21, "wavesNew: 21 is more than the limit of 20 waves" },
-        { "enemies of a wave", (j, n) => Fill(j["wavesNew"]![1]!["enemies"]!, (int)n, i => Enemy(-4.5 + 0.5 * i)), 12, 13,
-            "wavesNew[1].enemies: 13 is more than the limit of 12 enemies at once (a wave with the level's other enemies)" },
+        { "enemies of a wave", (j, n) => Fill(j["wavesNew"]![1]!["enemies"]!, (int)n, i => Enemy(-4.5 + 0.25 * i)), 24, 25,
+            "wavesNew[1].enemies: 25 is more than the limit of 24 enemies at once (a wave with the level's other enemies)" },
         // Wave 1 holds two: the other enemies count with it, as they stand in the arena at the same time.
-        { "enemies beside the waves", (j, n) => j["enemies"] = new JsonArray([.. Enumerable.Range(0, (int)n).Select(i => (JsonNode)Enemy(-4.5 + 0.5 * i))]), 10, 11,
-            "wavesNew[1].enemies: 13 is more than the limit of 12 enemies at once (a wave with the level's other enemies)" },
+        { "enemies beside the waves", (j, n) => j["enemies"] = new JsonArray([.. Enumerable.Range(0, (int)n).Select(i => (JsonNode)Enemy(-4.5 + 0.25 * i))]), 22, 23,
+            "wavesNew[1].enemies: 25 is more than the limit of 24 enemies at once (a wave with the level's other enemies)" },
         { "floor-spawn points", (j, n) => Fill(j["bonusPoints"]!, (int)n, i => Point(-6 + 0.05 * i, 0, 1)), 64, 65, "bonusPoints: 65 is more than the limit of 64 points" },
         { "zone point far out", (j, v) =>
             {
@@ -54,6 +54,7 @@ public class LevelLimitsTests
         { "wait between pickups", (j, v) => j["MaxTime"] = v, 600_000, 600_001, "MaxTime: 600001 is more than the limit of 600000 ms" },
         { "wait between zones", (j, v) => j["xZoneTimeToSpawn"] = v, 600_000, 600_001, "xZoneTimeToSpawn: 600001 is more than the limit of 600000 ms" },
         { "zone life", (j, v) => j["xZoneTimeLife"] = v, 600, 600.5, "xZoneTimeLife: 600.5 is more than the limit of 600 s" },
+        { "par time", (j, v) => j["parSeconds"] = v, 600, 600.5, "parSeconds: 600.5 is more than the limit of 600 s" },
         { "zone height", (j, v) => j["xZoneHeightSpawn"] = -v, 20, 20.5, "xZoneHeightSpawn: -20.5 lies beyond the limit of -20 to 20 world units" },
         { "zones at once", (j, v) => j["xZonesMaxInLevel"] = v, 16, 17, "xZonesMaxInLevel: 17 is more than the limit of 16 zones" },
         { "zone multiplier", (j, v) => j["xZoneMaxMult"] = v, 11, 12, "xZoneMaxMult: 12 is more than the limit of 11 (a bomb splits into at most ten)" },
@@ -108,15 +109,19 @@ public class LevelLimitsTests
     }
 
     [Fact]
-    public void Every_shipped_level_keeps_well_inside_every_limit()
+    public void Every_shipped_level_keeps_well_inside_every_limit_but_the_crowd_its_own()
     {
-        foreach (LevelData level in LevelLoader.LoadAll(LevelLoader.DefaultDirectory))
+        IReadOnlyList<LevelData> levels = LevelLoader.LoadAll(LevelLoader.DefaultDirectory);
+        foreach (LevelData level in levels)
         {
             foreach (LevelLimit row in LevelLimits.Rows)
             {
-                // Three quarters of every limit, so a designer's bigger level still has room.
-                Assert.Null((row with { Max = Math.Ceiling(row.Max * 0.75) }).FirstBreach(level));
+                // The last level builds to the crowd the enemies limit was measured at (the draw bench's crowd run): it may stand at that limit.
+                bool crowd = ReferenceEquals(level, levels[^1]) && row.Unit.StartsWith("enemies at once", StringComparison.Ordinal);
+                // Three quarters of every other limit, so a designer's bigger level still has room.
+                Assert.Null((row with { Max = crowd ? row.Max : Math.Ceiling(row.Max * 0.75) }).FirstBreach(level));
             }
         }
+        Assert.Equal(LevelLimits.MaxEnemiesAtOnce, levels[^1].WavesNew.Max(w => w.Enemies.Count) + levels[^1].Enemies.Count);
     }
 }

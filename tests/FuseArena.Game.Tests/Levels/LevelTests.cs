@@ -192,4 +192,25 @@ public class LevelTests
         rig.FailAll(rig.Level.wavesNew[1]);
         Assert.False(rig.IsActive(rig.Manager.winWindow));
     }
+
+    [Theory]
+    [InlineData(60)] // copied behind the first wave, long before it is cleared
+    [InlineData(0)] // the first wave cleared at once: its followers are copied before they come in
+    public void Later_waves_are_copied_once_the_level_plays_and_come_in_whole(int framesBeforeClearing)
+    {
+        using var rig = new FlowRig([TestLevels.Make([1, 5, 4])]);
+        Level level = rig.Level;
+        Assert.Single(level.wavesNew[0].Children);
+        Assert.Empty(level.wavesNew[1].Children);
+        Assert.Equal(9, level.PendingEnemies);
+
+        rig.Play();
+        rig.Step(framesBeforeClearing);
+        rig.FailAll(level.wavesNew[0]);
+        Assert.True(rig.StepUntil(() => level.wavesNew[1].Owner.ActiveInHierarchy, 600), "the second wave never came");
+
+        Assert.Equal(5, level.wavesNew[1].ChildCount);
+        Assert.Equal(4, level.wavesNew[2].ChildCount);
+        Assert.Equal(0, level.PendingEnemies);
+    }
 }

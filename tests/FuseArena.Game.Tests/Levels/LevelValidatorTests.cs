@@ -55,6 +55,7 @@ public class LevelValidatorTests
         { "point outside the box", j => j["bonusPoints"]![0] = new JsonArray(-5, 0, 30), "bonusPoints[0]: (-5, 0, 30) lies outside boundsLevel; whatever stands there is out at once" },
         { "enemy over the gap", j => j["wavesNew"]![1]!["enemies"]![1]!["position"] = new JsonArray(0, 0, 0), "wavesNew[1].enemies[1].position: (0, 0, 0) is not over any floor box; it would hang over a gap" },
         { "zone point over the gap", j => j["x5Zones"]![0] = new JsonArray(1.5, 0, 0), "x5Zones[0]: (1.5, 0, 0) is not over any floor box; it would hang over a gap" },
+        { "comeback point over the gap", j => j["comebackPoint"] = new JsonArray(0, 0, 1), "comebackPoint: (0, 0, 1) is not over any floor box; it would hang over a gap" },
         { "player outside", j => j["playerStart"] = new JsonArray(-5, -4, 0), "playerStart: (-5, -4, 0) lies outside boundsLevel; whatever stands there is out at once" },
         { "enemy look out of range", j => j["wavesNew"]![0]!["enemies"]![0]!["variant"] = 9, "wavesNew[0].enemies[0].variant: must be 0 to 5" },
         { "no floor", j => j["arena"]!["floors"] = new JsonArray(), "arena.floors: an arena needs at least one floor box" },
@@ -63,6 +64,8 @@ public class LevelValidatorTests
         { "zone multipliers the wrong way round", j => j["xZoneMinMult"] = 4, "xZoneMinMult: must be less than xZoneMaxMult, which is excluded (4 >= 4)" },
         { "list for an object", j => j["boundsLevel"] = new JsonArray(), "boundsLevel: must be an object { ... }" },
         { "text for a flag", j => j["drawBounds"] = "yes", "drawBounds: must be true or false" },
+        { "no par time", j => j["parSeconds"] = 0, "parSeconds: must be more than 0 seconds" },
+        { "text for the par time", j => j["parSeconds"] = "fast", "parSeconds: must be a number" },
         // Text from the file is echoed with its control characters escaped, and a long one cut.
         { "escape in a field name", j => j["\u001b[2J" + new string('x', 100)] = 1, "\\u001B[2J" + new string('x', 36) + "… (104 characters): is not a field of a level (misspelt?)" },
         { "escape in a pickup", j => j["bombs"]![0] = "Cl\u001b]0;x\u0007ay", $"bombs[0]: \"Cl\\u001B]0;x\\u0007ay\" is not a pickup (one of {string.Join(", ", PickupKinds.Names)})" },
@@ -102,11 +105,19 @@ public class LevelValidatorTests
         Assert.Equal(new Engine.Aabb(new Vec3(0, 3, 0), new Vec3(9, 6, 6)), level.BoundsLevel);
         Assert.Null(level.Arena.Floors[0].Color);
         Assert.NotNull(level.Arena.Floors[1].Color);
+        // Without a comeback point an extra life brings a character back at the player's start; without a par, the default one holds.
+        Assert.Equal(level.PlayerStart, level.Comeback);
+        Assert.Equal(LevelData.DefaultParSeconds, level.ParSeconds);
 
         JsonObject json = JsonNode.Parse(Valid)!.AsObject();
         json["bombs"] = new JsonArray();
         json["bonusPoints"] = new JsonArray();
-        Assert.Empty(LevelLoader.Parse("t.json", json.ToJsonString()).Bombs);
+        json["comebackPoint"] = new JsonArray(5, 0, -3);
+        json["parSeconds"] = 84.5;
+        LevelData other = LevelLoader.Parse("t.json", json.ToJsonString());
+        Assert.Empty(other.Bombs);
+        Assert.Equal(new Vec3(5, 0, -3), other.Comeback);
+        Assert.Equal(84.5f, other.ParSeconds);
     }
 
     [Fact]
@@ -123,10 +134,12 @@ public class LevelValidatorTests
         Assert.All(first.WavesNew, w => Assert.InRange(w.Enemies.Count, 1, 2));
         // How hard each level plays is measured by the bot (the levels bench); its size shows here.
         int[] enemies = [.. levels.Select(l => l.WavesNew.Sum(w => w.Enemies.Count) + l.Enemies.Count)];
-        int[] waves = [.. levels.Select(l => l.WavesNew.Count)];
+        int[] crowd = [.. levels.Select(l => l.WavesNew.Max(w => w.Enemies.Count))];
         Assert.All(enemies.Skip(1), n => Assert.True(n > enemies[0]));
-        Assert.True(waves[^1] > waves[0]);
+        Assert.True(crowd[^1] > crowd[0], "the last level's largest wave is no larger than the first's");
         Assert.Contains(levels, l => l.Arena.Floors.Count > 1);
+        // Each ships with its par time, the bot's median time to win it.
+        Assert.All(levels, l => Assert.NotEqual(LevelData.DefaultParSeconds, l.ParSeconds));
     }
 
     [Fact]

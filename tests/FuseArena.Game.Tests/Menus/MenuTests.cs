@@ -179,6 +179,42 @@ public class MenuTests
         Assert.Equal(1, GameManager.levelId);
     }
 
+    [Theory]
+    [InlineData(99, 0, 3, true)]
+    [InlineData(-4, 1, 2, true)]
+    [InlineData(1, 99, 2, false)]
+    [InlineData(0, 2, 3, false)]
+    public void A_stored_reach_past_the_levels_opens_no_more_than_there_are_with_one_warning(int levelMax, int levelId, int open, bool warned)
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1], name: "one"), TestLevels.Make([1], name: "two"), TestLevels.Make([1], name: "three")]);
+        IntStore prefs = rig.Headless.Host.Prefs;
+        prefs.SetInt(MainMenu.ReachedKey, levelMax);
+        prefs.SetInt(GameManager.LevelKey, levelId);
+        var warnings = new List<string>();
+        rig.Headless.Host.Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Warning && line.Contains(MainMenu.ReachedKey, StringComparison.Ordinal))
+            {
+                warnings.Add(line);
+            }
+        });
+        for (int load = 0; load < 2; load++)
+        {
+            MainMenu.ShowOnNextLoad();
+            rig.Headless.Host.LoadScene(GameScenes.Game);
+            rig.Step(3);
+        }
+        MainMenu menu = rig.Headless.Scene.FindComponent<MainMenu>()!;
+        menu.OpenLevels();
+        Assert.Equal(open, menu.levelButtons.Count(b => b.Interactable));
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        // A reach past the levels stays in the file as it was, for a build with more levels.
+        if (levelMax >= 3)
+        {
+            Assert.Equal(levelMax, prefs.GetInt(MainMenu.ReachedKey));
+        }
+    }
+
     [Fact]
     public void Rebinding_by_keys_alone_waits_for_the_key_shows_the_clash_and_Esc_only_gives_up_the_wait()
     {
@@ -214,7 +250,9 @@ public class MenuTests
         rig.Tap(Key.Enter);
         Assert.Equal(Key.W, rig.Input.Bindings.Get(GameControls.MoveUp).KeyAt(0));
         Assert.DoesNotContain("share", controls.status!.Text, StringComparison.Ordinal);
+        // F1 opened the controls from play: Esc goes back to play.
         rig.Tap(Key.Escape);
-        Assert.True(pause.window!.ActiveSelf);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, rig.Headless.Host.Time.TimeScale);
     }
 }

@@ -31,14 +31,19 @@ public class SettingsTests
         s.SetReducedFlashing(true);
         s.SetAntiAliasing(AntiAliasingMode.X2);
         s.SetAimPreview(false);
+        s.SetVSync(false);
+        s.SetFrameCap(0);
+        s.SetUiScale(130);
         s.SetBindings(table.Save());
 
         GameSettings again = GameSettings.Open(dir, log);
         Assert.Equal((40, 100, true, (1920, 1080), 175, true, true, AntiAliasingMode.X2, false),
             (again.MasterVolume, again.EffectsVolume, again.Fullscreen, again.Window, again.ShakePercent, again.ShowFps, again.ReducedFlashing, again.AntiAliasing, again.AimPreview));
+        Assert.Equal((false, 0, 130), (again.VSync, again.FrameCap, again.UiScale));
+        Assert.Contains("\"frameCap\": \"none\"", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)), StringComparison.Ordinal);
         var other = new InputBindings();
         GameControls.Define(other);
-        Assert.Equal(0, other.Load(again.Bindings));
+        Assert.Empty(other.Load(again.Bindings));
         Assert.Equal(Key.F, other.Get(GameControls.Bomb).KeyAt(1));
         Assert.Equal(PadButton.Back, other.Get(GameControls.Pause).Pad);
         Assert.Empty(lines);
@@ -47,11 +52,62 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("{\"physicsThreads\": \"off\"}", false, 0)]
+    [InlineData("{\"physicsThreads\": \"auto\"}", true, 0)]
+    [InlineData("{\"physicsThreads\": \"many\"}", true, 1)]
+    [InlineData("{\"physicsThreads\": false}", true, 1)]
+    public void Physics_threads_are_kept_as_auto_or_off(string text, bool auto, int warnings)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(auto, s.PhysicsThreadsAuto);
+        Assert.Equal(warnings, lines.Count);
+        s.SetPhysicsThreadsAuto(!auto);
+        Assert.Equal(!auto, GameSettings.Open(dir, log).PhysicsThreadsAuto);
+        // Written once, as a field this version knows, not again among those it keeps for a later one.
+        string written = File.ReadAllText(Path.Combine(dir, GameSettings.FileName));
+        Assert.Equal(written.IndexOf("physicsThreads", StringComparison.Ordinal), written.LastIndexOf("physicsThreads", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"uiScale\": 80}", 80, null)]
+    [InlineData("{\"uiScale\": 150}", 150, null)]
+    [InlineData("{\"uiScale\": 160}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 70}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 115}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": 12.5}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"uiScale\": \"150\"}", 100, "\"uiScale\" has a value")]
+    [InlineData("{\"shake\": \"big\", \"uiScale\": -10}", 100, "\"shake\", \"uiScale\" have values")]
+    public void The_UI_scale_is_a_step_from_80_to_150_and_any_other_value_is_reported_with_the_rest_and_reads_as_100(string text, int expected, string? warning)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal(expected, s.UiScale);
+        if (warning is null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(lines), StringComparison.Ordinal);
+        }
+        // The next save writes the scale in use, which then reads back with no warning.
+        s.SetShowFps(true);
+        Assert.Equal(expected, GameSettings.Open(dir, log).UiScale);
+        Assert.True(lines.Count <= 1);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"masterVolume\": \"loud\", \"windowSize\": \"7x7\", \"antiAliasing\": 16, \"bindings\": 3, \"shake\": 900}")]
-    public void A_damaged_or_foreign_file_gives_defaults_and_one_line_each_never_a_crash(string text)
+    [InlineData("{\"frameCap\": 75, \"vsync\": \"yes\"}")]
+    public void A_damaged_or_foreign_file_gives_defaults_and_one_warning_line_never_a_crash(string text)
     {
         (string dir, PlatformLog log, List<string> lines) = Fresh();
         string path = Path.Combine(dir, GameSettings.FileName);
@@ -61,11 +117,16 @@ public class SettingsTests
         Assert.Equal(GameSettings.WindowSizes[1], s.Window);
         Assert.Equal(AntiAliasingMode.Auto, s.AntiAliasing);
         Assert.Empty(s.Bindings);
+        Assert.Equal((true, 60), (s.VSync, s.FrameCap));
         // Out of range is clamped, not refused.
         Assert.Equal(text.Contains("900", StringComparison.Ordinal) ? GameSettings.MaxShakePercent : 100, s.ShakePercent);
-        Assert.NotEmpty(lines);
-        Assert.All(lines, l => Assert.StartsWith("Warning", l, StringComparison.Ordinal));
-        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Warning", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        if (text.Contains("loud", StringComparison.Ordinal))
+        {
+            Assert.Contains("\"masterVolume\", \"windowSize\", \"antiAliasing\", \"bindings\" have values", line, StringComparison.Ordinal);
+        }
         // The damaged file stays until a change replaces it.
         Assert.Equal(text, File.ReadAllText(path));
         s.SetShowFps(true);
@@ -74,23 +135,110 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Stored_bindings_that_make_no_sense_are_skipped_and_the_rest_kept()
+    public void Stored_bindings_that_name_no_key_or_clash_leave_their_action_at_its_defaults_and_the_rest_are_kept()
     {
         var table = new InputBindings();
         GameControls.Define(table);
-        int skipped = table.Load(new Dictionary<string, string>
+        IReadOnlyList<string> fellBack = table.Load(new Dictionary<string, string>
         {
             [GameControls.Bomb] = "B,None,X",
+            [GameControls.Punch] = "B,None,X",
             [GameControls.MoveUp] = "Nonsense,None,A",
             [GameControls.Pause] = "Escape,P,Trigger9",
-            ["NoSuchAction"] = "A,B,A",
             [GameControls.MoveDown] = "S",
+            ["NoSuchAction"] = "A,B,A",
+            // F is the fight's camera-down key; G is given to two of the fight's actions.
+            [GameControls.Kick] = "F,None,Y",
+            [GameControls.Slower] = "G,None,None",
+            [GameControls.Faster] = "G,None,None",
         });
-        Assert.Equal(4, skipped);
-        Assert.Equal(Key.B, table.Get(GameControls.Bomb).KeyAt(0));
-        Assert.Equal(PadButton.X, table.Get(GameControls.Bomb).Pad);
+        Assert.Equal(
+        [
+            "MoveUp (\"Nonsense,None,A\" is not two keys and a pad button this game knows)",
+            "MoveDown (\"S\" is not two keys and a pad button this game knows)",
+            "Pause (\"Escape,P,Trigger9\" is not two keys and a pad button this game knows)",
+            "Kick (F is CameraDown's too)",
+            "Faster (G is Slower's too)",
+        ], fellBack);
+        // The arena's bomb and the fight's punch may share a key: they are never used at once.
+        Assert.Equal((Key.B, PadButton.X), (table.Get(GameControls.Bomb).KeyAt(0), table.Get(GameControls.Bomb).Pad));
+        Assert.Equal(Key.B, table.Get(GameControls.Punch).KeyAt(0));
+        Assert.Equal(Key.G, table.Get(GameControls.Slower).KeyAt(0));
         Assert.Equal(Key.W, table.Get(GameControls.MoveUp).KeyAt(0));
         Assert.Equal(PadButton.Start, table.Get(GameControls.Pause).Pad);
+        Assert.Equal(Key.K, table.Get(GameControls.Kick).KeyAt(0));
+        Assert.Equal(Key.X, table.Get(GameControls.Faster).KeyAt(0));
+        Assert.All(table.Actions, a => Assert.False(table.HasConflict(a), a.Id));
+    }
+
+    [Fact]
+    public void What_this_version_does_not_know_is_written_back_as_it_was_at_the_next_save()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        File.WriteAllText(path, """
+            { "masterVolume": 50, "hdr": { "on": true, "nits": [400, 1000] },
+              "bindings": { "Bomb": "B,None,A", "Teleport": "T,None,Y" }, "voiceChat": "push" }
+            """);
+        GameSettings s = GameSettings.Open(dir, log);
+        s.SetShowFps(true);
+        var table = new InputBindings();
+        GameControls.Define(table);
+        s.SetBindings(table.Save());
+
+        using System.Text.Json.JsonDocument saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        System.Text.Json.JsonElement root = saved.RootElement;
+        Assert.Equal("""{"on":true,"nits":[400,1000]}""", System.Text.Json.JsonSerializer.Serialize(root.GetProperty("hdr")));
+        Assert.Equal("push", root.GetProperty("voiceChat").GetString());
+        Assert.Equal("T,None,Y", root.GetProperty("bindings").GetProperty("Teleport").GetString());
+        Assert.Equal("Space,None,A", root.GetProperty("bindings").GetProperty("Bomb").GetString());
+        Assert.Equal(50, GameSettings.Open(dir, log).MasterVolume);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Every_field_this_version_writes_it_also_reads_so_a_second_save_writes_each_once()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        GameSettings.Open(dir, log).SetShowFps(true);
+        GameSettings.Open(dir, log).SetShowFps(false);
+
+        // A field missing from what this version reads comes back as an unknown one and is written twice.
+        List<string> names = [];
+        var reader = new System.Text.Json.Utf8JsonReader(File.ReadAllBytes(path));
+        while (reader.Read())
+        {
+            if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                names.Add(reader.GetString()!);
+            }
+        }
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Empty(lines);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Bindings_this_game_cannot_use_give_one_warning_line_and_the_rest_apply()
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), """{ "bindings": { "Bomb": "Rocket,None,A", "Pause": "Space,None,Start", "Kick": "N,None,Y" } }""");
+        var host = new GameHost(new SceneRegistry(), 1, IntStore.InMemory(log), log);
+        GameControls.Use(host);
+        GameSession.Of(host).Settings = GameSettings.Open(dir, log);
+        SettingsBinding.Apply(host);
+        SettingsBinding.Apply(host);
+
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Warning: ", line, StringComparison.Ordinal);
+        Assert.Contains("Bomb (\"Rocket,None,A\"", line, StringComparison.Ordinal);
+        Assert.Contains("Pause (Space is Bomb's too)", line, StringComparison.Ordinal);
+        Assert.Equal(Key.Space, host.Input.Bindings.Get(GameControls.Bomb).KeyAt(0));
+        Assert.Equal(Key.Escape, host.Input.Bindings.Get(GameControls.Pause).KeyAt(0));
+        Assert.Equal(Key.N, host.Input.Bindings.Get(GameControls.Kick).KeyAt(0));
+        Directory.Delete(dir, true);
     }
 
     [Fact]
@@ -121,16 +269,19 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("Bomb: {keys}", "Bomb: B / pad A")]
-    [InlineData("{MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1}", "WASD")]
-    [InlineData("Punch: {Punch:1} / {Punch:p}, run: {Run}", "Punch: J / pad X, run: Left Shift / L / pad B")]
-    [InlineData("{NoSuchAction} {Bomb:p} {", "{NoSuchAction} pad A {")]
-    public void A_hint_names_the_keys_bound_now(string format, string expected)
+    [InlineData("Bomb: {keys}", null, "Bomb: B")]
+    [InlineData("{MoveUp:1}{MoveLeft:1}{MoveDown:1}{MoveRight:1}", null, "WASD")]
+    [InlineData("Punch: {Punch:1} / {Punch:p}, run: {Run}", null, "Punch: J / pad X, run: Left Shift / L")]
+    [InlineData("{NoSuchAction} {Bomb:p} {", null, "{NoSuchAction} pad A {")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, {CameraLeft}", PadStyle.Xbox, "Bomb: A, run: B, -")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, punch: {Punch}", PadStyle.PlayStation, "Bomb: Cross, run: Circle, punch: Square")]
+    [InlineData("Bomb: {keys}, run: {Run:1}, kick: {Kick}", PadStyle.Nintendo, "Bomb: B, run: A, kick: X")]
+    public void A_hint_names_the_keys_bound_now_or_the_pads_buttons(string format, PadStyle? pad, string expected)
     {
         var table = new InputBindings();
         GameControls.Define(table);
         table.SetKey(GameControls.Bomb, 0, Key.B);
-        Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, withPad: true));
+        Assert.Equal(expected, KeyHint.Build(table, format, GameControls.Bomb, pad));
     }
 
     [Fact]
@@ -151,5 +302,15 @@ public class SettingsTests
         }
         Assert.Equal(GameSettings.MaxShakePercent, s.ShakePercent);
         Assert.Equal("200 %", shake.Value(s));
+        SettingRow ui = SettingsScreen.Rows.Single(r => r.Caption == "UI scale");
+        for (int i = 0; i < 10; i++)
+        {
+            ui.Step(s, 1, false);
+        }
+        Assert.Equal(GameSettings.MaxUiScale, s.UiScale);
+        ui.Step(s, 1, true);
+        Assert.Equal((GameSettings.MinUiScale, "80 %"), (s.UiScale, ui.Value(s)));
+        ui.Step(s, -1, false);
+        Assert.Equal(GameSettings.MinUiScale, s.UiScale);
     }
 }

@@ -23,9 +23,17 @@ public class EffectPoolTests
         Assert.Contains(host.Scene.Roots, o => o.IsAlive && o.Name.StartsWith("Explosion", StringComparison.Ordinal)
             && o.Transform.Position == last && o.GetComponent<ParticleSystem>()!.IsAlive(true));
         EffectPool pool = host.Scene.GetSystem<EffectPool>();
-        // One explosion and one ground mark per kind of bomb in the row: two templates, capped each.
-        Assert.Equal(2 * EffectPool.MaxPerTemplate, pool.Made);
+        // The explosions are capped per template; the ground marks lie no more than their own cap at once,
+        // so past it each new mark takes the copy of one switched off, after a single copy more.
+        Assert.Equal(EffectPool.MaxPerTemplate + EffectPool.MaxMarks + 1, pool.Made);
         Assert.Equal(EffectPool.MaxPerTemplate, Count(host.Scene, "Explosion"));
+        List<SceneObject> marks = [.. host.Scene.Roots.Where(o => o.IsAlive && o.ActiveSelf && o.Name.StartsWith("Mark", StringComparison.Ordinal))];
+        Assert.Equal(EffectPool.MaxMarks, marks.Count);
+        // The oldest went first: the mark of the last blast to finish is among those left.
+        Assert.Contains(marks, m => m.Transform.Position.X == last.X && m.Transform.Position.Z == last.Z);
+
+        host.Step((int)(BombEffects.MarkFade * 60) + 2);
+        Assert.Equal(0, Count(host.Scene, "Mark", activeOnly: true));
     }
 
     [Fact]

@@ -123,6 +123,52 @@ public class FloorSurfaceTests
         host.Host.Quit();
     }
 
+    /// <summary>
+    /// A blast ring over a crossing of two raised walkways lies on the walkways' top, on both of
+    /// them and each spot once, and nowhere on the floor below: placed at the crossing, along one
+    /// arm, and off its end.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, 0f)]
+    [InlineData(0.5f, 5.5f)]
+    public void A_ring_over_a_crossing_of_raised_walkways_lies_whole_on_their_top(float x, float z)
+    {
+        const float top = 0.6f, radius = 3f;
+        Aabb[] walkways = [Aabb.FromMinMax(new Vec3(-6f, 0.2f, -1f), new Vec3(6f, top, 1f)), Aabb.FromMinMax(new Vec3(-1f, 0.2f, -6f), new Vec3(1f, top, 6f))];
+        DecalProjector? ring = null;
+        var host = HeadlessHost.For(scene =>
+        {
+            Slab(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(30f, 1f, 30f));
+            foreach (Aabb w in walkways)
+            {
+                Slab(scene, "Walkway", w.Center, w.Size);
+            }
+            FloorSurface.Use(scene);
+            SceneObject o = scene.CreateObject("Ring");
+            o.Transform.SetPositionAndRotation(new Vec3(x, 20f, z), QuatMath.Euler(90f, 0f, 0f));
+            ring = o.AddComponent<DecalProjector>();
+            ring.Shape = DecalShape.Ring;
+            ring.OrthographicSize = radius;
+        });
+        host.Step(2);
+
+        Assert.True(ring!.HasLanding);
+        Assert.Equal(top, ring.LandingPoint.Y, 3);
+        DecalPiece[] pieces = ring.Pieces.ToArray();
+        for (float u = 0.01f; u < 1f; u += 0.02f)
+        {
+            for (float v = 0.01f; v < 1f; v += 0.02f)
+            {
+                Vec3 spot = ring.LandingPoint + ring.LandingRight * (u * 2f - 1f) + ring.LandingUp * (v * 2f - 1f);
+                bool onWalkway = walkways.Any(w => spot.X >= w.Min.X && spot.X <= w.Max.X && spot.Z >= w.Min.Z && spot.Z <= w.Max.Z);
+                int drawn = pieces.Count(p => u >= p.Min.X && u <= p.Max.X && v >= p.Min.Y && v <= p.Max.Y);
+                Assert.True(drawn == (onWalkway ? 1 : 0), $"at {spot}: drawn {drawn} times, {(onWalkway ? "on" : "off")} the walkways");
+            }
+        }
+        host.Host.Quit();
+    }
+
     private static void Slab(Scene scene, string name, Vec3 at, Vec3 size)
     {
         SceneObject o = scene.CreateObject(name);

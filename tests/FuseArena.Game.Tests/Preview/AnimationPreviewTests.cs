@@ -156,6 +156,29 @@ public class AnimationPreviewTests
     }
 
     [Fact]
+    public void Key_5_lights_the_attack_button_while_the_attack_plays_and_the_chosen_loop_again_after_it()
+    {
+        (HeadlessHost h, AnimationPreview p) = Open();
+        PreviewHud hud = h.Scene.FindComponent<PreviewHud>()!;
+        bool[] Lit() => [.. hud.clipFaces.Append(hud.attackFace).Select(f => f!.Color == hud.selectedColor)];
+        p.AnimWalk();
+        h.Step(20);
+        Assert.Equal([false, true, false, false, false], Lit());
+
+        h.Host.Input.SetKey(Key.D5, true);
+        h.Step();
+        h.Host.Input.SetKey(Key.D5, false);
+        Assert.Equal([false, false, false, false, true], Lit());
+        h.Step(10);
+        Assert.True(InState(p.currentAnimator!, "Attack"));
+        Assert.Equal([false, false, false, false, true], Lit());
+
+        Assert.True(h.StepUntil(() => !InState(p.currentAnimator!, "Attack"), 600), "the attack never ended");
+        Assert.Equal([false, true, false, false, false], Lit());
+        Assert.Equal(hud.attackColor, hud.attackFace!.Color);
+    }
+
+    [Fact]
     public void An_empty_model_list_fails_clearly_at_the_first_frame_and_on_every_step()
     {
         AnimationPreview? preview = null;

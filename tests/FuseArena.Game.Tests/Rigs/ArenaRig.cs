@@ -25,6 +25,16 @@ internal sealed class ArenaRig : IDisposable
         Headless.Host.LoadSceneImmediately(GameScenes.Game);
     }
 
+    /// <summary>A one-wave test level started from the menu and played for half a second, the player standing.</summary>
+    public static ArenaRig InPlay()
+    {
+        var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(5);
+        rig.Tap(Key.Enter);
+        rig.Step(30);
+        return rig;
+    }
+
     public HeadlessHost Headless { get; }
 
     public string DataDir { get; }

@@ -9,17 +9,22 @@ namespace FuseArena.Game.Tests;
 /// </summary>
 internal sealed class CharacterRig : IDisposable
 {
-    public CharacterRig(float frameTime = 1f / 60f, float floorHalf = 10f, bool withLevel = true)
+    /// <summary>A rig whose solids are the one floor, or whatever <paramref name="arena"/> builds instead.</summary>
+    public CharacterRig(float frameTime = 1f / 60f, float floorHalf = 10f, bool withLevel = true, Action<Scene>? arena = null)
     {
         FlowStatics.Reset();
         PlayerController.main = null;
         Host = HeadlessHost.For(scene =>
         {
             CharacterPhysics.Configure(scene);
-            SceneObject floor = scene.CreateObject("Floor");
-            floor.Layer = GameLayers.Ground;
-            floor.Transform.Position = new Vec3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vec3(floorHalf * 2f, 1f, floorHalf * 2f);
+            if (arena is not null)
+            {
+                arena(scene);
+            }
+            else
+            {
+                Solid(scene, new Vec3(0f, -0.5f, 0f), new Vec3(floorHalf * 2f, 1f, floorHalf * 2f));
+            }
             if (!withLevel)
             {
                 return;
@@ -38,6 +43,15 @@ internal sealed class CharacterRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>A box of floor or wall on the ground layer, as the arena's are.</summary>
+    public static void Solid(Scene scene, Vec3 center, Vec3 size)
+    {
+        SceneObject o = scene.CreateObject("Floor");
+        o.Layer = GameLayers.Ground;
+        o.Transform.Position = center;
+        o.AddComponent<BoxCollider>().Size = size;
+    }
 
     public Scene Scene => Host.Scene;
 

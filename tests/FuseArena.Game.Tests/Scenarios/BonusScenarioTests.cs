@@ -83,4 +83,33 @@ public class BonusScenarioTests
         Assert.True(rig.StepUntil(() => source.isFireded, 300));
         Assert.All(copies, c => Assert.True(c.isFireded));
     }
+
+    [Theory]
+    [InlineData("09.json")]
+    [InlineData("12.json")]
+    public void An_extra_life_on_a_level_with_a_hole_at_its_centre_brings_the_player_back_onto_floor(string file)
+    {
+        LevelData level = LevelLoader.LoadFile(Path.Combine(LevelLoader.DefaultDirectory, file));
+        Assert.False(LevelValidator.IsOverFloor(level.Arena, Vec3.Zero), "this level was meant to have a hole at its centre");
+        using var rig = new ArenaRig([level]);
+        rig.Step(10);
+        rig.Tap(Key.Enter);
+        rig.Step();
+        foreach (CharacherController enemy in rig.LiveEnemies())
+        {
+            enemy.bombTaker!.timer = 1e9f;
+            enemy.GetComponent<EnemyController>()!.Enabled = false;
+            enemy.move = Vec2.Zero;
+        }
+
+        rig.Player.surpriseController!.ExtraLife = true;
+        rig.Player.Transform.Position = new Vec3(0f, 0f, 100f);
+        rig.Step();
+        Assert.False(rig.Player.surpriseController.ExtraLife);
+        rig.Step(360);
+        Assert.Equal(GameState.Play, GameManager.gameState);
+        Assert.False(rig.Manager.failWindow!.ActiveSelf);
+        Assert.True(LevelValidator.IsOverFloor(level.Arena, rig.Player.Position) && rig.Player.Position.Y > -0.5f,
+            $"the player came back at {rig.Player.Position}");
+    }
 }

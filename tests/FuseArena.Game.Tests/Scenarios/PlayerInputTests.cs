@@ -5,14 +5,7 @@ namespace FuseArena.Game.Tests;
 /// <summary>The player's steering and throw button on the real game scene, through the input model.</summary>
 public class PlayerInputTests
 {
-    private static ArenaRig Playing()
-    {
-        var rig = new ArenaRig([TestLevels.Make([1])]);
-        rig.Step(5);
-        rig.Tap(Key.Enter);
-        rig.Step(30);
-        return rig;
-    }
+    private static ArenaRig Playing() => ArenaRig.InPlay();
 
     private static Vec3 Facing(CharacherController c) => c.Transform.Forward;
 
@@ -182,20 +175,22 @@ public class PlayerInputTests
         Assert.Equal("Wave 1 of 3", hud.waveLine!.Text);
         Assert.Equal("Enemies left: 1", hud.enemiesLine!.Text);
         Assert.Equal(0, hud.HintIndex);
-        Assert.Equal("Space: light the bomb, Space again: throw", hud.hintLine!.Text);
-        Assert.Null(preview.Landing);
+        Assert.StartsWith("Space: light the bomb", hud.hintLine!.Text, StringComparison.Ordinal);
+        Assert.Null(preview.BlastPoint);
 
         rig.Tap(Key.Space);
-        rig.Step();
-        Vec3 landing = Assert.NotNull(preview.Landing);
-        // Ahead of the player (who faces +z) by about its throw, on the floor.
+        // The forecast is followed over a few frames before it shows.
+        Assert.True(rig.StepUntil(() => preview.BlastPoint is not null, 12));
+        rig.Step(40);
+        Vec3 landing = preview.BlastPoint!.Value;
+        // Ahead of the player (who faces +z) by about its throw and roll, on the floor.
         Vec3 from = rig.Player.Position;
-        Assert.InRange(landing.Z - from.Z, 3f, 12f);
+        Assert.InRange(landing.Z - from.Z, 3f, 14f);
         Assert.InRange(landing.Y, 0f, 0.5f);
 
         rig.Tap(Key.Space);
         rig.Step();
-        Assert.Null(preview.Landing);
+        Assert.Null(preview.BlastPoint);
         rig.Step(60);
         Assert.Equal(1, hud.HintIndex);
 

@@ -26,7 +26,7 @@ public static class ArenaAnimator
     public static AnimatorController Shared { get; } = Build();
 
     /// <summary>Both hands in front of the belly, a bomb's width apart, rocking a little with the stride.</summary>
-    private static readonly AnimationClip CarryClip = new ProceduralClip("CarryBomb", 1.2f, true, static (phase, p) =>
+    internal static readonly AnimationClip CarryClip = new ProceduralClip("CarryBomb", 1.2f, true, static (phase, p) =>
     {
         float bob = ClipMath.Wave(phase);
         PoseKit.Arm(p, PoseKit.Left, 48f + bob * 3f, -22f, 0f, 62f);

@@ -2,6 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game.Tests;
 
+/// <summary>The first-touch arc the camera reckons a level's throw reach with (<see cref="ThrowReach"/>).</summary>
 [Collection(SharedStaticsCollection.Name)]
 public class ThrowArcTests
 {
@@ -26,7 +27,7 @@ public class ThrowArcTests
     [InlineData(TypeBonusBomb.Simple, -135f, 4f, 3f, 1f / 30f)]
     [InlineData(TypeBonusBomb.Bounces, 30f, 6f, 4f, 1f / 60f)]
     [InlineData(TypeBonusBomb.Mines, 180f, 5f, 0f, 1f / 60f)]
-    public void The_preview_lands_where_the_real_throw_first_touches_a_flat_floor(TypeBonusBomb kind, float yaw, float forward, float up, float frameTime)
+    public void The_arc_lands_where_the_real_throw_first_touches_a_flat_floor(TypeBonusBomb kind, float yaw, float forward, float up, float frameTime)
     {
         using var rig = new CharacterRig(frameTime, floorHalf: 30f, withLevel: false);
         CharacherController p = rig.SpawnPlayer(Vec3.Zero);
@@ -64,6 +65,6 @@ public class ThrowArcTests
         float off = new Vec2(real.X - arc.Landing.X, real.Z - arc.Landing.Z).Length();
         float range = new Vec2(real.X - p.Transform.Position.X, real.Z - p.Transform.Position.Z).Length();
         // The contact is reported a step after the bomb first dips into the floor, one step of travel late.
-        Assert.True(off < 0.25f + range * 0.03f, $"preview {arc.Landing}, real {real}, {off:0.00} apart over a {range:0.0} throw");
+        Assert.True(off < 0.25f + range * 0.03f, $"arc {arc.Landing}, real {real}, {off:0.00} apart over a {range:0.0} throw");
     }
 }

@@ -3,16 +3,19 @@ using FuseArena.Engine;
 using FuseArena.Engine.Tests.Physics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace FuseArena.Engine.Tests;
 
 /// <summary>
-/// The room is given through the physics library's private fields. Each field reached has its
-/// case here, read by name, so a library update that renames one fails a test naming it, while
-/// the game itself goes on without that reservation.
+/// The gate for a Jitter2 upgrade: everything in <c>Physics/Jitter2Internals</c> reaches the library's
+/// private fields, and each field reached has its case here, read by name, so a library update that
+/// renames or retypes one fails a test naming it, while the game itself goes on without that reservation
+/// (or, for the table of overlapping pairs a small world is given, with the library's own larger one).
 /// </summary>
-public class SolverRoomTests
+public class Jitter2UpgradeGateTests
 {
     private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
 
@@ -21,6 +24,8 @@ public class SolverRoomTests
         "arbiterPool", "islandPool", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters",
         "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight",
         "arbiters.dictionaries", "InternalContacts", "InternalConnections", "InternalBodies",
+        "sortedContacts", "sortedConstraints", "sortedSmallConstraints", "InternalConstraints",
+        "handleToIsland", "inactivateIslands", "brokenArbiters", "movedProxies",
     };
 
     [Theory]
@@ -34,14 +39,22 @@ public class SolverRoomTests
         Type splitter = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         (object collection, int wanted) = field switch
         {
-            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" =>
-                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "arbiterPool" or "islandPool" or "islandRanges" or "dispatchArbiters" or "retiredArbiters" or "deferredArbiters" or "brokenArbiters"
+                or "handleToIsland" or "inactivateIslands" =>
+                (Get(typeof(World), field, world), field is "islandPool" or "islandRanges" or "inactivateIslands"
+                    ? SolverRoom.IslandsPerWorld : SolverRoom.PerWorld),
+            "movedProxies" => (Get(typeof(DynamicTree), field, world.DynamicTree), SolverRoom.PerWorld),
             "arbiters.dictionaries" => Shard(Get(typeof(World), "arbiters", world)),
+            "sortedContacts" => (Get(typeof(World), field, world), SolverRoom.PerWorld),
+            "sortedConstraints" or "sortedSmallConstraints" => (Get(typeof(World), field, world), SolverRoom.ConstraintsPerWorld),
             "InternalContacts" or "InternalConnections" => (Get(typeof(RigidBody), field, body), SolverRoom.PerBody),
+            "InternalConstraints" => (Get(typeof(RigidBody), field, body), SolverRoom.ConstraintsPerBody),
             "InternalBodies" => (Get(typeof(Island), field, body.Island), SolverRoom.PerIsland),
             _ => (splitter.GetProperty(field, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)!, SolverRoom.PerWorld),
         };
-        Assert.True(Room(collection) >= wanted, $"{field} has room for {Room(collection)}, wanted {wanted}");
+        // A pool's room is the items it holds ready; any other collection's is its capacity.
+        bool pool = field is "arbiterPool" or "islandPool";
+        Assert.True(Room(collection, pool) >= wanted, $"{field} has room for {Room(collection, pool)}, wanted {wanted}");
     }
 
     [Fact]
@@ -97,6 +110,58 @@ public class SolverRoomTests
         });
     }
 
+    [Fact]
+    public void A_fitted_pair_table_is_small_keeps_the_pairs_it_held_and_steps_to_the_same_bits()
+    {
+        (World plain, RigidBody plainBall) = BallOverFloor();
+        (World fitted, RigidBody fittedBall) = BallOverFloor();
+        using (plain)
+        using (fitted)
+        {
+            // Rolling along the floor: the ball's pairs with the floor slabs are in the table when it is rebuilt.
+            StepBoth(plain, fitted, 40);
+            int pairs = fitted.DynamicTree.HashSetInfo.Count;
+            Assert.True(pairs > 0);
+            Assert.Null(PairTable.Fit(fitted, newPairs: 4));
+            (int slots, int count) = fitted.DynamicTree.HashSetInfo;
+            Assert.InRange(slots, PairTable.MinSlots, 256);
+            Assert.Equal(pairs, count);
+            object table = Get(typeof(DynamicTree), "potentialPairs", fitted.DynamicTree);
+            var held = (Array)table.GetType().GetField("Slots")!.GetValue(table)!;
+            Assert.Equal(pairs, held.Cast<object>().Count(p => (long)p.GetType().GetField("ID")!.GetValue(p)! != 0));
+            StepBoth(plain, fitted, 150);
+            Assert.Equal(plainBall.Position, fittedBall.Position);
+            Assert.True(fittedBall.Position.X > 3f && fittedBall.Position.Y > 0f, $"the ball rolls on onto the second slab: {fittedBall.Position}");
+        }
+    }
+
+    /// <summary>A ball thrown along two floor slabs laid end to end.</summary>
+    private static (World, RigidBody) BallOverFloor()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic };
+        for (int i = 0; i < 2; i++)
+        {
+            RigidBody floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(6f, 1f, 6f));
+            floor.Position = new JVector(i * 6f, -0.5f, 0f);
+            floor.MotionType = MotionType.Static;
+        }
+        RigidBody ball = world.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.2f));
+        ball.Position = new JVector(-1f, 0.5f, 0f);
+        ball.Velocity = new JVector(3f, 0f, 0f);
+        return (world, ball);
+    }
+
+    private static void StepBoth(World a, World b, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            a.Step(0.02f, false);
+            b.Step(0.02f, false);
+        }
+    }
+
     /// <summary>The contact table's first shard, and the room each shard gets.</summary>
     private static (object, int) Shard(object table)
     {
@@ -108,9 +173,9 @@ public class SolverRoomTests
         owner.GetField(field, Hidden)?.GetValue(instance) ?? throw new MissingFieldException(owner.Name, field);
 
     /// <summary>The places a collection has (or the items a pool holds), whatever its kind.</summary>
-    private static int Room(object collection) => collection switch
+    private static int Room(object collection, bool pool = false) => collection switch
     {
-        System.Collections.ICollection { } c when collection.GetType().Name.StartsWith("Stack", StringComparison.Ordinal) => c.Count,
+        System.Collections.ICollection { } c when pool => c.Count,
         _ when collection.GetType().GetProperty("Capacity") is { } cap => (int)cap.GetValue(collection)!,
         _ when collection.GetType().GetProperty("InternalSize") is { } size => (int)size.GetValue(collection)!,
         _ => (int)collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])!.Invoke(collection, [0])!,

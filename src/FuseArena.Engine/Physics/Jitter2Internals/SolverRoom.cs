@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace FuseArena.Engine;
 
@@ -11,7 +12,8 @@ namespace FuseArena.Engine;
 /// as contacts come and go. The library starts them empty and grows them at a body's first
 /// touches, which in a busy arena means allocations in the middle of play for every new bomb.
 /// The collections are the library's own private fields: should an update rename one, that
-/// reservation is skipped from then on and reported, so a rename costs speed, never the game.
+/// reservation is skipped from then on and reported, so a rename costs speed, never the game, and
+/// <c>Jitter2UpgradeGateTests</c> fails naming the field.
 /// </summary>
 internal static class SolverRoom
 {
@@ -20,6 +22,18 @@ internal static class SolverRoom
 
     /// <summary>Connections a body's joints take beside its contacts: a ragdoll's chest holds four joints of three constraints each.</summary>
     public const int JointsPerBody = 16;
+
+    /// <summary>
+    /// Joint constraints one body holds before its set grows: a hand bone's own joints and its
+    /// spring, or a bomb on two hands' springs (a ragdoll's chest holds more, made before play).
+    /// </summary>
+    public const int ConstraintsPerBody = 8;
+
+    /// <summary>
+    /// Joint constraints the world solves in one step before its step lists grow: the busy arena's
+    /// limp ragdolls and hands reach about 250, and a carrier's new bomb adds two on a quiet frame.
+    /// </summary>
+    public const int ConstraintsPerWorld = 512;
 
     /// <summary>Bodies one island holds before its set grows: a limp character with a few bombs on it.</summary>
     public const int PerIsland = 32;
@@ -37,6 +51,14 @@ internal static class SolverRoom
 
     // The island splitter's search lists, kept by the library to itself as static properties.
     private static readonly string[] SplitterLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    // The step's sorted lists of contacts and of joint constraints, large and small, and its islands by
+    // body handle (one for every moving body) and those sent to sleep, with the room each gets.
+    private static readonly (string Name, int Room)[] StepLists =
+    [
+        ("sortedContacts", PerWorld), ("sortedConstraints", ConstraintsPerWorld), ("sortedSmallConstraints", ConstraintsPerWorld),
+        ("handleToIsland", PerWorld), ("inactivateIslands", IslandsPerWorld),
+    ];
 
     // Fields found missing, skipped from then on: one failed look-up is paid once, not per body.
     private static readonly HashSet<string> Missing = [];
@@ -73,20 +95,22 @@ internal static class SolverRoom
         // element type is the library's own, so the list is reached by name.
         Keep(ref missing, Try("islandRanges", world, static w =>
             GiveRoom(typeof(World).GetField("islandRanges", Hidden)?.GetValue(w) ?? throw new MissingFieldException("islandRanges"), IslandsPerWorld)));
+        // The step's lists of what it solves, refilled every step and grown to the most ever solved at
+        // once: the first step that solves a new record of joints (a fresh bomb hung on two springs)
+        // would grow them in the middle of play. Their element types are the library's own.
+        foreach ((string name, int room) in StepLists)
+        {
+            Keep(ref missing, Try(name, (world, name, room), static s =>
+                GiveRoom(typeof(World).GetField(s.name, Hidden)?.GetValue(s.world) ?? throw new MissingFieldException(s.name), s.room)));
+        }
         Keep(ref missing, Try("dispatchArbiters", world, static w => Grow(DispatchArbiters(w), PerWorld)));
         Keep(ref missing, Try("retiredArbiters", world, static w => Grow(RetiredArbiters(w), PerWorld)));
-        Keep(ref missing, Try("deferredArbiters", world, static w =>
-        {
-            // The bag of contacts made during a step is of a type the library keeps to itself and
-            // cannot grow in place: a new world's empty one gets a roomier array by reflection.
-            object bag = typeof(World).GetField("deferredArbiters", Hidden)?.GetValue(w) ?? throw new MissingFieldException("deferredArbiters");
-            FieldInfo array = bag.GetType().GetField("array", Hidden) ?? throw new MissingFieldException("array");
-            FieldInfo count = bag.GetType().GetField("counter", Hidden) ?? throw new MissingFieldException("counter");
-            if ((int)count.GetValue(bag)! == 0 && ((Arbiter[])array.GetValue(bag)!).Length < PerWorld)
-            {
-                array.SetValue(bag, new Arbiter[PerWorld]);
-            }
-        }));
+        // The bags of contacts made and broken during a step, and of the tree's moved proxies, are
+        // of a type the library keeps to itself and cannot grow in place: a new world's empty ones
+        // get roomier arrays by reflection.
+        Keep(ref missing, Try("deferredArbiters", world, static w => GiveBagRoom(typeof(World).GetField("deferredArbiters", Hidden)?.GetValue(w), PerWorld)));
+        Keep(ref missing, Try("brokenArbiters", world, static w => GiveBagRoom(typeof(World).GetField("brokenArbiters", Hidden)?.GetValue(w), PerWorld)));
+        Keep(ref missing, Try("movedProxies", world, static w => GiveBagRoom(typeof(DynamicTree).GetField("movedProxies", Hidden)?.GetValue(w.DynamicTree), PerWorld)));
         foreach (string name in SplitterLists)
         {
             Keep(ref missing, Try(name, name, static n =>
@@ -138,6 +162,7 @@ internal static class SolverRoom
         Keep(ref missing, Try("InternalContacts", (body, contacts), static s => Contacts(s.body).EnsureCapacity(s.contacts)));
         // The library lists a joined body once per contact and once per joint constraint.
         Keep(ref missing, Try("InternalConnections", (body, contacts), static s => Grow(Connections(s.body), s.contacts + JointsPerBody)));
+        Keep(ref missing, Try("InternalConstraints", body, static b => Constraints(b).EnsureCapacity(ConstraintsPerBody)));
         if (body.Island is { } island)
         {
             Keep(ref missing, Try("InternalBodies", (island, members: Math.Max(PerIsland, islandMembers)), static s => Members(s.island).EnsureCapacity(s.members)));
@@ -195,6 +220,21 @@ internal static class SolverRoom
         }
     }
 
+    /// <summary>Gives an empty bag of the library's own kind an array of at least this many places.</summary>
+    private static void GiveBagRoom(object? bag, int capacity)
+    {
+        if (bag is null)
+        {
+            throw new MissingFieldException("bag");
+        }
+        FieldInfo array = bag.GetType().GetField("array", Hidden) ?? throw new MissingFieldException("array");
+        FieldInfo count = bag.GetType().GetField("counter", Hidden) ?? throw new MissingFieldException("counter");
+        if ((int)count.GetValue(bag)! == 0 && ((Array)array.GetValue(bag)!).Length < capacity)
+        {
+            array.SetValue(bag, Array.CreateInstance(array.FieldType.GetElementType()!, capacity));
+        }
+    }
+
     private static void Grow<T>(List<T> list, int capacity)
     {
         if (list.Capacity < capacity)
@@ -220,6 +260,9 @@ internal static class SolverRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> Constraints(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> Members(Island island);

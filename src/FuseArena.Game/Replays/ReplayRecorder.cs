@@ -1,0 +1,225 @@
+using System.Reflection;
+using FuseArena.Engine;
+
+namespace FuseArena.Game;
+
+/// <summary>
+/// Keeps every run: from each scene load it notes the state the new scene starts from and then
+/// every frame's input and delta; when a level ends (won or lost), is left (Retry, Main menu, a
+/// quit) or a fight is left, it writes what it has as a replay to the library. It also notes the
+/// timeline's marks and the game's fingerprint once a second. It only reads: the game plays the
+/// same with it or without it. The menu's demo is not kept.
+/// </summary>
+public sealed class ReplayRecorder : IFrameTap
+{
+    /// <summary>Real seconds between two fingerprints of the game.</summary>
+    public const double CheckEvery = 1.0;
+
+    private readonly ReplayLibrary? _library;
+    private readonly FrameEncoder _frames = new();
+    private readonly List<ReplayMark> _marks = new(256);
+    private readonly List<ReplayCheck> _checks = new(1024);
+    private readonly Dictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    private SocialOverlay? _social;
+    private RecordedFrame _frame;
+    private ReplayStart? _start;
+    private bool _keeping;
+    private double _nextCheck;
+    private bool _inLevel;
+    private bool _ended;
+    private int _levelStart;
+    private int _level;
+    private double _levelStartTime;
+    private double _levelStartGameTime;
+    private DailyChallenge? _daily;
+    private long _won;
+    private long _lost;
+    private long _blasts;
+    private long _downs;
+    private long _falls;
+
+    /// <param name="library">Where replays go; null keeps only the last one, in memory (tests).</param>
+    public ReplayRecorder(ReplayLibrary? library) => _library = library;
+
+    /// <summary>The game's version as a replay records it: a replay from another says so before it plays.</summary>
+    public static string GameVersion { get; } =
+        typeof(ReplayRecorder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    /// <summary>The folder replays are written to, for the Replays screen; null when they are kept in memory only.</summary>
+    public ReplayLibrary? Library => _library;
+
+    /// <summary>The last replay made, and the file it went to (null when it could not be written).</summary>
+    public Replay? Last { get; private set; }
+
+    public string? LastPath { get; private set; }
+
+    /// <summary>Raised with every replay made, written or not.</summary>
+    public event Action<Replay, string?>? Kept;
+
+    public void SceneLoading(GameHost host, int index)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // The frame that asked for the load only asked for it: the replay ends with the frame before.
+        End(host, droppingLast: true);
+        _keeping = !AttractMode.IsRunning(host);
+        _start = _keeping ? ReplayStart.Capture(host, index) : null;
+        _frames.Clear();
+        _marks.Clear();
+        _checks.Clear();
+        _inLevel = index == GameScenes.Fight;
+        _ended = false;
+        _levelStart = 0;
+        _level = -1;
+        _levelStartTime = host.Time.UnscaledNow;
+        _levelStartGameTime = host.Time.Now;
+        _daily = null;
+        _nextCheck = host.Time.UnscaledNow + CheckEvery;
+        Baseline(host);
+    }
+
+    public void Input(GameHost host, float delta)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!_keeping)
+        {
+            return;
+        }
+        host.Input.ReadFrame(ref _frame.Input);
+        _social ??= HostServices.Of(host).Social;
+        IWindowState window = _social.Window;
+        _frame.Window = (byte)((window.IsMinimized ? RecordedFrame.MinimizedFlag : 0) | (window.IsFocused ? RecordedFrame.FocusedFlag : 0));
+        _frame.Delta = delta;
+        _frames.Add(_frame);
+    }
+
+    public void FrameEnded(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!_keeping || _start is null)
+        {
+            return;
+        }
+        int frame = _frames.Frames - 1;
+        if (host.Time.UnscaledNow >= _nextCheck)
+        {
+            _checks.Add(new ReplayCheck(frame, SimChecksum.Of(host)));
+            _nextCheck = host.Time.UnscaledNow + CheckEvery;
+        }
+        if (_start.Scene != GameScenes.Game)
+        {
+            Mark(host, frame);
+            return;
+        }
+        if (!_inLevel && GameManager.gameState == GameState.Play && GameManager.Main is { } manager && manager.Scene == host.Scene)
+        {
+            _inLevel = true;
+            _levelStart = frame;
+            _level = GameManager.levelId;
+            _levelStartTime = host.Time.UnscaledNow;
+            _levelStartGameTime = host.Time.Now;
+            _daily = manager.daily;
+            Baseline(host);
+            return;
+        }
+        if (!_inLevel || _ended)
+        {
+            return;
+        }
+        Mark(host, frame);
+        if (host.Counters[GameCounters.LevelsWon] > _won)
+        {
+            Keep(host, ReplayResult.Won, _frames.Frames);
+        }
+        else if (host.Counters[GameCounters.LevelsLost] > _lost)
+        {
+            Keep(host, ReplayResult.Lost, _frames.Frames);
+        }
+    }
+
+    /// <summary>The run is over (a quit, the window closed, the last frame of a timed run): a level being played is kept as left.</summary>
+    public void Close(GameHost host) => End(host, droppingLast: false);
+
+    private void End(GameHost host, bool droppingLast)
+    {
+        if (!_keeping || _start is null || !_inLevel || _ended)
+        {
+            return;
+        }
+        int frames = droppingLast ? _frames.Frames - 1 : _frames.Frames;
+        if (frames > _levelStart)
+        {
+            Keep(host, _start.Scene == GameScenes.Fight ? ReplayResult.Ended : ReplayResult.Left, frames);
+        }
+    }
+
+    private void Keep(GameHost host, ReplayResult result, int frames)
+    {
+        _ended = true;
+        bool fight = _start!.Scene == GameScenes.Fight;
+        LevelData? data = !fight && _level >= 0 && _level < LevelCatalog.Levels.Count ? LevelCatalog.Levels[_level] : null;
+        var replay = new Replay
+        {
+            GameVersion = GameVersion,
+            Kind = fight ? ReplayKind.Fight : _daily is not null ? ReplayKind.Daily : ReplayKind.Level,
+            Seed = _start.Random.Seed,
+            Level = fight ? -1 : _level,
+            LevelName = data?.Name ?? "",
+            LevelFile = data?.FileName ?? "",
+            LevelHash = data is null ? "" : HashOf(data.FileName),
+            Day = _daily?.Day ?? "",
+            Twist = _daily?.Twist ?? 0,
+            Result = result,
+            RecordedAt = DateTimeOffset.UtcNow,
+            Seconds = host.Time.UnscaledNow - _levelStartTime,
+            GameSeconds = host.Time.Now - _levelStartGameTime,
+            StartFrame = _levelStart,
+            FrameCount = frames,
+            Start = _start,
+            Frames = _frames.ToArray(),
+            Marks = [.. _marks.Where(m => m.Frame < frames)],
+            Checks = [.. _checks.Where(c => c.Frame < frames)],
+        };
+        Last = replay;
+        LastPath = _library?.Save(replay);
+        Kept?.Invoke(replay, LastPath);
+    }
+
+    private string HashOf(string file)
+    {
+        if (!_hashes.TryGetValue(file, out string? hash))
+        {
+            _hashes[file] = hash = LevelFileHash.Of(file);
+        }
+        return hash;
+    }
+
+    private void Baseline(GameHost host)
+    {
+        _won = host.Counters[GameCounters.LevelsWon];
+        _lost = host.Counters[GameCounters.LevelsLost];
+        _blasts = host.Counters[GameCounters.BombsExploded];
+        _downs = host.Counters[GameCounters.KnockedDown] + host.Counters[GameCounters.BrawlersDown] + host.Counters[GameCounters.FighterDown];
+        _falls = host.Counters[GameCounters.FallenOut];
+    }
+
+    /// <summary>A mark for each kind of thing that happened in this frame, read from the run's tallies.</summary>
+    private void Mark(GameHost host, int frame)
+    {
+        long blasts = host.Counters[GameCounters.BombsExploded];
+        long downs = host.Counters[GameCounters.KnockedDown] + host.Counters[GameCounters.BrawlersDown] + host.Counters[GameCounters.FighterDown];
+        long falls = host.Counters[GameCounters.FallenOut];
+        if (blasts > _blasts)
+        {
+            _marks.Add(new ReplayMark(frame, ReplayMarkKind.Blast));
+        }
+        if (downs > _downs)
+        {
+            _marks.Add(new ReplayMark(frame, ReplayMarkKind.KnockDown));
+        }
+        if (falls > _falls)
+        {
+            _marks.Add(new ReplayMark(frame, ReplayMarkKind.Fall));
+        }
+        (_blasts, _downs, _falls) = (blasts, downs, falls);
+    }
+}

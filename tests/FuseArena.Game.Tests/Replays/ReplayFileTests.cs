@@ -1,0 +1,158 @@
+using System.Security.Cryptography;
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>Every way a replay file can be bad gets one line saying which, never a crash; the library writes whole files or none.</summary>
+[Collection(SharedStaticsCollection.Name)]
+public sealed class ReplayFileTests : IDisposable
+{
+    private static readonly Lazy<byte[]> Good = new(() =>
+    {
+        var rig = new ReplayRig(seed: 9);
+        return rig.PlayUntilKept(1) ? rig.Kept[0].Replay.ToBytes() : throw new InvalidOperationException("nothing kept");
+    });
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("fusearena-replays-").FullName;
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "empty", "is empty" },
+        { "text", "is not a FuseArena replay" },
+        { "cut", "is cut short" },
+        { "header byte", "has been changed or damaged (its checksum does not match)" },
+        { "frame byte", "has been changed or damaged (its checksum does not match)" },
+        { "last byte", "has been changed or damaged (its checksum does not match)" },
+        { "longer", "has been changed or damaged (it is not the length it says)" },
+        { "later format", "was written in replay format 2, and this game reads format 1" },
+        { "huge", "is larger than 16 MiB, so it is not a replay" },
+        { "forged clocks", "holds clocks no run of the game could have" },
+        { "missing", "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_bad_file_gets_one_line_saying_what_is_wrong(string damage, string expected)
+    {
+        byte[] good = Good.Value;
+        string path = Path.Combine(_dir, damage + ".replay");
+        byte[]? bytes = damage switch
+        {
+            "empty" => [],
+            "text" => "just some notes\n"u8.ToArray(),
+            "cut" => good[..(good.Length / 2)],
+            "header byte" => Flip(good, 20),
+            "frame byte" => Flip(good, good.Length / 2),
+            "last byte" => Flip(good, good.Length - 1),
+            "longer" => [.. good, 0],
+            "later format" => LaterFormat(good),
+            "huge" => new byte[ReplayFile.MaxBytes + 1],
+            "forged clocks" => Forged(good, r => r with { Start = r.Start with { Time = r.Start.Time with { FixedDeltaTime = 1e-30f } } }),
+            _ => null,
+        };
+        if (bytes is not null)
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        Replay? read = ReplayFile.Read(path, out string? problem);
+
+        Assert.Null(read);
+        Assert.StartsWith(expected, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', problem!);
+    }
+
+    [Fact]
+    public void A_good_file_reads_back_as_written()
+    {
+        string path = Path.Combine(_dir, "good.replay");
+        File.WriteAllBytes(path, Good.Value);
+        Replay? read = ReplayFile.Read(path, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(Good.Value, read!.ToBytes());
+    }
+
+    [Fact]
+    public void A_full_disk_leaves_no_half_file_and_is_said_once()
+    {
+        var lines = new List<string>();
+        var log = new PlatformLog();
+        log.AddSink((level, line) => lines.Add($"{level}: {line}"));
+        ReplayLibrary library = ReplayLibrary.Open(_dir, log);
+        Replay replay = ReplayFile.Parse(Good.Value, out _)!;
+
+        Assert.Null(library.Save(replay, tmp => new FullDiskStream(tmp, 100)));
+        Assert.Null(library.Save(replay with { RecordedAt = replay.RecordedAt.AddSeconds(1) }, tmp => new FullDiskStream(tmp, 100)));
+
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, ReplayLibrary.FolderName)));
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Warning: cannot keep the replay", line, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_newest_thirty_are_kept_and_starred_ones_for_good()
+    {
+        ReplayLibrary library = ReplayLibrary.Open(_dir, new PlatformLog());
+        Replay replay = ReplayFile.Parse(Good.Value, out _)!;
+        var start = new DateTimeOffset(2027, 1, 4, 15, 33, 0, TimeSpan.Zero);
+        string first = library.Save(replay with { RecordedAt = start })!;
+        Assert.True(library.SetStar(Path.GetFileName(first), starred: true));
+        for (int i = 1; i <= ReplayLibrary.KeepLast + 2; i++)
+        {
+            library.Save(replay with { RecordedAt = start.AddMinutes(i) });
+        }
+
+        IReadOnlyList<ReplayEntry> kept = ReplayLibrary.Open(_dir, new PlatformLog()).List();
+
+        Assert.Equal(ReplayLibrary.KeepLast + 1, kept.Count);
+        Assert.Equal("2027-01-04-153300-level01.replay", Assert.Single(kept, e => e.Starred).Name);
+        Assert.Equal("2027-01-04-160500-level01.replay", kept[0].Name);
+        Assert.All(kept, e => Assert.NotNull(e.Replay));
+    }
+
+    [Fact]
+    public void The_list_marks_a_broken_file_instead_of_failing()
+    {
+        ReplayLibrary library = ReplayLibrary.Open(_dir, new PlatformLog());
+        library.Save(ReplayFile.Parse(Good.Value, out _)!);
+        File.WriteAllBytes(Path.Combine(library.Folder, "2030-01-01-000000-level02.replay"), Flip(Good.Value, 40));
+
+        IReadOnlyList<ReplayEntry> entries = library.List();
+
+        Assert.Equal(2, entries.Count);
+        Assert.Null(entries[0].Replay);
+        Assert.Contains("checksum", entries[0].Problem, StringComparison.Ordinal);
+        Assert.NotNull(entries[1].Replay);
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        byte[] copy = [.. bytes];
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    /// <summary>A replay changed and written again, so its own checksum is right: only its content can be told wrong.</summary>
+    private static byte[] Forged(byte[] good, Func<Replay, Replay> change) => change(ReplayFile.Parse(good, out _)!).ToBytes();
+
+    /// <summary>A file of a later layout, whole and with its own checksum right.</summary>
+    private static byte[] LaterFormat(byte[] good)
+    {
+        byte[] copy = [.. good];
+        copy[Replay.FrameBytes] = 2;
+        SHA256.HashData(copy.AsSpan(0, copy.Length - Replay.TrailerBytes), copy.AsSpan(copy.Length - Replay.TrailerBytes));
+        return copy;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>A kept run played again on a fresh host ends on the same tallies and the same bodies, bit for bit.</summary>
+[Collection(SharedStaticsCollection.Name)]
+public sealed class ReplayRoundTripTests
+{
+    public enum Play
+    {
+        /// <summary>The bot plays the first level to its end, won or lost.</summary>
+        BotFirstLevel,
+
+        /// <summary>A person presses Play and walks straight off the floor.</summary>
+        WalkOff,
+
+        /// <summary>The same, with the move keys rebound and the UI larger: the replay must keep what the keys did.</summary>
+        RebindAndWalkOff,
+
+        /// <summary>The bot plays on into the next level, which the run's end leaves part way: its scene began from a state the run had reached.</summary>
+        SecondLevel,
+    }
+
+    public static TheoryData<Play, ReplayResult[]> Runs => new()
+    {
+        { Play.BotFirstLevel, [ReplayResult.Won, ReplayResult.Lost] },
+        { Play.WalkOff, [ReplayResult.Lost] },
+        { Play.RebindAndWalkOff, [ReplayResult.Lost] },
+        { Play.SecondLevel, [ReplayResult.Left] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_level_played_again_ends_as_it_was_played(Play play, ReplayResult[] results)
+    {
+        bool rebound = play == Play.RebindAndWalkOff;
+        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff), settings: rebound ? Rebind : null);
+        switch (play)
+        {
+            case Play.WalkOff:
+                rig.PlayKeys(Key.S, 900);
+                break;
+            case Play.RebindAndWalkOff:
+                rig.PlayKeys(Key.M, 900);
+                break;
+            case Play.SecondLevel:
+                Assert.True(rig.PlayUntilKept(1));
+                rig.Play(1500);
+                rig.Recorder.Close(rig.Host);
+                break;
+            default:
+                Assert.True(rig.PlayUntilKept(1));
+                break;
+        }
+        (Replay replay, string tallies, uint checksum) = rig.Kept[^1];
+        Assert.Contains(replay.Result, results);
+
+        ReplayPlayer player = ReplayRig.PlayBack(replay);
+
+        Assert.Null(player.Mismatch);
+        Assert.True(player.AtEnd);
+        Assert.Equal(tallies, ReplayRig.Tallies(player.Host));
+        Assert.Equal(checksum, SimChecksum.Of(player.Host));
+        Assert.NotEmpty(replay.Checks);
+    }
+
+    private static void Rebind(GameSettings settings)
+    {
+        var bindings = new InputBindings();
+        GameControls.Define(bindings);
+        bindings.SetKey(GameControls.MoveDown, 0, Key.M);
+        settings.SetBindings(bindings.Save());
+        settings.SetUiScale(150);
+    }
+
+    [Fact]
+    public void A_fight_session_is_kept_when_it_is_left_and_plays_again_alike()
+    {
+        var rig = new ReplayRig(seed: 3, GameScenes.Fight);
+        rig.Play(900);
+        rig.Recorder.Close(rig.Host);
+        (Replay replay, string tallies, uint checksum) = Assert.Single(rig.Kept);
+        Assert.Equal((ReplayKind.Fight, ReplayResult.Ended, 900), (replay.Kind, replay.Result, replay.FrameCount));
+
+        ReplayPlayer player = ReplayRig.PlayBack(replay);
+
+        Assert.Null(player.Mismatch);
+        Assert.Equal(tallies, ReplayRig.Tallies(player.Host));
+        Assert.Equal(checksum, SimChecksum.Of(player.Host));
+    }
+
+    [Fact]
+    public void Recording_changes_nothing_of_the_game()
+    {
+        var recorded = new ReplayRig(seed: 5);
+        recorded.Play(2400);
+        FlowStatics.Reset();
+        var plain = new GameHost(GameScenes.CreateRegistry(), 5, IntStore.InMemory(new PlatformLog())) { Autopilot = new Autopilot(5) };
+        plain.LoadSceneImmediately(GameScenes.Game);
+        for (int i = 0; i < 2400; i++)
+        {
+            plain.RunFrame(1f / 60f);
+        }
+        Assert.Equal(ReplayRig.Tallies(plain), ReplayRig.Tallies(recorded.Host));
+        Assert.Equal(SimChecksum.Of(plain), SimChecksum.Of(recorded.Host));
+    }
+}

@@ -1,0 +1,100 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>The viewer plays the replay at the speed asked, a frame at a time when paused, and a seek lands exactly where playing gets.</summary>
+[Collection(SharedStaticsCollection.Name)]
+public sealed class ReplayViewerTests
+{
+    private static readonly Lazy<Replay> Win = new(() =>
+    {
+        var rig = new ReplayRig(seed: 9);
+        Assert.True(rig.PlayUntilKept(1));
+        return rig.Kept[0].Replay;
+    });
+
+    /// <summary>A host of the game opened on the viewer with the replay, its level's lead-in played.</summary>
+    private static (GameHost Host, ReplayViewer Viewer) Watch(Replay replay)
+    {
+        FlowStatics.Reset();
+        var host = new GameHost(GameScenes.CreateRegistry(), 1, IntStore.InMemory(new PlatformLog())) { RethrowErrors = true };
+        GameSession.Of(host).Watch = new WatchRequest(null, replay, BackToReplays: false);
+        host.LoadSceneImmediately(GameScenes.Replay);
+        ReplayViewer viewer = GameSession.Of(host).Viewer!;
+        viewer.FinishSeek();
+        return (host, viewer);
+    }
+
+    [Fact]
+    public void A_seek_lands_on_the_same_game_as_playing_there_forwards_or_back()
+    {
+        Replay replay = Win.Value;
+        int target = replay.StartFrame + (replay.FrameCount - replay.StartFrame) / 2;
+        var played = new ReplayPlayer(replay, GameScenes.CreateRegistry());
+        played.Begin();
+        played.RunTo(target);
+        uint there = SimChecksum.Of(played.Host);
+        string tallies = ReplayRig.Tallies(played.Host);
+
+        (GameHost _, ReplayViewer viewer) = Watch(replay);
+        viewer.Seek(target);
+        viewer.FinishSeek();
+        Assert.Equal((target, there, tallies), (viewer.Player!.Frame, SimChecksum.Of(viewer.Player.Host), ReplayRig.Tallies(viewer.Player.Host)));
+
+        // To the end, then back: played again from the start, it lands on the same frame.
+        viewer.Seek(replay.FrameCount);
+        viewer.FinishSeek();
+        Assert.True(viewer.Player.AtEnd);
+        viewer.Seek(target);
+        viewer.FinishSeek();
+        Assert.Equal((target, there, tallies), (viewer.Player.Frame, SimChecksum.Of(viewer.Player.Host), ReplayRig.Tallies(viewer.Player.Host)));
+        Assert.Null(viewer.Problem);
+    }
+
+    [Theory]
+    [InlineData(4, 60, 240)]
+    [InlineData(2, 60, 60)]
+    [InlineData(0, 60, 15)]
+    public void Each_speed_plays_its_share_of_the_recorded_time(int speed, int viewerFrames, int replayFrames)
+    {
+        (GameHost host, ReplayViewer viewer) = Watch(Win.Value);
+        viewer.SetSpeed(speed);
+        int before = viewer.Player!.Frame;
+        for (int i = 0; i < viewerFrames; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        Assert.Equal(replayFrames, viewer.Player.Frame - before);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_watched_is_one_line_and_Back_still_leaves()
+    {
+        FlowStatics.Reset();
+        var host = new GameHost(GameScenes.CreateRegistry(), 1, IntStore.InMemory(new PlatformLog())) { RethrowErrors = true };
+        GameSession.Of(host).Watch = new WatchRequest(Path.Combine(Path.GetTempPath(), "no-such.replay"), null, BackToReplays: false);
+        host.LoadSceneImmediately(GameScenes.Replay);
+        ReplayViewer viewer = GameSession.Of(host).Viewer!;
+        host.RunFrame(1f / 60f);
+
+        Assert.Null(viewer.Player);
+        Assert.StartsWith("no-such.replay cannot be read", viewer.Problem, StringComparison.Ordinal);
+        viewer.Leave();
+        host.RunFrame(1f / 60f);
+        Assert.Equal(GameScenes.Game, host.Scene!.Index);
+    }
+
+    [Fact]
+    public void Paused_it_stands_still_and_a_step_plays_one_frame()
+    {
+        (GameHost host, ReplayViewer viewer) = Watch(Win.Value);
+        viewer.TogglePause();
+        int at = viewer.Player!.Frame;
+        host.RunFrame(1f / 60f);
+        host.RunFrame(1f / 60f);
+        Assert.Equal(at, viewer.Player.Frame);
+        viewer.StepFrame();
+        Assert.Equal(at + 1, viewer.Player.Frame);
+        Assert.True(viewer.IsPaused);
+    }
+}

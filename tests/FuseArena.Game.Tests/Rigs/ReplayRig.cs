@@ -1,0 +1,81 @@
+using FuseArena.Engine;
+
+namespace FuseArena.Game.Tests;
+
+/// <summary>
+/// The real game played by its bot with a recorder on, as a fresh process would play it; each
+/// replay kept comes with the tallies and the fingerprint the game had as it was kept, which its
+/// playback must end on.
+/// </summary>
+internal sealed class ReplayRig
+{
+    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null)
+    {
+        FlowStatics.Reset();
+        var log = new PlatformLog();
+        log.AddSink((level, line) => Lines.Add($"{level}: {line}"));
+        Host = new GameHost(GameScenes.CreateRegistry(), seed, IntStore.InMemory(log), log) { RethrowErrors = true };
+        if (bot)
+        {
+            Host.Autopilot = new Autopilot(seed);
+        }
+        settings?.Invoke(GameSession.Of(Host).Settings);
+        Recorder = new ReplayRecorder(library);
+        GameSession.Of(Host).Replays = Recorder;
+        Host.Tap = Recorder;
+        Recorder.Kept += (replay, _) => Kept.Add((replay, Tallies(Host), SimChecksum.Of(Host)));
+        Host.LoadSceneImmediately(scene);
+    }
+
+    public GameHost Host { get; }
+
+    public ReplayRecorder Recorder { get; }
+
+    public List<string> Lines { get; } = [];
+
+    public List<(Replay Replay, string Tallies, uint Checksum)> Kept { get; } = [];
+
+    /// <summary>Plays until the given number of replays have been kept; false if the frame limit came first.</summary>
+    public bool PlayUntilKept(int count, int maxFrames = 20_000)
+    {
+        for (int i = 0; i < maxFrames && Kept.Count < count; i++)
+        {
+            Host.RunFrame(1f / 60f);
+        }
+        return Kept.Count >= count;
+    }
+
+    public void Play(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.RunFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>A person's keys, laid down as a keyboard's backend would before each frame: Enter presses Play, then one key is held.</summary>
+    public void PlayKeys(Key held, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Input.SetKey(Key.Enter, i == 10);
+            Host.Input.SetKey(held, i > 30);
+            Host.RunFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>Every tally of the run and its clocks, as one line to compare.</summary>
+    public static string Tallies(GameHost host) =>
+        string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}";
+
+    /// <summary>A replay played through on a host of its own, after going through its bytes as a file would.</summary>
+    public static ReplayPlayer PlayBack(Replay replay)
+    {
+        Replay read = ReplayFile.Parse(replay.ToBytes(), out string? problem) ?? throw new InvalidOperationException(problem);
+        var player = new ReplayPlayer(read, GameScenes.CreateRegistry());
+        player.Host.RethrowErrors = true;
+        player.Begin();
+        player.RunTo(read.FrameCount);
+        return player;
+    }
+}
