@@ -66,10 +66,9 @@ public sealed class PauseMenu : Component
         GameControls.Use(scene.Host);
         SettingsBinding.Apply(scene.Host);
         // Every scene builds the pause, so every scene's canvases follow the UI scale from here.
-        UiScaleFollower.Apply(scene, GameSession.Of(scene.Host).Settings);
+        SettingsBinding.ApplyUiScale(scene);
         scene.Host.Time.SetTimeScaleFactor(TimeScaleFactor, 1f);
         (SceneObject canvas, SceneObject dimmer) = MenuKit.Layer(scene, "PauseCanvas", SortOrder);
-        canvas.AddComponent<UiScaleFollower>();
         MenuNavigator nav = canvas.AddComponent<MenuNavigator>();
         nav.dimmer = dimmer;
         nav.handleCancel = false;

@@ -56,8 +56,7 @@ public sealed class PartyHud : Component
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "PartyCanvas", sortOrder: 10).Owner;
         PartyHud hud = canvas.AddComponent<PartyHud>();
         // The seats' panels and the results grow with the player's UI scale, as every canvas does.
-        UiScaleFollower.Apply(scene, GameSession.Of(scene.Host).Settings);
-        canvas.AddComponent<UiScaleFollower>();
+        SettingsBinding.ApplyUiScale(scene);
         int n = setup.Seats.Count;
         hud.panels = new TextSlot[n];
         hud.arrows = new UiRect[n];

@@ -48,4 +48,16 @@ public class GameSessionTests
             Assert.Null(clean.Attract);
         }
     }
+
+    [Fact]
+    public void A_ui_scale_chosen_in_play_rescales_the_open_scene_at_once_and_the_next_scene_starts_at_it()
+    {
+        using var rig = new ArenaRig([TestLevels.Make([1])]);
+        rig.Step(5);
+        rig.Session.Settings.SetUiScale(150);
+        Assert.Equal(1.5f, rig.Headless.Scene.GetSystem<UiSystem>().Scale);
+        rig.Headless.Host.LoadScene(GameScenes.Game);
+        rig.Step(2);
+        Assert.Equal(1.5f, rig.Headless.Scene.GetSystem<UiSystem>().Scale);
+    }
 }
