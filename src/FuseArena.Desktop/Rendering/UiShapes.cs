@@ -50,12 +50,12 @@ internal static class UiShapes
                 break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
+                UiCalls.RoundedRectangle(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
                 break;
             default:
                 if (amount >= 1f)
                 {
-                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                    UiCalls.Rectangle(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
                 }
                 else
                 {
@@ -71,12 +71,12 @@ internal static class UiShapes
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
         if (amount >= 1f)
         {
-            Raylib.DrawCircleV(c, radius, color);
+            UiCalls.Circle(c, radius, color);
             return;
         }
         // Angles grow clockwise on a y-down screen; -90 is twelve o'clock.
         int segments = Math.Max(2, (int)(Segments * amount));
-        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
+        UiCalls.CircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
     }
 
     private static void DrawRing(PixelRect r, float width, float amount, Color color)
@@ -84,7 +84,7 @@ internal static class UiShapes
         float outer = Math.Min(r.Width, r.Height) * 0.5f;
         float inner = Math.Max(0f, outer - Math.Max(1f, width));
         int segments = Math.Max(2, (int)(Segments * amount));
-        Raylib.DrawRing(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
+        UiCalls.Ring(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
     }
 
     private static void DrawDiamond(PixelRect r, Color color)
@@ -95,8 +95,8 @@ internal static class UiShapes
         var left = new Vec2(r.X, c.Y);
         var right = new Vec2(r.X + r.Width, c.Y);
         // Counter-clockwise on screen, the winding raylib keeps.
-        Raylib.DrawTriangle(top, left, bottom, color);
-        Raylib.DrawTriangle(top, bottom, right, color);
+        UiCalls.Triangle(top, left, bottom, color);
+        UiCalls.Triangle(top, bottom, right, color);
     }
 
     /// <summary>Five points round the centre, each a triangle out to its tip, and the pentagon between them.</summary>
@@ -119,8 +119,8 @@ internal static class UiShapes
         {
             Vec2 before = waists[(i + 4) % 5];
             // Counter-clockwise on screen, the winding raylib keeps.
-            Raylib.DrawTriangle(tips[i], before, waists[i], color);
-            Raylib.DrawTriangle(c, waists[i], before, color);
+            UiCalls.Triangle(tips[i], before, waists[i], color);
+            UiCalls.Triangle(c, waists[i], before, color);
         }
     }
 
@@ -138,7 +138,7 @@ internal static class UiShapes
             float at = Math.Min(a, end);
             Vec2 next = Edge(c, hw, hh, at);
             // Counter-clockwise on screen, the winding raylib keeps.
-            Raylib.DrawTriangle(c, next, prev, color);
+            UiCalls.Triangle(c, next, prev, color);
             prev = next;
             if (at >= end)
             {
