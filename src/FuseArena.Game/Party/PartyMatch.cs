@@ -89,6 +89,14 @@ public sealed class PartyMatch
         _pilots[seat] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + seat), PartyBotSkills.Of(BotSkill.Normal));
     }
 
+    /// <summary>Hands a pad seat to another pad (its own is gone); its tallies stay.</summary>
+    public void GiveToPad(int seat, int pad)
+    {
+        var seats = Setup.Seats.ToArray();
+        seats[seat] = seats[seat] with { Pad = pad };
+        Setup = Setup with { Seats = seats };
+    }
+
     /// <summary>A round's end: its winner's tallies, or a draw.</summary>
     public void EndRound(int winner)
     {
