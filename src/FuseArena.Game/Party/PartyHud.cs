@@ -17,7 +17,7 @@ public sealed class PartyHud : Component
     public const float PanelGap = 16f;
 
     /// <summary>An edge arrow's size and how far in from the edge it stands, in canvas units.</summary>
-    public const float ArrowSize = 34f;
+    public const float ArrowSize = 44f;
 
     public const float ArrowInset = 40f;
 
