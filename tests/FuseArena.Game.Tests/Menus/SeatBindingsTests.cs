@@ -24,10 +24,21 @@ public class SeatBindingsTests
         Assert.Equal("W", MenuKit.CaptionOf(controls.slots[0]).Text);
         Assert.False(controls.slots[2].Owner.ActiveSelf);
 
+        // By pad: along the row past the second key slot there is nothing to land on, and A starts the wait.
+        rig.Headless.Scene.GetSystem<UiSystem>().Focus(controls.slots[0]);
+        rig.TapPad(PadButton.DpadRight);
+        rig.TapPad(PadButton.DpadRight);
+        Assert.NotEqual("Slot2", rig.Focused?.Owner.Name);
+        rig.Headless.Scene.GetSystem<UiSystem>().Focus(controls.slots[1]);
+        rig.TapPadA();
+        Assert.True(rig.Session.Capturing);
+        rig.Tap(Key.K);
+        Assert.Equal(Key.K, rig.Input.Bindings.Get(GameControls.Keys1Actions.Up).KeyAt(1));
+
         controls.BeginCapture(0);
         rig.Tap(Key.Up);
         Assert.Equal(Key.Up, rig.Input.Bindings.Get(GameControls.Keys1Actions.Up).KeyAt(0));
-        Assert.Equal("Up,None,None", rig.Session.Settings.Bindings[GameControls.Keys1Actions.Up]);
+        Assert.Equal("Up,K,None", rig.Session.Settings.Bindings[GameControls.Keys1Actions.Up]);
         Assert.Contains("no key may belong to two seats", controls.status!.Text, StringComparison.Ordinal);
         Assert.Equal(Rgba.FromHex("#E0483A"), ((UiImage)controls.slots[0].TargetGraphic!).Color);
 
