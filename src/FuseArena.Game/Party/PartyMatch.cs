@@ -28,6 +28,7 @@ public sealed class PartyMatch
 
     private readonly GameRandom _arenas;
     private readonly ArenaPilot?[] _pilots;
+    private readonly PilotCommons _commons = new();
 
     public PartyMatch(PartySetup setup, int seed)
     {
@@ -41,7 +42,7 @@ public sealed class PartyMatch
             PartySeat seat = setup.Seats[i];
             if (seat.IsBot)
             {
-                _pilots[i] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + i), PartyBotSkills.Of(seat.Skill));
+                _pilots[i] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + i), PartyBotSkills.Of(seat.Skill), _commons);
             }
         }
     }
@@ -86,7 +87,15 @@ public sealed class PartyMatch
         var seats = Setup.Seats.ToArray();
         seats[seat] = seats[seat] with { Kind = SeatKind.Bot, Skill = BotSkill.Normal, Pad = -1 };
         Setup = Setup with { Seats = seats };
-        _pilots[seat] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + seat), PartyBotSkills.Of(BotSkill.Normal));
+        _pilots[seat] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + seat), PartyBotSkills.Of(BotSkill.Normal), _commons);
+    }
+
+    /// <summary>Hands a pad seat to another pad (its own is gone); its tallies stay.</summary>
+    public void GiveToPad(int seat, int pad)
+    {
+        var seats = Setup.Seats.ToArray();
+        seats[seat] = seats[seat] with { Pad = pad };
+        Setup = Setup with { Seats = seats };
     }
 
     /// <summary>A round's end: its winner's tallies, or a draw.</summary>

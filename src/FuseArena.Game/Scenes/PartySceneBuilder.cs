@@ -26,6 +26,9 @@ public static class PartySceneBuilder
         ArgumentNullException.ThrowIfNull(levels);
         scene.Render.Background = ArenaDecor.Sea;
         CharacterPhysics.Configure(scene);
+        // The keyboard seats play on their keys as bound under Controls, a party opened straight on this scene too.
+        GameControls.Use(scene.Host);
+        SettingsBinding.Apply(scene.Host);
         GameSession session = GameSession.Of(scene.Host);
         PartyMatch match = session.Party ??= new PartyMatch(DefaultSetup, scene.Host.Random.Seed);
         PartySetup setup = match.Setup;
