@@ -28,6 +28,9 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    /// <summary>Caption size of the row's buttons, in points: small enough that the longest, Characters, keeps a margin.</summary>
+    public const float RowCaptionSize = 28f;
+
     /// <summary>The two buttons left of Play, Daily over Replays, mirroring Party on its right: their size and the gap between them, in canvas units.</summary>
     public static readonly Vec2 BesidePlayButton = new(172, 46);
 
@@ -147,8 +150,9 @@ public sealed class MainMenu : Component
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
-            MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
+            Button item = MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
                 i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
+            MenuKit.CaptionOf(item).FontSize = RowCaptionSize;
         }
 
         // The party stands beside Play, a game of its own for up to four; the row under Play stays as it was.
