@@ -97,4 +97,47 @@ public sealed class ReplayViewerTests
         Assert.Equal(at + 1, viewer.Player.Frame);
         Assert.True(viewer.IsPaused);
     }
+
+    [Fact]
+    public void The_replayed_game_is_heard_while_it_plays_and_neither_while_paused_nor_from_a_seek()
+    {
+        (GameHost host, ReplayViewer viewer) = Watch(Win.Value);
+        AudioMixer game = viewer.Player!.Host.Mixer;
+        Assert.Equal(0, game.ActiveVoices);
+
+        // At 1x the window's own mix carries the replayed game's music and blasts.
+        float loudest = 0f;
+        for (int i = 0; i < 600; i++)
+        {
+            host.RunFrame(1f / 60f);
+            loudest = Math.Max(loudest, Loudest(host.Mixer.LastBlock));
+        }
+        Assert.True(loudest > 0.05f, $"the replay was heard at {loudest}");
+
+        // Paused, nothing of the game is mixed, and it goes on from the same sample.
+        viewer.TogglePause();
+        long held = game.SamplesMixed;
+        host.RunFrame(1f / 60f);
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame(1f / 60f);
+            Assert.Equal(0f, Loudest(host.Mixer.LastBlock));
+        }
+        Assert.Equal(held, game.SamplesMixed);
+
+        // A seek plays a long way on without starting a sound on the way.
+        viewer.Seek(Win.Value.FrameCount - 10);
+        viewer.FinishSeek();
+        Assert.Equal(0, viewer.Player.Host.Mixer.ActiveVoices);
+    }
+
+    private static float Loudest(ReadOnlySpan<short> block)
+    {
+        int most = 0;
+        foreach (short s in block)
+        {
+            most = Math.Max(most, Math.Abs((int)s));
+        }
+        return most / 32767f;
+    }
 }
