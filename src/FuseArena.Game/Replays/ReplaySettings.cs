@@ -20,7 +20,7 @@ public static class ReplaySettings
     /// <summary>Every setting a replay keeps, by its name in settings.json.</summary>
     public static IReadOnlyList<ReplaySetting> All { get; } =
     [
-        Number("shakePercent", s => s.ShakePercent, (s, v) => s.SetShakePercent(v)),
+        Number("shake", s => s.ShakePercent, (s, v) => s.SetShakePercent(v)),
         Flag("aimPreview", s => s.AimPreview, (s, v) => s.SetAimPreview(v)),
         Flag("reducedFlashing", s => s.ReducedFlashing, (s, v) => s.SetReducedFlashing(v)),
         // The UI's scale moves every button, and so where a recorded click lands.

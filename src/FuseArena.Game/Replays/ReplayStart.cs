@@ -289,7 +289,7 @@ public sealed record ReplayStart
         settings.SetAimPreview(r.Bool());
         settings.SetReducedFlashing(r.Bool());
         settings.SetUiScale(r.Int());
-        return [.. ReplaySettings.Take(settings).Where(s => s.Key is "shakePercent" or "aimPreview" or "reducedFlashing" or "uiScale")];
+        return [.. ReplaySettings.Take(settings).Where(s => s.Key is "shake" or "aimPreview" or "reducedFlashing" or "uiScale")];
     }
 
     private static DailyChallenge? ReadDaily(ref ReplayReader r)

@@ -209,12 +209,24 @@ public sealed partial class ReplayViewer : Component
 
     public void ToggleHud() => _hud = !_hud;
 
-    /// <summary>Back to the menu (or the Replays screen it came from); the replayed game ends with the viewer.</summary>
+    /// <summary>Back where the viewer was opened from: the menu, its Replays or Daily screen, or a level's result window; the replayed game ends with the viewer.</summary>
     public void Leave()
     {
         GameSession session = GameSession.Of(Host);
-        session.OpenReplays = _request?.BackToReplays ?? false;
-        MainMenu.ShowOnNextLoad();
+        // The replayed game played on the flow's shared state: the way back sets it as the way there left it.
+        if (_request is { Back: WatchReturn.Result, Result: { } result })
+        {
+            session.ShowResult = result;
+            session.PendingLevel = result.LevelId;
+            GameManager.isStarted = true;
+            GameManager.levelId = result.LevelId;
+        }
+        else
+        {
+            session.OpenReplays = _request?.Back == WatchReturn.Replays;
+            session.OpenDaily = _request?.Back == WatchReturn.Daily;
+            MainMenu.ShowOnNextLoad();
+        }
         Host.LoadScene(GameScenes.Game);
     }
 

@@ -96,7 +96,7 @@ public sealed class ReplaysScreen : Component
         {
             return;
         }
-        GameSession.Of(Host).Watch = new WatchRequest(entry.Path, replay, BackToReplays: true);
+        GameSession.Of(Host).Watch = new WatchRequest(entry.Path, replay, WatchReturn.Replays);
         Host.LoadScene(GameScenes.Replay);
     }
 
