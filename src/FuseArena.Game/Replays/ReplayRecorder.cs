@@ -5,7 +5,9 @@ namespace FuseArena.Game;
 /// <summary>
 /// Keeps every run: from each scene load it notes the state the new scene starts from and then
 /// every frame's input and delta; when a level ends (won or lost), is left (Retry, Main menu, a
-/// quit) or a fight is left, it writes what it has as a replay to the library. It also notes the
+/// quit), a fight is left, or a party match ends or is left, it writes what it has as a replay to
+/// the library. A party match is one replay over all its rounds: the scene each next round is
+/// built in goes on in the same replay, as the replay's own host builds it too. It also notes the
 /// timeline's marks and the game's fingerprint once a second. It only reads: the game plays the
 /// same with it or without it. The menu's demo is not kept.
 /// </summary>
@@ -68,7 +70,7 @@ public sealed class ReplayRecorder : IFrameTap
         _frames.Clear();
         _marks.Clear();
         _checks.Clear();
-        _party = index == GameScenes.Party ? GameSession.Of(host).Party : null;
+        _party = _keeping && index == GameScenes.Party ? GameSession.Of(host).Party : null;
         _matchesAtStart = _party?.MatchesPlayed ?? 0;
         _inLevel = index == GameScenes.Fight || _party is not null;
         _ended = false;
