@@ -46,6 +46,12 @@ public sealed class GameSession
     /// <summary>Whether the menu opens on the Replays screen at its next load.</summary>
     public bool OpenReplays { get; set; }
 
+    /// <summary>Whether the menu opens on the Daily screen at its next load.</summary>
+    public bool OpenDaily { get; set; }
+
+    /// <summary>A level's result window the next load of the game scene shows again, back from watching its replay; null for none.</summary>
+    public ResultWindow? ShowResult { get; set; }
+
     /// <summary>Photos asked for and their outcome.</summary>
     public PhotoDesk Photos { get; } = new();
 

@@ -233,7 +233,7 @@ public sealed class MainMenu : Component
 
     public void OpenDaily() => dailyScreen?.Open();
 
-    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to the menu.</summary>
+    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to this result window.</summary>
     public void WatchLast()
     {
         ReplayRecorder? replays = GameSession.Of(Host).Replays;
@@ -241,7 +241,8 @@ public sealed class MainMenu : Component
         {
             return;
         }
-        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, BackToReplays: false);
+        var window = new ResultWindow(IsShown(manager?.winWindow), GameManager.levelId, manager?.stars?.lastStars ?? LevelStars.None, manager?.stars?.line?.text ?? "");
+        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, WatchReturn.Result) { Result = window };
         Host.LoadScene(GameScenes.Replay);
     }
 
@@ -299,12 +300,17 @@ public sealed class MainMenu : Component
 
     protected override void OnStart()
     {
-        // Back from a replay picked on the Replays screen: the screen again.
+        // Back from a replay picked on the Replays or Daily screen: that screen again.
         GameSession session = GameSession.Of(Host);
         if (session.OpenReplays && menuWindow is { ActiveInHierarchy: true })
         {
             session.OpenReplays = false;
             OpenReplays();
+        }
+        else if (session.OpenDaily && menuWindow is { ActiveInHierarchy: true })
+        {
+            session.OpenDaily = false;
+            OpenDaily();
         }
     }
 

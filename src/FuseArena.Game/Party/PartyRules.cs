@@ -340,6 +340,7 @@ public sealed class PartyRules : Component, ISceneFlow
     private void Finish(string title, bool won)
     {
         Match!.MatchesPlayed++;
+        Match.LastCleared = won;
         Match.ShowingResults = true;
         _ended = 0f;
         ShowResults(title, won ? Match.Rounds : null);

@@ -53,15 +53,11 @@ public sealed record ReplayStart
 
     public bool Hidden { get; init; }
 
-    /// <summary>The looks of the run's settings (they change no rule, but a replay shows what was seen) and the one that moves the UI.</summary>
-    public int ShakePercent { get; init; } = 100;
+    /// <summary>The settings a replay keeps (<see cref="ReplaySettings"/>), by name, as the session held them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = [];
 
-    public bool AimPreview { get; init; } = true;
-
-    public bool ReducedFlashing { get; init; }
-
-    /// <summary>The UI's scale in percent: it moves every button, and so where a recorded click lands.</summary>
-    public int UiScale { get; init; } = GameSettings.DefaultUiScale;
+    /// <summary>The party whose match this scene begins, as it stood; null outside a party.</summary>
+    public PartyStart? Party { get; init; }
 
     /// <summary>The bindings the host's table held and those the settings will load into it, each only where it differs from the defaults.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> LiveBindings { get; init; } = [];
@@ -96,10 +92,8 @@ public sealed record ReplayStart
             HadFocus = social.HadFocus,
             Daily = session.Daily,
             Hidden = social.IsGameHidden,
-            ShakePercent = session.Settings.ShakePercent,
-            AimPreview = session.Settings.AimPreview,
-            ReducedFlashing = session.Settings.ReducedFlashing,
-            UiScale = session.Settings.UiScale,
+            Settings = ReplaySettings.Take(session.Settings),
+            Party = scene == GameScenes.Party && session.Party is { } party ? PartyStart.Of(party) : null,
             LiveBindings = Differing(host.Input.Bindings.Save(), defaults),
             SavedBindings = Differing(session.Settings.Bindings, defaults),
         };
@@ -131,11 +125,9 @@ public sealed record ReplayStart
         session.Capturing = Capturing;
         session.CaptureEndedFrame = CaptureEndedFrame;
         session.Daily = Daily;
+        session.Party = Party?.Resume();
         GameSettings settings = GameSettings.InMemory(host.Log);
-        settings.SetShakePercent(ShakePercent);
-        settings.SetAimPreview(AimPreview);
-        settings.SetReducedFlashing(ReducedFlashing);
-        settings.SetUiScale(UiScale);
+        ReplaySettings.Restore(settings, Settings);
         Dictionary<string, string> saved = DefaultBindings();
         foreach (KeyValuePair<string, string> b in SavedBindings)
         {
@@ -148,6 +140,7 @@ public sealed record ReplayStart
         HostServices.Of(host).Social.Restore(HadFocus, Hidden);
     }
 
+    /// <summary>Writes the start in the layout of <see cref="Replay.FormatVersion"/>.</summary>
     public void Write(ReplayWriter w)
     {
         ArgumentNullException.ThrowIfNull(w);
@@ -190,10 +183,9 @@ public sealed record ReplayStart
         w.VarInt(CaptureEndedFrame);
         w.Bool(HadFocus);
         w.Bool(Hidden);
-        w.VarInt(ShakePercent);
-        w.Bool(AimPreview);
-        w.Bool(ReducedFlashing);
-        w.VarInt(UiScale);
+        WritePairs(w, Settings);
+        w.Bool(Party is not null);
+        Party?.Write(w);
         w.Bool(Daily is not null);
         if (Daily is not null)
         {
@@ -206,7 +198,8 @@ public sealed record ReplayStart
         WritePairs(w, SavedBindings);
     }
 
-    public static ReplayStart Read(ref ReplayReader r)
+    /// <summary>Reads a start written in <paramref name="format"/>: the first kept four settings in fields of their own and knew no party.</summary>
+    public static ReplayStart Read(ref ReplayReader r, int format = Replay.FormatVersion)
     {
         int scene = r.Int();
         var random = new RandomState(r.Int(), r.UInt32(), r.UInt32(), r.UInt32(), r.UInt32());
@@ -221,7 +214,7 @@ public sealed record ReplayStart
         int maxSteps = r.Int();
         KeyValuePair<string, float>[] factors = ReadNamed(ref r);
         // A file can hold anything its checksum was made over: clocks that could not be a run's are refused, not stepped.
-        if (scene is not (GameScenes.Game or GameScenes.Fight))
+        if (scene is not (GameScenes.Game or GameScenes.Fight or GameScenes.Party))
         {
             throw new ReplayFormatException("starts in a scene no level or fight is played in");
         }
@@ -280,14 +273,23 @@ public sealed record ReplayStart
             CaptureEndedFrame = r.VarInt(),
             HadFocus = r.Bool(),
             Hidden = r.Bool(),
-            ShakePercent = r.Int(),
-            AimPreview = r.Bool(),
-            ReducedFlashing = r.Bool(),
-            UiScale = r.Int(),
+            Settings = format == 1 ? ReadFirstSettings(ref r) : ReadPairs(ref r, ReplaySettings.MostSettings),
+            Party = format == 1 || !r.Bool() ? null : PartyStart.Read(ref r),
             Daily = ReadDaily(ref r),
             LiveBindings = ReadPairs(ref r),
             SavedBindings = ReadPairs(ref r),
         };
+    }
+
+    /// <summary>The first format's four settings, in fields of their own, as the named list holds them now.</summary>
+    private static KeyValuePair<string, string>[] ReadFirstSettings(ref ReplayReader r)
+    {
+        var settings = GameSettings.InMemory();
+        settings.SetShakePercent(r.Int());
+        settings.SetAimPreview(r.Bool());
+        settings.SetReducedFlashing(r.Bool());
+        settings.SetUiScale(r.Int());
+        return [.. ReplaySettings.Take(settings).Where(s => s.Key is "shake" or "aimPreview" or "reducedFlashing" or "uiScale")];
     }
 
     private static DailyChallenge? ReadDaily(ref ReplayReader r)
@@ -322,9 +324,9 @@ public sealed record ReplayStart
         }
     }
 
-    private static KeyValuePair<string, string>[] ReadPairs(ref ReplayReader r)
+    private static KeyValuePair<string, string>[] ReadPairs(ref ReplayReader r, int most = 256)
     {
-        var pairs = new KeyValuePair<string, string>[r.Count(256)];
+        var pairs = new KeyValuePair<string, string>[r.Count(most)];
         for (int i = 0; i < pairs.Length; i++)
         {
             pairs[i] = new(r.String(), r.String());

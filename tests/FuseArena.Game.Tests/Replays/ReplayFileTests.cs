@@ -24,7 +24,7 @@ public sealed class ReplayFileTests : IDisposable
         { "frame byte", "has been changed or damaged (its checksum does not match)" },
         { "last byte", "has been changed or damaged (its checksum does not match)" },
         { "longer", "has been changed or damaged (it is not the length it says)" },
-        { "later format", "was written in replay format 2, and this game reads format 1" },
+        { "later format", "was written in replay format 3, and this game reads formats 1 to 2" },
         { "huge", "is larger than 16 MiB, so it is not a replay" },
         { "forged clocks", "holds clocks no run of the game could have" },
         { "missing", "cannot be read" },
@@ -70,6 +70,27 @@ public sealed class ReplayFileTests : IDisposable
         Replay? read = ReplayFile.Read(path, out string? problem);
         Assert.Null(problem);
         Assert.Equal(Good.Value, read!.ToBytes());
+    }
+
+    [Fact]
+    public void A_file_of_the_first_format_is_still_read_and_says_so_before_it_plays()
+    {
+        // Kept by the game before the build hash, the party and the named settings: the bot's first seconds of level 1, with the UI at 150 % and the shake at half.
+        string path = Path.Combine(AppContext.BaseDirectory, "Rigs", "Files", "first-format.replay");
+
+        Replay? read = ReplayFile.Read(path, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal((1, ReplayKind.Level, ReplayResult.Left, 0), (read!.Format, read.Kind, read.Result, read.Level));
+        Assert.Equal(
+            [new("shake", "50"), new("aimPreview", "true"), new("reducedFlashing", "false"), new("uiScale", "150")],
+            read.Start.Settings);
+        Assert.Null(read.Start.Party);
+        Assert.StartsWith("this replay was recorded by an earlier build of FuseArena", ReplayPlayer.Differences(read)[0], StringComparison.Ordinal);
+        var player = new ReplayPlayer(read, GameScenes.CreateRegistry());
+        player.Begin();
+        Assert.Equal(150, GameSession.Of(player.Host).Settings.UiScale);
+        Assert.True(player.Step());
     }
 
     [Fact]
@@ -140,7 +161,7 @@ public sealed class ReplayFileTests : IDisposable
     private static byte[] LaterFormat(byte[] good)
     {
         byte[] copy = [.. good];
-        copy[Replay.FrameBytes] = 2;
+        copy[Replay.FrameBytes] = Replay.FormatVersion + 1;
         SHA256.HashData(copy.AsSpan(0, copy.Length - Replay.TrailerBytes), copy.AsSpan(copy.Length - Replay.TrailerBytes));
         return copy;
     }

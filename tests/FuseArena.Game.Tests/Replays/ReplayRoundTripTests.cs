@@ -19,6 +19,12 @@ public sealed class ReplayRoundTripTests
 
         /// <summary>The bot plays on into the next level, which the run's end leaves part way: its scene began from a state the run had reached.</summary>
         SecondLevel,
+
+        /// <summary>A versus party match of a keyboard seat that walks off each round and a bot: three rounds, each a scene of its own, in one replay.</summary>
+        PartyKeys,
+
+        /// <summary>Two bots in co-op play a match and its rematch: the second match starts from the party's tallies and bots made anew.</summary>
+        PartyBotsRematch,
     }
 
     public static TheoryData<Play, ReplayResult[]> Runs => new()
@@ -27,6 +33,8 @@ public sealed class ReplayRoundTripTests
         { Play.WalkOff, [ReplayResult.Lost] },
         { Play.RebindAndWalkOff, [ReplayResult.Lost] },
         { Play.SecondLevel, [ReplayResult.Left] },
+        { Play.PartyKeys, [ReplayResult.Ended] },
+        { Play.PartyBotsRematch, [ReplayResult.Won, ReplayResult.Lost] },
     };
 
     [Theory]
@@ -34,9 +42,24 @@ public sealed class ReplayRoundTripTests
     public void A_level_played_again_ends_as_it_was_played(Play play, ReplayResult[] results)
     {
         bool rebound = play == Play.RebindAndWalkOff;
-        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff), settings: rebound ? Rebind : null);
+        PartySetup? party = play switch
+        {
+            Play.PartyKeys => PartyOf(PartyMode.Versus, arena: 0, SeatKind.Keys1, SeatKind.Bot),
+            Play.PartyBotsRematch => PartyOf(PartyMode.Coop, arena: 1, SeatKind.Bot, SeatKind.Bot),
+            _ => null,
+        };
+        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff or Play.PartyKeys), settings: rebound ? Rebind : null, party: party);
         switch (play)
         {
+            case Play.PartyKeys:
+                rig.PlayKeys(Key.D, 2400);
+                Assert.Single(rig.Kept);
+                Assert.Equal(3, GameSession.Of(rig.Host).Party!.RoundsPlayed);
+                break;
+            case Play.PartyBotsRematch:
+                Assert.True(rig.PlayUntilKept(2));
+                Assert.Equal(1, rig.Kept[1].Replay.Start.Party!.MatchesPlayed);
+                break;
             case Play.WalkOff:
                 rig.PlayKeys(Key.S, 900);
                 break;
@@ -63,6 +86,9 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(checksum, SimChecksum.Of(player.Host));
         Assert.NotEmpty(replay.Checks);
     }
+
+    private static PartySetup PartyOf(PartyMode mode, int arena, params SeatKind[] seats) =>
+        new([.. seats.Select((k, i) => new PartySeat(k, Look: i, Colour: i))], mode, arena);
 
     private static void Rebind(GameSettings settings)
     {

@@ -9,7 +9,8 @@ namespace FuseArena.Game.Tests;
 /// </summary>
 internal sealed class ReplayRig
 {
-    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null)
+    /// <param name="party">A party to play instead, from the command line's way in: its seats, mode and arena.</param>
+    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null, PartySetup? party = null)
     {
         FlowStatics.Reset();
         var log = new PlatformLog();
@@ -24,6 +25,11 @@ internal sealed class ReplayRig
         GameSession.Of(Host).Replays = Recorder;
         Host.Tap = Recorder;
         Recorder.Kept += (replay, _) => Kept.Add((replay, Tallies(Host), SimChecksum.Of(Host)));
+        if (party is not null)
+        {
+            GameSession.Of(Host).Party = new PartyMatch(party, seed);
+            scene = GameScenes.Party;
+        }
         Host.LoadSceneImmediately(scene);
     }
 
@@ -64,9 +70,14 @@ internal sealed class ReplayRig
         }
     }
 
-    /// <summary>Every tally of the run and its clocks, as one line to compare.</summary>
+    /// <summary>Every tally of the run and its clocks, and a party's, as one line to compare.</summary>
     public static string Tallies(GameHost host) =>
-        string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}";
+        string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}" + PartyTallies(host);
+
+    private static string PartyTallies(GameHost host) => GameSession.Of(host).Party is not { } p
+        ? ""
+        : $";matches={p.MatchesPlayed};rounds={p.RoundsPlayed}[{string.Join(" ", p.Rounds)}];draws={p.Draws};waves={p.WavesCleared};seats="
+          + string.Join(" ", p.Seats.Select(t => $"{t.MatchWins}/{t.RoundWins}/{t.Falls}/{t.Knockdowns}"));
 
     /// <summary>A replay played through on a host of its own, after going through its bytes as a file would.</summary>
     public static ReplayPlayer PlayBack(Replay replay)
