@@ -165,31 +165,31 @@ public sealed class Palette
             new(0.62f, 0.85f, 1f),
             H("#E8453C"), H("#3C7BE8"), H("#3FC45A"), H("#F2C230"), H("#A05AE0"), H("#F28A30"),
         ], null);
-        // Red and green run together for these players: urgency goes from yellow to blue, and lightness keeps the kinds apart.
+        // Red and green run together for these players: urgency goes from yellow to blue, and blue, yellow and lightness keep the kinds and the seats apart.
         var redWeak = new Palette(PaletteKind.RedWeak, "Red-weak",
         [
             H("#F0E442"), H("#2A6BFF"), H("#2A6BFF"), H("#2A6BFF"), H("#9C7BFF"), H("#FFF0A0"),
-            H("#E69F00"), H("#F0E442"), H("#0050C8"), H("#56B4E9"), H("#CC79A7"),
-            H("#E69F00"), H("#F0E442"), H("#0050C8"), H("#56B4E9"), H("#CC79A7"), H("#FFF5C0"), H("#D9A0FF"),
+            H("#FFFF33"), H("#FFFFFF"), H("#CC3333"), H("#0066FF"), H("#FF3399"),
+            H("#FFFF33"), H("#FFFFFF"), H("#CC3333"), H("#0066FF"), H("#FF3399"), H("#99FF99"), H("#FF6600"),
             H("#E6E6E6"),
-            H("#D55E00"), H("#0072B2"), H("#009E73"), H("#F0E442"), H("#CC79A7"), H("#56B4E9"),
+            H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF33"), H("#CC0099"), H("#FF9900"),
         ], standard);
         var greenWeak = new Palette(PaletteKind.GreenWeak, "Green-weak",
         [
             H("#FFE14D"), H("#3D5CFF"), H("#3D5CFF"), H("#3D5CFF"), H("#B080FF"), H("#FFF0A0"),
-            H("#FF9A1F"), H("#FFE14D"), H("#2B3FD0"), H("#66C2FF"), H("#E07BC0"),
-            H("#FF9A1F"), H("#FFE14D"), H("#2B3FD0"), H("#66C2FF"), H("#E07BC0"), H("#FFF5C0"), H("#E0A8FF"),
+            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FFFFFF"),
+            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FFFFFF"), H("#FF3333"), H("#FFFF99"),
             H("#EDEDED"),
-            H("#E66A00"), H("#2458D6"), H("#00A88A"), H("#FFE14D"), H("#D98CC4"), H("#7CC8F0"),
+            H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF00"), H("#FF33FF"), H("#FF9933"),
         ], standard);
         // Blue and yellow run together for these players: urgency goes from green to red, which they tell apart.
         var blueWeak = new Palette(PaletteKind.BlueWeak, "Blue-weak",
         [
             H("#3FD36A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF70B0"), H("#40E0D0"),
-            H("#FF6040"), H("#FFB0C0"), H("#C00020"), H("#00C8B4"), H("#8CE04A"),
-            H("#FF6040"), H("#FFB0C0"), H("#C00020"), H("#00C8B4"), H("#8CE04A"), H("#FFE8E8"), H("#FF3C78"),
+            H("#FF0000"), H("#FFFF00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"),
+            H("#FF0000"), H("#FFFF00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"), H("#FF3399"), H("#CC9900"),
             H("#FFFFFF"),
-            H("#E8453C"), H("#00BFD8"), H("#1E7A32"), H("#F0F0F0"), H("#B0308C"), H("#FF8C64"),
+            H("#CC3300"), H("#00FFCC"), H("#669933"), H("#FFCC66"), H("#FF33FF"), H("#FF9900"),
         ], standard);
         return [standard, redWeak, greenWeak, blueWeak];
     }
