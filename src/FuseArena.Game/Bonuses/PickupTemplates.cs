@@ -27,7 +27,8 @@ public sealed class PickupTemplates
     /// <summary>How much larger than in play a pickup shows its bomb, so it reads from the play camera.</summary>
     private const float LookScale = 1.5f;
 
-    private static readonly Rgba PaleCentre = new(1f, 1f, 0.95f, 0.8f);
+    /// <summary>The centre inside a pickup's ring, which the ring's colour in every palette must stand out from.</summary>
+    internal static readonly Rgba PaleCentre = new(1f, 1f, 0.95f, 0.8f);
 
 
     private readonly Dictionary<string, SceneObject> _built = new(StringComparer.Ordinal);

@@ -41,7 +41,7 @@ public sealed class CaptionStrip : Component
 
     public const float EdgeMargin = 14f;
 
-    public const float ArrowSize = 34f;
+    public const float ArrowSize = 44f;
 
     /// <summary>How far down from the top and up from the bottom of the screen the captions there start, clear of the HUD's top band and the bottom edge, in canvas units.</summary>
     public const float TopInset = 110f;

@@ -169,16 +169,16 @@ public sealed class Palette
         var redWeak = new Palette(PaletteKind.RedWeak, "Red-weak",
         [
             H("#F0E442"), H("#2A6BFF"), H("#2A6BFF"), H("#2A6BFF"), H("#9C7BFF"), H("#FFF0A0"),
-            H("#FFFF33"), H("#FFFFFF"), H("#CC3333"), H("#0066FF"), H("#FF3399"),
-            H("#FFFF33"), H("#FFFFFF"), H("#CC3333"), H("#0066FF"), H("#FF3399"), H("#99FF99"), H("#FF6600"),
+            H("#FFFF33"), H("#CCCCFF"), H("#CC3333"), H("#0066FF"), H("#999900"),
+            H("#FFFF33"), H("#CCCCFF"), H("#CC3333"), H("#0066FF"), H("#999900"), H("#CC3399"), H("#FF9999"),
             H("#E6E6E6"),
             H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF33"), H("#CC0099"), H("#FF9900"),
         ], standard);
         var greenWeak = new Palette(PaletteKind.GreenWeak, "Green-weak",
         [
             H("#FFE14D"), H("#3D5CFF"), H("#3D5CFF"), H("#3D5CFF"), H("#B080FF"), H("#FFF0A0"),
-            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FFFFFF"),
-            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FFFFFF"), H("#FF3333"), H("#FFFF99"),
+            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FF3333"),
+            H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FF3333"), H("#666699"), H("#CCFF66"),
             H("#EDEDED"),
             H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF00"), H("#FF33FF"), H("#FF9933"),
         ], standard);
@@ -186,8 +186,8 @@ public sealed class Palette
         var blueWeak = new Palette(PaletteKind.BlueWeak, "Blue-weak",
         [
             H("#3FD36A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF70B0"), H("#40E0D0"),
-            H("#FF0000"), H("#FFFF00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"),
-            H("#FF0000"), H("#FFFF00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"), H("#FF3399"), H("#CC9900"),
+            H("#FF0000"), H("#FFCC00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"),
+            H("#FF0000"), H("#FFCC00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"), H("#FF3399"), H("#CC6666"),
             H("#FFFFFF"),
             H("#CC3300"), H("#00FFCC"), H("#669933"), H("#FFCC66"), H("#FF33FF"), H("#FF9900"),
         ], standard);

@@ -61,6 +61,11 @@ public class PaletteTests
             }
             yield return (group, least, GroupApart);
         }
+        for (int i = 0; i < 7; i++)
+        {
+            // A pickup's ring must show round the pale centre it is drawn about.
+            yield return ($"pickup ring {i + 1} against its centre", Difference(p[Palette.Role.PickupSimple + i], PickupTemplates.PaleCentre, m), GroupApart);
+        }
     }
 
     /// <summary>ΔE a pair must keep to read as different at a glance, and each member of a group from the others.</summary>
