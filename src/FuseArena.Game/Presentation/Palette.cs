@@ -76,7 +76,7 @@ public sealed class Palette
     /// <summary>What each of the standard palette's colours is in this one, by its red, green and blue.</summary>
     private readonly Dictionary<(float R, float G, float B), Rgba> _fromStandard = [];
 
-    private Palette(PaletteKind kind, string name, Rgba[] colours, Palette? standard)
+    private Palette(PaletteKind kind, string name, string targetWord, Rgba[] colours, Palette? standard)
     {
         if (colours.Length != RoleCount)
         {
@@ -84,6 +84,7 @@ public sealed class Palette
         }
         Kind = kind;
         Name = name;
+        TargetWord = targetWord;
         _colours = colours;
         Rgba[] from = standard?._colours ?? colours;
         for (int i = 0; i < RoleCount; i++)
@@ -96,6 +97,9 @@ public sealed class Palette
 
     /// <summary>The palette's name on the settings screen.</summary>
     public string Name { get; }
+
+    /// <summary>What the first level's hints call the colour of the aim's target rings.</summary>
+    public string TargetWord { get; }
 
     public ReadOnlySpan<Rgba> Colours => _colours;
 
@@ -157,7 +161,7 @@ public sealed class Palette
     private static Palette[] Build()
     {
         // The game's own colours: yellow to red for urgency, warm rings for the blasts, a cold one for the cold bomb.
-        var standard = new Palette(PaletteKind.Standard, "Standard",
+        var standard = new Palette(PaletteKind.Standard, "Standard", "red",
         [
             new(1f, 0.86f, 0.22f), new(1f, 0.2f, 0.12f), new(1f, 0.1f, 0.08f), new(1f, 0.15f, 0.12f), new(1f, 0.45f, 0.4f), new(0.55f, 0.85f, 1f),
             new(1f, 0.4f, 0.2f), new(1f, 0.6f, 0.15f), new(0.95f, 0.15f, 0.1f), new(0.35f, 0.85f, 1f), new(1f, 0.35f, 0.75f),
@@ -166,7 +170,7 @@ public sealed class Palette
             H("#E8453C"), H("#3C7BE8"), H("#3FC45A"), H("#F2C230"), H("#A05AE0"), H("#F28A30"),
         ], null);
         // Red and green run together for these players: urgency goes from yellow to blue, and blue, yellow and lightness keep the kinds and the seats apart.
-        var redWeak = new Palette(PaletteKind.RedWeak, "Red-weak",
+        var redWeak = new Palette(PaletteKind.RedWeak, "Red-weak", "blue",
         [
             H("#F0E442"), H("#2A6BFF"), H("#2A6BFF"), H("#2A6BFF"), H("#9C7BFF"), H("#FFF0A0"),
             H("#FFFF33"), H("#CCCCFF"), H("#CC3333"), H("#0066FF"), H("#999900"),
@@ -174,7 +178,7 @@ public sealed class Palette
             H("#E6E6E6"),
             H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF33"), H("#CC0099"), H("#FF9900"),
         ], standard);
-        var greenWeak = new Palette(PaletteKind.GreenWeak, "Green-weak",
+        var greenWeak = new Palette(PaletteKind.GreenWeak, "Green-weak", "blue",
         [
             H("#FFE14D"), H("#3D5CFF"), H("#3D5CFF"), H("#3D5CFF"), H("#B080FF"), H("#FFF0A0"),
             H("#FFFF00"), H("#CC99FF"), H("#996666"), H("#0066FF"), H("#FF3333"),
@@ -183,7 +187,7 @@ public sealed class Palette
             H("#CC3300"), H("#0066FF"), H("#009999"), H("#FFFF00"), H("#FF33FF"), H("#FF9933"),
         ], standard);
         // Blue and yellow run together for these players: urgency goes from green to red, which they tell apart.
-        var blueWeak = new Palette(PaletteKind.BlueWeak, "Blue-weak",
+        var blueWeak = new Palette(PaletteKind.BlueWeak, "Blue-weak", "red",
         [
             H("#3FD36A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF2A2A"), H("#FF70B0"), H("#40E0D0"),
             H("#FF0000"), H("#FFCC00"), H("#CC00FF"), H("#0066FF"), H("#00FF00"),

@@ -29,6 +29,8 @@ public static class SoundCaptions
         [GameSounds.GateUp] = GateUp,
         [GameSounds.Surprise] = Surprise,
         [GameSounds.KnockDown] = KnockDown,
+        // A fighter going down in the fight is its knock-down.
+        [GameSounds.Hit] = KnockDown,
         [GameSounds.FallIntoSea] = Fall,
         [GameSounds.Wave] = Wave,
         [GameSounds.Win] = Win,
