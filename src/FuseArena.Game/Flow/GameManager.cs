@@ -219,6 +219,7 @@ public sealed class GameManager : Component
         }
         textWave.text = string.Format(CultureInfo.InvariantCulture, WaveFormat, id + 1);
         textWave.Owner.SetActive(true);
+        GameSounds.Wave.Play(this);
         await WaitSeconds(animTimeWave / 1000f, Resume.Update);
         textWave.Owner.SetActive(false);
     }

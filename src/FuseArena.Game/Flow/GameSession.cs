@@ -61,6 +61,9 @@ public sealed class GameSession
     /// <summary>The party being played, from its lobby or the command line to the end of the run; null when there is none.</summary>
     public PartyMatch? Party { get; set; }
 
+    /// <summary>The sound captions of the scene being played, set when they wake and cleared when they go.</summary>
+    public CaptionStrip? Captions { get; set; }
+
     /// <summary>The hit-stop of the scene being played, set when it wakes and cleared when it goes.</summary>
     public HitStop? HitStop { get; set; }
 

@@ -73,7 +73,7 @@ public sealed class PartyHud : Component
             float x = -width * 0.5f + PanelSize.X * 0.5f + i * (PanelSize.X + PanelGap);
             UiImage panel = UiBuilder.AddImage(canvas, $"Seat{i + 1}", UiAnchor.Top, new Vec2(x, -12f - PanelSize.Y * 0.5f), PanelSize, new Rgba(0.08f, 0.1f, 0.2f, 0.78f), ImageShape.RoundedRectangle);
             panel.CornerRadius = 12f;
-            UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(24f, 0f), new Vec2(26f), colour, ImageShape.Circle);
+            PaletteTint.On(UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(24f, 0f), new Vec2(26f), colour, ImageShape.Circle));
             UiImage fill = UiBuilder.AddImage(panel.Owner, "Throw", UiAnchor.Right, new Vec2(-24f, 0f), new Vec2(26f), BombButtonFace.CoolDownColor, ImageShape.Circle);
             fill.Fill = ImageFill.Radial;
             hud.fills[i] = fill;

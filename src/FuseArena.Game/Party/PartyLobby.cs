@@ -321,7 +321,7 @@ public sealed class PartyLobby : Component
                     _ => $"{i + 1}: harder, then leave",
                 };
                 text.Append(CultureInfo.InvariantCulture, $"{who}\n{keys}\nLook: {HumanoidVariants.All[s.Look].Name}\nColour: {PartySetup.Colours[s.Colour].Name}");
-                swatches[i].Color = PartySetup.Colours[s.Colour].Colour;
+                swatches[i].Color = Palette.Of(Host).Recolour(PartySetup.Colours[s.Colour].Colour);
             }
             cards[i].text = text.ToString();
         }

@@ -25,6 +25,9 @@ public static class ReplaySettings
         Flag("reducedFlashing", s => s.ReducedFlashing, (s, v) => s.SetReducedFlashing(v)),
         // The UI's scale moves every button, and so where a recorded click lands.
         Number("uiScale", s => s.UiScale, (s, v) => s.SetUiScale(v)),
+        // Reduced motion skips the hit-stop's pause, and toggled actions read a press as a held key.
+        Flag("reducedMotion", s => s.ReducedMotion, (s, v) => s.SetReducedMotion(v)),
+        Flag("holdToToggle", s => s.HoldToToggle, (s, v) => s.SetHoldToToggle(v)),
     ];
 
     /// <summary>The values of the settings a replay keeps, in the table's order.</summary>

@@ -137,6 +137,7 @@ public static class PartySceneBuilder
         gem.Size = new Vec3(0.32f, 0.32f, 0.32f);
         gem.LocalRotation = QuatMath.Euler(45, 0, 45);
         gem.SharedMaterial = new Material("SeatMarker", colour) { Unlit = true };
+        PaletteTint.On(marker, gem.SharedMaterial);
         gem.CastShadow = false;
     }
 }
