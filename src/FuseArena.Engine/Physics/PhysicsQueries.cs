@@ -27,9 +27,11 @@ internal sealed class PhysicsQueries
     /// <summary>Colliders one overlap query has room for before its buffers grow: a blast in the thick of a crowd.</summary>
     private const int FoundRoom = 256;
 
+    /// <summary>Shapes whose boxes one query's box meets before the tree's list of them grows: a character's look round for other floor in the thick of the bombs, or a blast in a crowd.</summary>
+    private const int CandidateRoom = 1024;
 
     private readonly World _world;
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<IDynamicTreeProxy> _candidates = new(CandidateRoom);
 
     // What an overlap found, and the ids it is sorted by: grown to the most one query has found, and kept.
     private Collider[] _found = new Collider[FoundRoom];
