@@ -163,11 +163,25 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    /// <summary>Bumped whenever a still collider comes, goes, moves or turns trigger, so a caller can keep what it found among them meanwhile.</summary>
+    public int StillVersion { get; private set; }
+
     /// <summary>A collider now stands still on a static body of its own.</summary>
-    public void AddStill(Collider c) => _still.Add(c);
+    public void AddStill(Collider c)
+    {
+        _still.Add(c);
+        StillVersion++;
+    }
 
     /// <summary>The collider no longer stands still: it left the world or rides on a rigid body.</summary>
-    public void RemoveStill(Collider c) => _still.Remove(c);
+    public void RemoveStill(Collider c)
+    {
+        _still.Remove(c);
+        StillVersion++;
+    }
+
+    /// <summary>A still collider was moved, or became or stopped being a trigger.</summary>
+    public void NoteStillChanged() => StillVersion++;
 
     /// <summary>
     /// Colliders that stand still whose bounds meet a box, in the order they were made, into the
