@@ -98,6 +98,8 @@ public static class BombTemplates
         LineRenderer line = cord.AddComponent<LineRenderer>();
         line.Width = 0.035f;
         line.Color = BombLooks.Cord;
+        // In the bomb's own space, where the cord stays put while the bomb flies.
+        line.UseWorldSpace = false;
         line.Point0 = start.Transform.LocalPosition;
         line.Point1 = end.Transform.LocalPosition;
 
