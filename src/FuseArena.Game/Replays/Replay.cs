@@ -48,10 +48,11 @@ public sealed record Replay
 
     /// <summary>
     /// The layout this game writes. It reads every earlier one too (the first had no build hash,
-    /// no party and four settings in fields of their own); a file of a later one is refused with a
+    /// no party and four settings in fields of their own; the first two knew only pad 0, and a
+    /// game of format 2 would misread pads 1 to 3); a file of a later one is refused with a
     /// line saying so. A change of layout bumps it and keeps a way to read the one before.
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The oldest layout this game still reads.</summary>
     public const int OldestFormat = 1;

@@ -33,10 +33,18 @@ public sealed class ReplayPlayer : IFrameTap
 
     public Replay Replay { get; }
 
-    /// <summary>Takes up the state the recorded scene started from and builds that scene; the flow's static state is the replay's from here on.</summary>
-    public void Begin()
+    /// <summary>
+    /// Takes up the state the recorded scene started from and builds that scene; the flow's static
+    /// state is the replay's from here on. A <paramref name="watcher"/>'s settings of what is only
+    /// seen or heard (<see cref="ReplaySettings.Shown"/>) are the ones it is shown in.
+    /// </summary>
+    public void Begin(GameSettings? watcher = null)
     {
         Replay.Start.ApplyTo(Host);
+        if (watcher is not null)
+        {
+            ReplaySettings.ShowAs(GameSession.Of(Host).Settings, watcher);
+        }
         Host.LoadSceneImmediately(Replay.Start.Scene);
     }
 

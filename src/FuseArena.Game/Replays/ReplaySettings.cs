@@ -10,7 +10,8 @@ public sealed record ReplaySetting(string Name, Func<GameSettings, string> Read,
 /// does, how time runs) or what was seen, kept in a replay as a list of names and values taken
 /// from the session when its scene began and put back before the replay plays. A new setting is
 /// one more row here: the file needs no new layout, and an older game that meets a name it does
-/// not know says so before the replay plays.
+/// not know says so before the replay plays. The viewer then shows the game in the watcher's own
+/// settings of what is only seen (<see cref="Shown"/>).
 /// </summary>
 public static class ReplaySettings
 {
@@ -29,6 +30,29 @@ public static class ReplaySettings
         Flag("reducedMotion", s => s.ReducedMotion, (s, v) => s.SetReducedMotion(v)),
         Flag("holdToToggle", s => s.HoldToToggle, (s, v) => s.SetHoldToToggle(v)),
     ];
+
+    /// <summary>
+    /// The settings that change only what is seen or heard of a game, never what a frame does: a
+    /// replay is shown in the watcher's own (a colour-blind watcher keeps their palette, a deaf one
+    /// their captions, someone who needs flashes dimmed has them dimmed), whatever its player had.
+    /// </summary>
+    public static IReadOnlyList<ReplaySetting> Shown { get; } =
+    [
+        Flag("captions", s => s.Captions, (s, v) => s.SetCaptions(v)),
+        Number("palette", s => (int)s.Palette, (s, v) => s.SetPalette((PaletteKind)v)),
+        Flag("reducedFlashing", s => s.ReducedFlashing, (s, v) => s.SetReducedFlashing(v)),
+    ];
+
+    /// <summary>Puts the watcher's settings of <see cref="Shown"/> into a replayed game's, which keeps every other it was given.</summary>
+    public static void ShowAs(GameSettings replayed, GameSettings watcher)
+    {
+        ArgumentNullException.ThrowIfNull(replayed);
+        ArgumentNullException.ThrowIfNull(watcher);
+        foreach (ReplaySetting s in Shown)
+        {
+            s.Apply(replayed, s.Read(watcher));
+        }
+    }
 
     /// <summary>The values of the settings a replay keeps, in the table's order.</summary>
     public static KeyValuePair<string, string>[] Take(GameSettings settings, IReadOnlyList<ReplaySetting>? table = null)

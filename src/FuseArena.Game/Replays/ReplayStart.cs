@@ -18,6 +18,9 @@ public sealed record ReplayStart
 
     public const int MaxStepsPerFrame = 64;
 
+    /// <summary>The first format that keeps pads 1 to 3 and every pad's own latch.</summary>
+    public const int PadsFormat = 3;
+
     public int Scene { get; init; }
 
     public RandomState Random { get; init; }
@@ -198,7 +201,7 @@ public sealed record ReplayStart
         WritePairs(w, SavedBindings);
     }
 
-    /// <summary>Reads a start written in <paramref name="format"/>: the first kept four settings in fields of their own and knew no party.</summary>
+    /// <summary>Reads a start written in <paramref name="format"/>: the first kept four settings in fields of their own and knew no party; the first two knew pad 0 alone.</summary>
     public static ReplayStart Read(ref ReplayReader r, int format = Replay.FormatVersion)
     {
         int scene = r.Int();
@@ -236,8 +239,8 @@ public sealed record ReplayStart
             MaxFixedStepsPerFrame = maxSteps,
             Factors = factors,
         };
-        InputFrame frame = ReadFrame(ref r);
-        InputLatch latch = ReadLatch(ref r);
+        InputFrame frame = ReadFrame(ref r, format);
+        InputLatch latch = ReadLatch(ref r, format);
         var counters = new List<KeyValuePair<string, long>>();
         for (int i = r.Count(4096); i > 0; i--)
         {
@@ -377,23 +380,38 @@ public sealed record ReplayStart
         WriteVec(w, f.Pointer);
         w.Float(f.Scroll);
         WriteVec(w, f.Screen);
+        w.VarUInt(f.MorePads);
+        WriteVec(w, f.Stick1);
+        WriteVec(w, f.Stick2);
+        WriteVec(w, f.Stick3);
     }
 
-    private static InputFrame ReadFrame(ref ReplayReader r) => new()
+    private static InputFrame ReadFrame(ref ReplayReader r, int format)
     {
-        Keys = r.VarUInt(),
-        Pad = (ushort)r.VarUInt(),
-        BotPad = (ushort)r.VarUInt(),
-        Flags = r.Byte(),
-        LeftStick = ReadVec(ref r),
-        RightStick = ReadVec(ref r),
-        BotStick = ReadVec(ref r),
-        LeftTrigger = r.Float(),
-        RightTrigger = r.Float(),
-        Pointer = ReadVec(ref r),
-        Scroll = r.Float(),
-        Screen = ReadVec(ref r),
-    };
+        var f = new InputFrame
+        {
+            Keys = r.VarUInt(),
+            Pad = (ushort)r.VarUInt(),
+            BotPad = (ushort)r.VarUInt(),
+            Flags = r.Byte(),
+            LeftStick = ReadVec(ref r),
+            RightStick = ReadVec(ref r),
+            BotStick = ReadVec(ref r),
+            LeftTrigger = r.Float(),
+            RightTrigger = r.Float(),
+            Pointer = ReadVec(ref r),
+            Scroll = r.Float(),
+            Screen = ReadVec(ref r),
+        };
+        if (format >= PadsFormat)
+        {
+            f.MorePads = r.VarUInt();
+            f.Stick1 = ReadVec(ref r);
+            f.Stick2 = ReadVec(ref r);
+            f.Stick3 = ReadVec(ref r);
+        }
+        return f;
+    }
 
     private static void WriteLatch(ReplayWriter w, InputLatch l)
     {
@@ -420,9 +438,17 @@ public sealed record ReplayStart
         w.VarInt(l.DeviceVersion);
         w.String(l.PadName);
         WriteNamed(w, l.Eased);
+        w.VarUInt(l.PadsNow);
+        w.VarUInt(l.PadsBefore);
+        w.Byte(l.PadsIn);
+        w.Byte(l.PadsWereIn);
+        for (int p = 0; p < InputState.MaxPads; p++)
+        {
+            WriteVec(w, p < l.PadSticks.Count ? l.PadSticks[p] : Vec2.Zero);
+        }
     }
 
-    private static InputLatch ReadLatch(ref ReplayReader r)
+    private static InputLatch ReadLatch(ref ReplayReader r, int format)
     {
         ulong keys = r.VarUInt();
         ushort pad = (ushort)r.VarUInt();
@@ -450,6 +476,20 @@ public sealed record ReplayStart
         int deviceVersion = r.Int();
         string padName = r.String();
         KeyValuePair<string, float>[] eased = ReadNamed(ref r);
+        bool padIn = (padFlags & 1) != 0;
+        // Before pads 1 to 3 were kept, pad 0 on its own was the device's pad the latch already held; its stick is not told apart from the bot's.
+        ulong padsNow = format >= PadsFormat ? r.VarUInt() : devicePad;
+        ulong padsBefore = format >= PadsFormat ? r.VarUInt() : devicePad;
+        byte padsIn = format >= PadsFormat ? r.Byte() : (byte)(padIn ? 1 : 0);
+        byte padsWereIn = format >= PadsFormat ? r.Byte() : (byte)((padFlags & 4) != 0 ? 0 : (padFlags & 2) != 0 ? 1 : padsIn);
+        var padSticks = new Vec2[InputState.MaxPads];
+        if (format >= PadsFormat)
+        {
+            for (int p = 0; p < padSticks.Length; p++)
+            {
+                padSticks[p] = ReadVec(ref r);
+            }
+        }
         return new InputLatch
         {
             Keys = keys,
@@ -481,6 +521,11 @@ public sealed record ReplayStart
             LastDevice = (InputDevice)device,
             DeviceVersion = deviceVersion,
             PadName = padName,
+            PadsNow = padsNow,
+            PadsBefore = padsBefore,
+            PadsIn = padsIn,
+            PadsWereIn = padsWereIn,
+            PadSticks = padSticks,
             Eased = eased,
         };
     }

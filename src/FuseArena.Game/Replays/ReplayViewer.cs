@@ -9,10 +9,12 @@ namespace FuseArena.Game;
 /// scene is that host's, so nothing here can change it), at 0.25× to 4× of the recorded time or
 /// a frame at a time, seeks anywhere by playing again from the start without drawing (a little
 /// every frame, so the window stays live), looks round with a free camera or the game's own, and
-/// takes photos. The replayed game is heard through the window's mixer: at every speed its sounds
-/// come as its frames play them, each at its own pitch and length; a seek plays on without a
-/// sound, and a pause (or photo mode) holds every sound where it is. Leaving it goes back where it
-/// was opened from: the menu, the Replays or Daily screen, or the result window of the level.
+/// takes photos. The replayed game is shown in the watcher's palette, captions and flashes (what
+/// changes only what is seen) and keeps the rest of its settings. It is heard through the
+/// window's mixer: at every speed its sounds come as its frames play them, each at its own pitch
+/// and length; a seek plays on without a sound, and a pause (or photo mode) holds every sound
+/// where it is. Leaving it goes back where it was opened from: the menu, the Replays or Daily
+/// screen, or the result window of the level.
 /// </summary>
 public sealed partial class ReplayViewer : Component
 {
@@ -278,7 +280,8 @@ public sealed partial class ReplayViewer : Component
     {
         var player = new ReplayPlayer(replay, GameScenes.CreateRegistry(), Log);
         Host.Mixer.AddSubmix(player.Host.Mixer);
-        player.Begin();
+        // Shown as the watcher sees the game: their palette, their captions.
+        player.Begin(GameSession.Of(Host).Settings);
         if (_free && player.Host.Scene is { } world)
         {
             world.Render.ViewOverride = _camera.Pose;

@@ -14,10 +14,11 @@ public sealed class ReplayViewerTests
     });
 
     /// <summary>A host of the game opened on the viewer with the replay, its level's lead-in played.</summary>
-    private static (GameHost Host, ReplayViewer Viewer) Watch(Replay replay)
+    private static (GameHost Host, ReplayViewer Viewer) Watch(Replay replay, Action<GameSettings>? watcher = null)
     {
         FlowStatics.Reset();
         var host = new GameHost(GameScenes.CreateRegistry(), 1, IntStore.InMemory(new PlatformLog())) { RethrowErrors = true };
+        watcher?.Invoke(GameSession.Of(host).Settings);
         GameSession.Of(host).Watch = new WatchRequest(null, replay);
         host.LoadSceneImmediately(GameScenes.Replay);
         ReplayViewer viewer = GameSession.Of(host).Viewer!;
@@ -48,6 +49,39 @@ public sealed class ReplayViewerTests
         viewer.Seek(target);
         viewer.FinishSeek();
         Assert.Equal((target, there, tallies), (viewer.Player.Frame, SimChecksum.Of(viewer.Player.Host), ReplayRig.Tallies(viewer.Player.Host)));
+        Assert.Null(viewer.Problem);
+    }
+
+    [Fact]
+    public void The_game_is_shown_in_the_watchers_palette_and_captions_and_keeps_what_it_was_played_with()
+    {
+        var rig = new ReplayRig(seed: 9, settings: s => s.SetReducedMotion(true));
+        Assert.True(rig.PlayUntilKept(1));
+        Replay replay = rig.Kept[0].Replay;
+
+        (GameHost host, ReplayViewer viewer) = Watch(replay, s =>
+        {
+            s.SetPalette(PaletteKind.RedWeak);
+            s.SetCaptions(true);
+        });
+        // Until a bomb shows its danger ring, whose colour tells the bomb's kind.
+        var bombs = new List<BombController>();
+        for (int i = 0; i < 1200 && !bombs.Exists(b => b.area is not null); i++)
+        {
+            host.RunFrame(1f / 60f);
+            bombs.Clear();
+            viewer.World!.FindComponents(bombs);
+        }
+
+        GameSettings shown = GameSession.Of(viewer.Player!.Host).Settings;
+        Assert.Equal((PaletteKind.RedWeak, true, true), (shown.Palette, shown.Captions, shown.ReducedMotion));
+        BombController bomb = bombs.First(b => b.area is not null);
+        Rgba ring = bomb.area!.Material.Color;
+        Assert.NotEqual(Palette.Standard.Ring(bomb.typeBomb).WithAlpha(ring.A), ring);
+        Assert.Equal(Palette.Of(PaletteKind.RedWeak).Ring(bomb.typeBomb).WithAlpha(ring.A), ring);
+        viewer.Seek(replay.FrameCount);
+        viewer.FinishSeek();
+        Assert.True(viewer.Player.AtEnd);
         Assert.Null(viewer.Problem);
     }
 

@@ -70,6 +70,27 @@ internal sealed class ReplayRig
         }
     }
 
+    /// <summary>
+    /// Four people on pads 0 to 3, laid down as the pads' backend would: three walk off their own
+    /// way (pad 1 on the d-pad, the others on the stick), pad 3 takes a step now and then and
+    /// stays, all press A now and then; pad 2 is pulled out for a second and plugged back in.
+    /// </summary>
+    public void PlayPads(int frames)
+    {
+        Vec2[] ways = [new(1f, 0f), new(0f, 0f), new(0f, -1f), Vec2.Normalize(new Vec2(-0.6f, 0.8f))];
+        for (int i = 0; i < frames; i++)
+        {
+            for (int pad = 0; pad < InputState.MaxPads; pad++)
+            {
+                bool walking = pad == 3 ? i % 200 is > 90 and < 100 : i % 400 > 30 + 20 * pad;
+                Host.Input.SetPadState(pad, i is < 100 or > 160 || pad != 2, walking ? ways[pad] : Vec2.Zero);
+                Host.Input.SetPadButton(pad, PadButton.A, i % 90 == 10 * pad);
+            }
+            Host.Input.SetPadButton(1, PadButton.DpadUp, i % 400 > 50);
+            Host.RunFrame(1f / 60f);
+        }
+    }
+
     /// <summary>Every tally of the run and its clocks, and a party's, as one line to compare.</summary>
     public static string Tallies(GameHost host) =>
         string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}" + PartyTallies(host);
