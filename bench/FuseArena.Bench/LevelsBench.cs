@@ -21,6 +21,9 @@ internal static class LevelsBench
     /// <summary>Overrides the seeds per level, for a quick look at a change.</summary>
     public const string SeedsVariable = "FUSEARENA_LEVELS_SEEDS";
 
+    /// <summary>Plays only these levels (numbers from 1, comma-separated), to look at a few levels' change cheaply.</summary>
+    public const string OnlyVariable = "FUSEARENA_LEVELS_ONLY";
+
     /// <summary>The normal quantile of a two-sided 90 % interval.</summary>
     private const double Z90 = 1.6449;
 
@@ -32,10 +35,11 @@ internal static class LevelsBench
         ArgumentNullException.ThrowIfNull(output);
         int levels = BotGame.LevelCount;
         int seeds = int.TryParse(Environment.GetEnvironmentVariable(SeedsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : DefaultSeeds;
+        int[] played = Played(Environment.GetEnvironmentVariable(OnlyVariable), levels, output);
         var jobs = new List<string>();
         for (int s = 1; s <= seeds; s++)
         {
-            for (int l = 0; l < levels; l++)
+            foreach (int l in played)
             {
                 jobs.Add(string.Create(CultureInfo.InvariantCulture, $"{l}:{s}"));
             }
@@ -58,7 +62,7 @@ internal static class LevelsBench
         output.WriteLine($"levels.runs: {results.Count} ({seeds} seeds a level, {workers} workers, {clock.Elapsed.TotalSeconds:F0} s)");
         output.WriteLine("| level | name | win rate | 90 % interval | median time to win |");
         output.WriteLine("|---|---|---|---|---|");
-        for (int l = 0; l < levels; l++)
+        foreach (int l in played)
         {
             var runs = results.Where(r => r.Level == l).ToList();
             var wins = runs.Where(r => r.Won).ToList();
@@ -68,7 +72,7 @@ internal static class LevelsBench
             (double low, double high) = Interval(wins.Count, runs.Count);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {l + 1} | {name} | {rate:F0} % | {low:F0}–{high:F0} % | {(wins.Count == 0 ? "-" : $"{median:F0} s")} |"));
         }
-        for (int l = 0; l < levels; l++)
+        foreach (int l in played)
         {
             var runs = results.Where(r => r.Level == l).ToList();
             var wins = runs.Where(r => r.Won).ToList();
@@ -77,6 +81,39 @@ internal static class LevelsBench
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.win_rate_90: {low:F0} {high:F0}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels.{l + 1:00}.median_seconds_to_win: {(wins.Count == 0 ? double.NaN : BenchRuns.Median(wins.Select(r => r.Seconds))):F1}"));
         }
+    }
+
+    /// <summary>
+    /// The levels to play, as indices: every level when the override is unset; the numbers it
+    /// names, in order and once each, otherwise. Numbers outside the levels are dropped with one line,
+    /// and an override that names none plays them all.
+    /// </summary>
+    public static int[] Played(string? only, int levels, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        int[] all = [.. Enumerable.Range(0, levels)];
+        if (string.IsNullOrWhiteSpace(only))
+        {
+            return all;
+        }
+        var picked = new SortedSet<int>();
+        var bad = new List<string>();
+        foreach (string part in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= levels)
+            {
+                picked.Add(n - 1);
+            }
+            else
+            {
+                bad.Add(part);
+            }
+        }
+        if (bad.Count > 0 || picked.Count == 0)
+        {
+            output.WriteLine($"{OnlyVariable}: {(bad.Count > 0 ? string.Join(", ", bad) + " not a level from 1 to " + levels : "no level named")}{(picked.Count == 0 ? "; playing every level" : "")}");
+        }
+        return picked.Count == 0 ? all : [.. picked];
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ internal sealed class RunSession
         if (playback is not null)
         {
             // In a window a replay opens in the viewer, and leaving it goes on to the Replays screen.
-            session.Watch = new WatchRequest(options.Replay, playback, BackToReplays: true);
+            session.Watch = new WatchRequest(options.Replay, playback, WatchReturn.Replays);
             SceneIndex = GameScenes.Replay;
         }
     }

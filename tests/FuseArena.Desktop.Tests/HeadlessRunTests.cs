@@ -45,6 +45,22 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_script_plugs_in_four_pads_that_join_the_lobby_and_play_a_party_of_four()
+    {
+        string script = Path.Combine(_dir, "pads.txt");
+        // Each pad joins on its own buttons; a fifth device finds the party full; Enter starts it.
+        File.WriteAllText(script, string.Join('\n',
+            "0 pad 0 connect", "0 pad 1 connect", "0 pad 2 connect Wireless Controller", "0 pad 3 connect",
+            "10 press PadA", "20 press Pad1A", "30 press Pad2Start", "40 press Pad3A", "50 press Space", "60 press Enter",
+            "200 hold Pad2Right 60", "220 hold Pad0Up 40", "300 press Pad1A") + "\n");
+        Dictionary<string, string> run = Report("pads", withDisplay: false, "--headless", "--scene", "lobby", "--seed", "5", "--script", script, "--frames", "600");
+
+        using JsonDocument seats = JsonDocument.Parse(run["seats"]);
+        Assert.Equal(["P1", "P2", "P3", "P4"], seats.RootElement.EnumerateArray().Select(s => s.GetProperty("name").GetString()));
+        Assert.Equal("0", run["errors_logged"]);
+    }
+
+    [Fact]
     public void A_headless_run_needs_no_display_and_repeats_for_its_seed_on_one_thread_or_on_workers()
     {
         string[] run = ["--headless", "--autoplay", "--seed", "4", "--frames", "3600"];

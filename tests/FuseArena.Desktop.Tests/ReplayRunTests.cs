@@ -16,22 +16,38 @@ public sealed class ReplayRunTests : IDisposable
         return doc.RootElement.EnumerateObject().Where(p => !NotTheGame.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value.GetRawText());
     }
 
-    [Fact]
-    public void A_replay_played_headless_gives_the_report_of_the_run_it_recorded()
+    public static TheoryData<string, string[]> Runs => new()
     {
         // The run ends with the bot part way through a level, which keeps that level as left: its replay ends where the run did.
+        { "level", ["--autoplay", "--seed", "5", "--frames", "6000"] },
+        // A co-op party of a bot and a keyboard seat that walks about, left part way through its match: the report's party fields too.
+        { "party", ["--scene", "party", "--seats", "bot,keys1", "--mode", "coop", "--arena", "3", "--seed", "5", "--frames", "1500", "--script", "walk.txt"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_replay_played_headless_gives_the_report_of_the_run_it_recorded(string run, string[] options)
+    {
         string data = Path.Combine(_dir, "data");
         string played = Path.Combine(_dir, "played.json");
-        (int code, _, string err) = GameProcess.Run(false, "--headless", "--autoplay", "--seed", "5", "--frames", "6000", "--data-dir", data, "--report", played);
+        File.WriteAllText(Path.Combine(_dir, "walk.txt"), "30 hold D 200\n300 hold W 300\n700 press Space\n");
+        string[] args = [.. options.Select(o => o == "walk.txt" ? Path.Combine(_dir, o) : o)];
+        (int code, _, string err) = GameProcess.Run(false, ["--headless", .. args, "--data-dir", data, "--report", played]);
         Assert.True(code == 0, err);
         string[] kept = [.. Directory.GetFiles(Path.Combine(data, "replays"), "*.replay").Order(StringComparer.Ordinal)];
-        Assert.True(kept.Length >= 2, "the bot should have ended one level and begun another");
+        Assert.True(run == "party" ? kept.Length >= 1 : kept.Length >= 2, "the bot should have ended one level and begun another");
 
         string replayed = Path.Combine(_dir, "replayed.json");
         (code, _, err) = GameProcess.Run(false, "--headless", "--replay", kept[^1], "--data-dir", Path.Combine(_dir, "watch"), "--report", replayed);
 
         Assert.True(code == 0, err);
-        Assert.Equal(Report(played), Report(replayed));
+        Dictionary<string, string> report = Report(played);
+        Assert.Equal(report, Report(replayed));
+        Assert.Equal(run == "party", report.ContainsKey("seats"));
+        if (run == "party")
+        {
+            return;
+        }
 
         // Watching the first level to its end (a win or a loss) writes no progress, analytics, stars or replay: only the game's log.
         string watch = Path.Combine(_dir, "watch-win");

@@ -6,8 +6,9 @@ using MouseButton = FuseArena.Engine.MouseButton;
 namespace FuseArena.Desktop.Platform;
 
 /// <summary>
-/// Copies keyboard, mouse (as the pointer), wheel and game pad 0 into the engine's input model
-/// once per frame, then lays the script's input for that frame on top.
+/// Copies keyboard, mouse (as the pointer), wheel and game pads 0 to 3 into the engine's input
+/// model once per frame, then lays the script's input for that frame on top. Pad 0 is the pad the
+/// single-player game reads; the others play party seats of their own.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -18,6 +19,7 @@ internal sealed class RaylibInput
 
     private readonly bool[] _keys = new bool[KeyMap.Length];
     private readonly bool[] _pads = new bool[PadMap.Length];
+    private readonly ushort[] _otherPads = new ushort[InputState.MaxPads];
     private readonly InputScript? _script;
     private bool _padWasConnected;
     private bool _scriptOwnsPointer;
@@ -52,7 +54,8 @@ internal sealed class RaylibInput
         {
             _pads[i] = padConnected && Raylib.IsGamepadButtonDown(Pad, PadMap[i]);
         }
-        _script?.ButtonsAt(frame, _keys, _pads);
+        Array.Clear(_otherPads);
+        _script?.ButtonsAt(frame, _keys, _pads, _otherPads);
         for (int i = 1; i < _keys.Length; i++)
         {
             input.SetKey((Key)i, _keys[i]);
@@ -76,6 +79,7 @@ internal sealed class RaylibInput
             input.SetPad(false, Vec2.Zero, Vec2.Zero);
             input.SetPadTriggers(0f, 0f);
         }
+        PollOtherPads(input, frame);
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
 
@@ -103,6 +107,27 @@ internal sealed class RaylibInput
             input.AddScroll(wheel);
         }
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Pads 1 to 3: each its buttons and left stick; a script's word on a pad stands over the device's, as for pad 0.</summary>
+    private void PollOtherPads(InputState input, int frame)
+    {
+        for (int pad = 1; pad < InputState.MaxPads; pad++)
+        {
+            bool connected = Raylib.IsGamepadAvailable(pad);
+            if (_script is not null && _script.PadAt(frame, pad, out bool scripted, out _))
+            {
+                connected = scripted;
+            }
+            bool device = connected && Raylib.IsGamepadAvailable(pad);
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                bool down = (device && Raylib.IsGamepadButtonDown(pad, PadMap[i])) || (_otherPads[pad] & (1 << i)) != 0;
+                input.SetPadButton(pad, (PadButton)i, down);
+            }
+            Vec2 stick = device ? new Vec2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) : Vec2.Zero;
+            input.SetPadState(pad, connected, stick);
+        }
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -48,6 +48,9 @@ internal static class UiShapes
             case ImageShape.Star:
                 DrawStar(r, color);
                 break;
+            case ImageShape.Arrow:
+                DrawArrow(r, image.Angle, color);
+                break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
                 UiCalls.RoundedRectangle(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
@@ -122,6 +125,31 @@ internal static class UiShapes
             UiCalls.Triangle(tips[i], before, waists[i], color);
             UiCalls.Triangle(c, waists[i], before, color);
         }
+    }
+
+    /// <summary>A broad head and a short shaft behind it, turned to point along the angle (y grows downwards on screen).</summary>
+    private static void DrawArrow(PixelRect r, float degrees, Color color)
+    {
+        Vec2 c = r.Center;
+        float reach = Math.Min(r.Width, r.Height) * 0.5f;
+        float a = degrees * MathF.PI / 180f;
+        var along = new Vec2(MathF.Cos(a), -MathF.Sin(a));
+        var across = new Vec2(-along.Y, along.X);
+        Vec2 tip = c + along * reach;
+        Vec2 neck = c - along * (reach * 0.1f);
+        Vec2 tail = c - along * reach;
+        float head = reach * 0.8f;
+        float shaft = reach * 0.3f;
+        // Both windings drawn, so the triangles show whichever way the arrow turns.
+        Triangle(tip, neck + across * head, neck - across * head, color);
+        Triangle(neck + across * shaft, tail + across * shaft, tail - across * shaft, color);
+        Triangle(neck + across * shaft, tail - across * shaft, neck - across * shaft, color);
+    }
+
+    private static void Triangle(Vec2 a, Vec2 b, Vec2 c, Color color)
+    {
+        Raylib.DrawTriangle(a, b, c, color);
+        Raylib.DrawTriangle(a, c, b, color);
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>

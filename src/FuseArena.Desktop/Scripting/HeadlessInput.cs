@@ -14,6 +14,7 @@ internal sealed class HeadlessInput
     private readonly InputScript? _script;
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _pads = new bool[PadCount];
+    private readonly ushort[] _otherPads = new ushort[InputState.MaxPads];
     // An untouched mouse rests in the middle of a fresh virtual screen, over the middle of the window.
     private Vec2 _pointer = new(GameWindow.Width / 2f, GameWindow.Height / 2f);
 
@@ -24,7 +25,8 @@ internal sealed class HeadlessInput
         ArgumentNullException.ThrowIfNull(input);
         Array.Clear(_keys);
         Array.Clear(_pads);
-        _script?.ButtonsAt(frame, _keys, _pads);
+        Array.Clear(_otherPads);
+        _script?.ButtonsAt(frame, _keys, _pads, _otherPads);
         for (int i = 1; i < KeyCount; i++)
         {
             input.SetKey((Key)i, _keys[i]);
@@ -45,6 +47,16 @@ internal sealed class HeadlessInput
         else
         {
             input.SetPad(false, Vec2.Zero, Vec2.Zero);
+        }
+        // Pads 1 to 3 play only in a party, once a script's pad line has plugged them in.
+        for (int pad = 1; pad < InputState.MaxPads; pad++)
+        {
+            bool pluggedIn = _script is not null && _script.PadAt(frame, pad, out bool plugged, out _) && plugged;
+            for (int b = 0; b < PadCount; b++)
+            {
+                input.SetPadButton(pad, (PadButton)b, (_otherPads[pad] & (1 << b)) != 0);
+            }
+            input.SetPadState(pad, pluggedIn, Vec2.Zero);
         }
         bool down = false;
         if (_script is not null && _script.PointerAt(frame, out Vec2 scripted, out bool scriptedDown))

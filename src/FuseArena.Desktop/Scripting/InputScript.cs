@@ -18,8 +18,11 @@ internal sealed class InputScript
 
     public IReadOnlyList<ScriptCommand> Commands => _commands;
 
-    /// <summary>Sets (never clears) the keys and pad buttons the script holds down on this frame.</summary>
-    public void ButtonsAt(int frame, bool[] keys, bool[] pads)
+    /// <summary>
+    /// Sets (never clears) the keys and pad buttons the script holds down on this frame: pad 0's in
+    /// <paramref name="pads"/>, the other pads' as bits in <paramref name="otherPads"/> by pad number.
+    /// </summary>
+    public void ButtonsAt(int frame, bool[] keys, bool[] pads, ushort[]? otherPads = null)
     {
         ArgumentNullException.ThrowIfNull(keys);
         ArgumentNullException.ThrowIfNull(pads);
@@ -30,7 +33,14 @@ internal sealed class InputScript
             {
                 continue;
             }
-            if (c.Button.IsPad)
+            if (c.Button.IsPad && c.Button.PadIndex > 0)
+            {
+                if (otherPads is not null && c.Button.PadIndex < otherPads.Length)
+                {
+                    otherPads[c.Button.PadIndex] |= (ushort)(1 << (int)c.Button.Pad);
+                }
+            }
+            else if (c.Button.IsPad)
             {
                 pads[(int)c.Button.Pad] = true;
             }

@@ -28,18 +28,21 @@ internal static class ScriptKeys
         names["Ctrl"] = ScriptButton.OfKey(Key.LeftControl);
         names["Shift"] = ScriptButton.OfKey(Key.LeftShift);
         names["Alt"] = ScriptButton.OfKey(Key.LeftAlt);
-        names["PadA"] = ScriptButton.OfPad(PadButton.A);
-        names["PadB"] = ScriptButton.OfPad(PadButton.B);
-        names["PadX"] = ScriptButton.OfPad(PadButton.X);
-        names["PadY"] = ScriptButton.OfPad(PadButton.Y);
-        names["PadLB"] = ScriptButton.OfPad(PadButton.LeftBumper);
-        names["PadRB"] = ScriptButton.OfPad(PadButton.RightBumper);
-        names["PadStart"] = ScriptButton.OfPad(PadButton.Start);
-        names["PadBack"] = ScriptButton.OfPad(PadButton.Back);
-        names["PadLeft"] = ScriptButton.OfPad(PadButton.DpadLeft);
-        names["PadRight"] = ScriptButton.OfPad(PadButton.DpadRight);
-        names["PadUp"] = ScriptButton.OfPad(PadButton.DpadUp);
-        names["PadDown"] = ScriptButton.OfPad(PadButton.DpadDown);
+        // PadA is pad 0's A; Pad1A to Pad3A (and Pad0A) name a pad by its number, as "pad N connect" does.
+        (string Name, PadButton Button)[] buttons =
+        [
+            ("A", PadButton.A), ("B", PadButton.B), ("X", PadButton.X), ("Y", PadButton.Y),
+            ("LB", PadButton.LeftBumper), ("RB", PadButton.RightBumper), ("Start", PadButton.Start), ("Back", PadButton.Back),
+            ("Left", PadButton.DpadLeft), ("Right", PadButton.DpadRight), ("Up", PadButton.DpadUp), ("Down", PadButton.DpadDown),
+        ];
+        foreach ((string suffix, PadButton button) in buttons)
+        {
+            names["Pad" + suffix] = ScriptButton.OfPad(button);
+            for (int pad = 0; pad < ScriptParser.MaxPads; pad++)
+            {
+                names[string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Pad{pad}{suffix}")] = ScriptButton.OfPad(button, pad);
+            }
+        }
         return names;
     }
 }

@@ -67,6 +67,8 @@ public sealed class AudioMixer
     private readonly short[] _out = new short[MaxBlockFrames * 2];
     private readonly float[] _groupVolume = [1f, 1f, 1f];
     private readonly List<IAudioSink> _sinks = [];
+    private readonly List<AudioMixer> _submixes = [];
+    private AudioMixer? _parent;
     private readonly GameRandom _random;
     private readonly SoftLimiter _limiter = new(LimiterKnee, LimiterCeiling, LimiterRelease, SampleRate);
     private float _master = 1f;
@@ -108,6 +110,15 @@ public sealed class AudioMixer
 
     /// <summary>While paused, effects and music hold where they are; interface sounds still play.</summary>
     public bool Paused { get; set; }
+
+    /// <summary>Whether another mixer mixes this one into its own sum (a replayed game under its viewer): its own frames then leave its clock alone.</summary>
+    public bool IsSubmix => _parent is not null;
+
+    /// <summary>A submix that is held is not mixed at all: its sounds neither play nor move on, and go on from there once it is let go.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>While silenced no new effect or interface sound starts (music still changes): a game played through in a hurry makes no burst of sounds.</summary>
+    public bool Silenced { get; set; }
 
     /// <summary>Output samples (per channel) mixed since the start.</summary>
     public long SamplesMixed => _sample;
@@ -151,6 +162,37 @@ public sealed class AudioMixer
     }
 
     public void RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
+
+    /// <summary>
+    /// Mixes another mixer into this one's sum, for this one's real time and under its volumes,
+    /// before the limiter: a game played on a host of its own is heard with this one's sounds.
+    /// </summary>
+    public void AddSubmix(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (mixer == this || mixer._parent is not null || mixer._submixes.Count > 0)
+        {
+            throw new ArgumentException("a submix is another mixer of its own, mixed into one other only", nameof(mixer));
+        }
+        mixer._parent = this;
+        _submixes.Add(mixer);
+    }
+
+    public void RemoveSubmix(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (_submixes.Remove(mixer))
+        {
+            mixer._parent = null;
+        }
+    }
+
+    /// <summary>Stops every effect and interface sound at once, music left playing: after a jump in time, what was sounding belongs to another moment.</summary>
+    public void StopEffects()
+    {
+        Array.Clear(_voices);
+        Array.Clear(_tails);
+    }
 
     /// <summary>Where world sounds are heard from, and which way is right for it.</summary>
     public void SetListener(Vec3 position, Vec3 right)
@@ -220,7 +262,7 @@ public sealed class AudioMixer
     /// <summary>Mixes one frame's worth of sound for this much real time and hands it to the sinks.</summary>
     public void Advance(float unscaledSeconds)
     {
-        if (!float.IsFinite(unscaledSeconds) || unscaledSeconds <= 0f)
+        if (_parent is not null || !float.IsFinite(unscaledSeconds) || unscaledSeconds <= 0f)
         {
             return;
         }
@@ -237,6 +279,29 @@ public sealed class AudioMixer
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         frames = Math.Clamp(frames, 0, MaxBlockFrames);
         Span<float> sum = _sum.AsSpan(0, frames * 2);
+        Mix(sum, frames);
+        for (int i = 0; i < _submixes.Count; i++)
+        {
+            AudioMixer sub = _submixes[i];
+            if (!sub.Held)
+            {
+                sub.MixInto(sum, frames, this);
+            }
+        }
+        Limit(frames);
+        _lastBlock = frames;
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        BusyTicks += Stopwatch.GetTimestamp() - begin;
+        ReadOnlySpan<short> block = _out.AsSpan(0, frames * 2);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            _sinks[i].Write(block);
+        }
+    }
+
+    /// <summary>This mixer's own voices and music for a block, into <paramref name="sum"/> (cleared first); its clock moves on by the block.</summary>
+    private void Mix(Span<float> sum, int frames)
+    {
         sum.Clear();
         float seconds = frames / (float)SampleRate;
         float pauseFrom = _pause;
@@ -276,15 +341,19 @@ public sealed class AudioMixer
                 }
             }
         }
-        Limit(frames);
-        _lastBlock = frames;
         _sample += frames;
-        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-        BusyTicks += Stopwatch.GetTimestamp() - begin;
-        ReadOnlySpan<short> block = _out.AsSpan(0, frames * 2);
-        for (int i = 0; i < _sinks.Count; i++)
+    }
+
+    /// <summary>A submix's block, under the volumes of the mixer it is mixed into, added to that one's sum.</summary>
+    private void MixInto(Span<float> into, int frames, AudioMixer parent)
+    {
+        _master = parent._master;
+        parent._groupVolume.CopyTo(_groupVolume, 0);
+        Span<float> own = _sum.AsSpan(0, frames * 2);
+        Mix(own, frames);
+        for (int i = 0; i < own.Length; i++)
         {
-            _sinks[i].Write(block);
+            into[i] += own[i];
         }
     }
 
@@ -318,7 +387,7 @@ public sealed class AudioMixer
     {
         AudioClip? clip = cue.Clip;
         float gain = Volume(cue.Volume) * Volume(volume);
-        if (clip is null || clip.Samples.Length == 0 || gain <= 0f)
+        if (Silenced || clip is null || clip.Samples.Length == 0 || gain <= 0f)
         {
             return false;
         }

@@ -223,10 +223,14 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>The frame's sound: heard from the camera, held while game time stands still, mixed for the frame's real length.</summary>
+    /// <summary>The frame's sound: heard from the view drawn (the camera, or a view put in its place), held while game time stands still, mixed for the frame's real length.</summary>
     private void MixSound(Scene? scene)
     {
-        if (scene?.FindSystem<RenderRegistry>()?.MainCamera is { } camera)
+        if (scene?.Render.ViewOverride is { } view)
+        {
+            Mixer.SetListener(view.Position, view.Rotation.Right());
+        }
+        else if (scene?.FindSystem<RenderRegistry>()?.MainCamera is { } camera)
         {
             Mixer.SetListener(camera.Transform.Position, camera.Transform.Rotation.Right());
         }

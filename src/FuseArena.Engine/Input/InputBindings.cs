@@ -13,6 +13,9 @@ public sealed class InputBindings
 
     private readonly List<InputAction> _actions = [];
 
+    /// <summary>Groups kept apart from the rest: each meets only the groups of its own circle, never <see cref="Everywhere"/>.</summary>
+    private readonly Dictionary<string, int> _circles = new(StringComparer.Ordinal);
+
     public IReadOnlyList<InputAction> Actions => _actions;
 
     /// <summary>Raised after any binding changes, so hints can show the new keys.</summary>
@@ -80,6 +83,29 @@ public sealed class InputBindings
     /// <summary>Whether two groups are used at the same time, so their actions must not share a key.</summary>
     public static bool Meet(string a, string b) => a == b || a == Everywhere || b == Everywhere;
 
+    /// <summary>
+    /// Makes the groups a circle of their own: they meet one another (no key may belong to two of
+    /// them) and nothing else, not even <see cref="Everywhere"/>, for actions read in a scene where
+    /// the others are not (the party's seats). Keeping a circle again changes nothing.
+    /// </summary>
+    public void KeepApart(params string[] groups)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        int circle = _circles.Count == 0 ? 0 : _circles.Values.Max() + 1;
+        foreach (string g in groups)
+        {
+            _circles.TryAdd(g, circle);
+        }
+    }
+
+    /// <summary>Whether two groups meet in this table: within one circle, or by <see cref="Meet"/> when neither is in one.</summary>
+    public bool Meets(string a, string b)
+    {
+        bool inA = _circles.TryGetValue(a, out int ca);
+        bool inB = _circles.TryGetValue(b, out int cb);
+        return inA || inB ? inA && inB && ca == cb : Meet(a, b);
+    }
+
     /// <summary>Another action, used alongside this one, that a key is also bound to; null when none is.</summary>
     public InputAction? KeyConflict(InputAction action, Key key)
     {
@@ -90,7 +116,7 @@ public sealed class InputBindings
         }
         foreach (InputAction other in _actions)
         {
-            if (other != action && Meet(other.Group, action.Group) && other.Uses(key))
+            if (other != action && Meets(other.Group, action.Group) && other.Uses(key))
             {
                 return other;
             }
@@ -108,7 +134,7 @@ public sealed class InputBindings
         }
         foreach (InputAction other in _actions)
         {
-            if (other != action && Meet(other.Group, action.Group) && other.Pad == button)
+            if (other != action && Meets(other.Group, action.Group) && other.Pad == button)
             {
                 return other;
             }

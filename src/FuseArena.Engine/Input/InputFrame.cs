@@ -33,11 +33,18 @@ public struct InputFrame : IEquatable<InputFrame>
     public float Scroll;
     public Vec2 Screen;
 
+    /// <summary>Pads 1 to 3: 16 bits of buttons a pad from bit 0, and whether each is plugged in from bit 48; their left sticks.</summary>
+    public ulong MorePads;
+    public Vec2 Stick1;
+    public Vec2 Stick2;
+    public Vec2 Stick3;
+
     public readonly bool Equals(InputFrame other) =>
         Keys == other.Keys && Pad == other.Pad && BotPad == other.BotPad && Flags == other.Flags
         && Same(LeftStick, other.LeftStick) && Same(RightStick, other.RightStick) && Same(BotStick, other.BotStick)
         && Same(LeftTrigger, other.LeftTrigger) && Same(RightTrigger, other.RightTrigger)
-        && Same(Pointer, other.Pointer) && Same(Scroll, other.Scroll) && Same(Screen, other.Screen);
+        && Same(Pointer, other.Pointer) && Same(Scroll, other.Scroll) && Same(Screen, other.Screen)
+        && MorePads == other.MorePads && Same(Stick1, other.Stick1) && Same(Stick2, other.Stick2) && Same(Stick3, other.Stick3);
 
     public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);
 

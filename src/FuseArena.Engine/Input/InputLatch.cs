@@ -70,6 +70,19 @@ public sealed record InputLatch
 
     public string PadName { get; init; } = "";
 
+    /// <summary>Every pad on its own at the last latch: 16 bits of device buttons a pad (pad 0 lowest), now and at the latch before.</summary>
+    public ulong PadsNow { get; init; }
+
+    public ulong PadsBefore { get; init; }
+
+    /// <summary>Which pads were in at the last latch and at the one before, one bit a pad.</summary>
+    public byte PadsIn { get; init; }
+
+    public byte PadsWereIn { get; init; }
+
+    /// <summary>Each pad's own left stick at the last latch, pad 0 first; empty reads as all centred.</summary>
+    public IReadOnlyList<Vec2> PadSticks { get; init; } = [];
+
     /// <summary>Each eased axis with its value, in name order.</summary>
     public IReadOnlyList<KeyValuePair<string, float>> Eased { get; init; } = [];
 }

@@ -26,6 +26,10 @@ public sealed partial class InputState
         frame.Pointer = _rawPointer;
         frame.Scroll = _rawScroll;
         frame.Screen = ScreenSize;
+        frame.MorePads = MorePadsBits();
+        frame.Stick1 = _rawPadSticks[1];
+        frame.Stick2 = _rawPadSticks[2];
+        frame.Stick3 = _rawPadSticks[3];
     }
 
     /// <summary>Lays a frame down in place of every backend and the bot, as it was read.</summary>
@@ -49,6 +53,10 @@ public sealed partial class InputState
         _rawPointer = frame.Pointer;
         _rawScroll = frame.Scroll;
         ScreenSize = frame.Screen;
+        SetMorePadsBits(frame.MorePads);
+        _rawPadSticks[1] = frame.Stick1;
+        _rawPadSticks[2] = frame.Stick2;
+        _rawPadSticks[3] = frame.Stick3;
     }
 
     /// <summary>What the last latch leaves for the next one.</summary>
@@ -87,6 +95,11 @@ public sealed partial class InputState
             LastDevice = LastDevice,
             DeviceVersion = DeviceVersion,
             PadName = PadName,
+            PadsNow = Pack(_padBits),
+            PadsBefore = Pack(_prevPadBits),
+            PadsIn = _padsIn,
+            PadsWereIn = _padsWereIn,
+            PadSticks = [.. _padSticks],
             Eased = eased,
         };
     }
@@ -124,6 +137,14 @@ public sealed partial class InputState
         LastDevice = latch.LastDevice;
         DeviceVersion = latch.DeviceVersion;
         PadName = latch.PadName;
+        Unpack(_padBits, latch.PadsNow);
+        Unpack(_prevPadBits, latch.PadsBefore);
+        _padsIn = latch.PadsIn;
+        _padsWereIn = latch.PadsWereIn;
+        for (int p = 0; p < MaxPads; p++)
+        {
+            _padSticks[p] = p < latch.PadSticks.Count ? latch.PadSticks[p] : Vec2.Zero;
+        }
         _eased.Clear();
         foreach (KeyValuePair<string, float> e in latch.Eased)
         {

@@ -227,6 +227,7 @@ public sealed partial class InputState
         _rawPointerDown = false;
         _rawLeftStick = _rawRightStick = Vec2.Zero;
         _rawLeftTrigger = _rawRightTrigger = 0f;
+        ReleasePads();
     }
 
     // Game side.
@@ -415,6 +416,7 @@ public sealed partial class InputState
         }
         Vec2 deviceStick = DeadZone(_rawLeftStick);
         _deviceStickWasOut = deviceStick != Vec2.Zero;
+        LatchPads(deviceStick);
         DeviceInputStarted = started;
         Vec2 botStick = DeadZone(_botStick);
         LeftStick = botStick != Vec2.Zero ? botStick : deviceStick;
@@ -460,6 +462,7 @@ public sealed partial class InputState
             Array.Copy(_keys, _prevKeys, KeyCount);
             Array.Copy(_pad, _prevPad, PadCount);
             Array.Copy(_mouse, _prevMouse, MouseCount);
+            SwallowPads();
             PointerPressed = false;
         }
     }

@@ -27,9 +27,11 @@ internal sealed class PhysicsQueries
     /// <summary>Colliders one overlap query has room for before its buffers grow: a blast in the thick of a crowd.</summary>
     private const int FoundRoom = 256;
 
+    /// <summary>Shapes whose boxes one query's box meets before the tree's list of them grows: a character's look round for other floor in the thick of the bombs, or a blast in a crowd.</summary>
+    private const int CandidateRoom = 1024;
 
     private readonly World _world;
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<IDynamicTreeProxy> _candidates = new(CandidateRoom);
 
     // What an overlap found, and the ids it is sorted by: grown to the most one query has found, and kept.
     private Collider[] _found = new Collider[FoundRoom];
@@ -161,11 +163,25 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    /// <summary>Bumped whenever a still collider comes, goes, moves or turns trigger, so a caller can keep what it found among them meanwhile.</summary>
+    public int StillVersion { get; private set; }
+
     /// <summary>A collider now stands still on a static body of its own.</summary>
-    public void AddStill(Collider c) => _still.Add(c);
+    public void AddStill(Collider c)
+    {
+        _still.Add(c);
+        StillVersion++;
+    }
 
     /// <summary>The collider no longer stands still: it left the world or rides on a rigid body.</summary>
-    public void RemoveStill(Collider c) => _still.Remove(c);
+    public void RemoveStill(Collider c)
+    {
+        _still.Remove(c);
+        StillVersion++;
+    }
+
+    /// <summary>A still collider was moved, or became or stopped being a trigger.</summary>
+    public void NoteStillChanged() => StillVersion++;
 
     /// <summary>
     /// Colliders that stand still whose bounds meet a box, in the order they were made, into the

@@ -159,6 +159,10 @@ public sealed partial class PhysicsWorld
         {
             RefreshShapes(rb);
         }
+        else if (c.StaticBody is not null)
+        {
+            _queries.NoteStillChanged();
+        }
         DropContacts(c, null);
     }
 

@@ -297,6 +297,7 @@ public sealed partial class PhysicsWorld
                 if (p.IsFinite())
                 {
                     MoveBody(sb, ref sb.Data, p, t.Rotation);
+                    _queries.NoteStillChanged();
                 }
                 c.SyncedVersion = t.Version;
             }

@@ -140,6 +140,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return _queries.OverlapSphere(center, radius, results, layerMask, triggers);
     }
 
+    /// <summary>
+    /// Changes whenever what <see cref="OverlapStill"/> and <see cref="RaycastStill"/> can find may have changed:
+    /// a still collider came, went, moved or turned trigger, or any object's layer changed. While it
+    /// holds, what was found among the still colliders still stands.
+    /// </summary>
+    public int StillChanges => _queries.StillVersion + (Scene?.LayerChanges ?? 0);
+
     /// <summary>Every collider overlapping a sphere, in the order they were made, into the caller's buffer, which grows to hold them all; returns how many.</summary>
     public int OverlapSphere(Vec3 center, float radius, ref Collider[] results, int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Collide)
     {

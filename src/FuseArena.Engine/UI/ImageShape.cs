@@ -17,4 +17,7 @@ public enum ImageShape
 
     /// <summary>A five-pointed star, point up, inscribed in the box's smaller side.</summary>
     Star,
+
+    /// <summary>An arrow inscribed in the box's smaller side, pointing along <see cref="UiImage.Angle"/>.</summary>
+    Arrow,
 }

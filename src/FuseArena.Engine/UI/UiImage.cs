@@ -11,6 +11,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>How thick a ring's rim is, in canvas units.</summary>
     public float RingWidth = 8f;
 
+    /// <summary>Where an arrow points, in degrees: 0 to the right, 90 up the screen.</summary>
+    public float Angle;
+
     public ImageFill Fill = ImageFill.None;
 
     /// <summary>How much of the image shows, from 0 (nothing) to 1 (all), when it has a fill.</summary>

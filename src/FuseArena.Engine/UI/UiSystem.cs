@@ -13,10 +13,14 @@ public sealed class UiSystem() : SceneSystem(FramePhase.BeforeUpdate, FramePhase
     /// <summary>Room kept round a shown window when the UI scale grows a canvas, in canvas units.</summary>
     private const float WindowMargin = 12f;
 
+    /// <summary>Images, labels and buttons a layout has room for before its lists grow: a busy arena's HUD with every fuse's readout shown.</summary>
+    private const int LayoutRoom = 256;
+
     private readonly List<Canvas> _canvases = [];
-    private readonly List<UiGraphic> _graphics = [];
-    private readonly List<UiElement> _targets = [];
-    private readonly List<Button> _buttons = [];
+    // Sized up front: the first layout that shows more than ever before would grow them in the middle of play.
+    private readonly List<UiGraphic> _graphics = new(LayoutRoom);
+    private readonly List<UiElement> _targets = new(LayoutRoom);
+    private readonly List<Button> _buttons = new(LayoutRoom);
     private Button? _pressed;
     private Joystick? _joystick;
     private Button? _focused;

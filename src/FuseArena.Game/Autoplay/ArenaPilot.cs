@@ -107,10 +107,18 @@ internal sealed class ArenaPilot
     private int _sincePlan;
     private Vec2? _waypoint;
 
-    public ArenaPilot(int seed, PilotSkill? skill = null)
+    /// <summary>What this bot shares with the other bots of its party; null for the single-player bot, which keeps its own.</summary>
+    private readonly PilotCommons? _commons;
+
+    public ArenaPilot(int seed, PilotSkill? skill = null) : this(seed, skill, null)
+    {
+    }
+
+    internal ArenaPilot(int seed, PilotSkill? skill, PilotCommons? commons)
     {
         _random = new GameRandom(GameRandom.MixSeeds(seed, 0x5eed));
         _skill = skill ?? PilotSkill.Best;
+        _commons = commons;
     }
 
     public void Steer(Scene scene, InputState input, float dt)
@@ -200,7 +208,7 @@ internal sealed class ArenaPilot
         }
         if (_grid is null)
         {
-            _grid = NavGrid.Build(scene);
+            _grid = _commons is not null ? _commons.GridOf(scene) : NavGrid.Build(scene);
             _mostClearance = 0f;
             if (_grid is not null)
             {
@@ -453,12 +461,20 @@ internal sealed class ArenaPilot
     /// <summary>The burning bombs and the mines loose on the arena (not the one in hand): where each is and how far its blast reaches.</summary>
     private void GatherBombs(Scene scene, BombController? held)
     {
-        _bombs.Clear();
-        scene.FindComponents(_bombs);
-        _threats.Clear();
-        for (int i = 0; i < _bombs.Count; i++)
+        List<BombController> bombs = _bombs;
+        if (_commons is not null)
         {
-            BombController b = _bombs[i];
+            bombs = _commons.BombsOf(scene);
+        }
+        else
+        {
+            _bombs.Clear();
+            scene.FindComponents(_bombs);
+        }
+        _threats.Clear();
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            BombController b = bombs[i];
             bool live = b.isFired || (b.typeBomb == TypeBonusBomb.Mines && b.isPhysics);
             if (b == held || b.isHanded || !live || b.isFireded || !b.Owner.IsAlive || b.Transform.Parent is not null)
             {

@@ -28,6 +28,7 @@ public sealed partial class BombController
         if (AudioStarter.source is { } sound && sound.Owner.Scene == Owner.Scene && sound.Owner.IsAlive)
         {
             sound.PlayAt(Transform.Position);
+            SoundCaptions.Heard(Host, typeBomb == TypeBonusBomb.Cold ? SoundCaptions.ColdBlast : SoundCaptions.Blast, Transform.Position);
         }
         return Scene.GetSystem<PhysicsWorld>().OverlapSphere(Transform.Position, distance, ref buffer, mask);
     }

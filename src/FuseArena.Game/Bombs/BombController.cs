@@ -224,6 +224,8 @@ public sealed partial class BombController : Component
         }
         area.Transform.Position = Transform.Position + new Vec3(0f, AreaMarkerLift, 0f);
         area.OrthographicSize = distance;
+        // The danger ring tells the kind by colour too, so it takes the player's palette.
+        area.Material.Color = Palette.Of(Host).Ring(typeBomb).WithAlpha(area.Material.Color.A);
     }
 
     /// <summary>Whether <paramref name="par"/> was seen before; an unseen one is remembered while there is room.</summary>

@@ -12,18 +12,21 @@ public static class BombTemplates
     /// <summary>What a blast reaches: characters' own colliders, other bombs and loose props. Ragdoll bones are left to the character's own knock-down.</summary>
     public static int BlastMask => Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Character) | Layers.MaskOf(GameLayers.Bomb);
 
+    /// <summary>How much the danger ring under a flying bomb covers the floor, 0 to 1; its colour is the palette's for the kind.</summary>
+    private const float RingAlpha = 0.65f;
+
     private static readonly Tuning[] Kinds =
     [
         new(TypeBonusBomb.Simple, Distance: 4f, Force: 4.5f, ForceObject: 2.5f, Fuse: 3f, ForceDown: 4f, Torque: 0.15f, Restitution: 0.15f, Friction: 0.6f,
-            Ring: new Rgba(1f, 0.4f, 0.2f, 0.65f), Mark: new Rgba(0.07f, 0.05f, 0.04f, 0.8f)),
+            Ring: Palette.Standard.Ring(TypeBonusBomb.Simple).WithAlpha(RingAlpha), Mark: new Rgba(0.07f, 0.05f, 0.04f, 0.8f)),
         new(TypeBonusBomb.Clay, Distance: 3.5f, Force: 4.5f, ForceObject: 2.5f, Fuse: 3.5f, ForceDown: 4f, Torque: 0.1f, Restitution: 0f, Friction: 1f,
-            Ring: new Rgba(1f, 0.6f, 0.15f, 0.65f), Mark: new Rgba(0.18f, 0.09f, 0.03f, 0.8f)),
+            Ring: Palette.Standard.Ring(TypeBonusBomb.Clay).WithAlpha(RingAlpha), Mark: new Rgba(0.18f, 0.09f, 0.03f, 0.8f)),
         new(TypeBonusBomb.Mines, Distance: 4.5f, Force: 5.5f, ForceObject: 3f, Fuse: 3f, ForceDown: 2f, Torque: 0.05f, Restitution: 0f, Friction: 0.9f,
-            Ring: new Rgba(0.95f, 0.15f, 0.1f, 0.65f), Mark: new Rgba(0.05f, 0.05f, 0.04f, 0.85f)),
+            Ring: Palette.Standard.Ring(TypeBonusBomb.Mines).WithAlpha(RingAlpha), Mark: new Rgba(0.05f, 0.05f, 0.04f, 0.85f)),
         new(TypeBonusBomb.Cold, Distance: 4.5f, Force: 3f, ForceObject: 2f, Fuse: 3f, ForceDown: 4f, Torque: 0.15f, Restitution: 0.15f, Friction: 0.4f,
-            Ring: new Rgba(0.35f, 0.85f, 1f, 0.65f), Mark: new Rgba(0.45f, 0.78f, 1f, 0.85f)),
+            Ring: Palette.Standard.Ring(TypeBonusBomb.Cold).WithAlpha(RingAlpha), Mark: new Rgba(0.45f, 0.78f, 1f, 0.85f)),
         new(TypeBonusBomb.Bounces, Distance: 3.5f, Force: 4f, ForceObject: 2.5f, Fuse: 3.5f, ForceDown: 1f, Torque: 0.2f, Restitution: 0.85f, Friction: 0.3f,
-            Ring: new Rgba(1f, 0.35f, 0.75f, 0.65f), Mark: new Rgba(0.08f, 0.05f, 0.06f, 0.8f)),
+            Ring: Palette.Standard.Ring(TypeBonusBomb.Bounces).WithAlpha(RingAlpha), Mark: new Rgba(0.08f, 0.05f, 0.06f, 0.8f)),
     ];
 
     /// <summary>The five templates, indexed by the value of their kind, as a holder's bombSpawn expects.</summary>
@@ -95,6 +98,8 @@ public static class BombTemplates
         LineRenderer line = cord.AddComponent<LineRenderer>();
         line.Width = 0.035f;
         line.Color = BombLooks.Cord;
+        // In the bomb's own space, where the cord stays put while the bomb flies.
+        line.UseWorldSpace = false;
         line.Point0 = start.Transform.LocalPosition;
         line.Point1 = end.Transform.LocalPosition;
 

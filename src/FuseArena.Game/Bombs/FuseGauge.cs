@@ -23,10 +23,10 @@ public sealed class FuseGauge : Component
     /// </summary>
     public static readonly Vec2 ViewSize = new(RingSize + 2f * SecondsSize, RingSize);
 
-    /// <summary>The ring's colour with most of the fuse left, and in its last stretch.</summary>
-    public static readonly Rgba Plenty = new(1f, 0.86f, 0.22f);
+    /// <summary>The ring's colour with most of the fuse left, and in its last stretch, in the standard palette.</summary>
+    public static Rgba Plenty => Palette.Standard[Palette.Role.FusePlenty];
 
-    public static readonly Rgba Hurry = new(1f, 0.2f, 0.12f);
+    public static Rgba Hurry => Palette.Standard[Palette.Role.FuseHurry];
 
     /// <summary>The unburnt track under the ring, so what has burnt reads against it.</summary>
     public static readonly Rgba Track = new(0.05f, 0.05f, 0.08f, 0.45f);
@@ -78,7 +78,7 @@ public sealed class FuseGauge : Component
         ArgumentNullException.ThrowIfNull(seconds);
         float share = length > 0f ? Math.Clamp(left / length, 0f, 1f) : 0f;
         ring.FillAmount = share;
-        ring.Color = ColorAt(share);
+        ring.Color = ColorAt(share, Palette.Of(ring.Host));
         string text = SecondsText(left);
         // Written only when it changes, so a label the renderer keeps stays kept.
         if (!ReferenceEquals(seconds.Text, text))
@@ -87,14 +87,17 @@ public sealed class FuseGauge : Component
         }
     }
 
-    /// <summary>The ring's colour with a share of the fuse left: yellow, then through orange to red near the end.</summary>
-    public static Rgba ColorAt(float share)
+    /// <summary>The ring's colour with a share of the fuse left: the palette's plenty (yellow), then on to its hurry (red) near the end.</summary>
+    public static Rgba ColorAt(float share, Palette palette)
     {
+        ArgumentNullException.ThrowIfNull(palette);
         float t = Math.Clamp((share - HurryShare) / (PlentyShare - HurryShare), 0f, 1f);
+        Rgba plenty = palette[Palette.Role.FusePlenty];
+        Rgba hurry = palette[Palette.Role.FuseHurry];
         return new Rgba(
-            Hurry.R + (Plenty.R - Hurry.R) * t,
-            Hurry.G + (Plenty.G - Hurry.G) * t,
-            Hurry.B + (Plenty.B - Hurry.B) * t);
+            hurry.R + (plenty.R - hurry.R) * t,
+            hurry.G + (plenty.G - hurry.G) * t,
+            hurry.B + (plenty.B - hurry.B) * t);
     }
 
     /// <summary>The whole seconds still to burn, rounded up, so the last second reads "1" and not "0".</summary>

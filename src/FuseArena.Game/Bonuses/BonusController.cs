@@ -41,6 +41,7 @@ public sealed class BonusController : Component
             text.Text = "x" + mult.ToString(CultureInfo.InvariantCulture);
         }
         height = heightNorm;
+        GameSounds.GateUp.PlayAt(this, Transform.Position);
         _ = Anim();
     }
 

@@ -27,13 +27,9 @@ public sealed class PickupTemplates
     /// <summary>How much larger than in play a pickup shows its bomb, so it reads from the play camera.</summary>
     private const float LookScale = 1.5f;
 
-    private static readonly Rgba PaleCentre = new(1f, 1f, 0.95f, 0.8f);
+    /// <summary>The centre inside a pickup's ring, which the ring's colour in every palette must stand out from.</summary>
+    internal static readonly Rgba PaleCentre = new(1f, 1f, 0.95f, 0.8f);
 
-    /// <summary>A pickup's ring colour, by bomb kind: bright and far apart, and the bomb shape inside tells them apart too.</summary>
-    private static readonly Rgba[] RingColors =
-    [
-        new(1f, 0.85f, 0.2f), new(1f, 0.55f, 0.15f), new(0.95f, 0.2f, 0.2f), new(0.35f, 0.85f, 1f), new(1f, 0.4f, 0.85f),
-    ];
 
     private readonly Dictionary<string, SceneObject> _built = new(StringComparer.Ordinal);
 
@@ -65,7 +61,8 @@ public sealed class PickupTemplates
         touch.IsTrigger = true;
         root.AddComponent<HandHelper>().type = kind;
 
-        Rgba color = RingColors[(int)kind];
+        // Bright and far apart in every palette, and the bomb shape inside tells the kinds apart too.
+        Rgba color = Palette.Standard.Pickup(kind);
         // A pale bomb shows on a dark centre, a dark one on a pale centre.
         Ring(root, color, GameSceneBuilder.HeightBonusSpawn, kind == TypeBonusBomb.Cold ? new Rgba(0.1f, 0.16f, 0.3f, 0.9f) : PaleCentre);
 
@@ -89,7 +86,7 @@ public sealed class PickupTemplates
         touch.IsTrigger = true;
         root.AddComponent<SurpriseBox>();
 
-        Ring(root, new Rgba(1f, 0.95f, 0.55f), GameSceneBuilder.HeightBonusSpawn, PaleCentre);
+        Ring(root, Palette.Standard[Palette.Role.PickupSurprise], GameSceneBuilder.HeightBonusSpawn, PaleCentre);
         SceneObject spin = Spin(root);
         var gold = new Material("Surprise gold", new Rgba(1f, 0.78f, 0.15f)) { Emission = new Rgba(0.25f, 0.16f, 0f) };
         var band = new Material("Surprise band", new Rgba(0.9f, 0.18f, 0.22f));
@@ -116,7 +113,7 @@ public sealed class PickupTemplates
         touch.IsTrigger = true;
         root.AddComponent<LifeBox>();
 
-        Ring(root, new Rgba(1f, 0.35f, 0.45f), GameSceneBuilder.HeightBonusSpawn, PaleCentre);
+        Ring(root, Palette.Standard[Palette.Role.PickupLife], GameSceneBuilder.HeightBonusSpawn, PaleCentre);
         SceneObject spin = Spin(root);
         var white = new Material("Life box", new Rgba(0.97f, 0.95f, 0.92f)) { Emission = new Rgba(0.15f, 0.12f, 0.12f) };
         BombLooks.Mesh(spin, MeshShape.Box, new Vec3(0f, -0.12f, 0f), new Vec3(BoxSize * 0.85f), white);
@@ -136,6 +133,7 @@ public sealed class PickupTemplates
         var inner = new Material("Pickup ring inside", centre) { Unlit = true };
         MeshRenderer outer = BombLooks.Mesh(root, MeshShape.Cylinder, new Vec3(0f, 0.02f - aboveFloor, 0f), new Vec3(1.15f, 0.03f, 1.15f), glow);
         outer.CastShadow = false;
+        PaletteTint.On(root, glow);
         MeshRenderer fill = BombLooks.Mesh(root, MeshShape.Cylinder, new Vec3(0f, 0.04f - aboveFloor, 0f), new Vec3(0.8f, 0.03f, 0.8f), inner);
         fill.CastShadow = false;
     }

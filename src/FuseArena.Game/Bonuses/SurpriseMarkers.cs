@@ -70,11 +70,14 @@ public static class SurpriseMarkers
         ring.CastShadow = false;
         // Speed lines streaming back from the character: the trail object turns with it.
         var line = new Material("Speed line", new Rgba(1f, 0.95f, 0.6f, 0.75f)) { Unlit = true };
+        var streakLines = new List<MeshRenderer>();
         foreach ((float x, float y) in new[] { (-0.3f, 0.55f), (0.3f, 0.85f), (-0.12f, 1.15f) })
         {
             MeshRenderer streak = BombLooks.Mesh(trail, MeshShape.Box, new Vec3(x, y, -0.75f), new Vec3(0.05f, 0.05f, 0.9f), line);
             streak.CastShadow = false;
+            streakLines.Add(streak);
         }
+        trail.AddComponent<SpeedLines>().lines = [.. streakLines];
         trail.SetActive(false);
         return trail;
     }

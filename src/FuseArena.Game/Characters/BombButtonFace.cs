@@ -21,7 +21,7 @@ public sealed class BombButtonFace : Component
     public static readonly Vec2 IconAt = new(0f, 10f);
 
     /// <summary>The cooldown ring while it fills, and its track while a bomb is held (the fuse ring draws over it).</summary>
-    public static readonly Rgba CoolDownColor = new(0.62f, 0.85f, 1f);
+    public static Rgba CoolDownColor => Palette.Standard[Palette.Role.CoolDown];
 
     public static readonly Rgba HeldColor = new(0.05f, 0.05f, 0.08f, 0.6f);
 

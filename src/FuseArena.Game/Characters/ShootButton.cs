@@ -79,7 +79,8 @@ public sealed class ShootButton : Component
         if (image is not null)
         {
             image.FillAmount = coolDown > 0f ? Math.Clamp(1f - timer / coolDown, 0f, 1f) : 1f;
-            image.Color = primaryColor;
+            // The cooldown's colour tells it from the fuse's on the same button, so it follows the player's palette.
+            image.Color = Palette.Of(Host).Recolour(primaryColor);
         }
         if (timer <= 0f)
         {

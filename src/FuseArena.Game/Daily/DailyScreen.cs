@@ -101,7 +101,7 @@ public sealed class DailyScreen : Component
             return;
         }
         string path = Path.Combine(library.Folder, _best[index].Replay);
-        GameSession.Of(Host).Watch = new WatchRequest(path, null, BackToReplays: false);
+        GameSession.Of(Host).Watch = new WatchRequest(path, null, WatchReturn.Daily);
         Host.LoadScene(GameScenes.Replay);
     }
 

@@ -1,4 +1,5 @@
 using FuseArena.Engine;
+using FuseArena.Game;
 
 namespace FightDemo;
 
@@ -23,6 +24,9 @@ public sealed class CameraOrbit : Component
 
     /// <summary>The lowest the camera goes above the floor, in metres, however far the orbit is turned up.</summary>
     public const float LowestEye = 1.2f;
+
+    /// <summary>How far down a trigger goes before it counts as a press when held actions toggle, 0 to 1.</summary>
+    public const float TriggerPress = 0.5f;
 
     public HitController? target;
 
@@ -68,6 +72,16 @@ public sealed class CameraOrbit : Component
     [RuntimeState]
     private FighterController? _fighter;
 
+    /// <summary>With held actions toggled: +1 while time keeps slowing, -1 while it keeps speeding up, 0 at rest.</summary>
+    [RuntimeState]
+    private int _slowing;
+
+    [RuntimeState]
+    private bool _leftTriggerDown;
+
+    [RuntimeState]
+    private bool _rightTriggerDown;
+
     protected override void OnStart()
     {
         cam = Scene.FindSystem<RenderRegistry>()?.MainCamera ?? GetComponent<Camera>();
@@ -82,7 +96,12 @@ public sealed class CameraOrbit : Component
     protected override void OnUpdate()
     {
         // Held between the ends, so turning the wheel back always acts at once.
-        targetTimeScale = Math.Clamp(targetTimeScale - Input.GetAxis("Mouse ScrollWheel"), 0f, 1f);
+        targetTimeScale = Math.Clamp(targetTimeScale - SlowInput(), 0f, 1f);
+        if ((_slowing > 0 && targetTimeScale <= 0f) || (_slowing < 0 && targetTimeScale >= 1f))
+        {
+            // At the end of its way the slide stops, so the next press starts it again.
+            _slowing = 0;
+        }
         timeScale = MathUtil.Lerp(timeScale, Math.Clamp(targetTimeScale, 0f, 1f), TimeScaleEase);
         Time.SetTimeScaleFactor(FightNames.SlowMotionFactor, timeScale);
         radius = RadiusAt(timeScale);
@@ -102,7 +121,41 @@ public sealed class CameraOrbit : Component
         {
             secondTarget = null;
             targetTimeScale = 1f;
+            _slowing = 0;
         }
+    }
+
+    /// <summary>
+    /// How much to slow time down this frame. Held, the keys and triggers slow it while they are
+    /// down; toggled, a press of either way starts time sliding that way and the next press stops it.
+    /// The wheel's notches are presses of their own either way.
+    /// </summary>
+    private float SlowInput()
+    {
+        if (!GameSession.Of(Host).Settings.HoldToToggle)
+        {
+            return Input.GetAxis("Mouse ScrollWheel");
+        }
+        bool slower = Pressed(GameControls.Slower) | TriggerPressed(Input.LeftTrigger, ref _leftTriggerDown);
+        bool faster = Pressed(GameControls.Faster) | TriggerPressed(Input.RightTrigger, ref _rightTriggerDown);
+        if (slower)
+        {
+            _slowing = _slowing > 0 ? 0 : 1;
+        }
+        else if (faster)
+        {
+            _slowing = _slowing < 0 ? 0 : -1;
+        }
+        return -Input.Scroll * InputMap.SlowPerNotch + _slowing * InputMap.SlowKeyRate * Time.UnscaledDeltaTime;
+    }
+
+    private bool Pressed(string action) => Input.Bindings.Find(action) is not null && Input.Bindings.Pressed(Input, action);
+
+    private static bool TriggerPressed(float trigger, ref bool down)
+    {
+        bool was = down;
+        down = trigger >= TriggerPress;
+        return down && !was;
     }
 
     /// <summary>Leaving the fight gives the time its own pace back.</summary>

@@ -183,15 +183,27 @@ public sealed class FighterController : CharController, IAnimatorLookAtPass
             }
         }
 
-        if (Input.GetButtonDown("Fire3"))
+        if (GameSession.Of(Host).Settings.HoldToToggle)
         {
-            isRun = true;
-            animator.SetBool(FightAnimator.Run, true);
+            // A press starts the run and the next one ends it, for players who cannot hold a key.
+            if (Input.GetButtonDown("Fire3"))
+            {
+                isRun = !isRun;
+                animator.SetBool(FightAnimator.Run, isRun);
+            }
         }
-        if (Input.GetButtonUp("Fire3"))
+        else
         {
-            animator.SetBool(FightAnimator.Run, false);
-            isRun = false;
+            if (Input.GetButtonDown("Fire3"))
+            {
+                isRun = true;
+                animator.SetBool(FightAnimator.Run, true);
+            }
+            if (Input.GetButtonUp("Fire3"))
+            {
+                animator.SetBool(FightAnimator.Run, false);
+                isRun = false;
+            }
         }
 
         Vec3 point = target is not null ? target.Position + VecMath.Up : Transform.TransformPoint(new Vec3(0f, 1.5f, 1f));

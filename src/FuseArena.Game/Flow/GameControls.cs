@@ -6,12 +6,18 @@ namespace FuseArena.Game;
 /// Every action a player can rebind, in both games: the moves and the pause that every scene
 /// shares, the arena's bomb, and the fight's punch, kick, run, camera and slow motion. The table
 /// drives the input map's named buttons and axes ("Horizontal", "Fire1", "Mouse X", ...), so the
-/// game reads them as before and a rebinding reaches every reader at once.
+/// game reads them as before and a rebinding reaches every reader at once. The party's two
+/// keyboard seats have actions of their own, kept apart from the rest: they are read only in the
+/// party, where no key may belong to both seats.
 /// </summary>
 public static class GameControls
 {
     public const string Arena = "Arena";
     public const string Fight = "Fight";
+
+    /// <summary>The groups of the party's first and second keyboard seats.</summary>
+    public const string Keys1 = "Keys1";
+    public const string Keys2 = "Keys2";
 
     public const string MoveUp = "MoveUp";
     public const string MoveDown = "MoveDown";
@@ -29,6 +35,12 @@ public static class GameControls
     public const string CameraDown = "CameraDown";
     public const string Slower = "Slower";
     public const string Faster = "Faster";
+
+    /// <summary>A keyboard seat's actions, by the seat's group: move up, down, left, right, then light and throw.</summary>
+    public static readonly (string Up, string Down, string Left, string Right, string Bomb) Keys1Actions = ("Keys1Up", "Keys1Down", "Keys1Left", "Keys1Right", "Keys1Bomb");
+    public static readonly (string Up, string Down, string Left, string Right, string Bomb) Keys2Actions = ("Keys2Up", "Keys2Down", "Keys2Left", "Keys2Right", "Keys2Bomb");
+
+    public static (string Up, string Down, string Left, string Right, string Bomb) SeatActions(string group) => group == Keys2 ? Keys2Actions : Keys1Actions;
 
     /// <summary>Adds the actions to a table (once; a second call changes nothing).</summary>
     public static void Define(InputBindings bindings)
@@ -51,6 +63,19 @@ public static class GameControls
         bindings.Define(CameraDown, "Camera down", Fight, Key.F);
         bindings.Define(Slower, "Slow motion", Fight, Key.Z);
         bindings.Define(Faster, "Back to speed", Fight, Key.X);
+        // The keyboard split in two for a party: WASD + Space, and the arrows + Right Ctrl.
+        DefineSeat(bindings, Keys1, Keys1Actions, Key.W, Key.S, Key.A, Key.D, Key.Space);
+        DefineSeat(bindings, Keys2, Keys2Actions, Key.Up, Key.Down, Key.Left, Key.Right, Key.RightControl);
+        bindings.KeepApart(Keys1, Keys2);
+    }
+
+    private static void DefineSeat(InputBindings bindings, string group, (string Up, string Down, string Left, string Right, string Bomb) ids, Key up, Key down, Key left, Key right, Key bomb)
+    {
+        bindings.Define(ids.Up, "Move up", group, up);
+        bindings.Define(ids.Down, "Move down", group, down);
+        bindings.Define(ids.Left, "Move left", group, left);
+        bindings.Define(ids.Right, "Move right", group, right);
+        bindings.Define(ids.Bomb, "Light / throw bomb", group, bomb);
     }
 
     /// <summary>Defines the actions on a host's input and keeps its map following them from now on.</summary>

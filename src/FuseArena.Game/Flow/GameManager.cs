@@ -102,6 +102,12 @@ public sealed class GameManager : Component
                 $"{source} {asked} is not one of the {levels.Length} levels; playing level 1");
         }
         KeepReach(stored);
+        if (isStarted && GameSession.Of(Host).ShowResult is { } result)
+        {
+            GameSession.Of(Host).ShowResult = null;
+            ShowResultAgain(result);
+            return;
+        }
         if (isStarted)
         {
             StartLevelUI();
@@ -140,6 +146,15 @@ public sealed class GameManager : Component
         CurrentLevel?.Owner.SetActive(true);
         player?.SetActive(true);
         menuWindow?.SetActive(false);
+    }
+
+    /// <summary>A result window once more, as it stood, back from watching its level's replay: nothing is counted, earned or played.</summary>
+    private void ShowResultAgain(ResultWindow result)
+    {
+        levelId = result.LevelId;
+        gameState = GameState.Menu;
+        stars?.Show(result.Stars, result.StarLine);
+        (result.Won ? winWindow : failWindow)?.SetActive(true);
     }
 
     public void LevelFinish()
@@ -204,6 +219,7 @@ public sealed class GameManager : Component
         }
         textWave.text = string.Format(CultureInfo.InvariantCulture, WaveFormat, id + 1);
         textWave.Owner.SetActive(true);
+        GameSounds.Wave.Play(this);
         await WaitSeconds(animTimeWave / 1000f, Resume.Update);
         textWave.Owner.SetActive(false);
     }

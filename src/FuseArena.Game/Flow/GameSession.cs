@@ -46,6 +46,12 @@ public sealed class GameSession
     /// <summary>Whether the menu opens on the Replays screen at its next load.</summary>
     public bool OpenReplays { get; set; }
 
+    /// <summary>Whether the menu opens on the Daily screen at its next load.</summary>
+    public bool OpenDaily { get; set; }
+
+    /// <summary>A level's result window the next load of the game scene shows again, back from watching its replay; null for none.</summary>
+    public ResultWindow? ShowResult { get; set; }
+
     /// <summary>Photos asked for and their outcome.</summary>
     public PhotoDesk Photos { get; } = new();
 
@@ -54,6 +60,9 @@ public sealed class GameSession
 
     /// <summary>The party being played, from its lobby or the command line to the end of the run; null when there is none.</summary>
     public PartyMatch? Party { get; set; }
+
+    /// <summary>The sound captions of the scene being played, set when they wake and cleared when they go.</summary>
+    public CaptionStrip? Captions { get; set; }
 
     /// <summary>The hit-stop of the scene being played, set when it wakes and cleared when it goes.</summary>
     public HitStop? HitStop { get; set; }

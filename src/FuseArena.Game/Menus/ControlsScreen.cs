@@ -4,9 +4,11 @@ namespace FuseArena.Game;
 
 /// <summary>
 /// Rebinding: a page per game (the arena, the fight) listing its actions and the pause, each with
-/// two key slots and a pad slot. Pressing a slot waits for the next key or pad button (Esc
-/// gives up); a binding another action of the same game also uses shows in red with its name,
-/// and Reset puts every default back. Changes are stored with the settings at once.
+/// two key slots and a pad slot, and a page for each of the party's keyboard seats with its two
+/// key slots (a pad seat plays on its own pad). Pressing a slot waits for the next key or pad
+/// button (Esc gives up); a binding another action used alongside also has shows in red with its
+/// name (for the seats: a key on both seats), and Reset puts every default back. Changes are
+/// stored with the settings at once.
 /// </summary>
 public sealed class ControlsScreen : Component
 {
@@ -24,7 +26,11 @@ public sealed class ControlsScreen : Component
     public const float StatusBand = 34f;
 
     /// <summary>The pages, by the group of actions each shows.</summary>
-    public static readonly (string Group, string Title)[] Pages = [(GameControls.Arena, "Arena"), (GameControls.Fight, "Fight")];
+    public static readonly (string Group, string Title)[] Pages =
+    [
+        (GameControls.Arena, "Arena"), (GameControls.Fight, "Fight"),
+        (GameControls.Keys1, "Party: keys 1"), (GameControls.Keys2, "Party: keys 2"),
+    ];
 
 
     private static readonly Rgba ConflictColor = Rgba.FromHex("#E0483A");
@@ -44,6 +50,10 @@ public sealed class ControlsScreen : Component
 
     [RuntimeState]
     private string _title = "";
+
+    /// <summary>Why the key just pressed was not taken, shown while the slot still waits.</summary>
+    [RuntimeState]
+    private string _refused = "";
 
     [RuntimeState]
     private int _capturing = -1;
@@ -108,10 +118,11 @@ public sealed class ControlsScreen : Component
     /// <summary>Starts waiting for a key (slots 0 and 1 of a row) or a pad button (slot 2).</summary>
     public void BeginCapture(int slot)
     {
-        if (slot / 3 >= _rows.Count)
+        if (slot / 3 >= _rows.Count || (slot % 3 == 2 && IsSeatPage(_rows[slot / 3].Group)))
         {
             return;
         }
+        _refused = "";
         _capturing = slot;
         _startedFrame = Time.FrameCount;
         GameSession.Of(Host).Capturing = true;
@@ -129,7 +140,14 @@ public sealed class ControlsScreen : Component
     protected override void OnDisable() => EndCapture();
 
     /// <summary>Opens on the page of the game being played: the fight's in the fight scene.</summary>
-    protected override void OnEnable() => _page = Scene.Index == GameScenes.Fight ? FirstPageOf(GameControls.Fight) : 0;
+    protected override void OnEnable() => _page = Scene.Index == GameScenes.Fight ? FirstPageOf(GameControls.Fight)
+        : Scene.Index is GameScenes.Lobby or GameScenes.Party ? FirstPageOf(GameControls.Keys1) : 0;
+
+    /// <summary>Whether an action shows on a game's pages: its own, and the shared ones where they are used.</summary>
+    private bool Shows(InputAction a, string group) => a.Group == group || (a.Group == InputBindings.Everywhere && Input.Bindings.Meets(InputBindings.Everywhere, group));
+
+    /// <summary>The party's seats have no pad slot: a pad seat plays on its own pad's stick and A.</summary>
+    private static bool IsSeatPage(string group) => group is GameControls.Keys1 or GameControls.Keys2;
 
     /// <summary>How many pages a game's actions and the shared ones fill.</summary>
     private int PagesOf(string group)
@@ -137,7 +155,7 @@ public sealed class ControlsScreen : Component
         int n = 0;
         foreach (InputAction a in Input.Bindings.Actions)
         {
-            n += a.Group == group || a.Group == InputBindings.Everywhere ? 1 : 0;
+            n += Shows(a, group) ? 1 : 0;
         }
         return Math.Max(1, (n + MaxRows - 1) / MaxRows);
     }
@@ -195,6 +213,12 @@ public sealed class ControlsScreen : Component
         }
         foreach (Key k in AllKeys)
         {
+            if (k != Key.None && Input.GetKeyDown(k) && IsSeatPage(action.Group) && Array.IndexOf(PartyLobby.OwnKeys, k) >= 0)
+            {
+                // The lobby starts, leaves and picks bots on these: a seat bound to one would do two things at once.
+                _refused = $"{InputBindings.KeyName(k)} is the party lobby's own key; press another";
+                return;
+            }
             if (k != Key.None && Input.GetKeyDown(k))
             {
                 // Backspace clears the slot.
@@ -282,7 +306,7 @@ public sealed class ControlsScreen : Component
                 int seen = 0;
                 foreach (InputAction a in Input.Bindings.Actions)
                 {
-                    if (a.Group == group || a.Group == InputBindings.Everywhere)
+                    if (Shows(a, group))
                     {
                         if (seen >= c * MaxRows && _rows.Count < MaxRows)
                         {
@@ -296,6 +320,18 @@ public sealed class ControlsScreen : Component
         _pageCount = Math.Max(1, page);
     }
 
+    private static string TitleOf(string group)
+    {
+        foreach ((string g, string title) in Pages)
+        {
+            if (g == group)
+            {
+                return title;
+            }
+        }
+        return group;
+    }
+
     private void Refresh()
     {
         InputBindings table = Input.Bindings;
@@ -306,11 +342,12 @@ public sealed class ControlsScreen : Component
         string? conflict = null;
         for (int r = 0; r < MaxRows; r++)
         {
-            bool on = r < _rows.Count;
-            captions[r].Text = on ? _rows[r].Label : "";
+            bool row = r < _rows.Count;
+            captions[r].Text = row ? _rows[r].Label : "";
             for (int k = 0; k < 3; k++)
             {
                 Button b = slots[r * 3 + k];
+                bool on = row && (k < 2 || !IsSeatPage(_rows[r].Group));
                 if (b.Owner.ActiveSelf != on)
                 {
                     b.Owner.SetActive(on);
@@ -332,15 +369,17 @@ public sealed class ControlsScreen : Component
                 }
                 if (clash is not null)
                 {
-                    conflict ??= $"{a.Label} and {clash.Label} share {text}";
+                    conflict ??= clash.Group != a.Group && IsSeatPage(clash.Group)
+                        ? $"{a.Label} and {TitleOf(clash.Group)}'s {clash.Label} share {text}: no key may belong to two seats"
+                        : $"{a.Label} and {clash.Label} share {text}";
                 }
             }
         }
         if (status is not null)
         {
-            status.Text = _capturing >= 0 ? "Esc gives up, Backspace clears the slot"
+            status.Text = _capturing >= 0 ? (_refused.Length > 0 ? _refused : "Esc gives up, Backspace clears the slot")
                 : conflict ?? (_rows.Count == 0 ? "This game's controls come with its scene" : "Press a slot to change it");
-            status.Color = conflict is not null && _capturing < 0 ? ConflictColor : MenuKit.SoftText;
+            status.Color = (conflict is not null && _capturing < 0) || (_capturing >= 0 && _refused.Length > 0) ? ConflictColor : MenuKit.SoftText;
         }
     }
 }

@@ -81,6 +81,18 @@ public sealed class GameSettings
     /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
     public int FrameCap { get; private set; } = 60;
 
+    /// <summary>Short captions at the screen's edge for the sounds that tell the player something.</summary>
+    public bool Captions { get; private set; }
+
+    /// <summary>No screen shake, no hit-stop, no speed lines; it changes the game (the hit-stop's pause), so replays keep it.</summary>
+    public bool ReducedMotion { get; private set; }
+
+    /// <summary>The colours of everything that tells by colour.</summary>
+    public PaletteKind Palette { get; private set; } = PaletteKind.Standard;
+
+    /// <summary>A press of a held action (run, slow motion) turns it on and the next press off; replays keep it.</summary>
+    public bool HoldToToggle { get; private set; }
+
     /// <summary>The key and pad bindings as the input table saves them.</summary>
     public IReadOnlyDictionary<string, string> Bindings => _bindings;
 
@@ -95,7 +107,7 @@ public sealed class GameSettings
     /// <summary>The fields this version reads and writes.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "uiScale", "bindings",
+        "masterVolume", "effectsVolume", "fullscreen", "windowSize", "shake", "showFps", "reducedFlashing", "antiAliasing", "aimPreview", "physicsThreads", "vsync", "frameCap", "uiScale", "captions", "reducedMotion", "palette", "holdToToggle", "bindings",
     };
 
     public static GameSettings InMemory(PlatformLog? log = null) => new(null, log ?? new PlatformLog());
@@ -136,6 +148,14 @@ public sealed class GameSettings
     public void SetPhysicsThreadsAuto(bool on) => Set(() => PhysicsThreadsAuto = on);
 
     public void SetVSync(bool on) => Set(() => VSync = on);
+
+    public void SetCaptions(bool on) => Set(() => Captions = on);
+
+    public void SetReducedMotion(bool on) => Set(() => ReducedMotion = on);
+
+    public void SetPalette(PaletteKind kind) => Set(() => Palette = Enum.IsDefined(kind) ? kind : PaletteKind.Standard);
+
+    public void SetHoldToToggle(bool on) => Set(() => HoldToToggle = on);
 
     public void SetFrameCap(int fps) => Set(() => FrameCap = Array.IndexOf(FrameCaps, fps) >= 0 ? fps : FrameCap);
 
@@ -189,6 +209,10 @@ public sealed class GameSettings
             w.WriteNumber("frameCap", FrameCap);
         }
         w.WriteNumber("uiScale", UiScale);
+        w.WriteBoolean("captions", Captions);
+        w.WriteBoolean("reducedMotion", ReducedMotion);
+        w.WriteString("palette", Game.Palette.Key(Palette));
+        w.WriteBoolean("holdToToggle", HoldToToggle);
         w.WriteStartObject("bindings");
         foreach (KeyValuePair<string, string> kv in _bindings.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -225,6 +249,20 @@ public sealed class GameSettings
         AimPreview = Bool(root, "aimPreview", AimPreview);
         PhysicsThreadsAuto = Word(root, "physicsThreads", "auto", "off", PhysicsThreadsAuto);
         VSync = Bool(root, "vsync", VSync);
+        Captions = Bool(root, "captions", Captions);
+        ReducedMotion = Bool(root, "reducedMotion", ReducedMotion);
+        HoldToToggle = Bool(root, "holdToToggle", HoldToToggle);
+        if (root.TryGetProperty("palette", out JsonElement palette))
+        {
+            if (palette.ValueKind == JsonValueKind.String && Game.Palette.Parse(palette.GetString()) is PaletteKind kind)
+            {
+                Palette = kind;
+            }
+            else
+            {
+                Bad("palette");
+            }
+        }
         if (root.TryGetProperty("frameCap", out JsonElement cap))
         {
             int fps = cap.ValueKind == JsonValueKind.String && cap.GetString() == "none" ? 0 : cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out int n) ? n : -1;

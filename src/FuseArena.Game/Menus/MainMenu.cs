@@ -28,6 +28,9 @@ public sealed class MainMenu : Component
 
     public const float RowSpacing = 186f;
 
+    /// <summary>Caption size of the row's buttons, in points: small enough that the longest, Characters, keeps a margin.</summary>
+    public const float RowCaptionSize = 28f;
+
     /// <summary>The two buttons left of Play, Daily over Replays, mirroring Party on its right: their size and the gap between them, in canvas units.</summary>
     public static readonly Vec2 BesidePlayButton = new(172, 46);
 
@@ -147,8 +150,9 @@ public sealed class MainMenu : Component
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) * 0.5f) * RowSpacing;
-            MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
+            Button item = MenuKit.ItemAt(windows.Menu, row[i].Caption + "Button", row[i].Caption, UiAnchor.Bottom, new Vec2(x, GameWindows.MenuRowHeight), RowButton, row[i].Act,
                 i == row.Length - 1 ? MenuKit.Alarm : MenuKit.ButtonColor);
+            MenuKit.CaptionOf(item).FontSize = RowCaptionSize;
         }
 
         // The party stands beside Play, a game of its own for up to four; the row under Play stays as it was.
@@ -229,7 +233,7 @@ public sealed class MainMenu : Component
 
     public void OpenDaily() => dailyScreen?.Open();
 
-    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to the menu.</summary>
+    /// <summary>The level that just ended, watched at once; leaving the viewer comes back to this result window.</summary>
     public void WatchLast()
     {
         ReplayRecorder? replays = GameSession.Of(Host).Replays;
@@ -237,7 +241,8 @@ public sealed class MainMenu : Component
         {
             return;
         }
-        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, BackToReplays: false);
+        var window = new ResultWindow(IsShown(manager?.winWindow), GameManager.levelId, manager?.stars?.lastStars ?? LevelStars.None, manager?.stars?.line?.text ?? "");
+        GameSession.Of(Host).Watch = new WatchRequest(replays.LastPath, last, WatchReturn.Result) { Result = window };
         Host.LoadScene(GameScenes.Replay);
     }
 
@@ -295,12 +300,17 @@ public sealed class MainMenu : Component
 
     protected override void OnStart()
     {
-        // Back from a replay picked on the Replays screen: the screen again.
+        // Back from a replay picked on the Replays or Daily screen: that screen again.
         GameSession session = GameSession.Of(Host);
         if (session.OpenReplays && menuWindow is { ActiveInHierarchy: true })
         {
             session.OpenReplays = false;
             OpenReplays();
+        }
+        else if (session.OpenDaily && menuWindow is { ActiveInHierarchy: true })
+        {
+            session.OpenDaily = false;
+            OpenDaily();
         }
     }
 

@@ -13,6 +13,10 @@ public sealed class SettingsScreen : Component
     public const float ArrowWidth = 56f;
     public const float ColumnGap = 40f;
 
+    /// <summary>The rows stand closer than other screens' do, in canvas units, so all of them fit a 720-high window.</summary>
+    public const float RowHeight = 52f;
+    public const float RowGap = 10f;
+
     private const int VolumeStep = 10;
     private const int ShakeStep = 25;
 
@@ -25,6 +29,10 @@ public sealed class SettingsScreen : Component
         new("Screen shake", s => Percent(s.ShakePercent), (s, d, w) => s.SetShakePercent(Next(s.ShakePercent, d * ShakeStep, 0, GameSettings.MaxShakePercent, w))),
         new("Aim preview", s => OnOff(s.AimPreview), (s, _, _) => s.SetAimPreview(!s.AimPreview)),
         new("Reduced flashing", s => OnOff(s.ReducedFlashing), (s, _, _) => s.SetReducedFlashing(!s.ReducedFlashing)),
+        new("Reduced motion", s => OnOff(s.ReducedMotion), (s, _, _) => s.SetReducedMotion(!s.ReducedMotion)),
+        new("Sound captions", s => OnOff(s.Captions), (s, _, _) => s.SetCaptions(!s.Captions)),
+        new("Colour vision", s => Palette.Of(s.Palette).Name, (s, d, w) => s.SetPalette((PaletteKind)Next((int)s.Palette, d, 0, Palette.All.Count - 1, w))),
+        new("Held actions", s => s.HoldToToggle ? "Toggle" : "Hold", (s, _, _) => s.SetHoldToToggle(!s.HoldToToggle)),
         new("Fullscreen", s => OnOff(s.Fullscreen), (s, _, _) => s.SetFullscreen(!s.Fullscreen)),
         new("Window size", s => GameSettings.SizeName(s.Window).Replace('x', '×'), (s, d, w) => s.SetWindowSize(Next(s.WindowSize, d, 0, GameSettings.WindowSizes.Length - 1, w))),
         new("Anti-aliasing", s => AaName(s.AntiAliasing), (s, d, w) => s.SetAntiAliasing(Modes[Next(Array.IndexOf(Modes, s.AntiAliasing), d, 0, Modes.Length - 1, w)])),
@@ -58,7 +66,7 @@ public sealed class SettingsScreen : Component
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(nav);
         int perColumn = RowsPerColumn;
-        var size = new Vec2(ColumnWidth * 2 + ColumnGap + 60f, MenuKit.HeightFor(BackRow + 1));
+        var size = new Vec2(ColumnWidth * 2 + ColumnGap + 60f, MenuKit.TitleBand + (BackRow + 1) * (RowHeight + RowGap) + 14f);
         SceneObject w = MenuKit.Screen(canvas, "SettingsWindow", "Settings", size);
         SettingsScreen screen = w.AddComponent<SettingsScreen>();
         var values = new Button[Rows.Length];
@@ -68,12 +76,12 @@ public sealed class SettingsScreen : Component
             float x = (i < perColumn ? -1f : 1f) * (ColumnWidth + ColumnGap) * 0.5f;
             SettingRow r = Rows[i];
             float inner = ColumnWidth - 2f * (ArrowWidth + 8f);
-            MenuKit.Item(w, "Less" + i, "<", row, () => r.Step(GameSession.Of(screen.Host).Settings, -1, false), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
-            values[i] = MenuKit.Item(w, "Setting" + i, r.Caption, row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, true), inner, x: x);
-            MenuKit.Item(w, "More" + i, ">", row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
+            Item(w, "Less" + i, "<", row, () => r.Step(GameSession.Of(screen.Host).Settings, -1, false), ArrowWidth, x: x - (inner + ArrowWidth) * 0.5f - 8f);
+            values[i] = Item(w, "Setting" + i, r.Caption, row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, true), inner, x: x);
+            Item(w, "More" + i, ">", row, () => r.Step(GameSession.Of(screen.Host).Settings, 1, false), ArrowWidth, x: x + (inner + ArrowWidth) * 0.5f + 8f);
             MenuKit.CaptionOf(values[i]).FontSize = 26f;
         }
-        MenuKit.Item(w, "BackButton", "Back", BackRow, nav.Back, BackInColumn ? ColumnWidth : 300f, MenuKit.Good, BackInColumn ? RightColumnX : 0f);
+        Item(w, "BackButton", "Back", BackRow, nav.Back, BackInColumn ? ColumnWidth : 300f, MenuKit.Good, BackInColumn ? RightColumnX : 0f);
         screen.values = values;
         nav.SetFirst(w, values[0]);
         return screen;
@@ -90,7 +98,7 @@ public sealed class SettingsScreen : Component
         float width = BackInColumn ? SharedButtonWidth : 300f;
         float centre = BackInColumn ? RightColumnX : 0f;
         float aside = BackInColumn ? (SharedButtonWidth + 16f) * 0.5f : BackX;
-        MenuKit.Item(settings, "ControlsButton", "Controls", BackRow, () => nav.Open(controls), width, x: centre - aside);
+        Item(settings, "ControlsButton", "Controls", BackRow, () => nav.Open(controls), width, x: centre - aside);
         // Back moves aside to stand beside it, with its focus frame, which is wider than it by the frame's margins.
         foreach ((string name, float grow) in (ReadOnlySpan<(string, float)>)[("BackButton", 0f), ("BackButtonFocus", 2f * MenuKit.FrameMargin)])
         {
@@ -101,6 +109,10 @@ public sealed class SettingsScreen : Component
             }
         }
     }
+
+    /// <summary>A button on a row of this screen, with its focus frame behind it.</summary>
+    private static Button Item(SceneObject screen, string name, string caption, int row, Action onClick, float width, Rgba? color = null, float x = 0f) =>
+        MenuKit.ItemAt(screen, name, caption, UiAnchor.Top, new Vec2(x, -(MenuKit.TitleBand + row * (RowHeight + RowGap))), new Vec2(width, RowHeight), onClick, color ?? MenuKit.ButtonColor);
 
     protected override void OnUpdate()
     {

@@ -2,7 +2,7 @@ using FuseArena.Engine;
 
 namespace FuseArena.Game;
 
-/// <summary>Scales the camera's shake by the player's setting, 0 to 200 % of the scene's own strength.</summary>
+/// <summary>Scales the camera's shake by the player's setting, 0 to 200 % of the scene's own strength; reduced motion stills it.</summary>
 public sealed class ShakeScale : Component
 {
     public ImpulseListener? listener;
@@ -14,7 +14,8 @@ public sealed class ShakeScale : Component
     {
         if (listener is not null)
         {
-            listener.Gain = baseGain * GameSession.Of(Host).Settings.ShakePercent / 100f;
+            GameSettings s = GameSession.Of(Host).Settings;
+            listener.Gain = s.ReducedMotion ? 0f : baseGain * s.ShakePercent / 100f;
         }
     }
 }

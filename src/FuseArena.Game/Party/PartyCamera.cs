@@ -50,11 +50,39 @@ public sealed class PartyCamera : Component
 
     public float Distance => _distance;
 
-    private static Quat Look => QuatMath.Euler(Pitch, 0f, 0f);
+    /// <summary>The fixed look and its axes, worked out once: the fit below asks for them a hundred times a frame.</summary>
+    private static readonly Quat Look = QuatMath.Euler(Pitch, 0f, 0f);
+    private static readonly Vec3 LookForward = Look.Forward();
+    private static readonly Vec3 LookRight = Look.Right();
+    private static readonly Vec3 LookUp = Look.Up();
+
+    [RuntimeState]
+    private Camera? _camera;
+
+    [RuntimeState]
+    private float _tanFor = float.NaN;
+
+    [RuntimeState]
+    private float _tanHalf;
 
     private float Aspect => Input.ScreenSize.X / Input.ScreenSize.Y;
 
-    private float Fov => GetComponent<Camera>()?.FieldOfView ?? 55f;
+    private float Fov => (_camera ??= GetComponent<Camera>())?.FieldOfView ?? 55f;
+
+    /// <summary>The tangent of half the field of view, worked out again only when the field of view changes.</summary>
+    private float TanHalfFov
+    {
+        get
+        {
+            float fov = Fov;
+            if (fov != _tanFor)
+            {
+                _tanFor = fov;
+                _tanHalf = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
+            }
+            return _tanHalf;
+        }
+    }
 
     protected override void OnStart()
     {
@@ -91,9 +119,10 @@ public sealed class PartyCamera : Component
         {
             return false;
         }
-        float tanY = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad) * (1f - margin);
+        float tanHalf = TanHalfFov;
+        float tanY = tanHalf * (1f - margin);
         float tanX = tanY * Aspect;
-        float top = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad) * (1f - margin - (margin > 0f ? TopBand : 0f));
+        float top = tanHalf * (1f - margin - (margin > 0f ? TopBand : 0f));
         return MathF.Abs(x / z) <= tanX && y / z >= -tanY && y / z <= top;
     }
 
@@ -104,19 +133,17 @@ public sealed class PartyCamera : Component
     public Vec2 EdgePoint(Vec3 p)
     {
         (float x, float y, float z) = ViewSpace(_focus, _distance, p);
-        float tanY = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad);
+        float tanY = TanHalfFov;
         var q = new Vec2(x / (MathF.Max(z, 0.1f) * tanY * Aspect), y / (MathF.Max(z, 0.1f) * tanY));
         float most = MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y));
         return most > 1f ? q / most : q;
     }
 
-    private (float X, float Y, float Z) ViewSpace(Vec3 focus, float distance, Vec3 p)
+    private static (float X, float Y, float Z) ViewSpace(Vec3 focus, float distance, Vec3 p)
     {
-        Quat look = Look;
-        Vec3 f = look.Forward();
-        Vec3 eye = focus - f * distance;
+        Vec3 eye = focus - LookForward * distance;
         Vec3 d = p - eye;
-        return (Vec3.Dot(d, look.Right()), Vec3.Dot(d, look.Up()), Vec3.Dot(d, f));
+        return (Vec3.Dot(d, LookRight), Vec3.Dot(d, LookUp), Vec3.Dot(d, LookForward));
     }
 
     /// <summary>The middle of the live players on the floor, and the nearest distance that keeps them all in the margin.</summary>
@@ -211,8 +238,7 @@ public sealed class PartyCamera : Component
 
     private void Place()
     {
-        Quat look = Look;
-        Transform.Rotation = look;
-        Transform.Position = _focus - look.Forward() * _distance;
+        Transform.Rotation = Look;
+        Transform.Position = _focus - LookForward * _distance;
     }
 }

@@ -6,7 +6,7 @@ namespace FuseArena.Game;
 /// <summary>
 /// What every seat sees of the party: a panel per seat along the top in the seat's colour with its
 /// name, look and round wins (versus) or whether it is in (co-op); an arrow in the seat's colour at
-/// the picture's edge for a player beyond the view; the round's banner; and the results with
+/// the picture's edge, pointing at a player beyond the view; the round's banner; and the results with
 /// Rematch and Lobby. A panel's text is written only when what it says changes, so a frame allocates nothing.
 /// </summary>
 public sealed class PartyHud : Component
@@ -17,7 +17,7 @@ public sealed class PartyHud : Component
     public const float PanelGap = 16f;
 
     /// <summary>An edge arrow's size and how far in from the edge it stands, in canvas units.</summary>
-    public const float ArrowSize = 34f;
+    public const float ArrowSize = 44f;
 
     public const float ArrowInset = 40f;
 
@@ -30,6 +30,9 @@ public sealed class PartyHud : Component
     public TextSlot[] panels = [];
 
     public UiRect[] arrows = [];
+
+    /// <summary>Each arrow's shape, turned to point at its player.</summary>
+    public UiImage[] arrowShapes = [];
 
     /// <summary>Each seat's throw button fill, as the single-player button shows it.</summary>
     public UiImage[] fills = [];
@@ -61,6 +64,7 @@ public sealed class PartyHud : Component
         hud.panels = new TextSlot[n];
         hud.arrows = new UiRect[n];
         hud.fills = new UiImage[n];
+        hud.arrowShapes = new UiImage[n];
         hud._shown = new int[n];
         float width = n * PanelSize.X + (n - 1) * PanelGap;
         for (int i = 0; i < n; i++)
@@ -69,7 +73,7 @@ public sealed class PartyHud : Component
             float x = -width * 0.5f + PanelSize.X * 0.5f + i * (PanelSize.X + PanelGap);
             UiImage panel = UiBuilder.AddImage(canvas, $"Seat{i + 1}", UiAnchor.Top, new Vec2(x, -12f - PanelSize.Y * 0.5f), PanelSize, new Rgba(0.08f, 0.1f, 0.2f, 0.78f), ImageShape.RoundedRectangle);
             panel.CornerRadius = 12f;
-            UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(24f, 0f), new Vec2(26f), colour, ImageShape.Circle);
+            PaletteTint.On(UiBuilder.AddImage(panel.Owner, "Colour", UiAnchor.Left, new Vec2(24f, 0f), new Vec2(26f), colour, ImageShape.Circle));
             UiImage fill = UiBuilder.AddImage(panel.Owner, "Throw", UiAnchor.Right, new Vec2(-24f, 0f), new Vec2(26f), BombButtonFace.CoolDownColor, ImageShape.Circle);
             fill.Fill = ImageFill.Radial;
             hud.fills[i] = fill;
@@ -79,9 +83,10 @@ public sealed class PartyHud : Component
             label.Color = Rgba.White;
             hud.panels[i] = label.Owner.AddComponent<TextSlot>();
             hud._shown[i] = -1;
-            UiImage arrow = UiBuilder.AddImage(canvas, $"Arrow{i + 1}", UiAnchor.Center, Vec2.Zero, new Vec2(ArrowSize), colour, ImageShape.Circle);
+            UiImage arrow = UiBuilder.AddImage(canvas, $"Arrow{i + 1}", UiAnchor.Center, Vec2.Zero, new Vec2(ArrowSize), colour, ImageShape.Arrow);
             arrow.Owner.SetActive(false);
             hud.arrows[i] = arrow.Owner.GetComponent<UiRect>()!;
+            hud.arrowShapes[i] = arrow;
         }
         Label banner = UiBuilder.AddLabel(canvas, "Banner", "", UiAnchor.Center, new Vec2(0f, 120f), new Vec2(900f, 90f), 64f);
         banner.Bold = true;
@@ -135,7 +140,10 @@ public sealed class PartyHud : Component
             {
                 Vec2 edge = view.EdgePoint(p);
                 Vec2 half = HudLayout.Reference * 0.5f - new Vec2(ArrowInset);
-                arrows[i].AnchoredPosition = new Vec2(edge.X * half.X, edge.Y * half.Y);
+                var at = new Vec2(edge.X * half.X, edge.Y * half.Y);
+                arrows[i].AnchoredPosition = at;
+                // From the middle of the picture out through the edge point: towards the player.
+                arrowShapes[i].Angle = MathF.Atan2(at.Y, at.X) * MathUtil.Rad2Deg;
             }
         }
     }

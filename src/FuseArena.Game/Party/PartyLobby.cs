@@ -5,14 +5,19 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// The party's lobby: four seats. A pad joins with A or Start and leaves with B; the keyboard's
-/// first player joins with Space and leaves with Esc, a second one with Right Ctrl (leaving with
-/// Esc too, first); the keyboard's halves steer and change look and colour as they will play. An
+/// The party's lobby: four seats. Each of four pads joins its own seat with A or Start and leaves
+/// with B, and a pad with no seat left is told the party is full; the keyboard's first player
+/// joins with its throw key (Space) and leaves with Esc, a second one with its own (Right Ctrl,
+/// leaving with Esc too, first); each keyboard half steers and changes look and colour on the keys
+/// it will play with, as bound under Controls, and a pad on its d-pad. An
 /// empty seat takes a bot on its number key (easy, normal, hard, then empty again). M changes the
 /// mode, Tab the arena, Enter starts. Whatever cannot be played is said on the message line.
 /// </summary>
 public sealed class PartyLobby : Component
 {
+    /// <summary>The lobby's own keys, which no keyboard seat may be bound to: start, back, mode, arena, bots, help.</summary>
+    public static readonly Key[] OwnKeys = [Key.Enter, Key.Escape, Key.M, Key.Tab, Key.D1, Key.D2, Key.D3, Key.D4, ControlsScreen.HelpKey];
+
     /// <summary>Every seat's lines are written only when something changes, so waiting in the lobby allocates nothing.</summary>
     public TextSlot[] cards = [];
 
@@ -35,6 +40,9 @@ public sealed class PartyLobby : Component
 
     [RuntimeState]
     private bool _dirty = true;
+
+    [RuntimeState]
+    private int _keysVersion = -1;
 
     /// <summary>The seats as they stand: null for an empty one.</summary>
     public IReadOnlyList<PartySeat?> Seats => _seats;
@@ -62,9 +70,18 @@ public sealed class PartyLobby : Component
     protected override void OnUpdate()
     {
         InputState input = Input;
-        Keyboard(input, SeatKind.Keys1, SeatInput.FirstKeys, Key.Space);
-        Keyboard(input, SeatKind.Keys2, SeatInput.SecondKeys, Key.RightControl);
-        PadSeat(input);
+        if (_keysVersion != input.Bindings.Version)
+        {
+            // The seats' keys changed under Controls: the cards say the new ones.
+            _keysVersion = input.Bindings.Version;
+            _dirty = true;
+        }
+        Keyboard(input, SeatKind.Keys1, GameControls.Keys1Actions);
+        Keyboard(input, SeatKind.Keys2, GameControls.Keys2Actions);
+        for (int pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            PadSeat(input, pad);
+        }
         for (int i = 0; i < _seats.Length; i++)
         {
             if (input.GetKeyDown(Key.D1 + i))
@@ -100,43 +117,48 @@ public sealed class PartyLobby : Component
         }
     }
 
-    private void Keyboard(InputState input, SeatKind kind, (Key Up, Key Down, Key Left, Key Right, Key Bomb) keys, Key join)
+    private void Keyboard(InputState input, SeatKind kind, (string Up, string Down, string Left, string Right, string Bomb) ids)
     {
+        InputBindings b = input.Bindings;
+        if (b.Find(ids.Bomb) is null)
+        {
+            GameControls.Define(b);
+        }
         int at = IndexOf(kind, -1);
         if (at < 0)
         {
-            if (input.GetKeyDown(join))
+            if (b.Pressed(input, ids.Bomb))
             {
                 Join(new PartySeat(kind));
             }
             return;
         }
-        Adjust(at, input.GetKeyDown(keys.Left) ? -1 : input.GetKeyDown(keys.Right) ? 1 : 0, input.GetKeyDown(keys.Down) ? -1 : input.GetKeyDown(keys.Up) ? 1 : 0);
+        Adjust(at, b.Pressed(input, ids.Left) ? -1 : b.Pressed(input, ids.Right) ? 1 : 0, b.Pressed(input, ids.Down) ? -1 : b.Pressed(input, ids.Up) ? 1 : 0);
     }
 
-    private void PadSeat(InputState input)
+    private void PadSeat(InputState input, int pad)
     {
-        int at = IndexOf(SeatKind.Pad, 0);
+        int at = IndexOf(SeatKind.Pad, pad);
         if (at < 0)
         {
-            if (input.GetPadButtonDown(PadButton.A) || input.GetPadButtonDown(PadButton.Start))
+            if (input.GetPadButtonDown(pad, PadButton.A) || input.GetPadButtonDown(pad, PadButton.Start))
             {
-                Join(new PartySeat(SeatKind.Pad, Pad: 0));
+                Join(new PartySeat(SeatKind.Pad, Pad: pad));
             }
             return;
         }
-        if (input.GetPadButtonDown(PadButton.B))
+        if (input.GetPadButtonDown(pad, PadButton.B))
         {
-            Leave(SeatKind.Pad);
+            Leave(SeatKind.Pad, pad);
             return;
         }
-        if (input.GetPadButtonDown(PadButton.Start))
+        if (input.GetPadButtonDown(pad, PadButton.Start))
         {
             StartParty();
             return;
         }
-        Adjust(at, input.GetPadButtonDown(PadButton.DpadLeft) ? -1 : input.GetPadButtonDown(PadButton.DpadRight) ? 1 : 0,
-            input.GetPadButtonDown(PadButton.DpadDown) ? -1 : input.GetPadButtonDown(PadButton.DpadUp) ? 1 : 0);
+        Adjust(at, input.GetPadButtonDown(pad, PadButton.DpadLeft) ? -1 : input.GetPadButtonDown(pad, PadButton.DpadRight) ? 1 : 0,
+            input.GetPadButtonDown(pad, PadButton.DpadDown) ? -1 : input.GetPadButtonDown(pad, PadButton.DpadUp) ? 1 : 0);
     }
 
     /// <summary>A device takes the first empty seat, in a look and a colour no other seat wears; a full party says so.</summary>
@@ -150,14 +172,14 @@ public sealed class PartyLobby : Component
             return false;
         }
         _seats[free] = seat with { Look = free % HumanoidVariants.All.Count, Colour = FreeColour(free, free, 1) };
-        Say(string.Create(CultureInfo.InvariantCulture, $"Seat {free + 1} joined on {PartySetup.DeviceName(seat)}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"Seat {free + 1} joined on {Device(seat)}"));
         return true;
     }
 
-    /// <summary>The seat a device plays leaves the party; false when it had none.</summary>
-    public bool Leave(SeatKind kind)
+    /// <summary>The seat a device (for a pad, pad number <paramref name="pad"/>) plays leaves the party; false when it had none.</summary>
+    public bool Leave(SeatKind kind, int pad = 0)
     {
-        int at = IndexOf(kind, kind == SeatKind.Pad ? 0 : -1);
+        int at = IndexOf(kind, kind == SeatKind.Pad ? pad : -1);
         if (at < 0)
         {
             return false;
@@ -228,6 +250,14 @@ public sealed class PartyLobby : Component
         Host.LoadScene(GameScenes.Game);
     }
 
+    /// <summary>What a joining seat plays on, as the message line says it: its keys as bound, or its pad by number.</summary>
+    private string Device(PartySeat seat) => seat.Kind switch
+    {
+        SeatKind.Keys1 or SeatKind.Keys2 => SeatInput.KeysName(Input.Bindings, seat.Kind),
+        SeatKind.Pad => string.Create(CultureInfo.InvariantCulture, $"pad {seat.Pad + 1}"),
+        _ => "a bot",
+    };
+
     private int IndexOf(SeatKind kind, int pad)
     {
         for (int i = 0; i < _seats.Length; i++)
@@ -278,7 +308,7 @@ public sealed class PartyLobby : Component
             text.Append(CultureInfo.InvariantCulture, $"Seat {i + 1}\n");
             if (s is null)
             {
-                text.Append(CultureInfo.InvariantCulture, $"empty\n\nA / Start, Space or Right Ctrl to join\n{i + 1}: a bot");
+                text.Append(CultureInfo.InvariantCulture, $"empty\n\nA / Start, {Input.Bindings.Describe(GameControls.Keys1Actions.Bomb, withPad: false)} or {Input.Bindings.Describe(GameControls.Keys2Actions.Bomb, withPad: false)} to join\n{i + 1}: a bot");
                 swatches[i].Color = new Rgba(0.3f, 0.33f, 0.45f);
             }
             else
@@ -286,13 +316,12 @@ public sealed class PartyLobby : Component
                 string who = s.IsBot ? $"Bot ({s.Skill.ToString().ToLowerInvariant()})" : s.NameAt(i);
                 string keys = s.Kind switch
                 {
-                    SeatKind.Keys1 => "WASD + Space",
-                    SeatKind.Keys2 => "arrows + Right Ctrl",
-                    SeatKind.Pad => "pad: stick + A",
+                    SeatKind.Keys1 or SeatKind.Keys2 => SeatInput.KeysName(Input.Bindings, s.Kind),
+                    SeatKind.Pad => string.Create(CultureInfo.InvariantCulture, $"pad {s.Pad + 1}: stick + A"),
                     _ => $"{i + 1}: harder, then leave",
                 };
                 text.Append(CultureInfo.InvariantCulture, $"{who}\n{keys}\nLook: {HumanoidVariants.All[s.Look].Name}\nColour: {PartySetup.Colours[s.Colour].Name}");
-                swatches[i].Color = PartySetup.Colours[s.Colour].Colour;
+                swatches[i].Color = Palette.Of(Host).Recolour(PartySetup.Colours[s.Colour].Colour);
             }
             cards[i].text = text.ToString();
         }

@@ -28,25 +28,30 @@ public sealed class PartyMatch
 
     private readonly GameRandom _arenas;
     private readonly ArenaPilot?[] _pilots;
+    private readonly PilotCommons _commons = new();
 
     public PartyMatch(PartySetup setup, int seed)
     {
         ArgumentNullException.ThrowIfNull(setup);
         Setup = setup;
+        Seed = seed;
         _arenas = new GameRandom(GameRandom.MixSeeds(seed, 0x9a27));
         Seats = [.. setup.Seats.Select(_ => new SeatTally())];
         _pilots = new ArenaPilot?[setup.Seats.Count];
-        for (int i = 0; i < _pilots.Length; i++)
-        {
-            PartySeat seat = setup.Seats[i];
-            if (seat.IsBot)
-            {
-                _pilots[i] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + i), PartyBotSkills.Of(seat.Skill));
-            }
-        }
+        NewPilots();
     }
 
     public PartySetup Setup { get; private set; }
+
+    /// <summary>The seed the party's own random numbers come from: the arenas drawn and each match's bots.</summary>
+    public int Seed { get; }
+
+    /// <summary>Where the draw of arenas stands, so a party can be taken up again between two rounds.</summary>
+    internal RandomState ArenaDraws
+    {
+        get => _arenas.State;
+        set => _arenas.Restore(value);
+    }
 
     public IReadOnlyList<SeatTally> Seats { get; }
 
@@ -63,6 +68,9 @@ public sealed class PartyMatch
 
     /// <summary>The arena of the round being built, a level index; drawn when the round is asked for it.</summary>
     public int Arena { get; private set; } = -1;
+
+    /// <summary>Whether the last co-op match ended with the arena clear; false when everyone fell.</summary>
+    public bool LastCleared { get; set; }
 
     /// <summary>Whether the match is over and its results are showing.</summary>
     public bool ShowingResults { get; set; }
@@ -86,7 +94,15 @@ public sealed class PartyMatch
         var seats = Setup.Seats.ToArray();
         seats[seat] = seats[seat] with { Kind = SeatKind.Bot, Skill = BotSkill.Normal, Pad = -1 };
         Setup = Setup with { Seats = seats };
-        _pilots[seat] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + seat), PartyBotSkills.Of(BotSkill.Normal));
+        _pilots[seat] = new ArenaPilot(GameRandom.MixSeeds(seed, 101 + seat), PartyBotSkills.Of(BotSkill.Normal), _commons);
+    }
+
+    /// <summary>Hands a pad seat to another pad (its own is gone); its tallies stay.</summary>
+    public void GiveToPad(int seat, int pad)
+    {
+        var seats = Setup.Seats.ToArray();
+        seats[seat] = seats[seat] with { Pad = pad };
+        Setup = Setup with { Seats = seats };
     }
 
     /// <summary>A round's end: its winner's tallies, or a draw.</summary>
@@ -116,7 +132,7 @@ public sealed class PartyMatch
         return -1;
     }
 
-    /// <summary>A new match over the same seats: the rounds and match wins start again, the run's tallies stay.</summary>
+    /// <summary>A new match over the same seats: the rounds and match wins start again, the run's tallies stay, and the bots start afresh.</summary>
     public void Rematch()
     {
         Rounds.Clear();
@@ -124,6 +140,22 @@ public sealed class PartyMatch
         foreach (SeatTally t in Seats)
         {
             t.MatchWins = 0;
+        }
+        NewPilots();
+    }
+
+    /// <summary>
+    /// Each bot's pilot for the match about to start, seeded from the party's seed, the seat and
+    /// the matches played: a match starts from what it is, not from what the last one left in its
+    /// bots, so a match can be played again from its start alone.
+    /// </summary>
+    internal void NewPilots()
+    {
+        for (int i = 0; i < _pilots.Length; i++)
+        {
+            PartySeat seat = Setup.Seats[i];
+            int seed = GameRandom.MixSeeds(Seed, 101 + i);
+            _pilots[i] = seat.IsBot ? new ArenaPilot(MatchesPlayed == 0 ? seed : GameRandom.MixSeeds(seed, MatchesPlayed), PartyBotSkills.Of(seat.Skill), _commons) : null;
         }
     }
 }

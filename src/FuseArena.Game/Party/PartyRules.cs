@@ -66,6 +66,10 @@ public sealed class PartyRules : Component, ISceneFlow
     [RuntimeState]
     private int _lastWave;
 
+    /// <summary>The seat whose missing pad the banner names, -1 while none is missing.</summary>
+    [RuntimeState]
+    private int _waitingFor = -1;
+
     public PartyMatch? Match { get; private set; }
 
     public PartyMode Mode => mode;
@@ -192,30 +196,28 @@ public sealed class PartyRules : Component, ISceneFlow
     }
 
     /// <summary>
-    /// A pad seat whose pad is gone holds the game still until it is back, or until Enter gives
-    /// the seat to a bot; true while it holds.
+    /// A pad seat whose own pad is gone holds the game still until that pad is back, another pad
+    /// with no seat takes the seat with A or Start, or Enter gives the seat to a bot; true while it holds.
     /// </summary>
     private bool WatchPads()
     {
-        int missing = -1;
-        IReadOnlyList<PartySeat> seats = Match!.Setup.Seats;
-        for (int i = 0; i < seats.Count && missing < 0; i++)
+        int missing = MissingPadSeat();
+        if (missing >= 0 && FreePadPressing() is int pad and >= 0)
         {
-            if (seats[i].Kind == SeatKind.Pad && !Input.PadConnected)
-            {
-                missing = i;
-            }
+            Match!.GiveToPad(missing, pad);
+            missing = MissingPadSeat();
         }
         if (missing >= 0 && Input.GetKeyDown(Key.Enter))
         {
-            Match.GiveToBot(missing, Host.Random.Seed);
-            missing = -1;
+            Match!.GiveToBot(missing, Host.Random.Seed);
+            missing = MissingPadSeat();
         }
         if (missing < 0)
         {
             if (Paused)
             {
                 Paused = false;
+                _waitingFor = -1;
                 Time.SetTimeScaleFactor(PadGoneFactor, 1f);
                 banner?.Owner.SetActive(false);
             }
@@ -225,9 +227,47 @@ public sealed class PartyRules : Component, ISceneFlow
         {
             Paused = true;
             Time.SetTimeScaleFactor(PadGoneFactor, 0f);
+        }
+        if (_waitingFor != missing)
+        {
+            // Another seat's pad may still be gone when the first one's is back: the line names it.
+            _waitingFor = missing;
             Say(string.Create(CultureInfo.InvariantCulture, $"Player {missing + 1}'s pad is disconnected"));
         }
         return true;
+    }
+
+    /// <summary>The first pad seat whose pad is not plugged in, or -1.</summary>
+    private int MissingPadSeat()
+    {
+        IReadOnlyList<PartySeat> seats = Match!.Setup.Seats;
+        for (int i = 0; i < seats.Count; i++)
+        {
+            if (seats[i].Kind == SeatKind.Pad && !Input.IsPadConnected(seats[i].Pad))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>A plugged-in pad no seat plays on whose A or Start went down this frame, or -1.</summary>
+    private int FreePadPressing()
+    {
+        IReadOnlyList<PartySeat> seats = Match!.Setup.Seats;
+        for (int pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            bool taken = false;
+            for (int i = 0; i < seats.Count; i++)
+            {
+                taken |= seats[i].Kind == SeatKind.Pad && seats[i].Pad == pad;
+            }
+            if (!taken && Input.IsPadConnected(pad) && (Input.GetPadButtonDown(pad, PadButton.A) || Input.GetPadButtonDown(pad, PadButton.Start)))
+            {
+                return pad;
+            }
+        }
+        return -1;
     }
 
     private void Versus(float dt)
@@ -300,6 +340,7 @@ public sealed class PartyRules : Component, ISceneFlow
     private void Finish(string title, bool won)
     {
         Match!.MatchesPlayed++;
+        Match.LastCleared = won;
         Match.ShowingResults = true;
         _ended = 0f;
         ShowResults(title, won ? Match.Rounds : null);

@@ -3,19 +3,13 @@ using FuseArena.Engine;
 namespace FuseArena.Game;
 
 /// <summary>
-/// Steers one seat's character from that seat's own device: its half of the keyboard, its pad,
-/// or its bot's pilot on a pad of its own. It writes the character's move as the single-player
-/// input does and presses the seat's own throw button, so a seat plays by the same rules as the
-/// player. Seat 1's character is the game's player for everything that reads it.
+/// Steers one seat's character from that seat's own device: its half of the keyboard (as bound
+/// under Controls), its own pad, or its bot's pilot. It writes the character's move as the
+/// single-player input does and presses the seat's own throw button, so a seat plays by the same
+/// rules as the player. Seat 1's character is the game's player for everything that reads it.
 /// </summary>
 public sealed class SeatInput : Component
 {
-    /// <summary>The first keyboard seat's keys: move, then the bomb.</summary>
-    public static readonly (Key Up, Key Down, Key Left, Key Right, Key Bomb) FirstKeys = (Key.W, Key.S, Key.A, Key.D, Key.Space);
-
-    /// <summary>The second keyboard seat's keys.</summary>
-    public static readonly (Key Up, Key Down, Key Left, Key Right, Key Bomb) SecondKeys = (Key.Up, Key.Down, Key.Left, Key.Right, Key.RightControl);
-
     public int seat;
 
     [Wired]
@@ -71,12 +65,11 @@ public sealed class SeatInput : Component
         switch (who.Kind)
         {
             case SeatKind.Keys1:
-                return Keys(input, FirstKeys);
+                return Keys(input, GameControls.Keys1Actions);
             case SeatKind.Keys2:
-                return Keys(input, SecondKeys);
+                return Keys(input, GameControls.Keys2Actions);
             case SeatKind.Pad:
-                // The host reads one pad; the seat that holds pad 0 plays on it.
-                return who.Pad == 0 && input.PadConnected ? (input.LeftStick, input.GetPadButtonDown(PadButton.A)) : (Vec2.Zero, false);
+                return Pad(input, who.Pad);
             default:
                 if (match.PilotOf(seat) is { } pilot && GameManager.Main?.CurrentLevel is { } level)
                 {
@@ -86,10 +79,57 @@ public sealed class SeatInput : Component
         }
     }
 
-    private static (Vec2, bool) Keys(InputState input, (Key Up, Key Down, Key Left, Key Right, Key Bomb) keys)
+    /// <summary>A pad seat plays on its own pad: the stick, or the d-pad while the stick rests, and A.</summary>
+    public static (Vec2 Stick, bool Press) Pad(InputState input, int pad)
     {
-        float h = (input.GetKey(keys.Right) ? 1f : 0f) - (input.GetKey(keys.Left) ? 1f : 0f);
-        float v = (input.GetKey(keys.Up) ? 1f : 0f) - (input.GetKey(keys.Down) ? 1f : 0f);
-        return (new Vec2(h, v), input.GetKeyDown(keys.Bomb));
+        ArgumentNullException.ThrowIfNull(input);
+        if (!input.IsPadConnected(pad))
+        {
+            return (Vec2.Zero, false);
+        }
+        Vec2 stick = input.PadStick(pad);
+        if (stick == Vec2.Zero)
+        {
+            float h = (input.GetPadButton(pad, PadButton.DpadRight) ? 1f : 0f) - (input.GetPadButton(pad, PadButton.DpadLeft) ? 1f : 0f);
+            float v = (input.GetPadButton(pad, PadButton.DpadUp) ? 1f : 0f) - (input.GetPadButton(pad, PadButton.DpadDown) ? 1f : 0f);
+            stick = new Vec2(h, v);
+        }
+        return (stick, input.GetPadButtonDown(pad, PadButton.A));
+    }
+
+    /// <summary>A keyboard seat plays on the keys its seat's actions are bound to.</summary>
+    public static (Vec2 Stick, bool Press) Keys(InputState input, (string Up, string Down, string Left, string Right, string Bomb) ids)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        InputBindings b = input.Bindings;
+        if (b.Find(ids.Bomb) is null)
+        {
+            GameControls.Define(b);
+        }
+        float h = (b.Held(input, ids.Right) ? 1f : 0f) - (b.Held(input, ids.Left) ? 1f : 0f);
+        float v = (b.Held(input, ids.Up) ? 1f : 0f) - (b.Held(input, ids.Down) ? 1f : 0f);
+        return (new Vec2(h, v), b.Pressed(input, ids.Bomb));
+    }
+
+    /// <summary>A keyboard seat's keys as the lobby shows them: "WASD + Space", "arrows + Right Ctrl", "I/K/J/L + Enter".</summary>
+    public static string KeysName(InputBindings bindings, SeatKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        if (bindings.Find(GameControls.Keys1Actions.Bomb) is null)
+        {
+            GameControls.Define(bindings);
+        }
+        (string up, string down, string left, string right, string bomb) = kind == SeatKind.Keys2 ? GameControls.Keys2Actions : GameControls.Keys1Actions;
+        Key[] moves = [Main(bindings, up), Main(bindings, left), Main(bindings, down), Main(bindings, right)];
+        string move = moves is [Key.Up, Key.Left, Key.Down, Key.Right] ? "arrows"
+            : moves.All(k => k is >= Key.A and <= Key.Z) ? string.Concat(moves.Select(k => k.ToString()))
+            : string.Join("/", moves.Select(InputBindings.KeyName));
+        return $"{move} + {bindings.Describe(bomb, withPad: false)}";
+    }
+
+    private static Key Main(InputBindings bindings, string id)
+    {
+        InputAction a = bindings.Get(id);
+        return a.KeyAt(0) != Key.None ? a.KeyAt(0) : a.KeyAt(1);
     }
 }

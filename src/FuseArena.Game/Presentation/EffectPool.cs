@@ -22,6 +22,7 @@ public sealed class EffectPool : SceneSystem
 
     // The marks laid last, oldest at _nextMark: the one a new mark past the cap replaces.
     private readonly SceneObject?[] _marks = new SceneObject?[MaxMarks];
+    private readonly SceneObject?[] _markTemplates = new SceneObject?[MaxMarks];
     private int _nextMark;
 
     /// <summary>Copies made so far, over every template, for the bench and tests.</summary>
@@ -73,18 +74,31 @@ public sealed class EffectPool : SceneSystem
     /// <summary>Lays a ground mark as <see cref="Spawn"/> shows an effect; past <see cref="MaxMarks"/> lying at once, the oldest goes.</summary>
     public SceneObject SpawnMark(SceneObject template, Vec3 position, Quat rotation)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        // Past the cap, the oldest mark of the same kind moves to the new spot and starts its fade
+        // again: switching one off and another on for every blast made a long chain crawl.
+        if (_marks[_nextMark] is { IsAlive: true, ActiveSelf: true } oldest && ReferenceEquals(_markTemplates[_nextMark], template))
+        {
+            oldest.Transform.Position = position;
+            oldest.Transform.Rotation = rotation;
+            StartOver(oldest);
+            _nextMark = (_nextMark + 1) % MaxMarks;
+            return oldest;
+        }
         SceneObject mark = Spawn(template, position, rotation);
         // A copy the pool handed back again must not stand twice in the list, nor switch itself off.
         int at = Array.IndexOf(_marks, mark);
         if (at >= 0)
         {
             _marks[at] = null;
+            _markTemplates[at] = null;
         }
-        if (_marks[_nextMark] is { IsAlive: true, ActiveSelf: true } oldest)
+        if (_marks[_nextMark] is { IsAlive: true, ActiveSelf: true } other)
         {
-            oldest.SetActive(false);
+            other.SetActive(false);
         }
         _marks[_nextMark] = mark;
+        _markTemplates[_nextMark] = template;
         _nextMark = (_nextMark + 1) % MaxMarks;
         return mark;
     }

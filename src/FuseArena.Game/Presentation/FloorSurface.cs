@@ -23,6 +23,12 @@ public sealed class FloorSurface
     /// <summary>Slabs and walls one mark's footprint can reach at most; a level's limits keep far fewer under one mark.</summary>
     private const int MostUnderOneMark = 32;
 
+    /// <summary>Slabs and walls of one arena kept in view at once for the level test; an arena with more has every mark look for them anew.</summary>
+    private const int MostInTheArena = 256;
+
+    /// <summary>A box reaching past every arena, for gathering all of its slabs and walls.</summary>
+    private static readonly Aabb Everywhere = new(Vec3.Zero, new Vec3(1e9f));
+
     private readonly Scene _scene;
     private readonly PhysicsWorld _world;
 
@@ -36,6 +42,13 @@ public sealed class FloorSurface
     private Collider? _lastFloor;
 
     private readonly Collider[] _under = new Collider[MostUnderOneMark];
+
+    // Every slab and wall of the scene's world, as they stood when the world's still colliders last
+    // changed: a mark asks which tops lie level with its own, and most floors have none.
+    private readonly Collider[] _ground = new Collider[MostInTheArena];
+    private readonly Aabb[] _groundBoxes = new Aabb[MostInTheArena];
+    private int _groundCount = -1;
+    private int _groundSeen;
 
     private FloorSurface(Scene scene)
     {
@@ -100,6 +113,12 @@ public sealed class FloorSurface
         }
         tops[0] = slab;
         int n = 1;
+        // With no other top level with this slab anywhere, none can reach into the footprint: the slab
+        // is the mark's one surface, as the search below would find, without walking the arena for it.
+        if (ReferenceEquals(scene, _scene) && !AnyLevelWith(slab))
+        {
+            return n;
+        }
         int found = World(scene).OverlapStill(footprint, _under, _groundMask, QueryTriggers.Ignore);
         for (int i = 0; i < found && n < tops.Length; i++)
         {
@@ -111,6 +130,45 @@ public sealed class FloorSurface
         }
         Array.Clear(_under, 0, found);
         return n;
+    }
+
+    /// <summary>
+    /// Whether another slab or wall of the arena has its top level with this slab's, as the search
+    /// in <see cref="Tops"/> tells them; true when the arena holds too many to keep in view.
+    /// </summary>
+    private bool AnyLevelWith(Aabb slab)
+    {
+        int changes = _world.StillChanges;
+        if (_groundCount < 0 || changes != _groundSeen)
+        {
+            _groundSeen = changes;
+            int n = _world.OverlapStill(Everywhere, _ground, _groundMask, QueryTriggers.Ignore);
+            if (n == 0)
+            {
+                // Asked while the world steps or after it was taken down, it finds nothing: look again next time.
+                _groundCount = -1;
+                return true;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                _groundBoxes[i] = _ground[i].Bounds;
+            }
+            Array.Clear(_ground, 0, n);
+            _groundCount = n < _ground.Length ? n : int.MaxValue;
+        }
+        if (_groundCount == int.MaxValue)
+        {
+            return true;
+        }
+        for (int i = 0; i < _groundCount; i++)
+        {
+            Aabb b = _groundBoxes[i];
+            if (b != slab && MathF.Abs(b.Max.Y - slab.Max.Y) <= LevelTops)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Asked about another scene, it answers for that one rather than for its own.

@@ -5,7 +5,8 @@ namespace FuseArena.Game;
 /// <summary>
 /// A blink of near-stillness when a blast knocks a character down, so the hit is felt: game time
 /// runs at <see cref="Slow"/> for <see cref="Length"/> real seconds through a time-scale factor of
-/// its own (it stacks with the pause and the overlay), at most once per <see cref="Gap"/>.
+/// its own (it stacks with the pause and the overlay), at most once per <see cref="Gap"/>; never
+/// under reduced motion.
 /// </summary>
 public sealed class HitStop : Component
 {
@@ -32,7 +33,7 @@ public sealed class HitStop : Component
     public void Begin()
     {
         double now = Time.UnscaledNow;
-        if (now - _lastAt < Gap)
+        if (now - _lastAt < Gap || GameSession.Of(Host).Settings.ReducedMotion)
         {
             return;
         }

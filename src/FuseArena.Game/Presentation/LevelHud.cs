@@ -32,14 +32,14 @@ public sealed class LevelHud : Component
     /// <summary>
     /// The first level's hints, in order, each with the wave it teaches: it shows once that wave
     /// has come and goes when the wave is cleared (the first one when a bomb is thrown).
-    /// "{bomb}" becomes the keys bound to the bomb.
+    /// "{bomb}" becomes the keys bound to the bomb, "{target}" the colour of the aim's target rings in the player's palette.
     /// </summary>
     public static readonly (int Wave, string Text)[] Hints =
     [
         (0, "{bomb}: light the bomb, {bomb} again: throw"),
         (0, "Knock it into the sea: aim its arrow off the edge"),
-        (1, "It throws back: keep away, throw when it is ringed red"),
-        (2, "Two now: red rings mark everyone your bomb reaches"),
+        (1, "It throws back: keep away, throw when it is ringed {target}"),
+        (2, "Two now: {target} rings mark everyone your bomb reaches"),
     ];
 
     public string[] levelNames = [];
@@ -82,6 +82,9 @@ public sealed class LevelHud : Component
 
     [RuntimeState]
     private int _hintVersion = -1;
+
+    [RuntimeState]
+    private PaletteKind? _hintPalette;
 
     [RuntimeState]
     private readonly string[] _hintTexts = new string[Hints.Length];
@@ -193,16 +196,18 @@ public sealed class LevelHud : Component
             wanted = false;
         }
         // The text is built once per hint, device and set of bindings, so a frame showing it allocates nothing.
-        if (_hintDevice != Input.DeviceVersion || _hintVersion != Input.Bindings.Version)
+        Palette palette = Palette.Of(Host);
+        if (_hintDevice != Input.DeviceVersion || _hintVersion != Input.Bindings.Version || _hintPalette != palette.Kind)
         {
             // All the hints at once, when the keys or the device change (and at the start), never as one hint gives way to the next.
             _hintDevice = Input.DeviceVersion;
             _hintVersion = Input.Bindings.Version;
+            _hintPalette = palette.Kind;
             _hintBuilt = -1;
             string keys = KeyHint.Build(Input.Bindings, "{keys}", GameControls.Bomb, PadGlyphs.ShownFor(Input));
             for (int i = 0; i < Hints.Length; i++)
             {
-                _hintTexts[i] = Hints[i].Text.Replace("{bomb}", keys, StringComparison.Ordinal);
+                _hintTexts[i] = Hints[i].Text.Replace("{bomb}", keys, StringComparison.Ordinal).Replace("{target}", palette.TargetWord, StringComparison.Ordinal);
             }
         }
         if (wanted && _hintBuilt != _hint)

@@ -51,16 +51,23 @@ public sealed class ThrowPreview : Component
 
     private static readonly Quat FacingDown = QuatMath.Euler(90f, 0f, 0f);
     private static readonly Rgba DashColor = new(1f, 0.97f, 0.85f, 0.85f);
-    private static readonly Rgba MarkColor = new(1f, 0.15f, 0.12f, 0.9f);
 
-    /// <summary>The path of a throw that goes off over nothing (into the sea): a warning tint.</summary>
-    private static readonly Rgba LostColor = new(1f, 0.45f, 0.4f, 0.75f);
+    /// <summary>
+    /// The opacities of the marks round the characters a throw would catch, of the path of a throw
+    /// that goes off over nothing (the warning tint), of the path and mark of one that would bounce
+    /// off a character with no blast, and of the blast ring; their colours are the player's palette's.
+    /// </summary>
+    private const float MarkAlpha = 0.9f;
 
-    /// <summary>The path and mark of a throw that would bounce off a character, with no blast: cold and pale.</summary>
-    private static readonly Rgba GlanceColor = new(0.55f, 0.85f, 1f, 0.9f);
+    private const float LostAlpha = 0.75f;
 
-    /// <summary>The blast ring's colour as the fuse ends.</summary>
-    private static readonly Rgba FuseEndColor = new(1f, 0.1f, 0.08f, 0.95f);
+    private const float GlanceAlpha = 0.9f;
+
+    private const float RingAlpha = 0.9f;
+
+    private const float FuseEndAlpha = 0.95f;
+
+    private static Rgba MarkColor => Palette.Standard[Palette.Role.Target].WithAlpha(MarkAlpha);
 
     private static readonly int SolidMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(GameLayers.Ground);
 
@@ -200,7 +207,7 @@ public sealed class ThrowPreview : Component
         p.dashes = dashes;
         p.ring = Mark(scene, shown, "Blast", DecalShape.Ring, Rgba.White, 1f);
         p.dot = Mark(scene, shown, "Spot", DecalShape.Disc, DashColor, DotRadius);
-        p.glance = Mark(scene, shown, "Glance", DecalShape.Ring, GlanceColor, GlanceRadius);
+        p.glance = Mark(scene, shown, "Glance", DecalShape.Ring, Palette.Standard[Palette.Role.Glance].WithAlpha(GlanceAlpha), GlanceRadius);
         p.marks = marks;
         p.pushes = pushes;
         p.barbs = barbs;
@@ -297,7 +304,10 @@ public sealed class ThrowPreview : Component
     {
         ReadOnlySpan<Vec3> path = _forecast!.Path;
         int steps = _steps;
-        Rgba tint = _end == ThrowEnd.Glance ? GlanceColor : _end == ThrowEnd.Lost || _overEdge ? LostColor : arcColor;
+        Palette palette = Palette.Of(Host);
+        Rgba pale = palette[Palette.Role.Glance].WithAlpha(GlanceAlpha);
+        Rgba own = palette.Recolour(arcColor);
+        Rgba tint = _end == ThrowEnd.Glance ? pale : _end == ThrowEnd.Lost || _overEdge ? palette[Palette.Role.Warning].WithAlpha(LostAlpha) : own;
         int n = Math.Min(dashes.Length, steps);
         for (int i = 0; i < dashes.Length; i++)
         {
@@ -316,26 +326,26 @@ public sealed class ThrowPreview : Component
         }
 
         bool blast = HasBlast;
-        Place(ring, blast, _at, bomb.distance, RingColor(bomb));
-        Place(dot, blast, _at, DotRadius, arcColor);
-        Place(glance, _end == ThrowEnd.Glance, _at, GlanceRadius, GlanceColor);
-        MarkTargets(bomb, blast);
+        Place(ring, blast, _at, bomb.distance, RingColor(bomb, palette));
+        Place(dot, blast, _at, DotRadius, own);
+        Place(glance, _end == ThrowEnd.Glance, _at, GlanceRadius, pale);
+        MarkTargets(bomb, blast, palette[Palette.Role.Target].WithAlpha(MarkAlpha));
     }
 
-    /// <summary>The kind's own ring colour while the fuse is young, turning red as it nears its end.</summary>
-    private static Rgba RingColor(BombController bomb)
+    /// <summary>The kind's own ring colour while the fuse is young, turning to the palette's end colour (red) as it nears its end.</summary>
+    private static Rgba RingColor(BombController bomb, Palette palette)
     {
-        Rgba own = bomb.areaPref?.Material.Color.WithAlpha(0.9f) ?? Rgba.White;
+        Rgba own = palette.Ring(bomb.typeBomb).WithAlpha(RingAlpha);
         if (bomb.typeBomb == TypeBonusBomb.Mines || !bomb.isFired || !(bomb.timeToExplosion > 0f))
         {
             return own;
         }
         float burnt = 1f - bomb.FuseLeft / bomb.timeToExplosion;
         float t = Math.Clamp((burnt - FuseFadeFrom) / (1f - FuseFadeFrom), 0f, 1f);
-        return Rgba.Lerp(own, FuseEndColor, t);
+        return Rgba.Lerp(own, palette[Palette.Role.FuseEnd].WithAlpha(FuseEndAlpha), t);
     }
 
-    private void MarkTargets(BombController bomb, bool blast)
+    private void MarkTargets(BombController bomb, bool blast, Rgba mark)
     {
         _marked.Clear();
         Vec3 at = _at;
@@ -359,7 +369,7 @@ public sealed class ThrowPreview : Component
         {
             bool on = i < _marked.Count;
             Vec3 spot = on ? SpotOf(_marked[i]) : Vec3.Zero;
-            Place(marks[i], on, spot, MarkRadius * pulse, MarkColor);
+            Place(marks[i], on, spot, MarkRadius * pulse, mark);
             if (i >= pushes.Length)
             {
                 continue;
@@ -375,12 +385,23 @@ public sealed class ThrowPreview : Component
                 var side = new Vec3(push.Z, 0f, -push.X);
                 arrow.Point0 = from;
                 arrow.Point1 = tip;
+                arrow.Color = mark;
+                SetColor(barbs, i * 2, mark);
+                SetColor(barbs, i * 2 + 1, mark);
                 SetLine(barbs, i * 2, tip, tip - push * BarbLength + side * BarbLength);
                 SetLine(barbs, i * 2 + 1, tip, tip - push * BarbLength - side * BarbLength);
             }
             Show(arrow, shownArrow);
             Show(barbs, i * 2, shownArrow);
             Show(barbs, i * 2 + 1, shownArrow);
+        }
+    }
+
+    private static void SetColor(LineRenderer[] lines, int i, Rgba color)
+    {
+        if (i < lines.Length)
+        {
+            lines[i].Color = color;
         }
     }
 

@@ -8,7 +8,7 @@ namespace FuseArena.Game;
 /// changed, and only those follow (keys as the ones that went up or down, floats as the bits that
 /// differ, a stick of length one as its smaller side and how far the other is from what that
 /// side implies, the delta as an index into a table of deltas seen); a run of unchanged frames
-/// is one zero byte and its length; the whole is packed with Brotli when written. A bot's run
+/// is one zero byte and its length; pads 1 to 3 ride in the screen part, behind its own mask; the whole is packed with Brotli when written. A bot's run
 /// comes to one or two bytes a frame.
 /// </summary>
 public static class FrameCodec
@@ -25,6 +25,17 @@ public static class FrameCodec
     internal const byte FlagsPart = 32;
     internal const byte AnalogPart = 64;
     internal const byte ScreenPart = 128;
+
+    // Bits of the screen part's own mask: the wheel and the window, then pads 1 to 3, which a
+    // single player's run leaves at zero, so they cost nothing there. Files before pads 1 to 3
+    // were kept never set the higher bits.
+    internal const byte ScrollBit = 1;
+    internal const byte ScreenBit = 2;
+    internal const byte MorePadsBit = 4;
+    internal const byte Stick1Bit = 8;
+    internal const byte Stick2Bit = 16;
+    internal const byte Stick3Bit = 32;
+    internal const byte ScreenPartBits = ScrollBit | ScreenBit | MorePadsBit | Stick1Bit | Stick2Bit | Stick3Bit;
 
     // How a stick is written: zero, every bit that changed, or as a stick of length one.
     internal const byte ZeroStick = 0;
@@ -116,7 +127,10 @@ public sealed class FrameEncoder
         {
             head |= FrameCodec.AnalogPart;
         }
-        if (!Same(a.Scroll, b.Scroll) || !Same(a.Screen, b.Screen))
+        int screenMask = (Same(a.Scroll, b.Scroll) ? 0 : FrameCodec.ScrollBit) | (Same(a.Screen, b.Screen) ? 0 : FrameCodec.ScreenBit)
+            | (a.MorePads == b.MorePads ? 0 : FrameCodec.MorePadsBit) | (Same(a.Stick1, b.Stick1) ? 0 : FrameCodec.Stick1Bit)
+            | (Same(a.Stick2, b.Stick2) ? 0 : FrameCodec.Stick2Bit) | (Same(a.Stick3, b.Stick3) ? 0 : FrameCodec.Stick3Bit);
+        if (screenMask != 0)
         {
             head |= FrameCodec.ScreenPart;
         }
@@ -177,15 +191,30 @@ public sealed class FrameEncoder
         }
         if ((head & FrameCodec.ScreenPart) != 0)
         {
-            int mask = (Same(a.Scroll, b.Scroll) ? 0 : 1) | (Same(a.Screen, b.Screen) ? 0 : 2);
-            _out.Byte((byte)mask);
-            if ((mask & 1) != 0)
+            _out.Byte((byte)screenMask);
+            if ((screenMask & FrameCodec.ScrollBit) != 0)
             {
                 _out.VarUInt(FrameCodec.Bits(a.Scroll) ^ FrameCodec.Bits(b.Scroll));
             }
-            if ((mask & 2) != 0)
+            if ((screenMask & FrameCodec.ScreenBit) != 0)
             {
                 WriteVec(a.Screen, b.Screen);
+            }
+            if ((screenMask & FrameCodec.MorePadsBit) != 0)
+            {
+                _out.VarUInt(a.MorePads ^ b.MorePads);
+            }
+            if ((screenMask & FrameCodec.Stick1Bit) != 0)
+            {
+                WriteStick(a.Stick1, b.Stick1);
+            }
+            if ((screenMask & FrameCodec.Stick2Bit) != 0)
+            {
+                WriteStick(a.Stick2, b.Stick2);
+            }
+            if ((screenMask & FrameCodec.Stick3Bit) != 0)
+            {
+                WriteStick(a.Stick3, b.Stick3);
             }
         }
         _last = f;
@@ -370,13 +399,33 @@ public sealed class FrameDecoder
         if ((head & FrameCodec.ScreenPart) != 0)
         {
             int mask = r.Byte();
-            if ((mask & 1) != 0)
+            if ((mask & ~FrameCodec.ScreenPartBits) != 0)
+            {
+                throw new ReplayFormatException("holds input this game does not have");
+            }
+            if ((mask & FrameCodec.ScrollBit) != 0)
             {
                 b.Scroll = FrameCodec.Float(FrameCodec.Bits(b.Scroll) ^ (uint)r.VarUInt());
             }
-            if ((mask & 2) != 0)
+            if ((mask & FrameCodec.ScreenBit) != 0)
             {
                 b.Screen = ReadVec(ref r, b.Screen);
+            }
+            if ((mask & FrameCodec.MorePadsBit) != 0)
+            {
+                b.MorePads ^= r.VarUInt();
+            }
+            if ((mask & FrameCodec.Stick1Bit) != 0)
+            {
+                b.Stick1 = ReadStick(ref r, b.Stick1);
+            }
+            if ((mask & FrameCodec.Stick2Bit) != 0)
+            {
+                b.Stick2 = ReadStick(ref r, b.Stick2);
+            }
+            if ((mask & FrameCodec.Stick3Bit) != 0)
+            {
+                b.Stick3 = ReadStick(ref r, b.Stick3);
             }
         }
         _at += r.Position;

@@ -9,9 +9,10 @@ public enum ReplayKind
     Level = 0,
     Fight = 1,
     Daily = 2,
+    Party = 3,
 }
 
-/// <summary>How a kept run ended: won, lost, left mid-level (Retry, Main menu, quit), or, for a fight, simply over.</summary>
+/// <summary>How a kept run ended: won, lost, left mid-level (Retry, Main menu, quit), or, for a fight or a versus match, simply over.</summary>
 public enum ReplayResult
 {
     Left = 0,
@@ -45,8 +46,16 @@ public sealed record Replay
     /// <summary>The first bytes of every replay file.</summary>
     public static ReadOnlySpan<byte> Magic => "FAREPLAY"u8;
 
-    /// <summary>The layout this game writes; a file of a later one is refused with a line saying so.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The layout this game writes. It reads every earlier one too (the first had no build hash,
+    /// no party and four settings in fields of their own; the first two knew only pad 0, and a
+    /// game of format 2 would misread pads 1 to 3); a file of a later one is refused with a
+    /// line saying so. A change of layout bumps it and keeps a way to read the one before.
+    /// </summary>
+    public const int FormatVersion = 3;
+
+    /// <summary>The oldest layout this game still reads.</summary>
+    public const int OldestFormat = 1;
 
     /// <summary>Magic, length, and the SHA-256 at the end.</summary>
     public const int FrameBytes = 8 + 4;
@@ -63,7 +72,14 @@ public sealed record Replay
     private const int PackQuality = 11;
     private const int PackWindow = 22;
 
+    /// <summary>The release version of the game that recorded it ("0.0.0-dev" for a development build).</summary>
     public required string GameVersion { get; init; }
+
+    /// <summary>The hash of the code and packages the game's simulation is built from (<see cref="GameBuild.SimHash"/>); empty in the first format.</summary>
+    public string SimHash { get; init; } = "";
+
+    /// <summary>The layout the file was written in; a replay made now is in this game's.</summary>
+    public int Format { get; init; } = FormatVersion;
 
     public ReplayKind Kind { get; init; }
 
@@ -114,6 +130,7 @@ public sealed record Replay
         w.UInt32(0);
         w.VarUInt(FormatVersion);
         w.String(GameVersion);
+        w.String(SimHash);
         w.VarInt((int)Kind);
         w.VarInt(Seed);
         w.VarInt(Level);
@@ -193,11 +210,12 @@ public sealed record Replay
         var r = new ReplayReader(bytes[..^TrailerBytes]);
         r.Bytes(FrameBytes);
         ulong format = r.VarUInt();
-        if (format != FormatVersion)
+        if (format is < OldestFormat or > FormatVersion)
         {
-            throw new ReplayFormatException($"was written in replay format {format}, and this game reads format {FormatVersion}");
+            throw new ReplayFormatException($"was written in replay format {format}, and this game reads formats {OldestFormat} to {FormatVersion}");
         }
         string version = r.String();
+        string simHash = format >= 2 ? r.String() : "";
         int kind = r.Int();
         if (!Enum.IsDefined((ReplayKind)kind))
         {
@@ -228,7 +246,7 @@ public sealed record Replay
         {
             throw new ReplayFormatException("holds a frame count that does not add up");
         }
-        ReplayStart start = ReplayStart.Read(ref r);
+        ReplayStart start = ReplayStart.Read(ref r, (int)format);
         byte[] frames = Unpack(r.NonNegative(), r.Bytes(r.Count(int.MaxValue)));
         var marks = new ReplayMark[r.Count(int.MaxValue)];
         int last = 0;
@@ -260,6 +278,8 @@ public sealed record Replay
         return new Replay
         {
             GameVersion = version,
+            SimHash = simHash,
+            Format = (int)format,
             Kind = (ReplayKind)kind,
             Seed = seed,
             Level = level,

@@ -132,6 +132,7 @@ public sealed class ReplayLibrary
         string what = replay.Kind switch
         {
             ReplayKind.Fight => "fight",
+            ReplayKind.Party => "party",
             ReplayKind.Daily => string.Create(CultureInfo.InvariantCulture, $"daily-level{replay.Level + 1:00}"),
             _ => string.Create(CultureInfo.InvariantCulture, $"level{replay.Level + 1:00}"),
         };

@@ -33,10 +33,18 @@ public sealed class ReplayPlayer : IFrameTap
 
     public Replay Replay { get; }
 
-    /// <summary>Takes up the state the recorded scene started from and builds that scene; the flow's static state is the replay's from here on.</summary>
-    public void Begin()
+    /// <summary>
+    /// Takes up the state the recorded scene started from and builds that scene; the flow's static
+    /// state is the replay's from here on. A <paramref name="watcher"/>'s settings of what is only
+    /// seen or heard (<see cref="ReplaySettings.Shown"/>) are the ones it is shown in.
+    /// </summary>
+    public void Begin(GameSettings? watcher = null)
     {
         Replay.Start.ApplyTo(Host);
+        if (watcher is not null)
+        {
+            ReplaySettings.ShowAs(GameSession.Of(Host).Settings, watcher);
+        }
         Host.LoadSceneImmediately(Replay.Start.Scene);
     }
 
@@ -114,14 +122,32 @@ public sealed class ReplayPlayer : IFrameTap
         }
     }
 
-    /// <summary>Lines to show before the replay plays: another version of the game, or of its level's file.</summary>
+    /// <summary>
+    /// Lines to show before the replay plays: another release of the game, a build whose
+    /// simulation is made from other code, settings this game does not have, or another version
+    /// of its level's file. A development build of the same code says nothing; the fingerprints
+    /// are what stop a replay that no longer matches.
+    /// </summary>
     public static IReadOnlyList<string> Differences(Replay replay, string? levelDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
         var lines = new List<string>(2);
-        if (replay.GameVersion != ReplayRecorder.GameVersion)
+        if (replay.Format < 2)
         {
-            lines.Add($"this replay was recorded by FuseArena {replay.GameVersion}, and this is {ReplayRecorder.GameVersion}: it plays until it no longer matches");
+            lines.Add($"this replay was recorded by an earlier build of FuseArena ({replay.GameVersion}): it plays until it no longer matches");
+        }
+        else if (replay.GameVersion != GameBuild.Version)
+        {
+            lines.Add($"this replay was recorded by FuseArena {replay.GameVersion}, and this is {GameBuild.Version}: it plays until it no longer matches");
+        }
+        else if (replay.SimHash.Length == 0 || replay.SimHash != GameBuild.SimHash)
+        {
+            lines.Add($"this replay was recorded by a build of FuseArena {replay.GameVersion} whose game is made from other code: it plays until it no longer matches");
+        }
+        IReadOnlyList<string> unknown = ReplaySettings.Unknown(replay.Start.Settings);
+        if (unknown.Count > 0)
+        {
+            lines.Add($"this replay was recorded with settings this game does not have ({string.Join(", ", unknown)}): it plays until it no longer matches");
         }
         if (replay.LevelFile.Length > 0)
         {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using FuseArena.Engine;
 
 namespace FuseArena.Game;
@@ -6,7 +5,9 @@ namespace FuseArena.Game;
 /// <summary>
 /// Keeps every run: from each scene load it notes the state the new scene starts from and then
 /// every frame's input and delta; when a level ends (won or lost), is left (Retry, Main menu, a
-/// quit) or a fight is left, it writes what it has as a replay to the library. It also notes the
+/// quit), a fight is left, or a party match ends or is left, it writes what it has as a replay to
+/// the library. A party match is one replay over all its rounds: the scene each next round is
+/// built in goes on in the same replay, as the replay's own host builds it too. It also notes the
 /// timeline's marks and the game's fingerprint once a second. It only reads: the game plays the
 /// same with it or without it. The menu's demo is not kept.
 /// </summary>
@@ -32,6 +33,8 @@ public sealed class ReplayRecorder : IFrameTap
     private double _levelStartTime;
     private double _levelStartGameTime;
     private DailyChallenge? _daily;
+    private PartyMatch? _party;
+    private int _matchesAtStart;
     private long _won;
     private long _lost;
     private long _blasts;
@@ -40,10 +43,6 @@ public sealed class ReplayRecorder : IFrameTap
 
     /// <param name="library">Where replays go; null keeps only the last one, in memory (tests).</param>
     public ReplayRecorder(ReplayLibrary? library) => _library = library;
-
-    /// <summary>The game's version as a replay records it: a replay from another says so before it plays.</summary>
-    public static string GameVersion { get; } =
-        typeof(ReplayRecorder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The folder replays are written to, for the Replays screen; null when they are kept in memory only.</summary>
     public ReplayLibrary? Library => _library;
@@ -59,6 +58,11 @@ public sealed class ReplayRecorder : IFrameTap
     public void SceneLoading(GameHost host, int index)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (index == GameScenes.Party && _party is not null && !_ended && GameSession.Of(host).Party == _party && _party.Rounds.Count > 0)
+        {
+            // The next round of the match being kept: its scene is built again, and the replay's host builds it too.
+            return;
+        }
         // The frame that asked for the load only asked for it: the replay ends with the frame before.
         End(host, droppingLast: true);
         _keeping = !AttractMode.IsRunning(host);
@@ -66,7 +70,9 @@ public sealed class ReplayRecorder : IFrameTap
         _frames.Clear();
         _marks.Clear();
         _checks.Clear();
-        _inLevel = index == GameScenes.Fight;
+        _party = _keeping && index == GameScenes.Party ? GameSession.Of(host).Party : null;
+        _matchesAtStart = _party?.MatchesPlayed ?? 0;
+        _inLevel = index == GameScenes.Fight || _party is not null;
         _ended = false;
         _levelStart = 0;
         _level = -1;
@@ -104,6 +110,18 @@ public sealed class ReplayRecorder : IFrameTap
         {
             _checks.Add(new ReplayCheck(frame, SimChecksum.Of(host)));
             _nextCheck = host.Time.UnscaledNow + CheckEvery;
+        }
+        if (_party is not null)
+        {
+            if (!_ended)
+            {
+                Mark(host, frame);
+                if (_party.MatchesPlayed > _matchesAtStart)
+                {
+                    Keep(host, _party.Setup.Mode == PartyMode.Versus ? ReplayResult.Ended : _party.LastCleared ? ReplayResult.Won : ReplayResult.Lost, _frames.Frames);
+                }
+            }
+            return;
         }
         if (_start.Scene != GameScenes.Game)
         {
@@ -150,19 +168,23 @@ public sealed class ReplayRecorder : IFrameTap
         {
             Keep(host, _start.Scene == GameScenes.Fight ? ReplayResult.Ended : ReplayResult.Left, frames);
         }
+        _party = null;
     }
 
     private void Keep(GameHost host, ReplayResult result, int frames)
     {
         _ended = true;
         bool fight = _start!.Scene == GameScenes.Fight;
-        LevelData? data = !fight && _level >= 0 && _level < LevelCatalog.Levels.Count ? LevelCatalog.Levels[_level] : null;
+        // A party played on one arena names it; one whose rounds draw their arenas names none.
+        int level = _party is not null ? _party.Setup.Arena : fight ? -1 : _level;
+        LevelData? data = level >= 0 && level < LevelCatalog.Levels.Count ? LevelCatalog.Levels[level] : null;
         var replay = new Replay
         {
-            GameVersion = GameVersion,
-            Kind = fight ? ReplayKind.Fight : _daily is not null ? ReplayKind.Daily : ReplayKind.Level,
+            GameVersion = GameBuild.Version,
+            SimHash = GameBuild.SimHash,
+            Kind = _party is not null ? ReplayKind.Party : fight ? ReplayKind.Fight : _daily is not null ? ReplayKind.Daily : ReplayKind.Level,
             Seed = _start.Random.Seed,
-            Level = fight ? -1 : _level,
+            Level = level,
             LevelName = data?.Name ?? "",
             LevelFile = data?.FileName ?? "",
             LevelHash = data is null ? "" : HashOf(data.FileName),
@@ -198,16 +220,35 @@ public sealed class ReplayRecorder : IFrameTap
         _won = host.Counters[GameCounters.LevelsWon];
         _lost = host.Counters[GameCounters.LevelsLost];
         _blasts = host.Counters[GameCounters.BombsExploded];
-        _downs = host.Counters[GameCounters.KnockedDown] + host.Counters[GameCounters.BrawlersDown] + host.Counters[GameCounters.FighterDown];
-        _falls = host.Counters[GameCounters.FallenOut];
+        _downs = Downs(host);
+        _falls = Falls(host);
+    }
+
+    private long Downs(GameHost host) =>
+        host.Counters[GameCounters.KnockedDown] + host.Counters[GameCounters.BrawlersDown] + host.Counters[GameCounters.FighterDown] + SeatTallies(downs: true);
+
+    private long Falls(GameHost host) => host.Counters[GameCounters.FallenOut] + SeatTallies(downs: false);
+
+    /// <summary>A party's seats keep their own knock-downs and falls; added up without a query, as this runs every frame.</summary>
+    private long SeatTallies(bool downs)
+    {
+        long n = 0;
+        if (_party is not null)
+        {
+            for (int i = 0; i < _party.Seats.Count; i++)
+            {
+                n += downs ? _party.Seats[i].Knockdowns : _party.Seats[i].Falls;
+            }
+        }
+        return n;
     }
 
     /// <summary>A mark for each kind of thing that happened in this frame, read from the run's tallies.</summary>
     private void Mark(GameHost host, int frame)
     {
         long blasts = host.Counters[GameCounters.BombsExploded];
-        long downs = host.Counters[GameCounters.KnockedDown] + host.Counters[GameCounters.BrawlersDown] + host.Counters[GameCounters.FighterDown];
-        long falls = host.Counters[GameCounters.FallenOut];
+        long downs = Downs(host);
+        long falls = Falls(host);
         if (blasts > _blasts)
         {
             _marks.Add(new ReplayMark(frame, ReplayMarkKind.Blast));

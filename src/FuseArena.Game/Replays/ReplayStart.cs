@@ -18,6 +18,9 @@ public sealed record ReplayStart
 
     public const int MaxStepsPerFrame = 64;
 
+    /// <summary>The first format that keeps pads 1 to 3 and every pad's own latch.</summary>
+    public const int PadsFormat = 3;
+
     public int Scene { get; init; }
 
     public RandomState Random { get; init; }
@@ -53,15 +56,11 @@ public sealed record ReplayStart
 
     public bool Hidden { get; init; }
 
-    /// <summary>The looks of the run's settings (they change no rule, but a replay shows what was seen) and the one that moves the UI.</summary>
-    public int ShakePercent { get; init; } = 100;
+    /// <summary>The settings a replay keeps (<see cref="ReplaySettings"/>), by name, as the session held them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = [];
 
-    public bool AimPreview { get; init; } = true;
-
-    public bool ReducedFlashing { get; init; }
-
-    /// <summary>The UI's scale in percent: it moves every button, and so where a recorded click lands.</summary>
-    public int UiScale { get; init; } = GameSettings.DefaultUiScale;
+    /// <summary>The party whose match this scene begins, as it stood; null outside a party.</summary>
+    public PartyStart? Party { get; init; }
 
     /// <summary>The bindings the host's table held and those the settings will load into it, each only where it differs from the defaults.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> LiveBindings { get; init; } = [];
@@ -96,10 +95,8 @@ public sealed record ReplayStart
             HadFocus = social.HadFocus,
             Daily = session.Daily,
             Hidden = social.IsGameHidden,
-            ShakePercent = session.Settings.ShakePercent,
-            AimPreview = session.Settings.AimPreview,
-            ReducedFlashing = session.Settings.ReducedFlashing,
-            UiScale = session.Settings.UiScale,
+            Settings = ReplaySettings.Take(session.Settings),
+            Party = scene == GameScenes.Party && session.Party is { } party ? PartyStart.Of(party) : null,
             LiveBindings = Differing(host.Input.Bindings.Save(), defaults),
             SavedBindings = Differing(session.Settings.Bindings, defaults),
         };
@@ -131,11 +128,9 @@ public sealed record ReplayStart
         session.Capturing = Capturing;
         session.CaptureEndedFrame = CaptureEndedFrame;
         session.Daily = Daily;
+        session.Party = Party?.Resume();
         GameSettings settings = GameSettings.InMemory(host.Log);
-        settings.SetShakePercent(ShakePercent);
-        settings.SetAimPreview(AimPreview);
-        settings.SetReducedFlashing(ReducedFlashing);
-        settings.SetUiScale(UiScale);
+        ReplaySettings.Restore(settings, Settings);
         Dictionary<string, string> saved = DefaultBindings();
         foreach (KeyValuePair<string, string> b in SavedBindings)
         {
@@ -148,6 +143,7 @@ public sealed record ReplayStart
         HostServices.Of(host).Social.Restore(HadFocus, Hidden);
     }
 
+    /// <summary>Writes the start in the layout of <see cref="Replay.FormatVersion"/>.</summary>
     public void Write(ReplayWriter w)
     {
         ArgumentNullException.ThrowIfNull(w);
@@ -190,10 +186,9 @@ public sealed record ReplayStart
         w.VarInt(CaptureEndedFrame);
         w.Bool(HadFocus);
         w.Bool(Hidden);
-        w.VarInt(ShakePercent);
-        w.Bool(AimPreview);
-        w.Bool(ReducedFlashing);
-        w.VarInt(UiScale);
+        WritePairs(w, Settings);
+        w.Bool(Party is not null);
+        Party?.Write(w);
         w.Bool(Daily is not null);
         if (Daily is not null)
         {
@@ -206,7 +201,8 @@ public sealed record ReplayStart
         WritePairs(w, SavedBindings);
     }
 
-    public static ReplayStart Read(ref ReplayReader r)
+    /// <summary>Reads a start written in <paramref name="format"/>: the first kept four settings in fields of their own and knew no party; the first two knew pad 0 alone.</summary>
+    public static ReplayStart Read(ref ReplayReader r, int format = Replay.FormatVersion)
     {
         int scene = r.Int();
         var random = new RandomState(r.Int(), r.UInt32(), r.UInt32(), r.UInt32(), r.UInt32());
@@ -221,7 +217,7 @@ public sealed record ReplayStart
         int maxSteps = r.Int();
         KeyValuePair<string, float>[] factors = ReadNamed(ref r);
         // A file can hold anything its checksum was made over: clocks that could not be a run's are refused, not stepped.
-        if (scene is not (GameScenes.Game or GameScenes.Fight))
+        if (scene is not (GameScenes.Game or GameScenes.Fight or GameScenes.Party))
         {
             throw new ReplayFormatException("starts in a scene no level or fight is played in");
         }
@@ -243,8 +239,8 @@ public sealed record ReplayStart
             MaxFixedStepsPerFrame = maxSteps,
             Factors = factors,
         };
-        InputFrame frame = ReadFrame(ref r);
-        InputLatch latch = ReadLatch(ref r);
+        InputFrame frame = ReadFrame(ref r, format);
+        InputLatch latch = ReadLatch(ref r, format);
         var counters = new List<KeyValuePair<string, long>>();
         for (int i = r.Count(4096); i > 0; i--)
         {
@@ -280,14 +276,23 @@ public sealed record ReplayStart
             CaptureEndedFrame = r.VarInt(),
             HadFocus = r.Bool(),
             Hidden = r.Bool(),
-            ShakePercent = r.Int(),
-            AimPreview = r.Bool(),
-            ReducedFlashing = r.Bool(),
-            UiScale = r.Int(),
+            Settings = format == 1 ? ReadFirstSettings(ref r) : ReadPairs(ref r, ReplaySettings.MostSettings),
+            Party = format == 1 || !r.Bool() ? null : PartyStart.Read(ref r),
             Daily = ReadDaily(ref r),
             LiveBindings = ReadPairs(ref r),
             SavedBindings = ReadPairs(ref r),
         };
+    }
+
+    /// <summary>The first format's four settings, in fields of their own, as the named list holds them now.</summary>
+    private static KeyValuePair<string, string>[] ReadFirstSettings(ref ReplayReader r)
+    {
+        var settings = GameSettings.InMemory();
+        settings.SetShakePercent(r.Int());
+        settings.SetAimPreview(r.Bool());
+        settings.SetReducedFlashing(r.Bool());
+        settings.SetUiScale(r.Int());
+        return [.. ReplaySettings.Take(settings).Where(s => s.Key is "shake" or "aimPreview" or "reducedFlashing" or "uiScale")];
     }
 
     private static DailyChallenge? ReadDaily(ref ReplayReader r)
@@ -322,9 +327,9 @@ public sealed record ReplayStart
         }
     }
 
-    private static KeyValuePair<string, string>[] ReadPairs(ref ReplayReader r)
+    private static KeyValuePair<string, string>[] ReadPairs(ref ReplayReader r, int most = 256)
     {
-        var pairs = new KeyValuePair<string, string>[r.Count(256)];
+        var pairs = new KeyValuePair<string, string>[r.Count(most)];
         for (int i = 0; i < pairs.Length; i++)
         {
             pairs[i] = new(r.String(), r.String());
@@ -375,23 +380,38 @@ public sealed record ReplayStart
         WriteVec(w, f.Pointer);
         w.Float(f.Scroll);
         WriteVec(w, f.Screen);
+        w.VarUInt(f.MorePads);
+        WriteVec(w, f.Stick1);
+        WriteVec(w, f.Stick2);
+        WriteVec(w, f.Stick3);
     }
 
-    private static InputFrame ReadFrame(ref ReplayReader r) => new()
+    private static InputFrame ReadFrame(ref ReplayReader r, int format)
     {
-        Keys = r.VarUInt(),
-        Pad = (ushort)r.VarUInt(),
-        BotPad = (ushort)r.VarUInt(),
-        Flags = r.Byte(),
-        LeftStick = ReadVec(ref r),
-        RightStick = ReadVec(ref r),
-        BotStick = ReadVec(ref r),
-        LeftTrigger = r.Float(),
-        RightTrigger = r.Float(),
-        Pointer = ReadVec(ref r),
-        Scroll = r.Float(),
-        Screen = ReadVec(ref r),
-    };
+        var f = new InputFrame
+        {
+            Keys = r.VarUInt(),
+            Pad = (ushort)r.VarUInt(),
+            BotPad = (ushort)r.VarUInt(),
+            Flags = r.Byte(),
+            LeftStick = ReadVec(ref r),
+            RightStick = ReadVec(ref r),
+            BotStick = ReadVec(ref r),
+            LeftTrigger = r.Float(),
+            RightTrigger = r.Float(),
+            Pointer = ReadVec(ref r),
+            Scroll = r.Float(),
+            Screen = ReadVec(ref r),
+        };
+        if (format >= PadsFormat)
+        {
+            f.MorePads = r.VarUInt();
+            f.Stick1 = ReadVec(ref r);
+            f.Stick2 = ReadVec(ref r);
+            f.Stick3 = ReadVec(ref r);
+        }
+        return f;
+    }
 
     private static void WriteLatch(ReplayWriter w, InputLatch l)
     {
@@ -418,9 +438,17 @@ public sealed record ReplayStart
         w.VarInt(l.DeviceVersion);
         w.String(l.PadName);
         WriteNamed(w, l.Eased);
+        w.VarUInt(l.PadsNow);
+        w.VarUInt(l.PadsBefore);
+        w.Byte(l.PadsIn);
+        w.Byte(l.PadsWereIn);
+        for (int p = 0; p < InputState.MaxPads; p++)
+        {
+            WriteVec(w, p < l.PadSticks.Count ? l.PadSticks[p] : Vec2.Zero);
+        }
     }
 
-    private static InputLatch ReadLatch(ref ReplayReader r)
+    private static InputLatch ReadLatch(ref ReplayReader r, int format)
     {
         ulong keys = r.VarUInt();
         ushort pad = (ushort)r.VarUInt();
@@ -448,6 +476,20 @@ public sealed record ReplayStart
         int deviceVersion = r.Int();
         string padName = r.String();
         KeyValuePair<string, float>[] eased = ReadNamed(ref r);
+        bool padIn = (padFlags & 1) != 0;
+        // Before pads 1 to 3 were kept, pad 0 on its own was the device's pad the latch already held; its stick is not told apart from the bot's.
+        ulong padsNow = format >= PadsFormat ? r.VarUInt() : devicePad;
+        ulong padsBefore = format >= PadsFormat ? r.VarUInt() : devicePad;
+        byte padsIn = format >= PadsFormat ? r.Byte() : (byte)(padIn ? 1 : 0);
+        byte padsWereIn = format >= PadsFormat ? r.Byte() : (byte)((padFlags & 4) != 0 ? 0 : (padFlags & 2) != 0 ? 1 : padsIn);
+        var padSticks = new Vec2[InputState.MaxPads];
+        if (format >= PadsFormat)
+        {
+            for (int p = 0; p < padSticks.Length; p++)
+            {
+                padSticks[p] = ReadVec(ref r);
+            }
+        }
         return new InputLatch
         {
             Keys = keys,
@@ -479,6 +521,11 @@ public sealed record ReplayStart
             LastDevice = (InputDevice)device,
             DeviceVersion = deviceVersion,
             PadName = padName,
+            PadsNow = padsNow,
+            PadsBefore = padsBefore,
+            PadsIn = padsIn,
+            PadsWereIn = padsWereIn,
+            PadSticks = padSticks,
             Eased = eased,
         };
     }

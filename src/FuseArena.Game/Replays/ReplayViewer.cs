@@ -9,7 +9,12 @@ namespace FuseArena.Game;
 /// scene is that host's, so nothing here can change it), at 0.25× to 4× of the recorded time or
 /// a frame at a time, seeks anywhere by playing again from the start without drawing (a little
 /// every frame, so the window stays live), looks round with a free camera or the game's own, and
-/// takes photos. Leaving it opens the menu, or its Replays screen when that is where it came from.
+/// takes photos. The replayed game is shown in the watcher's palette, captions and flashes (what
+/// changes only what is seen) and keeps the rest of its settings. It is heard through the
+/// window's mixer: at every speed its sounds come as its frames play them, each at its own pitch
+/// and length; a seek plays on without a sound, and a pause (or photo mode) holds every sound
+/// where it is. Leaving it goes back where it was opened from: the menu, the Replays or Daily
+/// screen, or the result window of the level.
 /// </summary>
 public sealed partial class ReplayViewer : Component
 {
@@ -96,6 +101,8 @@ public sealed partial class ReplayViewer : Component
     {
         GameSession session = GameSession.Of(Host);
         session.Viewer = this;
+        // The scene before played its own loop; the replayed game plays the one it had.
+        Host.Mixer.PlayMusic(null);
         _request = session.Watch;
         session.Watch = null;
         Replay? replay = _request?.Replay;
@@ -133,6 +140,10 @@ public sealed partial class ReplayViewer : Component
         }
         HandleTimeline();
         Advance();
+        if (_player is not null)
+        {
+            _player.Host.Mixer.Held = IsPaused || IsSeeking || _photo;
+        }
         if (_free && World is { } world)
         {
             _camera.Update(Input, Time.UnscaledDeltaTime);
@@ -148,8 +159,7 @@ public sealed partial class ReplayViewer : Component
         {
             session.Viewer = null;
         }
-        _player?.Close();
-        _player = null;
+        Drop();
     }
 
     public void TogglePause()
@@ -173,7 +183,10 @@ public sealed partial class ReplayViewer : Component
         _paused = true;
         if (_player is { CanStep: true } && !IsSeeking)
         {
+            // A step is looked at, not listened to: its sounds would only wait for the pause to end.
+            _player.Host.Mixer.Silenced = true;
             _player.Step();
+            _player.Host.Mixer.Silenced = false;
         }
     }
 
@@ -198,12 +211,24 @@ public sealed partial class ReplayViewer : Component
 
     public void ToggleHud() => _hud = !_hud;
 
-    /// <summary>Back to the menu (or the Replays screen it came from); the replayed game ends with the viewer.</summary>
+    /// <summary>Back where the viewer was opened from: the menu, its Replays or Daily screen, or a level's result window; the replayed game ends with the viewer.</summary>
     public void Leave()
     {
         GameSession session = GameSession.Of(Host);
-        session.OpenReplays = _request?.BackToReplays ?? false;
-        MainMenu.ShowOnNextLoad();
+        // The replayed game played on the flow's shared state: the way back sets it as the way there left it.
+        if (_request is { Back: WatchReturn.Result, Result: { } result })
+        {
+            session.ShowResult = result;
+            session.PendingLevel = result.LevelId;
+            GameManager.isStarted = true;
+            GameManager.levelId = result.LevelId;
+        }
+        else
+        {
+            session.OpenReplays = _request?.Back == WatchReturn.Replays;
+            session.OpenDaily = _request?.Back == WatchReturn.Daily;
+            MainMenu.ShowOnNextLoad();
+        }
         Host.LoadScene(GameScenes.Game);
     }
 
@@ -218,8 +243,13 @@ public sealed partial class ReplayViewer : Component
         frame = Math.Clamp(frame, Math.Min(replay.StartFrame + 1, replay.FrameCount), replay.FrameCount);
         if (frame < _player.Frame)
         {
-            _player.Close();
+            Drop();
             _player = Open(replay);
+        }
+        else
+        {
+            // What was sounding belongs to the moment left behind.
+            _player.Host.Mixer.StopEffects();
         }
         _seekTo = frame;
         _clock = 0;
@@ -239,7 +269,9 @@ public sealed partial class ReplayViewer : Component
     {
         if (_player is not null && _seekTo >= 0)
         {
+            _player.Host.Mixer.Silenced = true;
             _player.RunTo(_seekTo);
+            _player.Host.Mixer.Silenced = false;
             _seekTo = -1;
         }
     }
@@ -247,12 +279,26 @@ public sealed partial class ReplayViewer : Component
     private ReplayPlayer Open(Replay replay)
     {
         var player = new ReplayPlayer(replay, GameScenes.CreateRegistry(), Log);
-        player.Begin();
+        Host.Mixer.AddSubmix(player.Host.Mixer);
+        // Shown as the watcher sees the game: their palette, their captions.
+        player.Begin(GameSession.Of(Host).Settings);
         if (_free && player.Host.Scene is { } world)
         {
             world.Render.ViewOverride = _camera.Pose;
         }
         return player;
+    }
+
+    /// <summary>The replay's game ends and is no longer heard.</summary>
+    private void Drop()
+    {
+        if (_player is null)
+        {
+            return;
+        }
+        Host.Mixer.RemoveSubmix(_player.Host.Mixer);
+        _player.Close();
+        _player = null;
     }
 
     private void Advance()
@@ -264,9 +310,12 @@ public sealed partial class ReplayViewer : Component
         if (_seekTo >= 0)
         {
             long start = Stopwatch.GetTimestamp();
+            // Played through unheard: a seek makes no burst of every sound on the way.
+            _player.Host.Mixer.Silenced = true;
             while (_player.Frame < _seekTo && _player.Step() && Stopwatch.GetElapsedTime(start).TotalSeconds < SeekBudget)
             {
             }
+            _player.Host.Mixer.Silenced = false;
             if (_player.Frame >= _seekTo || !_player.CanStep)
             {
                 _seekTo = -1;
@@ -305,20 +354,32 @@ public sealed partial class ReplayViewer : Component
 
     private static string TitleOf(Replay r)
     {
-        string what = r.Kind == ReplayKind.Fight ? "Fight" : string.Create(CultureInfo.InvariantCulture, $"Level {r.Level + 1}  {r.LevelName}");
+        string what = WhatOf(r);
         if (r.Kind == ReplayKind.Daily)
         {
             what = $"Daily {r.Day}  ·  {what}";
         }
-        return $"Replay  ·  {what}  ·  {ResultName(r.Result)}  ·  {r.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm}";
+        return $"Replay  ·  {what}  ·  {ResultName(r.Result, r.Kind)}  ·  {r.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm}";
+    }
+
+    /// <summary>What was played: "Fight", "Party  The Crossing", "Level 3  The Crossing".</summary>
+    public static string WhatOf(Replay r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        return r.Kind switch
+        {
+            ReplayKind.Fight => "Fight",
+            ReplayKind.Party => r.LevelName.Length > 0 ? $"Party  {r.LevelName}" : "Party",
+            _ => string.Create(CultureInfo.InvariantCulture, $"Level {r.Level + 1}  {r.LevelName}"),
+        };
     }
 
     /// <summary>How a replay ended, as the viewer and the Replays screen say it.</summary>
-    public static string ResultName(ReplayResult result) => result switch
+    public static string ResultName(ReplayResult result, ReplayKind kind = ReplayKind.Level) => result switch
     {
         ReplayResult.Won => "Won",
         ReplayResult.Lost => "Lost",
-        ReplayResult.Ended => "Fight",
+        ReplayResult.Ended => kind == ReplayKind.Party ? "Match over" : "Fight",
         _ => "Left",
     };
 }

@@ -96,7 +96,7 @@ public sealed class ReplaysScreen : Component
         {
             return;
         }
-        GameSession.Of(Host).Watch = new WatchRequest(entry.Path, replay, BackToReplays: true);
+        GameSession.Of(Host).Watch = new WatchRequest(entry.Path, replay, WatchReturn.Replays);
         Host.LoadScene(GameScenes.Replay);
     }
 
@@ -209,13 +209,8 @@ public sealed class ReplaysScreen : Component
             int cut = why.IndexOf(" (", StringComparison.Ordinal);
             return $"{Path.GetFileNameWithoutExtension(e.Name)}    broken: it {(cut > 0 ? why[..cut] : why)}";
         }
-        string what = r.Kind switch
-        {
-            ReplayKind.Fight => "Fight",
-            ReplayKind.Daily => string.Create(CultureInfo.InvariantCulture, $"Daily {r.Day}  L{r.Level + 1}"),
-            _ => string.Create(CultureInfo.InvariantCulture, $"Level {r.Level + 1}  {r.LevelName}"),
-        };
+        string what = r.Kind == ReplayKind.Daily ? string.Create(CultureInfo.InvariantCulture, $"Daily {r.Day}  L{r.Level + 1}") : ReplayViewer.WhatOf(r);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{what}    {ReplayViewer.ResultName(r.Result)}    {r.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm}    {ReplayPlayer.Clock(r.Seconds)}");
+            $"{what}    {ReplayViewer.ResultName(r.Result, r.Kind)}    {r.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm}    {ReplayPlayer.Clock(r.Seconds)}");
     }
 }

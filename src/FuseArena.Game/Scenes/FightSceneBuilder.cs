@@ -73,6 +73,7 @@ public static class FightSceneBuilder
         impulse.DefaultVelocity = new Vec3(0.05f, -0.12f, 0f);
         impulse.DecayTime = 0.2f;
         shake.AddComponent<cameraShake>();
+        CaptionStrip.AddTo(scene);
         SceneMusic.AddTo(scene, SceneMusic.Fight);
 
         SceneObject sun = scene.CreateObject("Sun");

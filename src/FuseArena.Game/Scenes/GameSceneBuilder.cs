@@ -182,6 +182,7 @@ public static class GameSceneBuilder
         shake.AddComponent<cameraShake>();
 
         AudioStarter.AddTo(scene);
+        CaptionStrip.AddTo(scene);
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ public static class LobbySceneBuilder
         scene.CreateObject("Main Camera").AddComponent<Camera>();
         SceneObject canvas = UiBuilder.CreateCanvas(scene, "LobbyCanvas", sortOrder: 10).Owner;
         PartyLobby lobby = canvas.AddComponent<PartyLobby>();
+        // The keyboard seats join and steer on their keys as bound under Controls.
+        GameControls.Use(scene.Host);
         SettingsBinding.Apply(scene.Host);
         SettingsBinding.ApplyUiScale(scene);
         Label title = UiBuilder.AddLabel(canvas, "Title", "Party", UiAnchor.Top, new Vec2(0f, -20f), new Vec2(600f, 90f), 72f);

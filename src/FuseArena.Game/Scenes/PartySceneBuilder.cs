@@ -26,6 +26,9 @@ public static class PartySceneBuilder
         ArgumentNullException.ThrowIfNull(levels);
         scene.Render.Background = ArenaDecor.Sea;
         CharacterPhysics.Configure(scene);
+        // The keyboard seats play on their keys as bound under Controls, a party opened straight on this scene too.
+        GameControls.Use(scene.Host);
+        SettingsBinding.Apply(scene.Host);
         GameSession session = GameSession.Of(scene.Host);
         PartyMatch match = session.Party ??= new PartyMatch(DefaultSetup, scene.Host.Random.Seed);
         PartySetup setup = match.Setup;
@@ -134,6 +137,7 @@ public static class PartySceneBuilder
         gem.Size = new Vec3(0.32f, 0.32f, 0.32f);
         gem.LocalRotation = QuatMath.Euler(45, 0, 45);
         gem.SharedMaterial = new Material("SeatMarker", colour) { Unlit = true };
+        PaletteTint.On(marker, gem.SharedMaterial);
         gem.CastShadow = false;
     }
 }

@@ -185,6 +185,12 @@ internal static class EffectRecipes
     /// <summary>A bomb split in three: three quick blips climbing a chord, then a pop.</summary>
     public static AudioClip ZoneSplit() => Arpeggio("zone split", [0, 4, 7, 12], 0.055f, 0.45f, 14f, 0.5f);
 
+    /// <summary>A multiplier gate rising out of the floor: two slow notes climbing a fifth.</summary>
+    public static AudioClip GateUp() => Arpeggio("gate up", [0, 7, 12], 0.12f, 0.7f, 6f, 0.45f);
+
+    /// <summary>A new wave coming: a call of two low notes and an octave.</summary>
+    public static AudioClip Wave() => Arpeggio("wave", [-12, -12, -5, 0], 0.14f, 0.9f, 5f, 0.5f);
+
     /// <summary>A surprise box opened: a sparkling jingle running up.</summary>
     public static AudioClip Surprise() => Arpeggio("surprise", [0, 4, 7, 11, 12, 16, 19], 0.045f, 0.8f, 9f, 0.5f);
 

@@ -41,6 +41,10 @@ public static class GameSounds
 
     public static SoundCue ZoneSplit { get; } = World(EffectRecipes.ZoneSplit(), 0.55f, Event);
 
+    public static SoundCue GateUp { get; } = World(EffectRecipes.GateUp(), 0.45f, Event);
+
+    public static SoundCue Wave { get; } = Flat(EffectRecipes.Wave(), 0.55f, Event, AudioGroup.Interface);
+
     public static SoundCue Surprise { get; } = World(EffectRecipes.Surprise(), 0.55f, Event);
 
     public static SoundCue Win { get; } = Flat(EffectRecipes.Win(), 0.7f, Outcome, AudioGroup.Interface, ducks: true);
@@ -64,6 +68,7 @@ public static class GameSounds
     {
         ArgumentNullException.ThrowIfNull(from);
         from.Host.Mixer.PlayAt(cue, position);
+        SoundCaptions.Heard(from.Host, cue, position);
     }
 
     /// <summary>Plays an impact as loud as the hit was hard, in metres per second; soft touches make no sound.</summary>
@@ -81,6 +86,7 @@ public static class GameSounds
     {
         ArgumentNullException.ThrowIfNull(from);
         from.Host.Mixer.Play(cue);
+        SoundCaptions.Heard(from.Host, cue);
     }
 
     private static SoundCue World(AudioClip clip, float volume, int priority, float pitch = 0.05f, int instances = 4) =>

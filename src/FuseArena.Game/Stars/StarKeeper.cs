@@ -24,6 +24,17 @@ public sealed class StarKeeper : Component
     [RuntimeState]
     public LevelStars lastStars;
 
+    /// <summary>Shows stars already earned, and their line, on the win window shown again.</summary>
+    public void Show(LevelStars stars, string text)
+    {
+        lastStars = stars;
+        StarRow.Show(row, stars);
+        if (line is not null)
+        {
+            line.text = text;
+        }
+    }
+
     /// <summary>The level has started: its clock runs from now.</summary>
     public void Begin()
     {

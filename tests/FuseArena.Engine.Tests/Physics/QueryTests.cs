@@ -59,6 +59,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void An_overlap_reaching_more_shapes_than_any_before_allocates_nothing()
+    {
+        // A yard of 400 balls on layer 8: a query off that layer reaches every one of them in the tree and finds none.
+        var host = PhysicsScene.Host(s =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                Still(s, $"Ball{i}", new Vec3(i % 20, 0f, i / 20), 8).AddComponent<SphereCollider>().Radius = 0.3f;
+            }
+        });
+        host.Step();
+        PhysicsWorld world = host.Physics();
+        var buffer = new Collider[4];
+        // The code is compiled on a query that reaches one ball.
+        Assert.Equal(1, world.OverlapSphere(Vec3.Zero, 0.1f, buffer, Layers.AllMask));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = world.OverlapSphere(new Vec3(10f, 0f, 10f), 15f, buffer, ~(1 << 8));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, n);
+    }
+
+    [Fact]
     public void Overlap_sphere_decides_as_the_exact_test_does_deep_inside_near_the_edge_and_on_moving_bodies()
     {
         var host = PhysicsScene.Host(s =>

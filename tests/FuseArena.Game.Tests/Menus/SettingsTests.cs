@@ -102,6 +102,48 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("{}", false, false, PaletteKind.Standard, false, null)]
+    [InlineData("{\"captions\": true, \"reducedMotion\": true, \"palette\": \"greenWeak\", \"holdToToggle\": true}", true, true, PaletteKind.GreenWeak, true, null)]
+    [InlineData("{\"palette\": \"redWeak\"}", false, false, PaletteKind.RedWeak, false, null)]
+    [InlineData("{\"palette\": \"blueWeak\"}", false, false, PaletteKind.BlueWeak, false, null)]
+    [InlineData("{\"palette\": \"RedWeak\"}", false, false, PaletteKind.Standard, false, "\"palette\" has a value")]
+    [InlineData("{\"palette\": 2, \"captions\": \"on\"}", false, false, PaletteKind.Standard, false, "\"captions\", \"palette\" have values")]
+    [InlineData("{\"reducedMotion\": 1, \"holdToToggle\": null}", false, false, PaletteKind.Standard, false, "\"reducedMotion\", \"holdToToggle\" have values")]
+    public void The_comfort_settings_start_off_keep_their_keys_and_a_bad_value_falls_back_with_the_one_warning(
+        string text, bool captions, bool reducedMotion, PaletteKind palette, bool toggle, string? warning)
+    {
+        (string dir, PlatformLog log, List<string> lines) = Fresh();
+        string path = Path.Combine(dir, GameSettings.FileName);
+        File.WriteAllText(path, text);
+        GameSettings s = GameSettings.Open(dir, log);
+        Assert.Equal((captions, reducedMotion, palette, toggle), (s.Captions, s.ReducedMotion, s.Palette, s.HoldToToggle));
+        if (warning is null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(lines), StringComparison.Ordinal);
+        }
+
+        // Each change is saved under its key and raised at once.
+        int changes = 0;
+        s.Changed += _ => changes++;
+        s.SetCaptions(!captions);
+        s.SetReducedMotion(!reducedMotion);
+        s.SetPalette(PaletteKind.BlueWeak);
+        s.SetHoldToToggle(!toggle);
+        s.SetPalette((PaletteKind)9);
+        Assert.Equal(5, changes);
+        GameSettings again = GameSettings.Open(dir, log);
+        Assert.Equal((!captions, !reducedMotion, PaletteKind.Standard, !toggle), (again.Captions, again.ReducedMotion, again.Palette, again.HoldToToggle));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal("standard", doc.RootElement.GetProperty("palette").GetString());
+        Assert.Equal(!captions, doc.RootElement.GetProperty("captions").GetBoolean());
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]

@@ -40,6 +40,14 @@ public sealed class PartyLobbyTests : IDisposable
         Step();
     }
 
+    private void TapPad(int pad, PadButton button)
+    {
+        _host.Input.SetPadButton(pad, button, true);
+        Step();
+        _host.Input.SetPadButton(pad, button, false);
+        Step();
+    }
+
     private IEnumerable<SeatKind?> Kinds => Lobby.Seats.Select(s => s?.Kind);
 
     [Fact]
@@ -69,6 +77,34 @@ public sealed class PartyLobbyTests : IDisposable
         Tap(Key.Escape);
         Assert.Null(Lobby.Seats[0]);
         Assert.Equal(GameScenes.Lobby, _host.Scene!.Index);
+    }
+
+    [Fact]
+    public void FourPadsTakeASeatEachAndAFifthIsToldThePartyIsFull()
+    {
+        for (int pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            _host.Input.SetPadState(pad, true, Vec2.Zero);
+        }
+        TapPad(2, PadButton.A);
+        TapPad(0, PadButton.Start);
+        TapPad(3, PadButton.A);
+        TapPad(1, PadButton.A);
+        Assert.Equal([2, 0, 3, 1], Lobby.Seats.Select(s => s!.Pad));
+        Assert.All(Lobby.Seats, s => Assert.Equal(SeatKind.Pad, s!.Kind));
+        // Each pad steers its own seat only.
+        int[] looks = [.. Lobby.Seats.Select(s => s!.Look)];
+        TapPad(3, PadButton.DpadRight);
+        looks[2] = (looks[2] + 1) % HumanoidVariants.All.Count;
+        Assert.Equal(looks, Lobby.Seats.Select(s => s!.Look));
+
+        Tap(Key.Space);
+        Assert.Equal("The party is full: four seats are taken", Lobby.Message);
+        Assert.DoesNotContain(Lobby.Seats, s => s!.Kind == SeatKind.Keys1);
+        TapPad(0, PadButton.B);
+        Assert.Equal([2, null, 3, 1], Lobby.Seats.Select(s => s?.Pad));
+        TapPad(0, PadButton.A);
+        Assert.Equal(0, Lobby.Seats[1]!.Pad);
     }
 
     [Fact]

@@ -16,7 +16,10 @@ internal sealed class PartyRig : IDisposable
         registry.Register(GameScenes.Game, "game", _ => { });
         Host = new GameHost(registry, seed, IntStore.InMemory(log), log) { RethrowErrors = true };
         GameSession.Of(Host).Party = new PartyMatch(setup, seed);
-        Host.Input.SetPad(padPluggedIn, Vec2.Zero, Vec2.Zero);
+        for (int pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            Host.Input.SetPadState(pad, padPluggedIn, Vec2.Zero);
+        }
         Host.LoadSceneImmediately(GameScenes.Party);
     }
 

@@ -24,8 +24,9 @@ public class EffectPoolTests
             && o.Transform.Position == last && o.GetComponent<ParticleSystem>()!.IsAlive(true));
         EffectPool pool = host.Scene.GetSystem<EffectPool>();
         // The explosions are capped per template; the ground marks lie no more than their own cap at once,
-        // so past it each new mark takes the copy of one switched off, after a single copy more.
-        Assert.Equal(EffectPool.MaxPerTemplate + EffectPool.MaxMarks + 1, pool.Made);
+        // and past it the oldest mark moves to the new spot: none is copied past the cap or switched off and on.
+        Assert.Equal(EffectPool.MaxPerTemplate + EffectPool.MaxMarks, pool.Made);
+        Assert.Equal(0, Count(host.Scene, "Mark") - Count(host.Scene, "Mark", activeOnly: true));
         Assert.Equal(EffectPool.MaxPerTemplate, Count(host.Scene, "Explosion"));
         List<SceneObject> marks = [.. host.Scene.Roots.Where(o => o.IsAlive && o.ActiveSelf && o.Name.StartsWith("Mark", StringComparison.Ordinal))];
         Assert.Equal(EffectPool.MaxMarks, marks.Count);

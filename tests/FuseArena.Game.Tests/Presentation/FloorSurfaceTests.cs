@@ -169,9 +169,56 @@ public class FloorSurfaceTests
         host.Host.Quit();
     }
 
-    private static void Slab(Scene scene, string name, Vec3 at, Vec3 size)
+    /// <summary>
+    /// A ring over a floor's edge is cut at the edge; once a slab level with the floor is laid past
+    /// the edge, under the rest of it, the ring moved a little lies on both tops, whole.
+    /// </summary>
+    [Fact]
+    public void A_slab_laid_level_with_the_floor_later_takes_the_marks_over_it()
     {
-        SceneObject o = scene.CreateObject(name);
+        DecalProjector? ring = null;
+        Scene? built = null;
+        var host = HeadlessHost.For(scene =>
+        {
+            built = scene;
+            Slab(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(30f, 1f, 30f));
+            FloorSurface.Use(scene);
+            SceneObject o = scene.CreateObject("Ring");
+            o.Transform.SetPositionAndRotation(new Vec3(14.5f, 20f, 0f), QuatMath.Euler(90f, 0f, 0f));
+            ring = o.AddComponent<DecalProjector>();
+            ring.Shape = DecalShape.Ring;
+            ring.OrthographicSize = 2f;
+        });
+        host.Step(2);
+        Assert.True(ring!.HasLanding);
+        Assert.True(Area(ring) < 0.7f, $"over the edge the ring keeps {Area(ring)} of itself");
+
+        // Laid in play: sized before it joins the world, as a level's tree built later is.
+        SceneObject pier = built!.CreateObject("Pier");
+        pier.SetActive(false);
+        Slab(pier, new Vec3(17f, -0.5f, 0f), new Vec3(4f, 1f, 6f));
+        pier.SetActive(true);
+        host.Step();
+        ring.Transform.Position += new Vec3(0.01f, 0f, 0f);
+        host.Step();
+        Assert.True(Area(ring) > 0.99f, $"over the floor and the pier the ring keeps {Area(ring)} of itself");
+        host.Host.Quit();
+    }
+
+    private static float Area(DecalProjector d)
+    {
+        float area = 0f;
+        foreach (DecalPiece p in d.Pieces)
+        {
+            area += (p.Max.X - p.Min.X) * (p.Max.Y - p.Min.Y);
+        }
+        return area;
+    }
+
+    private static void Slab(Scene scene, string name, Vec3 at, Vec3 size) => Slab(scene.CreateObject(name), at, size);
+
+    private static void Slab(SceneObject o, Vec3 at, Vec3 size)
+    {
         o.Layer = GameLayers.Ground;
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = size;

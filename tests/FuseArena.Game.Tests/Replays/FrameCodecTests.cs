@@ -14,7 +14,7 @@ public sealed class FrameCodecTests
         var f = new RecordedFrame { Delta = 1f / 60f };
         for (int i = 0; i < 3000; i++)
         {
-            switch (random.Range(0, 12))
+            switch (random.Range(0, 13))
             {
                 case 0:
                     // A steering stick of length one, any way round.
@@ -46,6 +46,16 @@ public sealed class FrameCodecTests
                 case 7:
                     f.Input.Screen = new Vec2(random.Range(320, 3840), random.Range(180, 2160));
                     f.Input.Scroll = random.Range(-3, 4);
+                    break;
+                case 8:
+                    // Pads 1 to 3: buttons, plugged in or not, and their sticks, plain or of length one.
+                    f.Input.MorePads ^= 1UL << random.Range(0, 51);
+                    float b = random.Range(0f, MathF.Tau);
+                    Vec2 stick = random.Range(0, 2) == 0 ? Vec2.Normalize(new Vec2(MathF.Cos(b), MathF.Sin(b))) : new Vec2(odd[random.Range(0, odd.Length)], random.Range(-1f, 1f));
+                    int pad = random.Range(1, 4);
+                    f.Input.Stick1 = pad == 1 ? stick : f.Input.Stick1;
+                    f.Input.Stick2 = pad == 2 ? stick : f.Input.Stick2;
+                    f.Input.Stick3 = pad == 3 ? stick : f.Input.Stick3;
                     break;
                 default:
                     // Unchanged frames, which go as runs.

@@ -24,7 +24,7 @@ public sealed class ReplayFileTests : IDisposable
         { "frame byte", "has been changed or damaged (its checksum does not match)" },
         { "last byte", "has been changed or damaged (its checksum does not match)" },
         { "longer", "has been changed or damaged (it is not the length it says)" },
-        { "later format", "was written in replay format 2, and this game reads format 1" },
+        { "later format", "was written in replay format 4, and this game reads formats 1 to 3" },
         { "huge", "is larger than 16 MiB, so it is not a replay" },
         { "forged clocks", "holds clocks no run of the game could have" },
         { "missing", "cannot be read" },
@@ -70,6 +70,80 @@ public sealed class ReplayFileTests : IDisposable
         Replay? read = ReplayFile.Read(path, out string? problem);
         Assert.Null(problem);
         Assert.Equal(Good.Value, read!.ToBytes());
+    }
+
+    [Fact]
+    public void A_file_of_the_first_format_is_still_read_and_says_so_before_it_plays()
+    {
+        // Kept by the game before the build hash, the party and the named settings: the bot's first seconds of level 1, with the UI at 150 % and the shake at half.
+        string path = Path.Combine(AppContext.BaseDirectory, "Rigs", "Files", "first-format.replay");
+
+        Replay? read = ReplayFile.Read(path, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal((1, ReplayKind.Level, ReplayResult.Left, 0), (read!.Format, read.Kind, read.Result, read.Level));
+        Assert.Equal(
+            [new("shake", "50"), new("aimPreview", "true"), new("reducedFlashing", "false"), new("uiScale", "150")],
+            read.Start.Settings);
+        Assert.Null(read.Start.Party);
+        Assert.StartsWith("this replay was recorded by an earlier build of FuseArena", ReplayPlayer.Differences(read)[0], StringComparison.Ordinal);
+        var player = new ReplayPlayer(read, GameScenes.CreateRegistry());
+        player.Begin();
+        Assert.Equal(150, GameSession.Of(player.Host).Settings.UiScale);
+        Assert.True(player.Step());
+    }
+
+    [Fact]
+    public void A_file_of_the_second_format_is_still_read_and_plays()
+    {
+        // Kept by the game before pads 1 to 3 were: a versus party of pad 0 and a bot on the first arena, eight seconds of it.
+        string path = Path.Combine(AppContext.BaseDirectory, "Rigs", "Files", "second-format.replay");
+
+        Replay? read = ReplayFile.Read(path, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal((2, ReplayKind.Party, 480), (read!.Format, read.Kind, read.FrameCount));
+        Assert.Equal([SeatKind.Pad, SeatKind.Bot], read.Start.Party!.Setup.Seats.Select(s => s.Kind));
+        var player = new ReplayPlayer(read, GameScenes.CreateRegistry());
+        player.Begin();
+        player.RunTo(30);
+        Assert.Null(player.Mismatch);
+    }
+
+    [Fact]
+    public void A_start_keeps_every_pad_as_latched_and_as_laid_down()
+    {
+        FlowStatics.Reset();
+        var host = new GameHost(GameScenes.CreateRegistry(), 3, IntStore.InMemory(new PlatformLog()));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            for (int pad = 0; pad < InputState.MaxPads; pad++)
+            {
+                host.Input.SetPadState(pad, connected: pad != 2 || frame < 2, new Vec2(0.1f * pad + 0.5f, -0.7f));
+                host.Input.SetPadButton(pad, (PadButton)(pad + frame), down: true);
+            }
+            host.RunFrame(1f / 60f);
+        }
+        ReplayStart start = ReplayStart.Capture(host, GameScenes.Game);
+        var w = new ReplayWriter(1024);
+        start.Write(w);
+        var r = new ReplayReader(w.Written);
+        FlowStatics.Reset();
+        var fresh = new GameHost(GameScenes.CreateRegistry(), 3, IntStore.InMemory(new PlatformLog()));
+
+        ReplayStart.Read(ref r).ApplyTo(fresh);
+
+        InputLatch was = host.Input.ReadLatch();
+        InputLatch now = fresh.Input.ReadLatch();
+        Assert.Equal((was.PadsNow, was.PadsBefore, was.PadsIn, was.PadsWereIn), (now.PadsNow, now.PadsBefore, now.PadsIn, now.PadsWereIn));
+        Assert.Equal(was.PadSticks, now.PadSticks);
+        Assert.Equal(0b1011, now.PadsIn);
+        InputFrame laid = default, back = default;
+        host.Input.ReadFrame(ref laid);
+        fresh.Input.ReadFrame(ref back);
+        Assert.True(laid == back, "the frame laid down before the start came back different");
+        Assert.NotEqual(0UL, back.MorePads);
+        FlowStatics.Reset();
     }
 
     [Fact]
@@ -140,7 +214,7 @@ public sealed class ReplayFileTests : IDisposable
     private static byte[] LaterFormat(byte[] good)
     {
         byte[] copy = [.. good];
-        copy[Replay.FrameBytes] = 2;
+        copy[Replay.FrameBytes] = Replay.FormatVersion + 1;
         SHA256.HashData(copy.AsSpan(0, copy.Length - Replay.TrailerBytes), copy.AsSpan(copy.Length - Replay.TrailerBytes));
         return copy;
     }

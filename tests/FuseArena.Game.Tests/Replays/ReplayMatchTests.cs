@@ -38,14 +38,34 @@ public sealed class ReplayMatchTests : IDisposable
         Assert.False(player.Step());
     }
 
-    [Fact]
-    public void A_replay_of_this_game_and_these_levels_says_nothing_before_it_starts()
+    public static TheoryData<string, string?> Builds => new()
+    {
+        // Another commit of the same code (a change of docs, tests or the desktop layer) builds the same hash: nothing to say.
+        { "this build", null },
+        { "another release", "this replay was recorded by FuseArena 0.9, and this is {0}: it plays until it no longer matches" },
+        { "other game code", "this replay was recorded by a build of FuseArena {0} whose game is made from other code: it plays until it no longer matches" },
+        { "the first format", "this replay was recorded by an earlier build of FuseArena (1.0.0+abc): it plays until it no longer matches" },
+        { "a setting unknown here", "this replay was recorded with settings this game does not have (slowerTime): it plays until it no longer matches" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void A_replay_says_before_it_starts_only_what_could_make_this_game_play_it_otherwise(string recordedBy, string? line)
     {
         Replay replay = FirstWin();
-        Assert.Empty(ReplayPlayer.Differences(replay));
-        Assert.Equal(
-            $"this replay was recorded by FuseArena 0.9, and this is {ReplayRecorder.GameVersion}: it plays until it no longer matches",
-            Assert.Single(ReplayPlayer.Differences(replay with { GameVersion = "0.9" })));
+        Replay told = recordedBy switch
+        {
+            "another release" => replay with { GameVersion = "0.9" },
+            "other game code" => replay with { SimHash = "0123456789abcdef" },
+            "the first format" => replay with { Format = 1, GameVersion = "1.0.0+abc", SimHash = "" },
+            "a setting unknown here" => replay with { Start = replay.Start with { Settings = [.. replay.Start.Settings, new("slowerTime", "true")] } },
+            _ => replay,
+        };
+
+        IReadOnlyList<string> lines = ReplayPlayer.Differences(told);
+
+        Assert.NotEmpty(GameBuild.SimHash);
+        Assert.Equal(line is null ? [] : [string.Format(System.Globalization.CultureInfo.InvariantCulture, line, GameBuild.Version)], lines);
     }
 
     public void Dispose()

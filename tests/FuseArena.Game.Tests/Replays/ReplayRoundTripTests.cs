@@ -19,6 +19,15 @@ public sealed class ReplayRoundTripTests
 
         /// <summary>The bot plays on into the next level, which the run's end leaves part way: its scene began from a state the run had reached.</summary>
         SecondLevel,
+
+        /// <summary>A versus party match of a keyboard seat that walks off each round and a bot: three rounds, each a scene of its own, in one replay.</summary>
+        PartyKeys,
+
+        /// <summary>A versus party of four pads, pads 0 to 3, one of them pulled out and plugged back in mid-round.</summary>
+        PartyPads,
+
+        /// <summary>Two bots in co-op play a match and its rematch: the second match starts from the party's tallies and bots made anew.</summary>
+        PartyBotsRematch,
     }
 
     public static TheoryData<Play, ReplayResult[]> Runs => new()
@@ -27,6 +36,9 @@ public sealed class ReplayRoundTripTests
         { Play.WalkOff, [ReplayResult.Lost] },
         { Play.RebindAndWalkOff, [ReplayResult.Lost] },
         { Play.SecondLevel, [ReplayResult.Left] },
+        { Play.PartyKeys, [ReplayResult.Ended] },
+        { Play.PartyPads, [ReplayResult.Ended] },
+        { Play.PartyBotsRematch, [ReplayResult.Won, ReplayResult.Lost] },
     };
 
     [Theory]
@@ -34,9 +46,30 @@ public sealed class ReplayRoundTripTests
     public void A_level_played_again_ends_as_it_was_played(Play play, ReplayResult[] results)
     {
         bool rebound = play == Play.RebindAndWalkOff;
-        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff), settings: rebound ? Rebind : null);
+        PartySetup? party = play switch
+        {
+            Play.PartyKeys => PartyOf(PartyMode.Versus, arena: 0, SeatKind.Keys1, SeatKind.Bot),
+            Play.PartyPads => PartyOf(PartyMode.Versus, arena: 0, SeatKind.Pad, SeatKind.Pad, SeatKind.Pad, SeatKind.Pad),
+            Play.PartyBotsRematch => PartyOf(PartyMode.Coop, arena: 1, SeatKind.Bot, SeatKind.Bot),
+            _ => null,
+        };
+        var rig = new ReplayRig(seed: 9, bot: play is not (Play.WalkOff or Play.RebindAndWalkOff or Play.PartyKeys or Play.PartyPads), settings: rebound ? Rebind : null, party: party);
         switch (play)
         {
+            case Play.PartyKeys:
+                rig.PlayKeys(Key.D, 2400);
+                Assert.Single(rig.Kept);
+                Assert.Equal(3, GameSession.Of(rig.Host).Party!.RoundsPlayed);
+                break;
+            case Play.PartyPads:
+                rig.PlayPads(1500);
+                Assert.Single(rig.Kept);
+                Assert.Equal([true, true, true, false], GameSession.Of(rig.Host).Party!.Seats.Select(s => s.Falls > 0));
+                break;
+            case Play.PartyBotsRematch:
+                Assert.True(rig.PlayUntilKept(2));
+                Assert.Equal(1, rig.Kept[1].Replay.Start.Party!.MatchesPlayed);
+                break;
             case Play.WalkOff:
                 rig.PlayKeys(Key.S, 900);
                 break;
@@ -63,6 +96,9 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(checksum, SimChecksum.Of(player.Host));
         Assert.NotEmpty(replay.Checks);
     }
+
+    private static PartySetup PartyOf(PartyMode mode, int arena, params SeatKind[] seats) =>
+        new([.. seats.Select((k, i) => new PartySeat(k, Pad: k == SeatKind.Pad ? i : -1, Look: i, Colour: i))], mode, arena);
 
     private static void Rebind(GameSettings settings)
     {

@@ -9,7 +9,8 @@ namespace FuseArena.Game.Tests;
 /// </summary>
 internal sealed class ReplayRig
 {
-    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null)
+    /// <param name="party">A party to play instead, from the command line's way in: its seats, mode and arena.</param>
+    public ReplayRig(int seed, int scene = GameScenes.Game, ReplayLibrary? library = null, bool bot = true, Action<GameSettings>? settings = null, PartySetup? party = null)
     {
         FlowStatics.Reset();
         var log = new PlatformLog();
@@ -24,6 +25,11 @@ internal sealed class ReplayRig
         GameSession.Of(Host).Replays = Recorder;
         Host.Tap = Recorder;
         Recorder.Kept += (replay, _) => Kept.Add((replay, Tallies(Host), SimChecksum.Of(Host)));
+        if (party is not null)
+        {
+            GameSession.Of(Host).Party = new PartyMatch(party, seed);
+            scene = GameScenes.Party;
+        }
         Host.LoadSceneImmediately(scene);
     }
 
@@ -64,9 +70,35 @@ internal sealed class ReplayRig
         }
     }
 
-    /// <summary>Every tally of the run and its clocks, as one line to compare.</summary>
+    /// <summary>
+    /// Four people on pads 0 to 3, laid down as the pads' backend would: three walk off their own
+    /// way (pad 1 on the d-pad, the others on the stick), pad 3 takes a step now and then and
+    /// stays, all press A now and then; pad 2 is pulled out for a second and plugged back in.
+    /// </summary>
+    public void PlayPads(int frames)
+    {
+        Vec2[] ways = [new(1f, 0f), new(0f, 0f), new(0f, -1f), Vec2.Normalize(new Vec2(-0.6f, 0.8f))];
+        for (int i = 0; i < frames; i++)
+        {
+            for (int pad = 0; pad < InputState.MaxPads; pad++)
+            {
+                bool walking = pad == 3 ? i % 200 is > 90 and < 100 : i % 400 > 30 + 20 * pad;
+                Host.Input.SetPadState(pad, i is < 100 or > 160 || pad != 2, walking ? ways[pad] : Vec2.Zero);
+                Host.Input.SetPadButton(pad, PadButton.A, i % 90 == 10 * pad);
+            }
+            Host.Input.SetPadButton(1, PadButton.DpadUp, i % 400 > 50);
+            Host.RunFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>Every tally of the run and its clocks, and a party's, as one line to compare.</summary>
     public static string Tallies(GameHost host) =>
-        string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}";
+        string.Join(",", host.Counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $";frames={host.Time.FrameCount};now={host.Time.Now:R}" + PartyTallies(host);
+
+    private static string PartyTallies(GameHost host) => GameSession.Of(host).Party is not { } p
+        ? ""
+        : $";matches={p.MatchesPlayed};rounds={p.RoundsPlayed}[{string.Join(" ", p.Rounds)}];draws={p.Draws};waves={p.WavesCleared};seats="
+          + string.Join(" ", p.Seats.Select(t => $"{t.MatchWins}/{t.RoundWins}/{t.Falls}/{t.Knockdowns}"));
 
     /// <summary>A replay played through on a host of its own, after going through its bytes as a file would.</summary>
     public static ReplayPlayer PlayBack(Replay replay)
