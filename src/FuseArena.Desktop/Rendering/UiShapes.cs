@@ -148,8 +148,8 @@ internal static class UiShapes
 
     private static void Triangle(Vec2 a, Vec2 b, Vec2 c, Color color)
     {
-        Raylib.DrawTriangle(a, b, c, color);
-        Raylib.DrawTriangle(a, c, b, color);
+        UiCalls.Triangle(a, b, c, color);
+        UiCalls.Triangle(a, c, b, color);
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>
