@@ -150,6 +150,7 @@ public sealed class UiRendererTests(WindowFixture window)
             ring.RingWidth = 30f;
             UiBuilder.AddImage(canvas.Owner, "diamond", UiAnchor.BottomRight, new Vec2(-100, 100), new Vec2(100, 150), Green, ImageShape.Diamond);
             UiBuilder.AddImage(canvas.Owner, "star", UiAnchor.BottomRight, new Vec2(-300, 100), new Vec2(150), Red, ImageShape.Star);
+            UiBuilder.AddImage(canvas.Owner, "arrow", UiAnchor.TopRight, new Vec2(-150, -150), new Vec2(150), Green, ImageShape.Arrow).Angle = 30f;
             UiBuilder.AddLabel(canvas.Owner, "plain", "Enemies left: 4", UiAnchor.TopLeft, new Vec2(40, -40), new Vec2(500, 80), 50f);
             Label banner = UiBuilder.AddLabel(canvas.Owner, "banner", "Wave 2!", UiAnchor.Top, new Vec2(0, -300), new Vec2(900, 200), 120f);
             banner.Effect = TextEffect.Outline;
