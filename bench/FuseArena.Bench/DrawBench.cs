@@ -12,8 +12,9 @@ namespace FuseArena.Bench;
 /// Level 4 of the game kept busy (its enemies and thirty bombs), stepped and drawn in a real
 /// 1280x720 window the way the game draws it, against a bare raylib loop that draws the same
 /// meshes with the same programs in the same run (with the same blob-shadow batch and effect
-/// quads, which are raylib batches already): our whole frame over the bare one is what our
-/// layer (simulation, the scene walk, the UI) costs on top of drawing. Then the same at
+/// quads, which are raylib batches already) and the UI's raylib calls as our frame made them:
+/// our whole frame over the bare one is what our layer (simulation, the scene walk, the UI's
+/// layout) costs on top of drawing the same picture. Then the same at
 /// 1920x1080 (figures ending in _1080), and the most enemies the level limits allow at once kept
 /// busy at 1280x720 (ending in _crowd), which is what that limit is measured by. Needs a
 /// display of 1920x1080 (xvfb-run -a -s "-screen 0 1920x1080x24").
@@ -112,6 +113,7 @@ internal static class DrawBench
         private readonly SceneRenderer _renderer;
         private readonly MultisampleTarget? _msaa;
         private readonly List<DrawnMesh> _meshes = new(1024);
+        private readonly List<UiCall> _ui = new(256);
         private readonly Action _draw;
         private readonly string _suffix;
         private readonly int _width;
@@ -198,13 +200,16 @@ internal static class DrawBench
         {
             _busy.KeepBusy(_frame++);
             _meshes.Clear();
+            _ui.Clear();
             _renderer.Record = _meshes;
+            UiRenderer.Record = _ui;
             Split keep = _ours;
             long drawBytes = _drawAllocated;
             _busy.Headless.Host.RunFrame(FrameTime, _draw);
             _ours = keep;
             _drawAllocated = drawBytes;
             _renderer.Record = null;
+            UiRenderer.Record = null;
         }
 
         /// <summary>The game's frame: simulation, then the scene, its blob shadows, effects and UI, as the window draws them.</summary>
@@ -247,7 +252,11 @@ internal static class DrawBench
             _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
-        /// <summary>The recorded meshes drawn straight through raylib with the renderer's shader, then the same blob batch and effect quads; no simulation, no UI.</summary>
+        /// <summary>
+        /// The recorded meshes drawn straight through raylib with the renderer's shader, then the
+        /// same blob batch and effect quads, then the recorded UI calls: the same picture with no
+        /// simulation, no scene walk and no UI layout.
+        /// </summary>
         private void Bare(int frames)
         {
             LitShader shader = _renderer.Shader;
@@ -274,6 +283,7 @@ internal static class DrawBench
                 Rlgl.SetCullFace(1);
                 _renderer.DrawLastBlobsAndEffects(_busy.Headless.Scene);
                 Raylib.EndMode3D();
+                UiCalls.Replay(_ui);
                 if (resolve)
                 {
                     _msaa!.End();

@@ -129,6 +129,65 @@ public sealed class UiRendererTests(WindowFixture window)
         }
     }
 
+    [SkippableFact]
+    public void The_calls_recorded_from_a_frame_draw_that_frame_again_to_the_pixel()
+    {
+        Skip.If(window.NoDisplay is not null, $"no display: {window.NoDisplay}");
+        var h = HeadlessHost.For(s =>
+        {
+            s.Render.Background = new Rgba(0.3f, 0.6f, 0.9f);
+            Canvas canvas = UiBuilder.CreateCanvas(s);
+            UiBuilder.AddImage(canvas.Owner, "panel", UiAnchor.TopLeft, new Vec2(20, -20), new Vec2(500, 200), new Rgba(0.1f, 0.2f, 0.3f, 0.6f), ImageShape.RoundedRectangle).CornerRadius = 20f;
+            UiBuilder.AddImage(canvas.Owner, "box", UiAnchor.BottomLeft, new Vec2(100, 100), new Vec2(200, 100), Red);
+            UiImage sweep = UiBuilder.AddImage(canvas.Owner, "sweep", UiAnchor.BottomLeft, new Vec2(400, 100), new Vec2(200, 100), Green);
+            sweep.Fill = ImageFill.Radial;
+            sweep.FillAmount = 0.6f;
+            UiImage clock = UiBuilder.AddImage(canvas.Owner, "clock", UiAnchor.Center, Vec2.Zero, new Vec2(300), Green, ImageShape.Circle);
+            clock.Fill = ImageFill.Radial;
+            clock.FillAmount = 0.3f;
+            UiBuilder.AddImage(canvas.Owner, "dot", UiAnchor.Center, new Vec2(300, 0), new Vec2(100), Red, ImageShape.Circle);
+            UiImage ring = UiBuilder.AddImage(canvas.Owner, "ring", UiAnchor.Center, new Vec2(-300, 0), new Vec2(300), Red, ImageShape.Ring);
+            ring.RingWidth = 30f;
+            UiBuilder.AddImage(canvas.Owner, "diamond", UiAnchor.BottomRight, new Vec2(-100, 100), new Vec2(100, 150), Green, ImageShape.Diamond);
+            UiBuilder.AddImage(canvas.Owner, "star", UiAnchor.BottomRight, new Vec2(-300, 100), new Vec2(150), Red, ImageShape.Star);
+            UiBuilder.AddImage(canvas.Owner, "arrow", UiAnchor.TopRight, new Vec2(-150, -150), new Vec2(150), Green, ImageShape.Arrow).Angle = 30f;
+            UiBuilder.AddLabel(canvas.Owner, "plain", "Enemies left: 4", UiAnchor.TopLeft, new Vec2(40, -40), new Vec2(500, 80), 50f);
+            Label banner = UiBuilder.AddLabel(canvas.Owner, "banner", "Wave 2!", UiAnchor.Top, new Vec2(0, -300), new Vec2(900, 200), 120f);
+            banner.Effect = TextEffect.Outline;
+            banner.EffectDistance = 5f;
+        });
+        h.Host.Input.SetScreenSize(WindowFixture.Width, WindowFixture.Height);
+        h.Step();
+        var calls = new List<UiCall>();
+        try
+        {
+            // The third frame draws the outlined banner from its kept texture.
+            for (int i = 0; i < 2; i++)
+            {
+                window.Draw(h.Scene, () => { UiRenderer.Prepare(h.Scene); UiRenderer.Draw(h.Scene); });
+            }
+            Assert.Equal(1, UiRenderer.KeptLabels);
+            UiRenderer.Record = calls;
+            Color[,] drawn = window.Draw(h.Scene, () => { UiRenderer.Prepare(h.Scene); UiRenderer.Draw(h.Scene); });
+            UiRenderer.Record = null;
+            Color[,] replayed = window.Draw(h.Scene, () => UiCalls.Replay(calls));
+
+            Assert.Equal(Enum.GetValues<UiCallKind>().Order(), calls.Select(c => c.Kind).Distinct().Order());
+            for (int y = 0; y < WindowFixture.Height; y++)
+            {
+                for (int x = 0; x < WindowFixture.Width; x++)
+                {
+                    Assert.True(drawn[x, y].Equals(replayed[x, y]), $"pixel ({x}, {y}) is {replayed[x, y]} replayed against {drawn[x, y]} drawn");
+                }
+            }
+        }
+        finally
+        {
+            UiRenderer.Record = null;
+            UiRenderer.Unload();
+        }
+    }
+
     /// <summary>The scene's UI drawn once into the window and read back, with the fonts freed after.</summary>
     private Color[,] DrawnOnce(HeadlessHost h)
     {

@@ -1,4 +1,5 @@
 using FuseArena.Desktop.Platform;
+using FuseArena.Desktop.Rendering;
 using FuseArena.Desktop.Scripting;
 using FuseArena.Engine;
 using FuseArena.Game;
@@ -192,11 +193,51 @@ public sealed class WindowTests(WindowFixture window)
         Assert.Equal(["space submit", "press@<30, 40>", "release", "submit", ""], seen);
     }
 
-    private static void Add(Scene s, Vec3 at, Rgba colour)
+    [SkippableFact]
+    public void Opaque_shapes_are_drawn_nearest_first_each_once_and_the_near_one_stays_in_front()
+    {
+        NeedDisplay();
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "depths", s =>
+        {
+            s.Render.Background = new Rgba(0, 0, 0);
+            s.CreateObject("Camera").AddComponent<Camera>();
+            // Queued far, near, middle: the queue's order is not the distance's.
+            Add(s, new Vec3(0, 0, 14), new Rgba(0, 0, 1), 4f);
+            Add(s, new Vec3(0, 0, 6), new Rgba(1, 0, 0));
+            Add(s, new Vec3(2, 0, 10), new Rgba(0, 1, 0));
+            Add(s, new Vec3(-2, 0, 8), new Rgba(1, 1, 0));
+            Add(s, new Vec3(0, 2, 12), new Rgba(0, 1, 1));
+        });
+        Scene scene = Load(scenes, 1);
+        var drawn = new List<DrawnMesh>();
+        window.Renderer.Record = drawn;
+        Color[,] px;
+        try
+        {
+            px = window.Draw(scene);
+        }
+        finally
+        {
+            window.Renderer.Record = null;
+        }
+
+        Vec3 eye = window.Renderer.LastCamera.Position;
+        float[] distances = [.. drawn.Select(m => Vec3.Distance(new Vec3(m.Model.M14, m.Model.M24, m.Model.M34), eye))];
+        Assert.Equal(5, distances.Length);
+        Assert.Equal(distances.Order(), distances);
+        Assert.Equal(5, distances.Distinct().Count());
+        // The fog dims it a little; the blue one behind it must not show through.
+        Color centre = px[WindowFixture.Width / 2, WindowFixture.Height / 2];
+        Assert.True(centre.R > 150 && centre.G < 40 && centre.B < 40, $"the centre is {centre}");
+    }
+
+    private static void Add(Scene s, Vec3 at, Rgba colour, float size = 1f)
     {
         SceneObject o = s.CreateObject("Cube");
         o.Transform.Position = at;
         MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.Size = new Vec3(size);
         r.SharedMaterial = new Material("c", colour) { Unlit = true };
     }
 

@@ -160,7 +160,7 @@ internal sealed unsafe class LabelTextureCache
         Texture2D tex = e.Texture;
         // Read back from a render texture, the rows are bottom up: a negative height reads them the right way round.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
-        Raylib.DrawTextureRec(tex, source, new Vec2(at.X - e.Pad, at.Y - e.Pad), Color.White);
+        UiCalls.TextureRec(tex, source, new Vec2(at.X - e.Pad, at.Y - e.Pad), Color.White);
         return true;
     }
 

@@ -6,8 +6,8 @@ using Material = FuseArena.Engine.Material;
 namespace FuseArena.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's rendering data through one lit shader: opaque meshes, then every blob
-/// shadow in one batch, then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
+/// Draws a scene's rendering data through one lit shader: opaque meshes nearest first, then every
+/// blob shadow in one batch, then see-through meshes back to front. Call between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshPreparer _preparer = new();
     private readonly MeshPass _pass;
     private DrawItem[] _opaque = new DrawItem[256];
+    private long[] _nearestFirst = new long[256];
     private DrawItem[] _planes = new DrawItem[64];
     private int _planeCount;
     private DrawItem[] _transparent = new DrawItem[64];
@@ -122,11 +123,13 @@ internal sealed class SceneRenderer : IDisposable
                 drawn++;
             }
         }
-        for (int i = 0; i < _opaqueCount; i++)
+        SortNearestFirst();
+        for (int k = 0; k < _opaqueCount; k++)
         {
-            if (_opaque[i].Seen)
+            ref DrawItem item = ref _opaque[(int)_nearestFirst[k]];
+            if (item.Seen)
             {
-                DrawShape(ref _opaque[i]);
+                DrawShape(ref item);
                 drawn++;
             }
         }
@@ -211,10 +214,9 @@ internal sealed class SceneRenderer : IDisposable
             int detail = seen && (r.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder)
                 ? DetailOf(world, eyeWorld, forward, pixelsPerUnit)
                 : 0;
-            var item = new DrawItem { Renderer = r, Material = material, World = world, Detail = detail, Seen = seen };
+            var item = new DrawItem { Renderer = r, Material = material, World = world, Detail = detail, Seen = seen, Distance = Vec3.DistanceSquared(world.Translation, eyeWorld) };
             if (color.A < OpaqueAlpha)
             {
-                item.Distance = Vec3.DistanceSquared(world.Translation, eyeWorld);
                 Grow(ref _transparent, _transparentCount);
                 _transparent[_transparentCount++] = item;
             }
@@ -229,6 +231,26 @@ internal sealed class SceneRenderer : IDisposable
                 _opaque[_opaqueCount++] = item;
             }
         }
+    }
+
+    /// <summary>
+    /// Orders the opaque shapes nearest first: the software renderer tests depth before it shades,
+    /// so a floor drawn after the characters standing on it shades none of the pixels they cover.
+    /// Each key is the distance's bits over the shape's place in the queue, so equal distances keep
+    /// the queue's order and the order never changes from frame to frame without a cause.
+    /// </summary>
+    private void SortNearestFirst()
+    {
+        if (_nearestFirst.Length < _opaqueCount)
+        {
+            _nearestFirst = new long[_opaque.Length];
+        }
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            // A squared distance is never negative, and such floats' bits order as the floats do.
+            _nearestFirst[i] = ((long)BitConverter.SingleToInt32Bits(_opaque[i].Distance) << 32) | (uint)i;
+        }
+        Array.Sort(_nearestFirst, 0, _opaqueCount);
     }
 
     private static bool CastsBlob(MeshRenderer r, Material material) =>

@@ -14,6 +14,9 @@ internal static unsafe class UiRenderer
     private static readonly LabelTextureCache Kept = new();
     private static UiFonts? _fonts;
 
+    /// <summary>When set, every raylib call <see cref="Draw"/> makes is also written here, so a bench can make the same calls without the UI model.</summary>
+    internal static List<UiCall>? Record { get; set; }
+
     /// <summary>Draws every shown image and label of the scene; loads the fonts on first use.</summary>
     public static void Draw(Scene? scene)
     {
@@ -21,6 +24,14 @@ internal static unsafe class UiRenderer
         {
             return;
         }
+        // Only the frame's drawing is recorded, not the kept labels' textures made before it.
+        UiCalls.Record = Record;
+        DrawGraphics(graphics, fonts);
+        UiCalls.Record = null;
+    }
+
+    private static void DrawGraphics(IReadOnlyList<UiGraphic> graphics, UiFonts fonts)
+    {
         for (int i = 0; i < graphics.Count; i++)
         {
             UiGraphic g = graphics[i];
@@ -87,7 +98,8 @@ internal static unsafe class UiRenderer
             {
                 continue;
             }
-            fixed (byte* bytes = Text.Get(label.Text))
+            byte[] utf8 = Text.Get(label.Text);
+            fixed (byte* bytes = utf8)
             {
                 var text = (sbyte*)bytes;
                 Vec2 extent = Raylib.MeasureTextEx(look.Font, text, look.Size, look.Spacing);
@@ -95,7 +107,7 @@ internal static unsafe class UiRenderer
                 float margin = look.Distance + look.Size * 0.25f + 2f;
                 if (Kept.TryBeginMake(KeyOf(label, look), extent, margin, out Vec2 origin))
                 {
-                    DrawPasses(look, text, origin);
+                    DrawPasses(look, utf8, text, origin);
                     Kept.EndMake();
                 }
             }
@@ -129,7 +141,8 @@ internal static unsafe class UiRenderer
         {
             return;
         }
-        fixed (byte* bytes = Text.Get(label.Text))
+        byte[] utf8 = Text.Get(label.Text);
+        fixed (byte* bytes = utf8)
         {
             var text = (sbyte*)bytes;
             Vec2 extent = Raylib.MeasureTextEx(look.Font, text, look.Size, look.Spacing);
@@ -151,27 +164,27 @@ internal static unsafe class UiRenderer
             {
                 return;
             }
-            DrawPasses(look, text, at);
+            DrawPasses(look, utf8, text, at);
         }
     }
 
     /// <summary>The label's effect passes and then its text, the text's top-left corner at <paramref name="at"/>.</summary>
-    private static void DrawPasses(in LabelLook look, sbyte* text, Vec2 at)
+    private static void DrawPasses(in LabelLook look, byte[] utf8, sbyte* text, Vec2 at)
     {
         float d = look.Distance;
         if (look.Effect == TextEffect.Shadow)
         {
-            Raylib.DrawTextEx(look.Font, text, at + new Vec2(d, d), look.Size, look.Spacing, look.EffectColor);
+            UiCalls.Text(look.Font, utf8, text, at + new Vec2(d, d), look.Size, look.Spacing, look.EffectColor);
         }
         else if (look.Effect == TextEffect.Outline)
         {
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI * 0.25f;
-                Raylib.DrawTextEx(look.Font, text, at + new Vec2(MathF.Cos(a) * d, MathF.Sin(a) * d), look.Size, look.Spacing, look.EffectColor);
+                UiCalls.Text(look.Font, utf8, text, at + new Vec2(MathF.Cos(a) * d, MathF.Sin(a) * d), look.Size, look.Spacing, look.EffectColor);
             }
         }
-        Raylib.DrawTextEx(look.Font, text, at, look.Size, look.Spacing, look.Color);
+        UiCalls.Text(look.Font, utf8, text, at, look.Size, look.Spacing, look.Color);
     }
 
     /// <summary>How a label is drawn at this canvas scale; false when it draws nothing.</summary>

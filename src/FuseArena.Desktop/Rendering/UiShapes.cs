@@ -53,12 +53,12 @@ internal static class UiShapes
                 break;
             case ImageShape.RoundedRectangle when amount >= 1f:
                 float roundness = Math.Clamp(image.CornerRadius * scale * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
+                UiCalls.RoundedRectangle(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 12, color);
                 break;
             default:
                 if (amount >= 1f)
                 {
-                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                    UiCalls.Rectangle(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
                 }
                 else
                 {
@@ -74,12 +74,12 @@ internal static class UiShapes
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
         if (amount >= 1f)
         {
-            Raylib.DrawCircleV(c, radius, color);
+            UiCalls.Circle(c, radius, color);
             return;
         }
         // Angles grow clockwise on a y-down screen; -90 is twelve o'clock.
         int segments = Math.Max(2, (int)(Segments * amount));
-        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
+        UiCalls.CircleSector(c, radius, -90f, -90f + 360f * amount, segments, color);
     }
 
     private static void DrawRing(PixelRect r, float width, float amount, Color color)
@@ -87,7 +87,7 @@ internal static class UiShapes
         float outer = Math.Min(r.Width, r.Height) * 0.5f;
         float inner = Math.Max(0f, outer - Math.Max(1f, width));
         int segments = Math.Max(2, (int)(Segments * amount));
-        Raylib.DrawRing(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
+        UiCalls.Ring(r.Center, inner, outer, -90f, -90f + 360f * amount, segments, color);
     }
 
     private static void DrawDiamond(PixelRect r, Color color)
@@ -98,8 +98,8 @@ internal static class UiShapes
         var left = new Vec2(r.X, c.Y);
         var right = new Vec2(r.X + r.Width, c.Y);
         // Counter-clockwise on screen, the winding raylib keeps.
-        Raylib.DrawTriangle(top, left, bottom, color);
-        Raylib.DrawTriangle(top, bottom, right, color);
+        UiCalls.Triangle(top, left, bottom, color);
+        UiCalls.Triangle(top, bottom, right, color);
     }
 
     /// <summary>Five points round the centre, each a triangle out to its tip, and the pentagon between them.</summary>
@@ -122,8 +122,8 @@ internal static class UiShapes
         {
             Vec2 before = waists[(i + 4) % 5];
             // Counter-clockwise on screen, the winding raylib keeps.
-            Raylib.DrawTriangle(tips[i], before, waists[i], color);
-            Raylib.DrawTriangle(c, waists[i], before, color);
+            UiCalls.Triangle(tips[i], before, waists[i], color);
+            UiCalls.Triangle(c, waists[i], before, color);
         }
     }
 
@@ -148,8 +148,8 @@ internal static class UiShapes
 
     private static void Triangle(Vec2 a, Vec2 b, Vec2 c, Color color)
     {
-        Raylib.DrawTriangle(a, b, c, color);
-        Raylib.DrawTriangle(a, c, b, color);
+        UiCalls.Triangle(a, b, c, color);
+        UiCalls.Triangle(a, c, b, color);
     }
 
     /// <summary>A clockwise sweep from twelve o'clock over a box, as triangles from its centre.</summary>
@@ -166,7 +166,7 @@ internal static class UiShapes
             float at = Math.Min(a, end);
             Vec2 next = Edge(c, hw, hh, at);
             // Counter-clockwise on screen, the winding raylib keeps.
-            Raylib.DrawTriangle(c, next, prev, color);
+            UiCalls.Triangle(c, next, prev, color);
             prev = next;
             if (at >= end)
             {
