@@ -4,22 +4,22 @@ using FuseArena.Engine;
 namespace FuseArena.Bench;
 
 /// <summary>
-/// Adds up the time Jitter2 spends inside its own World.Step: from its pre-step event to its
-/// post-step event, so our layer's work before and after each step is left out.
+/// Adds up the time Jitter2 spends inside its own World.Step call, as the physics world counts it:
+/// the waking of its workers included, our layer's work before and after each step left out.
 /// </summary>
 internal sealed class SolverClock
 {
-    private long _started;
-    private long _ticks;
+    private readonly PhysicsWorld _world;
+    private long _from;
 
     public SolverClock(PhysicsWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Solver.PreStep += _ => _started = Stopwatch.GetTimestamp();
-        world.Solver.PostStep += _ => _ticks += Stopwatch.GetTimestamp() - _started;
+        _world = world;
+        _from = world.SolverTicks;
     }
 
-    public TimeSpan Elapsed => Stopwatch.GetElapsedTime(0, _ticks);
+    public TimeSpan Elapsed => Stopwatch.GetElapsedTime(0, _world.SolverTicks - _from);
 
-    public void Reset() => _ticks = 0;
+    public void Reset() => _from = _world.SolverTicks;
 }

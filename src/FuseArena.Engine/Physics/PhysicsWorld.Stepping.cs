@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -24,6 +25,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Set each step: the scene has so many bodies that a frame's walks no longer fit in the cache.</summary>
     internal bool Crowded { get; private set; }
+
+    /// <summary>
+    /// Stopwatch ticks spent inside Jitter2's own step, summed over the world's life: waking and
+    /// joining its workers included, our work before and after the step left out.
+    /// </summary>
+    public long SolverTicks { get; private set; }
 
     /// <summary>
     /// Bodies the last step had to move, counted as it began: the dynamic ones, and the kinematic ones
@@ -56,7 +63,9 @@ public sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
+            long started = Stopwatch.GetTimestamp();
             _world.Step(dt, workers);
+            SolverTicks += Stopwatch.GetTimestamp() - started;
         }
 #pragma warning disable CA1031 // A solver failure is reported and the game goes on with the last good poses.
         catch (Exception ex)
