@@ -74,6 +74,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("0", first["errors_logged"]);
     }
 
+    [Fact]
+    public async Task A_crowded_party_plays_the_same_game_on_any_count_of_workers_as_on_one_thread()
+    {
+        // The crowded last level steps on the workers throughout. Each count of threads moves the
+        // bodies in its own order, and the launches run side by side to load the machine, so the
+        // workers finish in another order each time: one run the whole way on one thread is the measure.
+        string[] run = ["--headless", "--scene", "party", "--seats", "bot,bot", "--mode", "coop", "--arena", "13", "--seed", "3", "--frames", "15000"];
+        int[] threads = [1, 2, 3, 4, 8];
+        Dictionary<string, string>[] reports = await Task.WhenAll(threads.Select(n =>
+            Task.Run(() => Report($"threads{n}", withDisplay: false, [.. run, "--physics-threads", n.ToString(CultureInfo.InvariantCulture)]))));
+
+        Assert.NotEqual("0", reports[0]["knocked_down"]);
+        for (int i = 1; i < threads.Length; i++)
+        {
+            Assert.True(reports[0].SequenceEqual(reports[i]), $"{threads[i]} threads: {string.Join(", ", reports[i].Except(reports[0]))}");
+        }
+    }
+
     [Theory]
     [InlineData("missing-folder/report.json", "does not exist")]
     [InlineData(".", "is a folder")]
