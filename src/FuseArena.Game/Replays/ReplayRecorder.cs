@@ -24,7 +24,7 @@ public sealed class ReplayRecorder : IFrameTap
     private readonly FrameEncoder _frames = new();
     private readonly List<ReplayMark> _marks = new(256);
     private readonly List<ReplayCheck> _checks = new(1024);
-    private readonly Dictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<string>> _hashes = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(Replay Replay, string? Path)> _written = new();
     private readonly Action<Replay, string?> _onWritten;
     private SocialOverlay? _social;
@@ -83,6 +83,10 @@ public sealed class ReplayRecorder : IFrameTap
         _marks.Clear();
         _checks.Clear();
         _party = _keeping && index == GameScenes.Party ? GameSession.Of(host).Party : null;
+        if (_party is not null)
+        {
+            PrepareHash(_party.Setup.Arena);
+        }
         _matchesAtStart = _party?.MatchesPlayed ?? 0;
         _inLevel = index == GameScenes.Fight || _party is not null;
         _ended = false;
@@ -146,6 +150,7 @@ public sealed class ReplayRecorder : IFrameTap
             _inLevel = true;
             _levelStart = frame;
             _level = GameManager.levelId;
+            PrepareHash(_level);
             _levelStartTime = host.Time.UnscaledNow;
             _levelStartGameTime = host.Time.Now;
             _daily = manager.daily;
@@ -242,8 +247,8 @@ public sealed class ReplayRecorder : IFrameTap
             FrameCount = frames,
             Start = _start,
             Frames = _frames.ToArray(),
-            Marks = [.. _marks.Where(m => m.Frame < frames)],
-            Checks = [.. _checks.Where(c => c.Frame < frames)],
+            Marks = MarksBefore(frames),
+            Checks = ChecksBefore(frames),
         };
         Last = replay;
         LastPath = null;
@@ -256,13 +261,59 @@ public sealed class ReplayRecorder : IFrameTap
         _library.SaveLater(replay, _onWritten);
     }
 
+    /// <summary>The level file's hash is read and hashed on a worker as the level starts, so the end of the level need not wait for the disk.</summary>
+    private void PrepareHash(int level)
+    {
+        if (level >= 0 && level < LevelCatalog.Levels.Count && LevelCatalog.Levels[level].FileName is { } file && !_hashes.ContainsKey(file))
+        {
+            _hashes[file] = Task.Run(() => LevelFileHash.Of(file));
+        }
+    }
+
     private string HashOf(string file)
     {
-        if (!_hashes.TryGetValue(file, out string? hash))
+        if (!_hashes.TryGetValue(file, out Task<string>? hash))
         {
-            _hashes[file] = hash = LevelFileHash.Of(file);
+            _hashes[file] = hash = Task.FromResult(LevelFileHash.Of(file));
         }
-        return hash;
+        return hash.Result;
+    }
+
+    // The marks and checks up to the replay's last frame, copied by hand: a query over these structs would be compiled at the end of the first level.
+    private ReplayMark[] MarksBefore(int frames)
+    {
+        int n = 0;
+        for (int i = 0; i < _marks.Count; i++)
+        {
+            n += _marks[i].Frame < frames ? 1 : 0;
+        }
+        var kept = new ReplayMark[n];
+        for (int i = 0, k = 0; i < _marks.Count; i++)
+        {
+            if (_marks[i].Frame < frames)
+            {
+                kept[k++] = _marks[i];
+            }
+        }
+        return kept;
+    }
+
+    private ReplayCheck[] ChecksBefore(int frames)
+    {
+        int n = 0;
+        for (int i = 0; i < _checks.Count; i++)
+        {
+            n += _checks[i].Frame < frames ? 1 : 0;
+        }
+        var kept = new ReplayCheck[n];
+        for (int i = 0, k = 0; i < _checks.Count; i++)
+        {
+            if (_checks[i].Frame < frames)
+            {
+                kept[k++] = _checks[i];
+            }
+        }
+        return kept;
     }
 
     private void Baseline(GameHost host)
