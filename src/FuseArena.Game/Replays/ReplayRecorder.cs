@@ -247,8 +247,8 @@ public sealed class ReplayRecorder : IFrameTap
             FrameCount = frames,
             Start = _start,
             Frames = _frames.ToArray(),
-            Marks = MarksBefore(frames),
-            Checks = ChecksBefore(frames),
+            Marks = Before(_marks, static m => m.Frame, frames),
+            Checks = Before(_checks, static c => c.Frame, frames),
         };
         Last = replay;
         LastPath = null;
@@ -280,37 +280,19 @@ public sealed class ReplayRecorder : IFrameTap
     }
 
     // The marks and checks up to the replay's last frame, copied by hand: a query over these structs would be compiled at the end of the first level.
-    private ReplayMark[] MarksBefore(int frames)
+    private static T[] Before<T>(List<T> items, Func<T, int> frameOf, int frames)
     {
         int n = 0;
-        for (int i = 0; i < _marks.Count; i++)
+        for (int i = 0; i < items.Count; i++)
         {
-            n += _marks[i].Frame < frames ? 1 : 0;
+            n += frameOf(items[i]) < frames ? 1 : 0;
         }
-        var kept = new ReplayMark[n];
-        for (int i = 0, k = 0; i < _marks.Count; i++)
+        var kept = new T[n];
+        for (int i = 0, k = 0; i < items.Count; i++)
         {
-            if (_marks[i].Frame < frames)
+            if (frameOf(items[i]) < frames)
             {
-                kept[k++] = _marks[i];
-            }
-        }
-        return kept;
-    }
-
-    private ReplayCheck[] ChecksBefore(int frames)
-    {
-        int n = 0;
-        for (int i = 0; i < _checks.Count; i++)
-        {
-            n += _checks[i].Frame < frames ? 1 : 0;
-        }
-        var kept = new ReplayCheck[n];
-        for (int i = 0, k = 0; i < _checks.Count; i++)
-        {
-            if (_checks[i].Frame < frames)
-            {
-                kept[k++] = _checks[i];
+                kept[k++] = items[i];
             }
         }
         return kept;
