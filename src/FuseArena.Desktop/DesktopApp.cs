@@ -256,7 +256,8 @@ internal static class DesktopApp
 
     /// <summary>
     /// The way out of a crash: the report in the data folder and one line naming it, and nothing
-    /// else written, so the progress and settings stay as the last good save left them.
+    /// else written, so the progress and settings stay as the last good save left them; only the
+    /// replays handed to their writer before the crash are finished.
     /// </summary>
     private static int Crashed(CrashReport crash, Exception error, TextWriter stderr)
     {
@@ -275,6 +276,8 @@ internal static class DesktopApp
             problem = $"{e.GetType().Name}: {FirstLine(e.Message)}";
         }
         crash.Session?.LogFile?.Write(LogLevel.Error, $"crashed: {what}; crash report: {path ?? "none"}");
+        // The runs kept before the crash were handed over whole; the writer finishes them before the process ends.
+        crash.Session?.WaitForReplays();
         stderr.WriteLine(path is not null
             ? $"FuseArena: crashed ({what}); the crash report is {path}"
             : $"FuseArena: crashed ({what}); no crash report could be written ({problem})");

@@ -70,7 +70,7 @@ internal sealed class RunSession
         session.DailyScores = DailyScores.Open(dataDir, log);
         ReplayLibrary library = ReplayLibrary.Open(dataDir, log);
         // The replays of the daily's best times are kept as long as their times are.
-        library.KeepAlso = session.DailyScores.Holds;
+        library.KeepAlso = session.DailyScores.HeldReplays;
         _recorder = new ReplayRecorder(library);
         _recorder.Kept += session.DailyScores.OnKept;
         session.Replays = _recorder;
@@ -124,6 +124,9 @@ internal sealed class RunSession
             _ = Host.Scene?.GetSystem<CrashTestSystem>();
         }
     }
+
+    /// <summary>The way out of a crash: the replays already handed to the writer are written, and nothing more is kept.</summary>
+    public void WaitForReplays() => _recorder?.Library?.WaitForWrites();
 
     /// <summary>Writes the report if one was asked for; the exit code, with one line on stderr when it could not be written.</summary>
     public int Finish(TextWriter stderr)

@@ -62,6 +62,9 @@ public sealed class DailyScores
     /// <summary>Whether a replay file holds one of the kept times, so the replays folder keeps it.</summary>
     public bool Holds(string replayName) => _days.Values.Any(d => d.Any(t => t.Replay == replayName));
 
+    /// <summary>Every replay file a kept time names, as a copy the replays' writer can prune by while the times change.</summary>
+    public IReadOnlyCollection<string> HeldReplays() => _days.Values.SelectMany(d => d).Select(t => t.Replay).ToHashSet(StringComparer.Ordinal);
+
     /// <summary>A won daily kept as a replay: its time joins the day's ten best if it is one of them.</summary>
     public void OnKept(Replay replay, string? path)
     {

@@ -14,7 +14,9 @@ public sealed record ReplayEntry(string Path, Replay? Replay, string? Problem, b
 /// The replays folder of the data directory: every kept run as its own file, written whole or
 /// not at all, the newest <see cref="KeepLast"/> kept and the starred ones kept for good, the
 /// stars in index.json beside them. A folder that cannot be written is said once, and the game
-/// plays on.
+/// plays on. A replay handed over with <see cref="SaveLater"/> is coded, written and pruned on one
+/// writer off the game thread, one replay after another in the order they came, so the frame
+/// that starts the next level does not wait for the disk.
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -25,9 +27,20 @@ public sealed class ReplayLibrary
     /// <summary>Replays kept besides the starred ones; older ones go as new ones come.</summary>
     public const int KeepLast = 30;
 
+    /// <summary>Seconds the game waits at most for the writer when it needs the folder whole (its list, the end of the run).</summary>
+    public const double WaitSeconds = 30;
+
     private readonly PlatformLog _log;
     private readonly JsonFile _index;
     private readonly SortedSet<string> _starred = new(StringComparer.Ordinal);
+
+    // The writer prunes while the Replays screen may star or delete: the stars are shared under this.
+    private readonly Lock _gate = new();
+
+    // The writer's queue has a lock of its own, so handing a replay over never waits for a prune.
+    private readonly Lock _queue = new();
+    private Task _writes = Task.CompletedTask;
+    private int _pending;
 
     private ReplayLibrary(string folder, PlatformLog log)
     {
@@ -48,8 +61,14 @@ public sealed class ReplayLibrary
 
     public string Folder { get; }
 
-    /// <summary>Replays kept for good besides the starred ones (the daily challenge's best times), by file name.</summary>
-    public Func<string, bool>? KeepAlso { get; set; }
+    /// <summary>
+    /// The names of the replays kept for good besides the starred ones (the daily challenge's best
+    /// times). Asked on the thread that hands a replay over, so the writer prunes from a copy.
+    /// </summary>
+    public Func<IReadOnlyCollection<string>>? KeepAlso { get; set; }
+
+    /// <summary>Replays handed over and not yet written (or given up).</summary>
+    public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>The library of a data directory; the folder is made at the first save.</summary>
     public static ReplayLibrary Open(string dataDirectory, PlatformLog log)
@@ -59,10 +78,63 @@ public sealed class ReplayLibrary
         return new ReplayLibrary(System.IO.Path.Combine(dataDirectory, FolderName), log);
     }
 
-    /// <summary>Writes a replay as a new file; its path, or null when it could not be kept (said once in the log).</summary>
+    /// <summary>Writes a replay as a new file now, after those handed over before; its path, or null when it could not be kept (said once in the log).</summary>
     public string? Save(Replay replay, Func<string, Stream>? openTemp = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
+        WaitForWrites();
+        return Write(replay, KeepAlso?.Invoke() ?? [], openTemp);
+    }
+
+    /// <summary>
+    /// Hands a replay to the writer and returns at once; <paramref name="written"/> is then called
+    /// on the writer with the file's path, or null when it could not be kept. The replay must not
+    /// change after this: the writer reads it while the game goes on.
+    /// </summary>
+    public void SaveLater(Replay replay, Action<Replay, string?>? written = null, Func<string, Stream>? openTemp = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        IReadOnlyCollection<string> alsoKept = KeepAlso?.Invoke() ?? [];
+        lock (_queue)
+        {
+            Interlocked.Increment(ref _pending);
+            _writes = _writes.ContinueWith(_ => WriteLater(replay, alsoKept, written, openTemp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until every replay handed over is written or given up; false when the writer took longer than <paramref name="seconds"/>.</summary>
+    public bool WaitForWrites(double seconds = WaitSeconds)
+    {
+        Task last;
+        lock (_queue)
+        {
+            last = _writes;
+        }
+        return last.Wait(TimeSpan.FromSeconds(seconds));
+    }
+
+    private void WriteLater(Replay replay, IReadOnlyCollection<string> alsoKept, Action<Replay, string?>? written, Func<string, Stream>? openTemp)
+    {
+        string? path = null;
+        try
+        {
+            path = Write(replay, alsoKept, openTemp);
+        }
+#pragma warning disable CA1031 // A fault in coding one replay must not end the game or the writer: it is said, and the next one is written.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log.Once("replay-fault", LogLevel.Error, $"cannot keep a replay: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ").Trim()}");
+        }
+        finally
+        {
+            written?.Invoke(replay, path);
+            Interlocked.Decrement(ref _pending);
+        }
+    }
+
+    private string? Write(Replay replay, IReadOnlyCollection<string> alsoKept, Func<string, Stream>? openTemp)
+    {
         string path = FreeName(replay);
         try
         {
@@ -74,33 +146,43 @@ public sealed class ReplayLibrary
             _log.Once("replay-write", LogLevel.Warning, $"cannot keep the replay {System.IO.Path.GetFileName(path)} in {Folder}: {e.Message.ReplaceLineEndings(" ").Trim()}");
             return null;
         }
-        Prune();
+        Prune(alsoKept);
         return path;
     }
 
-    /// <summary>Every replay file, newest first, each read and checked.</summary>
+    /// <summary>Every replay file, newest first, each read and checked; the replays still being written are waited for, so the list has them.</summary>
     public IReadOnlyList<ReplayEntry> List()
     {
+        WaitForWrites();
         var entries = new List<ReplayEntry>();
         foreach (string path in Files().Reverse())
         {
             Replay? r = ReplayFile.Read(path, out string? problem);
-            entries.Add(new ReplayEntry(path, r, problem, _starred.Contains(System.IO.Path.GetFileName(path))));
+            entries.Add(new ReplayEntry(path, r, problem, IsStarred(System.IO.Path.GetFileName(path))));
         }
         return entries;
     }
 
-    public bool IsStarred(string name) => _starred.Contains(name);
+    public bool IsStarred(string name)
+    {
+        lock (_gate)
+        {
+            return _starred.Contains(name);
+        }
+    }
 
     /// <summary>Stars or unstars a replay; a starred one is never pruned. False when the stars could not be saved.</summary>
     public bool SetStar(string name, bool starred)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (starred ? !_starred.Add(name) : !_starred.Remove(name))
+        lock (_gate)
         {
-            return true;
+            if (starred ? !_starred.Add(name) : !_starred.Remove(name))
+            {
+                return true;
+            }
+            return SaveIndex();
         }
-        return SaveIndex();
     }
 
     /// <summary>Deletes a replay and its star; false when it could not be removed.</summary>
@@ -117,9 +199,12 @@ public sealed class ReplayLibrary
             _log.Warn($"cannot delete the replay {path}: {e.Message}");
             return false;
         }
-        if (_starred.Remove(System.IO.Path.GetFileName(name)))
+        lock (_gate)
         {
-            SaveIndex();
+            if (_starred.Remove(System.IO.Path.GetFileName(name)))
+            {
+                SaveIndex();
+            }
         }
         return true;
     }
@@ -170,12 +255,16 @@ public sealed class ReplayLibrary
         }
     }
 
-    private void Prune()
+    /// <summary>Removes the oldest replays past the newest <see cref="KeepLast"/>; under the stars' lock, so one starred meanwhile stays.</summary>
+    private void Prune(IReadOnlyCollection<string> alsoKept)
     {
-        string[] unstarred = [.. Files().Where(f => !_starred.Contains(System.IO.Path.GetFileName(f)) && KeepAlso?.Invoke(System.IO.Path.GetFileName(f)) != true)];
-        for (int i = 0; i < unstarred.Length - KeepLast; i++)
+        lock (_gate)
         {
-            AtomicFile.TryDelete(unstarred[i]);
+            string[] unstarred = [.. Files().Where(f => !_starred.Contains(System.IO.Path.GetFileName(f)) && !alsoKept.Contains(System.IO.Path.GetFileName(f)))];
+            for (int i = 0; i < unstarred.Length - KeepLast; i++)
+            {
+                AtomicFile.TryDelete(unstarred[i]);
+            }
         }
     }
 

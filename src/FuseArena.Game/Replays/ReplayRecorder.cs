@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using FuseArena.Engine;
 
 namespace FuseArena.Game;
@@ -9,7 +10,10 @@ namespace FuseArena.Game;
 /// the library. A party match is one replay over all its rounds: the scene each next round is
 /// built in goes on in the same replay, as the replay's own host builds it too. It also notes the
 /// timeline's marks and the game's fingerprint once a second. It only reads: the game plays the
-/// same with it or without it. The menu's demo is not kept.
+/// same with it or without it. The menu's demo is not kept. A replay is made here from copies of
+/// what was recorded and handed to the library's writer, which codes and writes it off the game
+/// thread; <see cref="Kept"/> is raised on the game thread once its file is down, and the end of
+/// the run waits for every write still going.
 /// </summary>
 public sealed class ReplayRecorder : IFrameTap
 {
@@ -20,7 +24,9 @@ public sealed class ReplayRecorder : IFrameTap
     private readonly FrameEncoder _frames = new();
     private readonly List<ReplayMark> _marks = new(256);
     private readonly List<ReplayCheck> _checks = new(1024);
-    private readonly Dictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<string>> _hashes = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(Replay Replay, string? Path)> _written = new();
+    private readonly Action<Replay, string?> _onWritten;
     private SocialOverlay? _social;
     private RecordedFrame _frame;
     private ReplayStart? _start;
@@ -42,17 +48,23 @@ public sealed class ReplayRecorder : IFrameTap
     private long _falls;
 
     /// <param name="library">Where replays go; null keeps only the last one, in memory (tests).</param>
-    public ReplayRecorder(ReplayLibrary? library) => _library = library;
+    public ReplayRecorder(ReplayLibrary? library)
+    {
+        _library = library;
+        // Called on the writer: the game thread takes it up at the end of a frame.
+        _onWritten = (replay, path) => _written.Enqueue((replay, path));
+    }
 
     /// <summary>The folder replays are written to, for the Replays screen; null when they are kept in memory only.</summary>
     public ReplayLibrary? Library => _library;
 
-    /// <summary>The last replay made, and the file it went to (null when it could not be written).</summary>
+    /// <summary>The last replay made, from the moment it is made: watching it needs no file.</summary>
     public Replay? Last { get; private set; }
 
+    /// <summary>The file the last replay went to, once it is written; null before, and when it could not be written.</summary>
     public string? LastPath { get; private set; }
 
-    /// <summary>Raised with every replay made, written or not.</summary>
+    /// <summary>Raised on the game thread with every replay made, once written or given up (with a null path then, or with no library).</summary>
     public event Action<Replay, string?>? Kept;
 
     public void SceneLoading(GameHost host, int index)
@@ -71,6 +83,10 @@ public sealed class ReplayRecorder : IFrameTap
         _marks.Clear();
         _checks.Clear();
         _party = _keeping && index == GameScenes.Party ? GameSession.Of(host).Party : null;
+        if (_party is not null)
+        {
+            PrepareHash(_party.Setup.Arena);
+        }
         _matchesAtStart = _party?.MatchesPlayed ?? 0;
         _inLevel = index == GameScenes.Fight || _party is not null;
         _ended = false;
@@ -101,6 +117,7 @@ public sealed class ReplayRecorder : IFrameTap
     public void FrameEnded(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        TakeWritten();
         if (!_keeping || _start is null)
         {
             return;
@@ -133,6 +150,7 @@ public sealed class ReplayRecorder : IFrameTap
             _inLevel = true;
             _levelStart = frame;
             _level = GameManager.levelId;
+            PrepareHash(_level);
             _levelStartTime = host.Time.UnscaledNow;
             _levelStartGameTime = host.Time.Now;
             _daily = manager.daily;
@@ -154,8 +172,39 @@ public sealed class ReplayRecorder : IFrameTap
         }
     }
 
-    /// <summary>The run is over (a quit, the window closed, the last frame of a timed run): a level being played is kept as left.</summary>
-    public void Close(GameHost host) => End(host, droppingLast: false);
+    /// <summary>
+    /// The run is over (a quit, the window closed, the last frame of a timed run): a level being
+    /// played is kept as left, and every replay still being written is waited for.
+    /// </summary>
+    public void Close(GameHost host)
+    {
+        End(host, droppingLast: false);
+        if (!Flush())
+        {
+            host.Log.Warn($"the game ended while {_library!.Pending} replay(s) were still being written to {_library.Folder}");
+        }
+    }
+
+    /// <summary>Waits for the replays still being written and raises <see cref="Kept"/> for them; false when the writer did not finish in time.</summary>
+    public bool Flush()
+    {
+        bool done = _library?.WaitForWrites() ?? true;
+        TakeWritten();
+        return done;
+    }
+
+    /// <summary>The replays the writer has finished with since the last frame: their paths, and <see cref="Kept"/>, on the game thread.</summary>
+    private void TakeWritten()
+    {
+        while (_written.TryDequeue(out (Replay Replay, string? Path) done))
+        {
+            if (ReferenceEquals(done.Replay, Last))
+            {
+                LastPath = done.Path;
+            }
+            Kept?.Invoke(done.Replay, done.Path);
+        }
+    }
 
     private void End(GameHost host, bool droppingLast)
     {
@@ -198,21 +247,55 @@ public sealed class ReplayRecorder : IFrameTap
             FrameCount = frames,
             Start = _start,
             Frames = _frames.ToArray(),
-            Marks = [.. _marks.Where(m => m.Frame < frames)],
-            Checks = [.. _checks.Where(c => c.Frame < frames)],
+            Marks = Before(_marks, static m => m.Frame, frames),
+            Checks = Before(_checks, static c => c.Frame, frames),
         };
         Last = replay;
-        LastPath = _library?.Save(replay);
-        Kept?.Invoke(replay, LastPath);
+        LastPath = null;
+        if (_library is null)
+        {
+            Kept?.Invoke(replay, null);
+            return;
+        }
+        // The coding, the packing, the checksum, the file and the pruning are the writer's: the frame that starts the next level does not wait for them.
+        _library.SaveLater(replay, _onWritten);
+    }
+
+    /// <summary>The level file's hash is read and hashed on a worker as the level starts, so the end of the level need not wait for the disk.</summary>
+    private void PrepareHash(int level)
+    {
+        if (level >= 0 && level < LevelCatalog.Levels.Count && LevelCatalog.Levels[level].FileName is { } file && !_hashes.ContainsKey(file))
+        {
+            _hashes[file] = Task.Run(() => LevelFileHash.Of(file));
+        }
     }
 
     private string HashOf(string file)
     {
-        if (!_hashes.TryGetValue(file, out string? hash))
+        if (!_hashes.TryGetValue(file, out Task<string>? hash))
         {
-            _hashes[file] = hash = LevelFileHash.Of(file);
+            _hashes[file] = hash = Task.FromResult(LevelFileHash.Of(file));
         }
-        return hash;
+        return hash.Result;
+    }
+
+    // The marks and checks up to the replay's last frame, copied by hand: a query over these structs would be compiled at the end of the first level.
+    private static T[] Before<T>(List<T> items, Func<T, int> frameOf, int frames)
+    {
+        int n = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            n += frameOf(items[i]) < frames ? 1 : 0;
+        }
+        var kept = new T[n];
+        for (int i = 0, k = 0; i < items.Count; i++)
+        {
+            if (frameOf(items[i]) < frames)
+            {
+                kept[k++] = items[i];
+            }
+        }
+        return kept;
     }
 
     private void Baseline(GameHost host)

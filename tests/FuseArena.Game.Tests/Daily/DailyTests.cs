@@ -60,6 +60,8 @@ public sealed class DailyTests
             {
                 host.RunFrame(1f / 60f);
             }
+            // Its file is written off the game thread; the time joins the day's best once it is down.
+            Assert.True(recorder.Flush());
 
             Replay replay = recorder.Last!;
             Assert.Equal((ReplayKind.Daily, challenge.Day, challenge.Level), (replay.Kind, replay.Day, replay.Level));

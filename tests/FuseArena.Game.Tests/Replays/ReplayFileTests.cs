@@ -157,6 +157,11 @@ public sealed class ReplayFileTests : IDisposable
 
         Assert.Null(library.Save(replay, tmp => new FullDiskStream(tmp, 100)));
         Assert.Null(library.Save(replay with { RecordedAt = replay.RecordedAt.AddSeconds(1) }, tmp => new FullDiskStream(tmp, 100)));
+        // Handed to the writer, the same: no file, the same line not said again, and a null path back.
+        var paths = new List<string?>();
+        library.SaveLater(replay with { RecordedAt = replay.RecordedAt.AddSeconds(2) }, (_, path) => paths.Add(path), tmp => new FullDiskStream(tmp, 100));
+        Assert.True(library.WaitForWrites());
+        Assert.Equal([null], paths);
 
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, ReplayLibrary.FolderName)));
         string line = Assert.Single(lines);
@@ -172,15 +177,21 @@ public sealed class ReplayFileTests : IDisposable
         var start = new DateTimeOffset(2027, 1, 4, 15, 33, 0, TimeSpan.Zero);
         string first = library.Save(replay with { RecordedAt = start })!;
         Assert.True(library.SetStar(Path.GetFileName(first), starred: true));
+        // The second is a daily's best time: kept for good too, though it has no star.
+        string second = Path.GetFileName(library.Save(replay with { RecordedAt = start.AddSeconds(30) })!);
+        library.KeepAlso = () => [second];
         for (int i = 1; i <= ReplayLibrary.KeepLast + 2; i++)
         {
-            library.Save(replay with { RecordedAt = start.AddMinutes(i) });
+            library.SaveLater(replay with { RecordedAt = start.AddMinutes(i) });
         }
 
+        // The list waits for the writes still going; the stars are read back from the folder's index.
+        Assert.Equal(ReplayLibrary.KeepLast + 2, library.List().Count);
         IReadOnlyList<ReplayEntry> kept = ReplayLibrary.Open(_dir, new PlatformLog()).List();
 
-        Assert.Equal(ReplayLibrary.KeepLast + 1, kept.Count);
+        Assert.Equal(ReplayLibrary.KeepLast + 2, kept.Count);
         Assert.Equal("2027-01-04-153300-level01.replay", Assert.Single(kept, e => e.Starred).Name);
+        Assert.Equal("2027-01-04-153330-level01.replay", kept[^2].Name);
         Assert.Equal("2027-01-04-160500-level01.replay", kept[0].Name);
         Assert.All(kept, e => Assert.NotNull(e.Replay));
     }
