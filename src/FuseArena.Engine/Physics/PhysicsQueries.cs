@@ -41,14 +41,24 @@ internal sealed class PhysicsQueries
     private readonly List<Collider> _still = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.SweepCastFilterPost _sweepKeep;
     private int _mask;
     private bool _ignoreTriggers;
+
+    // The nearest hit a ray or a sweep has met so far: of equally near ones, the collider made first.
+    private float _bestLambda;
+    private ColliderShape? _bestShape;
+    private JVector _bestNormal;
+    private JVector _bestPoint;
+    private JVector _rayOrigin;
+    private JVector _rayDirection;
 
     public PhysicsQueries(World world)
     {
         _world = world;
-        _rayFilter = Accept;
+        _rayFilter = RayTest;
         _sweepFilter = Accept;
+        _sweepKeep = KeepSweepHit;
     }
 
     /// <summary>Colliders overlapping a sphere, those made first, into the caller's buffer; returns how many it holds.</summary>
@@ -154,8 +164,16 @@ internal sealed class PhysicsQueries
             return false;
         }
         Use(mask, triggers);
-        if (!_world.DynamicTree.RayCast(origin, direction, Limit(maxDistance), _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            || proxy is not ColliderShape s)
+        // Each shape is tested in the filter, which keeps the nearest and turns the tree's own test away,
+        // so the tree never skips a shape beyond its own nearest hit so far. The tree's shape, and so the
+        // order of its walk, changes with the order the step's threads moved bodies in; with every shape
+        // in reach tested, and equally near hits settled by collider, the answer does not.
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        StartBest(Limit(maxDistance));
+        _world.DynamicTree.RayCast(origin, direction, Limit(maxDistance), _rayFilter, null, out _, out _, out _);
+        ColliderShape? s = TakeBest(out float lambda, out JVector normal, out _);
+        if (s is null)
         {
             return false;
         }
@@ -278,12 +296,13 @@ internal sealed class PhysicsQueries
             {
                 continue;
             }
-            if (n == results.Length && lambda >= results[n - 1].Distance)
+            // Equally near hits are told in the order their colliders were made, not in the tree's.
+            if (n == results.Length && !Nearer(lambda, s.Id, results[n - 1]))
             {
                 continue;
             }
             int at = n < results.Length ? n++ : n - 1;
-            while (at > 0 && results[at - 1].Distance > lambda)
+            while (at > 0 && Nearer(lambda, s.Id, results[at - 1]))
             {
                 results[at] = results[at - 1];
                 at--;
@@ -304,9 +323,14 @@ internal sealed class PhysicsQueries
         Use(mask, triggers);
         JVector p = origin;
         JVector d = direction;
-        if (!_world.DynamicTree.SweepCastSphere(Math.Max(radius, 1e-5f), p, d, Limit(maxDistance), _sweepFilter, null,
-                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)
-            || proxy is not ColliderShape s)
+        // Every shape the sweep reaches is tested and the keeper settles the nearest (see Raycast): the tree
+        // would skip a box beyond the nearest hit so far, and the exact sweep ends a little short of a
+        // surface, so which of two nearly equal floors it keeps would follow the order of its walk.
+        StartBest(float.PositiveInfinity);
+        _world.DynamicTree.SweepCastSphere(Math.Max(radius, 1e-5f), p, d, Limit(maxDistance), _sweepFilter, _sweepKeep,
+            out _, out _, out _, out _, out _);
+        ColliderShape? s = TakeBest(out float lambda, out JVector normal, out JVector pointB);
+        if (s is null)
         {
             return false;
         }
@@ -406,6 +430,47 @@ internal sealed class PhysicsQueries
     {
         _mask = mask;
         _ignoreTriggers = triggers == QueryTriggers.Ignore;
+    }
+
+    private static bool Nearer(float lambda, int id, in RaycastHit than) =>
+        lambda < than.Distance || (lambda == than.Distance && id < than.Collider.Id);
+
+    private void StartBest(float reach)
+    {
+        _bestLambda = reach;
+        _bestShape = null;
+    }
+
+    private ColliderShape? TakeBest(out float lambda, out JVector normal, out JVector point)
+    {
+        ColliderShape? s = _bestShape;
+        (lambda, normal, point) = (_bestLambda, _bestNormal, _bestPoint);
+        _bestShape = null;
+        return s;
+    }
+
+    /// <summary>Nearer than the best so far, or as near and made before it.</summary>
+    private bool Beats(float lambda, ColliderShape s) =>
+        lambda < _bestLambda || (lambda == _bestLambda && _bestShape is not null && s.Id < _bestShape.Id);
+
+    /// <summary>The ray's exact test against one shape the tree reached; false, so that the tree does not test it again.</summary>
+    private bool RayTest(IDynamicTreeProxy proxy)
+    {
+        if (Accept(proxy) && proxy is ColliderShape s && s.RayCast(_rayOrigin, _rayDirection, out JVector normal, out float lambda) && Beats(lambda, s))
+        {
+            (_bestLambda, _bestShape, _bestNormal) = (lambda, s, normal);
+        }
+        return false;
+    }
+
+    /// <summary>Keeps a sweep's hit if it is the best so far; false, so that the tree goes on with every shape in reach.</summary>
+    private bool KeepSweepHit(DynamicTree.SweepCastResult r)
+    {
+        if (r.Entity is ColliderShape s && Beats(r.Lambda, s))
+        {
+            (_bestLambda, _bestShape, _bestNormal, _bestPoint) = (r.Lambda, s, r.Normal, r.PointB);
+        }
+        return false;
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
