@@ -23,7 +23,7 @@ internal static class ThreadsBench
     private const double SpinMs = 1.0;
 
     private static readonly (int Enemies, int Bombs)[] Crowds =
-        [(8, 30), (12, 30), (16, 30), (20, 30), (24, 30), (32, 30), (48, 30), (64, 30), (8, 120), (8, 250), (8, 500)];
+        [(2, 10), (4, 20), (8, 30), (12, 30), (16, 30), (20, 30), (24, 30), (32, 30), (48, 30), (64, 30), (8, 120), (8, 250), (8, 500)];
 
     public static void Run(TextWriter output)
     {

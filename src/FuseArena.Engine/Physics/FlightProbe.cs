@@ -167,7 +167,8 @@ public sealed class FlightProbe : IDisposable
 
     /// <summary>
     /// Colliders of the scene's world on the layers of <paramref name="mask"/> that the probe body
-    /// overlaps where it is now, triggers left out; returns how many went into the buffer.
+    /// overlaps where it is now, triggers left out, those made first when the buffer is short, in the
+    /// order they were made; returns how many went into the buffer.
     /// </summary>
     public int Overlap(Collider[] results, int mask)
     {
@@ -184,7 +185,7 @@ public sealed class FlightProbe : IDisposable
             mine.UpdateWorldBoundingBox();
             _candidates.Clear();
             _source.Solver.DynamicTree.Query(_candidates, mine.WorldBoundingBox);
-            for (int i = 0; i < _candidates.Count && n < results.Length; i++)
+            for (int i = 0; i < _candidates.Count; i++)
             {
                 if (_candidates[i] is not ColliderShape s || (s.Collider.LayerBit & mask) == 0 || s.Collider.IsTrigger)
                 {
@@ -193,11 +194,31 @@ public sealed class FlightProbe : IDisposable
                 RigidBody b = s.RigidBody;
                 if (NarrowPhase.Overlap(mine, s, _body.Orientation, b.Orientation, _body.Position, b.Position) && Array.IndexOf(results, s.Collider, 0, n) < 0)
                 {
-                    results[n++] = s.Collider;
+                    n = InOrderMade(results, n, s.Collider);
                 }
             }
         }
         _candidates.Clear();
+        return n;
+    }
+
+    /// <summary>
+    /// Puts a collider among those found in the order they were made, the last made dropped when the
+    /// buffer is full: the tree's order changes with the order the step's threads moved bodies in.
+    /// </summary>
+    private static int InOrderMade(Collider[] results, int n, Collider c)
+    {
+        if (n == results.Length && results[n - 1].Id < c.Id)
+        {
+            return n;
+        }
+        int at = n < results.Length ? n++ : n - 1;
+        while (at > 0 && results[at - 1].Id > c.Id)
+        {
+            results[at] = results[at - 1];
+            at--;
+        }
+        results[at] = c;
         return n;
     }
 

@@ -30,6 +30,16 @@ internal sealed class PhysicsQueries
     /// <summary>Shapes whose boxes one query's box meets before the tree's list of them grows: a character's look round for other floor in the thick of the bombs, or a blast in a crowd.</summary>
     private const int CandidateRoom = 1024;
 
+    /// <summary>Boxes a ray's walk holds to open before its stack grows: twice the tree's depth at a few thousand shapes.</summary>
+    private const int WalkRoom = 128;
+
+    /// <summary>
+    /// Distance, in metres along the query, past the nearest hit so far within which a box is still opened.
+    /// An exact sweep stops up to a few hundredths of a millimetre short of the surface it meets, so a
+    /// shape whose box starts a hair beyond the nearest hit may still be nearer; this is wider than that.
+    /// </summary>
+    private const float WalkSlack = 1e-2f;
+
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = new(CandidateRoom);
 
@@ -39,16 +49,21 @@ internal sealed class PhysicsQueries
 
     // Colliders standing still on bodies of their own, in the order they were made: the few a still-ray walks.
     private readonly List<Collider> _still = [];
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    // The boxes a ray's or a sweep's walk has still to open, with where the ray enters each: grown when a walk needs more, and kept.
+    private (int Node, float Enter)[] _walk = new (int, float)[WalkRoom];
     private int _mask;
     private bool _ignoreTriggers;
+
+    // The nearest hit a ray or a sweep has met so far: of equally near ones, the collider made first.
+    private float _reach;
+    private float _bestLambda;
+    private ColliderShape? _bestShape;
+    private JVector _bestNormal;
+    private JVector _bestPoint;
 
     public PhysicsQueries(World world)
     {
         _world = world;
-        _rayFilter = Accept;
-        _sweepFilter = Accept;
     }
 
     /// <summary>Colliders overlapping a sphere, those made first, into the caller's buffer; returns how many it holds.</summary>
@@ -154,8 +169,13 @@ internal sealed class PhysicsQueries
             return false;
         }
         Use(mask, triggers);
-        if (!_world.DynamicTree.RayCast(origin, direction, Limit(maxDistance), _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            || proxy is not ColliderShape s)
+        // The walk opens every box that could hold a hit as near as the nearest so far, and equally near
+        // hits go by collider: the tree's shape, and so the order of its walk, changes with the order the
+        // step's threads moved bodies in, and the answer must not.
+        StartBest(Limit(maxDistance));
+        WalkRay(origin, direction);
+        ColliderShape? s = TakeBest(out float lambda, out JVector normal, out _);
+        if (s is null)
         {
             return false;
         }
@@ -278,12 +298,13 @@ internal sealed class PhysicsQueries
             {
                 continue;
             }
-            if (n == results.Length && lambda >= results[n - 1].Distance)
+            // Equally near hits are told in the order their colliders were made, not in the tree's.
+            if (n == results.Length && !Nearer(lambda, s.Id, results[n - 1]))
             {
                 continue;
             }
             int at = n < results.Length ? n++ : n - 1;
-            while (at > 0 && results[at - 1].Distance > lambda)
+            while (at > 0 && Nearer(lambda, s.Id, results[at - 1]))
             {
                 results[at] = results[at - 1];
                 at--;
@@ -304,9 +325,13 @@ internal sealed class PhysicsQueries
         Use(mask, triggers);
         JVector p = origin;
         JVector d = direction;
-        if (!_world.DynamicTree.SweepCastSphere(Math.Max(radius, 1e-5f), p, d, Limit(maxDistance), _sweepFilter, null,
-                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)
-            || proxy is not ColliderShape s)
+        // Walked as a ray is (see Raycast), with the tree's boxes grown by the radius: the exact sweep ends
+        // a little short of a surface, so of two nearly equal floors the tree's own walk would keep the
+        // one it met first and never open the other's box.
+        StartBest(Limit(maxDistance));
+        WalkSweep(Math.Max(radius, 1e-5f), p, d);
+        ColliderShape? s = TakeBest(out float lambda, out JVector normal, out JVector pointB);
+        if (s is null)
         {
             return false;
         }
@@ -406,6 +431,135 @@ internal sealed class PhysicsQueries
     {
         _mask = mask;
         _ignoreTriggers = triggers == QueryTriggers.Ignore;
+    }
+
+    private static bool Nearer(float lambda, int id, in RaycastHit than) =>
+        lambda < than.Distance || (lambda == than.Distance && id < than.Collider.Id);
+
+    private void StartBest(float reach)
+    {
+        _reach = reach;
+        _bestLambda = reach;
+        _bestShape = null;
+    }
+
+    private ColliderShape? TakeBest(out float lambda, out JVector normal, out JVector point)
+    {
+        ColliderShape? s = _bestShape;
+        (lambda, normal, point) = (_bestLambda, _bestNormal, _bestPoint);
+        _bestShape = null;
+        return s;
+    }
+
+    /// <summary>Keeps a hit within reach if it is nearer than the best so far, or as near and made before it.</summary>
+    private void Reach(float lambda, ColliderShape s, in JVector normal, in JVector point)
+    {
+        if (lambda <= _reach && (_bestShape is null || lambda < _bestLambda || (lambda == _bestLambda && s.Id < _bestShape.Id)))
+        {
+            (_bestLambda, _bestShape, _bestNormal, _bestPoint) = (lambda, s, normal, point);
+        }
+    }
+
+    /// <summary>
+    /// The ray against every shape whose box it enters no further than the nearest hit so far and a
+    /// little more, nearer boxes first: the nearest of all, whatever the tree's shape.
+    /// </summary>
+    private void WalkRay(in JVector origin, in JVector direction)
+    {
+        DynamicTree tree = _world.DynamicTree;
+        if (tree.Root == DynamicTree.NullNode)
+        {
+            return;
+        }
+        var nodes = tree.Nodes;
+        int top = 0;
+        if (nodes[tree.Root].ExpandedBox.RayIntersect(origin, direction, out float rootEnter))
+        {
+            _walk[top++] = (tree.Root, rootEnter);
+        }
+        while (top > 0)
+        {
+            (int index, float enter) = _walk[--top];
+            if (enter > _bestLambda + WalkSlack)
+            {
+                continue;
+            }
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (Accept(node.Proxy!) && node.Proxy is ColliderShape s && s.RayCast(origin, direction, out JVector normal, out float lambda))
+                {
+                    Reach(lambda, s, normal, JVector.Zero);
+                }
+                continue;
+            }
+            bool left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out float leftEnter);
+            bool right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out float rightEnter);
+            top = Open(top, node.Left, left, leftEnter, node.Right, right, rightEnter);
+        }
+    }
+
+    /// <summary>A sphere's sweep walked as <see cref="WalkRay"/>, its centre a ray through boxes grown by its radius.</summary>
+    private void WalkSweep(float radius, in JVector position, in JVector direction)
+    {
+        DynamicTree tree = _world.DynamicTree;
+        if (tree.Root == DynamicTree.NullNode)
+        {
+            return;
+        }
+        var nodes = tree.Nodes;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var grow = new JVector(radius);
+        int top = 0;
+        if (Grown(nodes[tree.Root].ExpandedBox, grow).RayIntersect(position, direction, out float rootEnter))
+        {
+            _walk[top++] = (tree.Root, rootEnter);
+        }
+        while (top > 0)
+        {
+            (int index, float enter) = _walk[--top];
+            if (enter > _bestLambda + WalkSlack)
+            {
+                continue;
+            }
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (Accept(node.Proxy!) && node.Proxy is ColliderShape s
+                    && s.Sweep(sphere, JQuaternion.Identity, position, direction, out _, out JVector pointB, out JVector normal, out float lambda))
+                {
+                    Reach(lambda, s, normal, pointB);
+                }
+                continue;
+            }
+            bool left = Grown(nodes[node.Left].ExpandedBox, grow).RayIntersect(position, direction, out float leftEnter);
+            bool right = Grown(nodes[node.Right].ExpandedBox, grow).RayIntersect(position, direction, out float rightEnter);
+            top = Open(top, node.Left, left, leftEnter, node.Right, right, rightEnter);
+        }
+    }
+
+    private static JBoundingBox Grown(in TreeBox box, in JVector by) => new(box.Min - by, box.Max + by);
+
+    /// <summary>Puts the children a walk may open on its stack, the nearer on top, so that the nearest hit comes early and prunes the most.</summary>
+    private int Open(int top, int a, bool hitA, float enterA, int b, bool hitB, float enterB)
+    {
+        if (top + 2 > _walk.Length)
+        {
+            Array.Resize(ref _walk, _walk.Length * 2);
+        }
+        if (hitA && hitB && enterA < enterB)
+        {
+            (a, enterA, b, enterB) = (b, enterB, a, enterA);
+        }
+        if (hitA)
+        {
+            _walk[top++] = (a, enterA);
+        }
+        if (hitB)
+        {
+            _walk[top++] = (b, enterB);
+        }
+        return top;
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>

@@ -14,10 +14,10 @@ public readonly record struct PhysicsThreading
     public const int CoresKeptFree = 2;
 
     /// <summary>Moving bodies (dynamic, or kinematic and placed or given a speed) from which an automatic world steps on the workers (measured in a paced 60 Hz loop, bench/MEASURING.md).</summary>
-    public const int WorkersFromMovingBodies = 300;
+    public const int WorkersFromMovingBodies = 250;
 
     /// <summary>Moving bodies below which an automatic world on the workers goes back to one thread: a band, so a crowd near the line does not flap.</summary>
-    public const int OneThreadBelowMovingBodies = 270;
+    public const int OneThreadBelowMovingBodies = 225;
 
     /// <summary>Most threads a fixed count may ask for.</summary>
     public const int MaxRequested = 64;

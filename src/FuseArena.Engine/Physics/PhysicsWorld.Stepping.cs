@@ -61,7 +61,6 @@ public sealed partial class PhysicsWorld
         PreStep(dt);
         bool workers = ChooseWorkers();
         _stepping = true;
-        _orderedOnWorkers = workers;
         try
         {
             long started = Stopwatch.GetTimestamp();
@@ -79,8 +78,6 @@ public sealed partial class PhysicsWorld
         finally
         {
             _stepping = false;
-            _orderedOnWorkers = false;
-            Widen();
             for (int i = 0; i < _pushed.Count; i++)
             {
                 ClearPending(_pushed[i]);
@@ -111,58 +108,6 @@ public sealed partial class PhysicsWorld
         }
         SteppedOnWorkers = workers;
         return workers;
-    }
-
-    // A step on the workers solves on them, but finds its contacts and rebuilds its tree of boxes on
-    // the stepping thread alone. Those phases keep what they find in the order it comes in (new and
-    // broken contacts, bodies whose boxes moved), and that order shapes the tree, the groups of touching
-    // bodies and the order they fall asleep in; from the tree follows which floor a character's sweep
-    // finds on a seam between two slabs. Run in turn they come in as on one thread, so the game is the same.
-    private bool _orderedOnWorkers;
-    private bool _narrowed;
-    private int _poolWidth;
-    private int _substepsDone;
-
-    private void KeepOrderBeforeSolving(TimeStep step)
-    {
-        _substepsDone = 0;
-        Narrow();
-    }
-
-    private void SpreadSolving(TimeStep step)
-    {
-        if (_substepsDone == 0)
-        {
-            Widen();
-        }
-    }
-
-    private void KeepOrderAfterSolving(TimeStep step)
-    {
-        if (++_substepsDone == step.SubstepCount)
-        {
-            Narrow();
-        }
-    }
-
-    private void SpreadAgain(TimeStep step) => Widen();
-
-    private void Narrow()
-    {
-        if (_orderedOnWorkers && !_narrowed)
-        {
-            _poolWidth = PoolWidth.Set(1);
-            _narrowed = true;
-        }
-    }
-
-    private void Widen()
-    {
-        if (_narrowed)
-        {
-            PoolWidth.Set(_poolWidth);
-            _narrowed = false;
-        }
     }
 
     /// <summary>

@@ -48,10 +48,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = _filter;
         _world.PreSubStep += ApplyForces;
-        _world.PreStep += KeepOrderBeforeSolving;
-        _world.PreSubStep += SpreadSolving;
-        _world.PostSubStep += KeepOrderAfterSolving;
-        _world.PostStep += SpreadAgain;
         _roomMissing = SolverRoom.Reserve(_world);
         _queries = new PhysicsQueries(_world);
     }

@@ -66,17 +66,16 @@ public class WorkerStepTests
     [InlineData(2)]
     [InlineData(Threads)]
     [InlineData(7)]
-    public void A_busy_scene_ends_in_the_same_poses_touches_and_tree_on_the_workers_as_on_one_thread(int threads)
+    public void A_busy_scene_ends_in_the_same_poses_touches_and_query_answers_on_the_workers_as_on_one_thread(int threads)
     {
-        (List<(string, Vec3, Quat)> poses, List<string> touches, List<string> tree) one = Play(PhysicsThreading.Single, out bool oneOnWorkers);
-        (List<(string, Vec3, Quat)> poses, List<string> touches, List<string> tree) pool = Play(PhysicsThreading.Fixed(threads)!.Value, out bool poolOnWorkers);
+        (List<(string, Vec3, Quat)> poses, List<string> touches, List<string> answers) one = Play(PhysicsThreading.Single, out bool oneOnWorkers);
+        (List<(string, Vec3, Quat)> poses, List<string> touches, List<string> answers) pool = Play(PhysicsThreading.Fixed(threads)!.Value, out bool poolOnWorkers);
 
         Assert.False(oneOnWorkers);
         Assert.True(poolOnWorkers);
-        // Queries walk Jitter2's tree of boxes, and which of two nearly equal hits they keep follows its
-        // shape: the tree must be built alike too, which it is not when the workers add what they find
-        // in the order they finish.
-        Assert.Equal(one.tree, pool.tree);
+        // The workers build Jitter2's tree of boxes in another shape; rays and sweeps over the heap, down
+        // onto boxes resting side by side on the floor, must answer alike all the same, to the bit.
+        Assert.Equal(one.answers, pool.answers);
         Assert.Equal(one.poses.Count, pool.poses.Count);
         for (int i = 0; i < one.poses.Count; i++)
         {
@@ -159,7 +158,7 @@ public class WorkerStepTests
         Assert.Contains(filter.Threads, id => id != stepping);
     }
 
-    /// <summary>Two seconds of a busy scene with a layer that touches nothing and a pair told to ignore each other; the tree's walk order at every tenth frame.</summary>
+    /// <summary>Two seconds of a busy scene with a layer that touches nothing and a pair told to ignore each other; what rays and sweeps down onto it find at every tenth frame.</summary>
     private static (List<(string, Vec3, Quat)>, List<string>, List<string>) Play(PhysicsThreading threading, out bool onWorkers)
     {
         const int ghostLayer = 9;
@@ -185,8 +184,7 @@ public class WorkerStepTests
         });
         host.Host.PhysicsThreading = threading;
         var poses = new List<(string, Vec3, Quat)>();
-        var tree = new List<string>();
-        var walked = new List<IDynamicTreeProxy>();
+        var answers = new List<string>();
         for (int frame = 0; frame < 100; frame++)
         {
             host.Step();
@@ -196,13 +194,33 @@ public class WorkerStepTests
                 {
                     poses.AddRange(CrowdedWorldTests.Poses(root.Transform));
                 }
-                walked.Clear();
-                host.Physics().Solver.DynamicTree.Query(walked, new JBoundingBox(new JVector(-100f), new JVector(100f)));
-                tree.Add(string.Join(",", walked.Select(p => ((ColliderShape)p).Collider.Owner.Name)));
+                answers.Add(Answers(host.Physics()));
             }
         }
         onWorkers = host.Physics().SteppedOnWorkers;
-        return (poses, touches, tree);
+        return (poses, touches, answers);
+    }
+
+    /// <summary>What a grid of rays and sphere sweeps straight down finds, name and distance to the bit, a fine grid so that some fall on seams.</summary>
+    private static string Answers(PhysicsWorld physics)
+    {
+        var found = new System.Text.StringBuilder();
+        for (int x = 0; x < 24; x++)
+        {
+            for (int z = 0; z < 24; z++)
+            {
+                var from = new Vec3(-0.6f + (x * 0.175f), 8f, -0.6f + (z * 0.175f));
+                if (physics.Raycast(from, new Vec3(0f, -1f, 0f), out RaycastHit ray))
+                {
+                    found.Append(ray.Collider.Owner.Name).Append(':').Append(BitConverter.SingleToInt32Bits(ray.Distance)).Append(' ');
+                }
+                if (physics.SphereCast(from, 0.2f, new Vec3(0f, -1f, 0f), out RaycastHit sweep))
+                {
+                    found.Append(sweep.Collider.Owner.Name).Append(':').Append(BitConverter.SingleToInt32Bits(sweep.Distance)).Append(' ');
+                }
+            }
+        }
+        return found.ToString();
     }
 
     private sealed class TouchRecorder : Component
@@ -227,27 +245,6 @@ public class WorkerStepTests
             }
             return true;
         }
-    }
-}
-
-/// <summary>The pool's width, reached by name: a Jitter2 upgrade that renames it fails here.</summary>
-[Collection(PhysicsPoolCollection.Name)]
-public class PoolWidthGateTests
-{
-    [Fact]
-    public void The_pool_deals_a_phase_out_to_the_width_set_and_goes_back_to_its_own()
-    {
-        PhysicsPool.Prepare(4);
-        int own = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
-        Assert.Equal(own, PoolWidth.Set(1));
-        Assert.Equal(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-        // One batch, run on the calling thread.
-        var ran = new HashSet<int>();
-        Jitter2.Parallelization.Parallel.ForBatch(0, 64, 6, _ => { lock (ran) { ran.Add(Environment.CurrentManagedThreadId); } });
-        Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-        Assert.Equal([Environment.CurrentManagedThreadId], ran);
-        Assert.Equal(1, PoolWidth.Set(own));
-        Assert.Equal(own, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
     }
 }
 

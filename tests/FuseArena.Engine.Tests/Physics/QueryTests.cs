@@ -239,6 +239,44 @@ public class QueryTests
         Assert.False(host.Physics().SphereCast(new Vec3(2f, 1f, 3f), 0.5f, VecMath.Down, out _, 1f, 1));
     }
 
+    /// <summary>
+    /// Four boxes about one line, and a ray along it meeting all four at once, among others scattered
+    /// about. Which the tree walks to first follows the order shapes went into it and how it grouped
+    /// them, which a step on the workers changes: equally near hits go by the collider made first.
+    /// </summary>
+    [Theory]
+    [InlineData("A,B,C,D")]
+    [InlineData("D,C,B,A")]
+    [InlineData("B,D,A,C")]
+    [InlineData("C,A,D,B")]
+    public void Equally_near_hits_go_by_the_collider_made_first(string made)
+    {
+        string[] order = made.Split(',');
+        var host = PhysicsScene.Host(s =>
+        {
+            for (int i = 0; i < order.Length; i++)
+            {
+                int q = order[i][0] - 'A';
+                Still(s, order[i], new Vec3(q % 2 == 0 ? -0.5f : 0.5f, q / 2 == 0 ? -0.5f : 0.5f, 0f), 0).AddComponent<BoxCollider>();
+                // Others about, so that the tree's grouping has nothing to do with the order of making.
+                Still(s, "other" + i, new Vec3((i * 7 % 5) - 2f, 3f + i, (i * 3 % 4) - 2f), 0).AddComponent<BoxCollider>();
+            }
+        });
+        host.Step();
+        PhysicsWorld w = host.Physics();
+        var from = new Vec3(0f, 0f, -5f);
+
+        Assert.True(w.Raycast(from, Vec3.UnitZ, out RaycastHit hit, 10f));
+        Assert.Equal(order[0], hit.Collider.Owner.Name);
+        var hits = new RaycastHit[4];
+        Assert.Equal(4, w.RaycastAll(from, Vec3.UnitZ, hits, 10f));
+        Assert.Equal(made, string.Join(",", hits.Select(h => h.Collider.Owner.Name)));
+        // A short buffer keeps the first made.
+        var two = new RaycastHit[2];
+        Assert.Equal(2, w.RaycastAll(from, Vec3.UnitZ, two, 10f));
+        Assert.Equal(string.Join(",", order.Take(2)), string.Join(",", two.Select(h => h.Collider.Owner.Name)));
+    }
+
     private const int MoverLayer = 3;
 
     // Still colliders of every kind the still-ray handles: a slab, a box turned and tipped, an offset box
