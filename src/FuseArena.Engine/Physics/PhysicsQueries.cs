@@ -466,41 +466,20 @@ internal sealed class PhysicsQueries
     /// </summary>
     private void WalkRay(in JVector origin, in JVector direction)
     {
-        DynamicTree tree = _world.DynamicTree;
-        if (tree.Root == DynamicTree.NullNode)
-        {
-            return;
-        }
-        var nodes = tree.Nodes;
-        int top = 0;
-        if (nodes[tree.Root].ExpandedBox.RayIntersect(origin, direction, out float rootEnter))
-        {
-            _walk[top++] = (tree.Root, rootEnter);
-        }
-        while (top > 0)
-        {
-            (int index, float enter) = _walk[--top];
-            if (enter > _bestLambda + WalkSlack)
-            {
-                continue;
-            }
-            ref readonly var node = ref nodes[index];
-            if (node.IsLeaf)
-            {
-                if (Accept(node.Proxy!) && node.Proxy is ColliderShape s && s.RayCast(origin, direction, out JVector normal, out float lambda))
-                {
-                    Reach(lambda, s, normal, JVector.Zero);
-                }
-                continue;
-            }
-            bool left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out float leftEnter);
-            bool right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out float rightEnter);
-            top = Open(top, node.Left, left, leftEnter, node.Right, right, rightEnter);
-        }
+        var ray = new RayTest(origin, direction);
+        Walk(ref ray);
     }
 
     /// <summary>A sphere's sweep walked as <see cref="WalkRay"/>, its centre a ray through boxes grown by its radius.</summary>
     private void WalkSweep(float radius, in JVector position, in JVector direction)
+    {
+        var sweep = new SweepTest(radius, position, direction);
+        Walk(ref sweep);
+    }
+
+    /// <summary>The walk both queries share; the test says which boxes the query enters and what it hits in a leaf.</summary>
+    private void Walk<T>(ref T test)
+        where T : struct, IWalkTest
     {
         DynamicTree tree = _world.DynamicTree;
         if (tree.Root == DynamicTree.NullNode)
@@ -508,10 +487,8 @@ internal sealed class PhysicsQueries
             return;
         }
         var nodes = tree.Nodes;
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var grow = new JVector(radius);
         int top = 0;
-        if (Grown(nodes[tree.Root].ExpandedBox, grow).RayIntersect(position, direction, out float rootEnter))
+        if (test.Enters(nodes[tree.Root].ExpandedBox, out float rootEnter))
         {
             _walk[top++] = (tree.Root, rootEnter);
         }
@@ -525,17 +502,45 @@ internal sealed class PhysicsQueries
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
-                if (Accept(node.Proxy!) && node.Proxy is ColliderShape s
-                    && s.Sweep(sphere, JQuaternion.Identity, position, direction, out _, out JVector pointB, out JVector normal, out float lambda))
+                if (Accept(node.Proxy!) && node.Proxy is ColliderShape s && test.Hits(s, out JVector normal, out JVector point, out float lambda))
                 {
-                    Reach(lambda, s, normal, pointB);
+                    Reach(lambda, s, normal, point);
                 }
                 continue;
             }
-            bool left = Grown(nodes[node.Left].ExpandedBox, grow).RayIntersect(position, direction, out float leftEnter);
-            bool right = Grown(nodes[node.Right].ExpandedBox, grow).RayIntersect(position, direction, out float rightEnter);
+            bool left = test.Enters(nodes[node.Left].ExpandedBox, out float leftEnter);
+            bool right = test.Enters(nodes[node.Right].ExpandedBox, out float rightEnter);
             top = Open(top, node.Left, left, leftEnter, node.Right, right, rightEnter);
         }
+    }
+
+    private interface IWalkTest
+    {
+        bool Enters(in TreeBox box, out float enter);
+
+        bool Hits(ColliderShape shape, out JVector normal, out JVector point, out float lambda);
+    }
+
+    private readonly struct RayTest(JVector origin, JVector direction) : IWalkTest
+    {
+        public bool Enters(in TreeBox box, out float enter) => box.RayIntersect(origin, direction, out enter);
+
+        public bool Hits(ColliderShape shape, out JVector normal, out JVector point, out float lambda)
+        {
+            point = JVector.Zero;
+            return shape.RayCast(origin, direction, out normal, out lambda);
+        }
+    }
+
+    private readonly struct SweepTest(float radius, JVector position, JVector direction) : IWalkTest
+    {
+        private readonly SupportPrimitives.Sphere _sphere = SupportPrimitives.CreateSphere(radius);
+        private readonly JVector _grow = new(radius);
+
+        public bool Enters(in TreeBox box, out float enter) => Grown(box, _grow).RayIntersect(position, direction, out enter);
+
+        public bool Hits(ColliderShape shape, out JVector normal, out JVector point, out float lambda) =>
+            shape.Sweep(_sphere, JQuaternion.Identity, position, direction, out _, out point, out normal, out lambda);
     }
 
     private static JBoundingBox Grown(in TreeBox box, in JVector by) => new(box.Min - by, box.Max + by);
